@@ -1,0 +1,602 @@
+using System.Diagnostics;
+
+namespace Host;
+
+/// <summary>
+/// One running game: objects, hooks, time, scenes and services. Everything runs on the thread that drives
+/// <see cref="Frame"/>. <see cref="Current"/> is the engine of the calling thread (tests may run several).
+/// </summary>
+public sealed partial class Engine
+{
+    [ThreadStatic] private static Engine? t_current;
+    private static Engine? s_global;
+
+    public static Engine Current => t_current ?? s_global ?? throw new InvalidOperationException("no engine is running on this thread");
+    public static bool HasCurrent => (t_current ?? s_global) != null;
+
+    private readonly List<GameObject> _objects = new(256);
+    private readonly BehaviourList _update = new(HookMask.Update);
+    private readonly BehaviourList _late = new(HookMask.LateUpdate);
+    private readonly BehaviourList _fixed = new(HookMask.FixedUpdate);
+    private readonly BehaviourList _gui = new(HookMask.OnGUI);
+    private readonly List<Behaviour> _pendingStart = new();
+    private readonly List<Behaviour> _startScratch = new();
+    private readonly List<EngineObject> _destroyQueue = new();
+    private readonly List<(EngineObject obj, float at)> _timedDestroy = new();
+    private readonly List<Component> _compScratch = new();
+    private long _creationCounter;
+    private int _deferHooksDepth;
+    private readonly List<GameObject> _deferredCreated = new();
+    private double _fixedAccumulator;
+    private double _autosaveTimer;
+
+    public EngineOptions Options { get; }
+    public TimeState Time { get; } = new();
+    public InputState Input { get; }
+    public ScreenState Screen { get; } = new();
+    public SceneManagerState Scenes { get; }
+    public PreferenceStore Prefs { get; }
+    public IClock Clock { get; set; }
+    public Rng Random { get; }
+    public LogSink Log { get; }
+    public ResourceRegistry Resources { get; }
+    internal RoutineScheduler Routines { get; }
+    internal DelayedCalls Delayed { get; }
+    /// <summary>Set when the game asked to quit; the desktop host closes the window.</summary>
+    public bool QuitRequested { get; private set; }
+    public bool IsRunning { get; private set; } = true;
+    /// <summary>True while the application is paused (window minimised, ad overlay in front …).</summary>
+    public bool ApplicationPaused { get; private set; }
+
+    /// <summary>Called after the draw phase when a renderer is attached (the desktop host draws here).</summary>
+    public Action? DrawHandler { get; set; }
+
+    public Engine(EngineOptions? options = null)
+    {
+        Options = options ?? new EngineOptions();
+        Log = new LogSink(Options.EchoLogToConsole);
+        Clock = Options.Clock ?? new SystemClock();
+        Random = new Rng(Options.Seed ?? Environment.TickCount);
+        Input = new InputState(this);
+        Resources = new ResourceRegistry(this);
+        Routines = new RoutineScheduler(this);
+        Delayed = new DelayedCalls(this);
+        Scenes = new SceneManagerState(this);
+        Time.FixedDeltaTime = Options.FixedDeltaTime;
+        Screen.SetSize(Options.ScreenWidth, Options.ScreenHeight);
+        MakeCurrent();
+        Prefs = new PreferenceStore(Options.PrefsPath, Log);
+        InitSubsystems();
+    }
+
+    /// <summary>Makes this engine the one that static facades (Time, Log …) reach from this thread and by default.</summary>
+    public void MakeCurrent()
+    {
+        t_current = this;
+        s_global = this;
+    }
+
+    public void Shutdown()
+    {
+        if (!IsRunning) return;
+        for (int i = 0; i < _objects.Count; i++)
+        {
+            var go = _objects[i];
+            if (go.destroyed) continue;
+            foreach (var c in go.components)
+                if (c is Behaviour b && b.IsActiveAndEnabled) SafeCall(b, static x => x.OnApplicationQuit(), "OnApplicationQuit");
+        }
+        ShutdownSubsystems();
+        Prefs.Save();
+        IsRunning = false;
+        if (s_global == this) s_global = null;
+        if (t_current == this) t_current = null;
+    }
+
+    public void Quit() => QuitRequested = true;
+
+    public void SetApplicationPaused(bool paused)
+    {
+        if (ApplicationPaused == paused) return;
+        ApplicationPaused = paused;
+        for (int i = 0; i < _objects.Count; i++)
+        {
+            var go = _objects[i];
+            if (go.destroyed || !go.ActiveInHierarchy) continue;
+            _compScratch.Clear();
+            _compScratch.AddRange(go.components);
+            foreach (var c in _compScratch)
+                if (c is Behaviour b && b.enabled && (b.hooks & HookMask.Pause) != 0) SafeCall(b, x => x.OnApplicationPause(paused), "OnApplicationPause");
+        }
+        if (paused) Prefs.Save();
+    }
+
+    // ------------------------------------------------------------------ frame
+
+    /// <summary>Runs one frame of <paramref name="unscaledDelta"/> seconds of real time.</summary>
+    public void Frame(float unscaledDelta)
+    {
+        MakeCurrent();
+        Time.BeginFrame(unscaledDelta);
+        Input.BeginFrame();
+        InputPhase();
+
+        // fixed steps
+        RunPendingStarts();
+        if (Time.TimeScale > 0f)
+        {
+            _fixedAccumulator += Time.DeltaTime;
+            int steps = 0;
+            while (_fixedAccumulator >= Time.FixedDeltaTime - 1e-7 && steps < Options.MaxFixedStepsPerFrame)
+            {
+                _fixedAccumulator -= Time.FixedDeltaTime;
+                steps++;
+                Time.BeginFixedStep();
+                for (int i = 0; i < _fixed.Count; i++)
+                {
+                    var b = _fixed[i];
+                    if (b != null && b.enabled && !b.destroyed) SafeCall(b, static x => x.FixedUpdate(), "FixedUpdate");
+                }
+                PhysicsStep(Time.FixedDeltaTime);
+                Routines.ResumeFixed();
+                Time.EndFixedStep();
+            }
+            if (steps == Options.MaxFixedStepsPerFrame) _fixedAccumulator = 0;
+        }
+
+        // per-frame hooks
+        RunPendingStarts();
+        for (int i = 0; i < _update.Count; i++)
+        {
+            var b = _update[i];
+            if (b != null && b.enabled && !b.destroyed && b.startCalled) SafeCall(b, static x => x.Update(), "Update");
+        }
+        Routines.ResumeFrame();
+        Delayed.Run();
+        AnimatePhase();
+        TweenPhase();
+        for (int i = 0; i < _late.Count; i++)
+        {
+            var b = _late[i];
+            if (b != null && b.enabled && !b.destroyed && b.startCalled) SafeCall(b, static x => x.LateUpdate(), "LateUpdate");
+        }
+        VisibilityPhase();
+        AudioPhase();
+        DrawHandler?.Invoke();
+        for (int i = 0; i < _gui.Count; i++)
+        {
+            var b = _gui[i];
+            if (b != null && b.enabled && !b.destroyed) SafeCall(b, static x => x.OnGUI(), "OnGUI");
+        }
+        Routines.ResumeEndOfFrame();
+        RunTimedDestroys();
+        FlushDestroyed();
+        _update.Compact(); _late.Compact(); _fixed.Compact(); _gui.Compact();
+        Scenes.ProcessPendingLoads();
+        Autosave();
+        Time.EndFrame();
+    }
+
+    private void Autosave()
+    {
+        _autosaveTimer += Time.UnscaledDeltaTime;
+        if (_autosaveTimer >= Options.AutosaveSeconds)
+        {
+            _autosaveTimer = 0;
+            if (Prefs.IsDirty) Prefs.Save();
+        }
+    }
+
+    partial void InitSubsystems();
+    partial void ShutdownSubsystems();
+    partial void InputPhase();
+    partial void PhysicsStep(float dt);
+    partial void AnimatePhase();
+    partial void TweenPhase();
+    partial void VisibilityPhase();
+    partial void AudioPhase();
+    /// <summary>Subsystems drop scene-bound state (contacts, tweens of destroyed targets …) after a scene is unloaded.</summary>
+    partial void SceneUnloaded();
+    internal void NotifySceneUnloaded() => SceneUnloaded();
+
+    private void RunPendingStarts()
+    {
+        if (_pendingStart.Count == 0) return;
+        _startScratch.Clear();
+        _startScratch.AddRange(_pendingStart);
+        _pendingStart.Clear();
+        foreach (var b in _startScratch)
+        {
+            if (b.startCalled || b.destroyed) continue;
+            if (!b.IsActiveAndEnabled) { continue; }
+            b.startCalled = true;
+            if ((b.hooks & HookMask.Start) != 0) SafeCall(b, static x => x.Start(), "Start");
+        }
+    }
+
+    /// <summary>Calls a hook; a hook that throws is logged with the component's name and the frame goes on.</summary>
+    internal void SafeCall(Behaviour b, Action<Behaviour> hook, string hookName)
+    {
+        try { hook(b); }
+        catch (Exception e)
+        {
+            string who = b.destroyed ? b.GetType().Name : $"{b.GameObject.Name}/{b.GetType().Name}";
+            Log.Error($"{who}.{hookName}: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+        }
+    }
+    internal void SafeInvoke(Behaviour? owner, Action action, string what)
+    {
+        try { action(); }
+        catch (Exception e)
+        {
+            string who = owner == null || owner.destroyed ? what : $"{owner.GameObject.Name}/{owner.GetType().Name}.{what}";
+            Log.Error($"{who}: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+        }
+    }
+
+    // ------------------------------------------------------------------ objects
+
+    internal void RegisterObject(GameObject go)
+    {
+        go.creationOrder = _creationCounter++;
+        _objects.Add(go);
+        if (_deferHooksDepth > 0) _deferredCreated.Add(go);
+    }
+
+    /// <summary>Objects in creation order (including inactive; excluding destroyed and templates).</summary>
+    public IReadOnlyList<GameObject> AllObjects => _objects;
+
+    /// <summary>
+    /// Runs set-up code whose objects get their creation and activation hooks only when it ends, in creation order
+    /// (as on a scene load), so scene-set fields are in place before the hooks read them.
+    /// </summary>
+    public void Build(Action setup)
+    {
+        _deferHooksDepth++;
+        try { setup(); }
+        finally
+        {
+            _deferHooksDepth--;
+            if (_deferHooksDepth == 0) ActivateDeferred();
+        }
+    }
+
+    private void ActivateDeferred()
+    {
+        var list = _deferredCreated.ToArray();
+        _deferredCreated.Clear();
+        foreach (var go in list)
+        {
+            if (go.destroyed || !go.ActiveInHierarchy) continue;
+            ActivateObjectComponents(go);
+        }
+    }
+
+    internal void OnComponentAdded(Component c)
+    {
+        if (c is Behaviour b) b.hooks = HookTable.For(b.GetType());
+        if (_deferHooksDepth > 0 && _deferredCreated.Contains(c.GameObject)) return;
+        if (!c.GameObject.ActiveInHierarchy) return;
+        if (c is Behaviour bb) ActivateBehaviour(bb);
+        else c.SystemEnable();
+    }
+
+    private void ActivateObjectComponents(GameObject go)
+    {
+        _compScratch.Clear();
+        // a snapshot per object: hooks may add components
+        var comps = go.components.ToArray();
+        foreach (var c in comps)
+        {
+            if (c.destroyed) continue;
+            if (!go.ActiveInHierarchy) return;
+            if (c is Behaviour b) ActivateBehaviour(b);
+            else c.SystemEnable();
+        }
+    }
+
+    private void ActivateBehaviour(Behaviour b)
+    {
+        if (!b.awakeCalled)
+        {
+            b.awakeCalled = true;
+            SafeCall(b, static x => x.Awake(), "Awake");
+            if (b.destroyed || !b.GameObject.ActiveInHierarchy) return;
+        }
+        if (b.enabled) EnableBehaviour(b);
+    }
+
+    private void EnableBehaviour(Behaviour b)
+    {
+        if (b.enableCalled) return;
+        b.enableCalled = true;
+        b.SystemEnable();
+        var h = b.hooks;
+        if ((h & HookMask.Update) != 0) _update.Add(b, ref b.updateSlot);
+        if ((h & HookMask.LateUpdate) != 0) _late.Add(b, ref b.lateSlot);
+        if ((h & HookMask.FixedUpdate) != 0) _fixed.Add(b, ref b.fixedSlot);
+        if ((h & HookMask.OnGUI) != 0) _gui.Add(b, ref b.guiSlot);
+        if (!b.startCalled) _pendingStart.Add(b);
+        SafeCall(b, static x => x.OnEnable(), "OnEnable");
+    }
+
+    private void DisableBehaviour(Behaviour b)
+    {
+        if (!b.enableCalled) return;
+        b.enableCalled = false;
+        _update.Remove(ref b.updateSlot);
+        _late.Remove(ref b.lateSlot);
+        _fixed.Remove(ref b.fixedSlot);
+        _gui.Remove(ref b.guiSlot);
+        SafeCall(b, static x => x.OnDisable(), "OnDisable");
+        b.SystemDisable();
+    }
+
+    internal void OnBehaviourEnabledChanged(Behaviour b)
+    {
+        if (b.destroyed || !b.GameObject.ActiveInHierarchy) return;
+        if (_deferHooksDepth > 0 && _deferredCreated.Contains(b.GameObject)) return;
+        if (b.enabled)
+        {
+            if (!b.awakeCalled) ActivateBehaviour(b);
+            else EnableBehaviour(b);
+        }
+        else DisableBehaviour(b);
+    }
+
+    internal void OnHierarchyActiveChanged(GameObject go, bool nowActive)
+    {
+        if (_deferHooksDepth > 0 && _deferredCreated.Contains(go))
+        {
+            // Activation of deferred objects happens when the set-up ends; children follow their own flags.
+            return;
+        }
+        ApplyActive(go, nowActive);
+    }
+
+    private void ApplyActive(GameObject go, bool nowActive)
+    {
+        if (go.destroyed) return;
+        if (nowActive)
+        {
+            if (!go.activeSelf) return;
+            ActivateObjectComponents(go);
+            foreach (var child in go.Transform.children.ToArray())
+                if (child.GameObject.activeSelf) ApplyActive(child.GameObject, true);
+        }
+        else
+        {
+            foreach (var child in go.Transform.children.ToArray())
+                if (child.GameObject.activeSelf) ApplyActive(child.GameObject, false);
+            foreach (var c in go.components.ToArray())
+            {
+                if (c is Behaviour b)
+                {
+                    if (b.enableCalled) DisableBehaviour(b);
+                    Routines.StopAll(b);
+                }
+                else c.SystemDisable();
+            }
+        }
+    }
+
+    internal void RequestDestroy(EngineObject obj)
+    {
+        if (obj.destroyed) return;
+        if (obj is Transform) { Log.Warning("Destroying a transform is not allowed; destroy its scene object instead."); return; }
+        if (obj is GameObject go)
+        {
+            // Leave the active set first (deactivation hooks), then mark the whole subtree.
+            if (go.ActiveInHierarchy && !go.isTemplate) ApplyActive(go, false);
+            MarkDestroyed(go);
+        }
+        else if (obj is Component c)
+        {
+            if (c is Behaviour b && b.enableCalled) DisableBehaviour(b);
+            else if (c is not Behaviour && c.GameObject.ActiveInHierarchy) c.SystemDisable();
+            if (c is Behaviour bb) Routines.StopAll(bb);
+            c.destroyed = true;
+        }
+        _destroyQueue.Add(obj);
+    }
+
+    private void MarkDestroyed(GameObject go)
+    {
+        go.destroyed = true;
+        foreach (var c in go.components)
+        {
+            c.destroyed = true;
+            if (c is Behaviour b) { Routines.StopAll(b); Delayed.CancelAll(b); }
+        }
+        foreach (var child in go.Transform.children) MarkDestroyed(child.GameObject);
+    }
+
+    internal void ScheduleDestroy(EngineObject obj, float delay) => _timedDestroy.Add((obj, Time.TimeSinceStart + delay));
+
+    private void RunTimedDestroys()
+    {
+        for (int i = _timedDestroy.Count - 1; i >= 0; i--)
+        {
+            if (_timedDestroy[i].at <= Time.TimeSinceStart)
+            {
+                var o = _timedDestroy[i].obj;
+                _timedDestroy.RemoveAt(i);
+                RequestDestroy(o);
+            }
+        }
+    }
+
+    /// <summary>Calls destruction hooks and detaches everything whose destruction was requested.</summary>
+    internal void FlushDestroyed()
+    {
+        if (_destroyQueue.Count == 0) return;
+        var queue = _destroyQueue.ToArray();
+        _destroyQueue.Clear();
+        foreach (var obj in queue)
+        {
+            if (obj is GameObject go) FinishDestroy(go, detach: true);
+            else if (obj is Component c)
+            {
+                if (c is Behaviour b) { Delayed.CancelAll(b); if (b.awakeCalled) SafeCall(b, static x => x.OnDestroy(), "OnDestroy"); }
+                c.SystemDestroy();
+                c.GameObject.components.Remove(c);
+            }
+        }
+        _objects.RemoveAll(static o => o.destroyed);
+    }
+
+    private void FinishDestroy(GameObject go, bool detach)
+    {
+        foreach (var child in go.Transform.children.ToArray()) FinishDestroy(child.GameObject, detach: false);
+        foreach (var c in go.components)
+        {
+            if (c is Behaviour b)
+            {
+                Delayed.CancelAll(b);
+                if (b.awakeCalled) SafeCall(b, static x => x.OnDestroy(), "OnDestroy");
+            }
+            c.SystemDestroy();
+        }
+        if (detach && go.Transform.Parent != null) go.Transform.Parent.children.Remove(go.Transform);
+    }
+
+    /// <summary>Destroys every object that is not kept across loads (scene change).</summary>
+    internal void DestroySceneObjects()
+    {
+        foreach (var go in _objects.ToArray())
+        {
+            if (go.destroyed || go.Transform.Parent != null) continue;
+            if (go.persistent) continue;
+            RequestDestroy(go);
+        }
+        FlushDestroyed();
+        _pendingStart.RemoveAll(static b => b.destroyed);
+        _timedDestroy.RemoveAll(static t => t.obj.destroyed);
+        NotifySceneUnloaded();
+    }
+
+    // ------------------------------------------------------------------ searches (creation order)
+
+    internal GameObject? FindByName(string nameOrPath)
+    {
+        if (nameOrPath.Contains('/'))
+        {
+            string trimmed = nameOrPath.TrimStart('/');
+            int slash = trimmed.IndexOf('/');
+            string rootName = slash < 0 ? trimmed : trimmed[..slash];
+            foreach (var go in _objects)
+            {
+                if (go.destroyed || go.Transform.Parent != null || go.Name != rootName || !go.ActiveInHierarchy) continue;
+                if (slash < 0) return go;
+                var t = go.Transform.Find(trimmed[(slash + 1)..]);
+                if (t != null && t.GameObject.ActiveInHierarchy) return t.GameObject;
+            }
+            return null;
+        }
+        foreach (var go in _objects)
+            if (!go.destroyed && go.Name == nameOrPath && go.ActiveInHierarchy) return go;
+        return null;
+    }
+
+    internal GameObject? FindWithTag(string tag)
+    {
+        foreach (var go in _objects)
+            if (!go.destroyed && go.Tag == tag && go.ActiveInHierarchy) return go;
+        return null;
+    }
+
+    internal GameObject[] FindAllWithTag(string tag)
+    {
+        var list = new List<GameObject>();
+        foreach (var go in _objects)
+            if (!go.destroyed && go.Tag == tag && go.ActiveInHierarchy) list.Add(go);
+        return list.ToArray();
+    }
+
+    internal T? FindObjectOfType<T>(bool includeInactive) where T : class
+    {
+        foreach (var go in _objects)
+        {
+            if (go.destroyed || (!includeInactive && !go.ActiveInHierarchy)) continue;
+            foreach (var c in go.components)
+            {
+                if (c is T t && !c.destroyed && (includeInactive || c is not Behaviour b || b.enabled)) return t;
+            }
+        }
+        return null;
+    }
+
+    internal List<T> FindObjectsOfType<T>(bool includeInactive) where T : class
+    {
+        var list = new List<T>();
+        foreach (var go in _objects)
+        {
+            if (go.destroyed || (!includeInactive && !go.ActiveInHierarchy)) continue;
+            foreach (var c in go.components)
+                if (c is T t && !c.destroyed && (includeInactive || c is not Behaviour b || b.enabled)) list.Add(t);
+        }
+        return list;
+    }
+
+    /// <summary>Counts of registered per-frame hooks (for benchmarks and diagnostics).</summary>
+    public int UpdateHookCount => _update.LiveCount;
+
+    internal void RequestQuit() => QuitRequested = true;
+    internal static Stopwatch StartupWatch { get; } = Stopwatch.StartNew();
+}
+
+/// <summary>A hook list with O(1) removal by slot; holes are compacted after the frame.</summary>
+internal sealed class BehaviourList(HookMask kind)
+{
+    private Behaviour?[] _items = new Behaviour?[64];
+    private int _count;
+    private int _holes;
+
+    public int Count => _count;
+    public int LiveCount => _count - _holes;
+    public Behaviour? this[int i] => _items[i];
+
+    public void Add(Behaviour b, ref int slot)
+    {
+        if (slot >= 0) return;
+        if (_count == _items.Length) Array.Resize(ref _items, _items.Length * 2);
+        slot = _count;
+        _items[_count++] = b;
+    }
+
+    public void Remove(ref int slot)
+    {
+        if (slot < 0) return;
+        _items[slot] = null;
+        slot = -1;
+        _holes++;
+    }
+
+    public void Compact()
+    {
+        if (_holes == 0) return;
+        int w = 0;
+        for (int r = 0; r < _count; r++)
+        {
+            var b = _items[r];
+            if (b == null) continue;
+            _items[w] = b;
+            SetSlot(b, w);
+            w++;
+        }
+        for (int i = w; i < _count; i++) _items[i] = null;
+        _count = w;
+        _holes = 0;
+    }
+
+    private void SetSlot(Behaviour b, int newSlot)
+    {
+        switch (kind)
+        {
+            case HookMask.Update: b.updateSlot = newSlot; break;
+            case HookMask.LateUpdate: b.lateSlot = newSlot; break;
+            case HookMask.FixedUpdate: b.fixedSlot = newSlot; break;
+            default: b.guiSlot = newSlot; break;
+        }
+    }
+}

@@ -1,0 +1,196 @@
+using System.Collections;
+using System.Globalization;
+using System.Reflection;
+
+namespace Host;
+
+internal enum MessageScope { Self, Children, Ancestors }
+
+/// <summary>Named messages: an operation name with at most one argument, to every component that has it.</summary>
+internal static class Messages
+{
+    private static readonly Dictionary<(Type, string), MethodInfo[]> s_cache = new();
+
+    internal static MethodInfo[] Lookup(Type t, string name)
+    {
+        lock (s_cache)
+        {
+            if (s_cache.TryGetValue((t, name), out var found)) return found;
+            var list = new List<MethodInfo>();
+            var seen = new HashSet<string>();
+            for (Type? cur = t; cur != null && cur != typeof(Behaviour) && cur != typeof(Component); cur = cur.BaseType)
+            {
+                foreach (var m in cur.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                {
+                    if (m.Name != name || m.GetParameters().Length > 1 || m.IsGenericMethodDefinition) continue;
+                    string sig = m.GetParameters().Length == 0 ? "" : m.GetParameters()[0].ParameterType.FullName ?? "";
+                    // an override shadows its base declaration
+                    if (seen.Add(sig)) list.Add(m);
+                }
+            }
+            found = list.ToArray();
+            s_cache[(t, name)] = found;
+            return found;
+        }
+    }
+
+    /// <summary>Picks the overload that fits the argument: no-argument when none is given, else one parameter.</summary>
+    internal static MethodInfo? Pick(MethodInfo[] candidates, object? argument)
+    {
+        MethodInfo? none = null, one = null;
+        foreach (var m in candidates)
+        {
+            var ps = m.GetParameters();
+            if (ps.Length == 0) none ??= m;
+            else if (argument == null ? !ps[0].ParameterType.IsValueType || ps[0].HasDefaultValue : IsCompatible(argument, ps[0].ParameterType)) one ??= m;
+        }
+        return argument == null ? none ?? one : one ?? none;
+    }
+
+    private static bool IsCompatible(object arg, Type t)
+        => t.IsInstanceOfType(arg) || (arg is IConvertible && (t.IsPrimitive || t == typeof(string) || t.IsEnum));
+
+    internal static object? Convert(object? arg, Type t)
+    {
+        if (arg == null) return t.IsValueType ? Activator.CreateInstance(t) : null;
+        if (t.IsInstanceOfType(arg)) return arg;
+        if (t.IsEnum) return Enum.ToObject(t, System.Convert.ToInt32(arg, CultureInfo.InvariantCulture));
+        return System.Convert.ChangeType(arg, t, CultureInfo.InvariantCulture);
+    }
+
+    public static void Send(GameObject target, string operation, object? argument, bool requireReceiver, MessageScope scope)
+    {
+        if (target.destroyed) return;
+        var engine = Engine.Current;
+        int received = 0;
+        switch (scope)
+        {
+            case MessageScope.Self: received = SendTo(engine, target, operation, argument); break;
+            case MessageScope.Children: received = SendDown(engine, target, operation, argument); break;
+            case MessageScope.Ancestors:
+                for (Transform? t = target.Transform; t != null; t = t.Parent) received += SendTo(engine, t.GameObject, operation, argument);
+                break;
+        }
+        if (received == 0 && requireReceiver)
+            engine.Log.Warning($"SendMessage {operation} has no receiver on {target.Name}.");
+    }
+
+    private static int SendDown(Engine engine, GameObject go, string operation, object? argument)
+    {
+        if (!go.ActiveInHierarchy) return 0;
+        int n = SendTo(engine, go, operation, argument);
+        foreach (var c in go.Transform.children.ToArray()) n += SendDown(engine, c.GameObject, operation, argument);
+        return n;
+    }
+
+    private static int SendTo(Engine engine, GameObject go, string operation, object? argument)
+    {
+        if (!go.ActiveInHierarchy) return 0;
+        int n = 0;
+        foreach (var c in go.components.ToArray())
+        {
+            if (c.destroyed || c is not Behaviour b) continue;
+            var mi = Pick(Lookup(c.GetType(), operation), argument);
+            if (mi == null) continue;
+            n++;
+            Call(engine, b, mi, argument, operation);
+        }
+        return n;
+    }
+
+    internal static void Call(Engine engine, Behaviour b, MethodInfo mi, object? argument, string operation)
+    {
+        object?[]? args = mi.GetParameters().Length == 0 ? null : [Convert(argument, mi.GetParameters()[0].ParameterType)];
+        object? result;
+        try { result = mi.Invoke(b, args); }
+        catch (TargetInvocationException e)
+        {
+            var inner = e.InnerException ?? e;
+            engine.Log.Error($"{b.GameObject.Name}/{b.GetType().Name}.{operation}: {inner.GetType().Name}: {inner.Message}\n{inner.StackTrace}");
+            return;
+        }
+        catch (Exception e)
+        {
+            engine.Log.Error($"{b.GameObject.Name}/{b.GetType().Name}.{operation}: {e.Message}");
+            return;
+        }
+        if (result is IEnumerator routine) engine.Routines.Start(b, routine, operation);
+    }
+}
+
+/// <summary>Delayed calls by operation name, in scaled time.</summary>
+internal sealed class DelayedCalls(Engine engine)
+{
+    private sealed class Entry
+    {
+        public Behaviour Owner = null!;
+        public string Operation = "";
+        public MethodInfo Method = null!;
+        public double At;
+        public float Rate;
+        public bool Cancelled;
+    }
+
+    private readonly List<Entry> _entries = new();
+    private readonly List<Entry> _due = new();
+
+    public int Count => _entries.Count;
+
+    public void Add(Behaviour owner, string operation, float delay, float rate)
+    {
+        var mi = Messages.Pick(Messages.Lookup(owner.GetType(), operation), null);
+        if (mi == null || mi.GetParameters().Length != 0)
+        {
+            engine.Log.Warning($"{owner.GetType().Name} has no operation named '{operation}' to call later.");
+            return;
+        }
+        _entries.Add(new Entry
+        {
+            Owner = owner,
+            Operation = operation,
+            Method = mi,
+            At = engine.Time.TimeSinceStartDouble + MathF.Max(0f, delay),
+            Rate = rate,
+        });
+    }
+
+    public void Cancel(Behaviour owner, string operation)
+    {
+        foreach (var e in _entries) if (e.Owner == owner && e.Operation == operation) e.Cancelled = true;
+        _entries.RemoveAll(static e => e.Cancelled);
+    }
+
+    public void CancelAll(Behaviour owner)
+    {
+        bool any = false;
+        foreach (var e in _entries) if (e.Owner == owner) { e.Cancelled = true; any = true; }
+        if (any) _entries.RemoveAll(static e => e.Cancelled);
+    }
+
+    public bool IsInvoking(Behaviour owner, string? operation)
+    {
+        foreach (var e in _entries)
+            if (!e.Cancelled && e.Owner == owner && (operation == null || e.Operation == operation)) return true;
+        return false;
+    }
+
+    public void Run()
+    {
+        if (_entries.Count == 0) return;
+        double now = engine.Time.TimeSinceStartDouble;
+        _due.Clear();
+        foreach (var e in _entries) if (!e.Cancelled && e.At <= now + 1e-9) _due.Add(e);
+        if (_due.Count == 0) return;
+        _due.Sort(static (a, b) => a.At.CompareTo(b.At));
+        foreach (var e in _due)
+        {
+            if (e.Cancelled) continue;
+            if (e.Owner.destroyed) { e.Cancelled = true; continue; }
+            if (e.Rate > 0f) e.At += e.Rate;
+            else e.Cancelled = true;
+            if (!e.Owner.GameObject.ActiveInHierarchy) continue;
+            Messages.Call(engine, e.Owner, e.Method, null, e.Operation);
+        }
+        _entries.RemoveAll(static e => e.Cancelled);
+    }
+}

@@ -1,0 +1,172 @@
+namespace Host;
+
+/// <summary>A loaded scene's identity.</summary>
+public readonly record struct Scene(string Name, int BuildIndex)
+{
+    public bool IsValid => BuildIndex >= 0;
+}
+
+/// <summary>Builds a scene's objects. Runs inside <see cref="Engine.Build"/>, so hooks run after it returns.</summary>
+public delegate void SceneBuilder(Engine engine);
+
+/// <summary>A background scene load: progress stops at 0.9 while activation is held.</summary>
+public sealed class SceneLoadOperation : IAsyncWait
+{
+    internal SceneLoadOperation(string name, int index) { SceneName = name; BuildIndex = index; }
+    public string SceneName { get; }
+    public int BuildIndex { get; }
+    public float Progress { get; internal set; }
+    public bool IsDone { get; internal set; }
+    /// <summary>While false the load holds at 0.9 and the scene is not switched.</summary>
+    public bool AllowSceneActivation { get; set; } = true;
+    internal double Elapsed;
+    public event Action<SceneLoadOperation>? Completed;
+    internal void RaiseCompleted() => Completed?.Invoke(this);
+}
+
+/// <summary>The build list and scene switching.</summary>
+public sealed class SceneManagerState
+{
+    private readonly Engine _engine;
+    private readonly List<(string name, SceneBuilder builder)> _buildList = new();
+    private readonly List<SceneLoadOperation> _background = new();
+    private (string name, int index)? _pending;
+
+    internal SceneManagerState(Engine engine) => _engine = engine;
+
+    public Scene ActiveScene { get; private set; } = new("", -1);
+    public int SceneCountInBuildSettings => _buildList.Count;
+    public int LoadCount { get; private set; }
+    /// <summary>Raised after a scene was built and its creation hooks ran.</summary>
+    public event Action<Scene>? SceneLoaded;
+    public event Action<Scene>? SceneUnloaded;
+
+    /// <summary>Adds a scene to the build list (its index is its position).</summary>
+    public void Register(string name, SceneBuilder builder)
+    {
+        int i = _buildList.FindIndex(s => s.name == name);
+        if (i >= 0) _buildList[i] = (name, builder);
+        else _buildList.Add((name, builder));
+    }
+
+    public bool Contains(string name) => _buildList.Exists(s => s.name == name);
+    public int IndexOf(string name) => _buildList.FindIndex(s => s.name == name);
+    public string? NameOf(int index) => index >= 0 && index < _buildList.Count ? _buildList[index].name : null;
+    public IEnumerable<string> Names => _buildList.Select(s => s.name);
+
+    /// <summary>Requests a scene switch at the end of this frame. An unknown name is logged and refused.</summary>
+    public bool LoadScene(string name)
+    {
+        int i = IndexOf(name);
+        if (i < 0)
+        {
+            _engine.Log.Error($"Scene '{name}' couldn't be loaded because it has not been added to the build list.");
+            return false;
+        }
+        _pending = (name, i);
+        return true;
+    }
+
+    public bool LoadScene(int index)
+    {
+        var name = NameOf(index);
+        if (name == null)
+        {
+            _engine.Log.Error($"Scene with build index {index} couldn't be loaded because it is not in the build list.");
+            return false;
+        }
+        _pending = (name, index);
+        return true;
+    }
+
+    /// <summary>Loads in the background; null (and an error line) when the name is not in the build list.</summary>
+    public SceneLoadOperation? LoadSceneAsync(string name)
+    {
+        int i = IndexOf(name);
+        if (i < 0)
+        {
+            _engine.Log.Error($"Scene '{name}' couldn't be loaded because it has not been added to the build list.");
+            return null;
+        }
+        var op = new SceneLoadOperation(name, i);
+        _background.Add(op);
+        return op;
+    }
+
+    public SceneLoadOperation? LoadSceneAsync(int index)
+    {
+        var name = NameOf(index);
+        if (name == null)
+        {
+            _engine.Log.Error($"Scene with build index {index} couldn't be loaded because it is not in the build list.");
+            return null;
+        }
+        return LoadSceneAsync(name);
+    }
+
+    /// <summary>Switches at once (start-up and tests); inside a frame prefer <see cref="LoadScene(string)"/>.</summary>
+    public bool LoadSceneNow(string name)
+    {
+        if (!LoadScene(name)) return false;
+        ProcessPendingLoads();
+        return true;
+    }
+
+    internal void ProcessPendingLoads()
+    {
+        if (_background.Count > 0)
+        {
+            double dt = _engine.Time.UnscaledDeltaTime;
+            for (int i = 0; i < _background.Count; i++)
+            {
+                var op = _background[i];
+                op.Elapsed += dt;
+                float span = MathF.Max(0.0001f, _engine.Options.BackgroundLoadSeconds);
+                op.Progress = MathF.Min(0.9f, (float)(op.Elapsed / span) * 0.9f);
+                if (op.Progress >= 0.9f && op.AllowSceneActivation && _pending == null)
+                {
+                    _background.RemoveAt(i);
+                    Switch(op.SceneName, op.BuildIndex);
+                    op.Progress = 1f;
+                    op.IsDone = true;
+                    op.RaiseCompleted();
+                    return;
+                }
+            }
+        }
+        if (_pending is { } p)
+        {
+            _pending = null;
+            // a direct load supersedes background loads in flight
+            _background.Clear();
+            Switch(p.name, p.index);
+        }
+    }
+
+    private void Switch(string name, int index)
+    {
+        var old = ActiveScene;
+        _engine.DestroySceneObjects();
+        if (old.IsValid) SceneUnloaded?.Invoke(old);
+        _engine.Prefs.Save();
+        ActiveScene = new Scene(name, index);
+        LoadCount++;
+        var builder = _buildList[index].builder;
+        _engine.Build(() =>
+        {
+            try { builder(_engine); }
+            catch (Exception e) { _engine.Log.Error($"Scene '{name}' failed to build: {e.GetType().Name}: {e.Message}\n{e.StackTrace}"); }
+        });
+        SceneLoaded?.Invoke(ActiveScene);
+    }
+}
+
+/// <summary>Scene switching on the current engine.</summary>
+public static class SceneManager
+{
+    public static Scene GetActiveScene() => Engine.Current.Scenes.ActiveScene;
+    public static bool LoadScene(string name) => Engine.Current.Scenes.LoadScene(name);
+    public static bool LoadScene(int index) => Engine.Current.Scenes.LoadScene(index);
+    public static SceneLoadOperation? LoadSceneAsync(string name) => Engine.Current.Scenes.LoadSceneAsync(name);
+    public static SceneLoadOperation? LoadSceneAsync(int index) => Engine.Current.Scenes.LoadSceneAsync(index);
+}
