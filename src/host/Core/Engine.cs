@@ -66,7 +66,6 @@ public sealed partial class Engine
         Screen.SetSize(Options.ScreenWidth, Options.ScreenHeight);
         MakeCurrent();
         Prefs = new PreferenceStore(Options.PrefsPath, Log);
-        InitSubsystems();
     }
 
     /// <summary>Makes this engine the one that static facades (Time, Log …) reach from this thread and by default.</summary>
@@ -86,7 +85,7 @@ public sealed partial class Engine
             foreach (var c in go.components)
                 if (c is Behaviour b && b.IsActiveAndEnabled) SafeCall(b, static x => x.OnApplicationQuit(), "OnApplicationQuit");
         }
-        ShutdownSubsystems();
+        for (int i = _subsystems.Count - 1; i >= 0; i--) SafeSubsystem(_subsystems[i], static s => s.Shutdown());
         Prefs.Save();
         IsRunning = false;
         if (s_global == this) s_global = null;
@@ -119,7 +118,8 @@ public sealed partial class Engine
         MakeCurrent();
         Time.BeginFrame(unscaledDelta);
         Input.BeginFrame();
-        InputPhase();
+        RunPhase(static s => s.Input());
+        RunPhase(static s => s.PreUpdate());
 
         // fixed steps
         RunPendingStarts();
@@ -137,7 +137,7 @@ public sealed partial class Engine
                     var b = _fixed[i];
                     if (b != null && b.enabled && !b.destroyed) SafeCall(b, static x => x.FixedUpdate(), "FixedUpdate");
                 }
-                PhysicsStep(Time.FixedDeltaTime);
+                for (int si = 0; si < _subsystems.Count; si++) SafeSubsystem(_subsystems[si], s => s.FixedStep(Time.FixedDeltaTime));
                 Routines.ResumeFixed();
                 Time.EndFixedStep();
             }
@@ -153,21 +153,22 @@ public sealed partial class Engine
         }
         Routines.ResumeFrame();
         Delayed.Run();
-        AnimatePhase();
-        TweenPhase();
+        RunPhase(static s => s.Animate());
+        RunPhase(static s => s.Tween());
         for (int i = 0; i < _late.Count; i++)
         {
             var b = _late[i];
             if (b != null && b.enabled && !b.destroyed && b.startCalled) SafeCall(b, static x => x.LateUpdate(), "LateUpdate");
         }
-        VisibilityPhase();
-        AudioPhase();
+        RunPhase(static s => s.Visibility());
+        RunPhase(static s => s.Audio());
         DrawHandler?.Invoke();
         for (int i = 0; i < _gui.Count; i++)
         {
             var b = _gui[i];
             if (b != null && b.enabled && !b.destroyed) SafeCall(b, static x => x.OnGUI(), "OnGUI");
         }
+        RunPhase(static s => s.AfterGui());
         Routines.ResumeEndOfFrame();
         RunTimedDestroys();
         FlushDestroyed();
@@ -187,17 +188,49 @@ public sealed partial class Engine
         }
     }
 
-    partial void InitSubsystems();
-    partial void ShutdownSubsystems();
-    partial void InputPhase();
-    partial void PhysicsStep(float dt);
-    partial void AnimatePhase();
-    partial void TweenPhase();
-    partial void VisibilityPhase();
-    partial void AudioPhase();
-    /// <summary>Subsystems drop scene-bound state (contacts, tweens of destroyed targets …) after a scene is unloaded.</summary>
-    partial void SceneUnloaded();
-    internal void NotifySceneUnloaded() => SceneUnloaded();
+    // ------------------------------------------------------------------ subsystems
+
+    private readonly List<EngineSubsystem> _subsystems = new();
+
+    /// <summary>
+    /// The engine's instance of subsystem <typeparamref name="T"/> (physics, audio, UI …), created and attached on
+    /// first use so that the core needs no knowledge of them. Phases run in attachment order.
+    /// </summary>
+    public T Subsystem<T>() where T : EngineSubsystem, new()
+    {
+        for (int i = 0; i < _subsystems.Count; i++)
+            if (_subsystems[i] is T found) return found;
+        var s = new T();
+        s.Engine = this;
+        _subsystems.Add(s);
+        s.Attached();
+        return s;
+    }
+
+    /// <summary>The attached subsystem of type <typeparamref name="T"/>, or null when none was created yet.</summary>
+    public T? FindSubsystem<T>() where T : EngineSubsystem
+    {
+        for (int i = 0; i < _subsystems.Count; i++)
+            if (_subsystems[i] is T found) return found;
+        return null;
+    }
+
+    private void RunPhase(Action<EngineSubsystem> phase)
+    {
+        for (int i = 0; i < _subsystems.Count; i++) SafeSubsystem(_subsystems[i], phase);
+    }
+
+    private void SafeSubsystem(EngineSubsystem s, Action<EngineSubsystem> phase)
+    {
+        try { phase(s); }
+        catch (Exception e) { Log.Error($"{s.GetType().Name}: {e}"); }
+    }
+
+    internal void NotifySceneUnloaded() => RunPhase(static s => s.SceneUnloaded());
+    internal void NotifyObjectDestroyed(GameObject go)
+    {
+        for (int i = 0; i < _subsystems.Count; i++) _subsystems[i].ObjectDestroyed(go);
+    }
 
     private void RunPendingStarts()
     {
@@ -457,6 +490,7 @@ public sealed partial class Engine
             }
             c.SystemDestroy();
         }
+        NotifyObjectDestroyed(go);
         if (detach && go.Transform.Parent != null) go.Transform.Parent.children.Remove(go.Transform);
     }
 

@@ -1,6 +1,6 @@
 namespace Host;
 
-public sealed class EngineOptions
+public sealed partial class EngineOptions
 {
     /// <summary>Preference file; null keeps the store in memory (tests).</summary>
     public string? PrefsPath { get; set; }

@@ -6,7 +6,7 @@ namespace Host.Testing;
 /// Drives an engine without a window: fixed frame steps, scripted input, a fake clock, a temp-dir preference store
 /// and the captured log. Starts a fresh "process" (registered statics reset) unless told otherwise.
 /// </summary>
-public sealed class HeadlessHost : IDisposable
+public sealed partial class HeadlessHost : IDisposable
 {
     public Engine Engine { get; }
     public FakeClock Clock { get; }
@@ -129,7 +129,7 @@ public sealed class HeadlessHost : IDisposable
     }
 }
 
-public sealed class HeadlessOptions
+public sealed partial class HeadlessOptions
 {
     public bool ResetStatics { get; set; } = true;
     public string? DataDirectory { get; set; }
