@@ -551,7 +551,7 @@ public sealed partial class Engine
     {
         foreach (var go in _objects)
         {
-            if (go.destroyed || (!includeInactive && !go.ActiveInHierarchy)) continue;
+            if (go.destroyed || (!includeInactive && !go.ActiveInHierarchy) || (includeInactive && go.InTemplate)) continue;
             foreach (var c in go.components)
             {
                 if (c is T t && !c.destroyed && (includeInactive || c is not Behaviour b || b.enabled)) return t;
@@ -565,7 +565,7 @@ public sealed partial class Engine
         var list = new List<T>();
         foreach (var go in _objects)
         {
-            if (go.destroyed || (!includeInactive && !go.ActiveInHierarchy)) continue;
+            if (go.destroyed || (!includeInactive && !go.ActiveInHierarchy) || (includeInactive && go.InTemplate)) continue;
             foreach (var c in go.components)
                 if (c is T t && !c.destroyed && (includeInactive || c is not Behaviour b || b.enabled)) list.Add(t);
         }

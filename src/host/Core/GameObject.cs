@@ -43,14 +43,24 @@ public sealed class GameObject : EngineObject
     public Transform Transform { get; }
     public bool ActiveSelf => activeSelf;
     public bool IsTemplate => isTemplate;
+    /// <summary>True for a template and for everything parented under one: such objects live outside the scene.</summary>
+    internal bool InTemplate
+    {
+        get
+        {
+            for (Transform? t = Transform; t != null; t = t.Parent)
+                if (t.GameObject.isTemplate) return true;
+            return false;
+        }
+    }
     public bool IsPersistent => Transform.Root.GameObject.persistent;
     public bool ActiveInHierarchy
     {
         get
         {
-            if (destroyed || isTemplate) return false;
+            if (destroyed) return false;
             for (Transform? t = Transform; t != null; t = t.Parent)
-                if (!t.GameObject.activeSelf) return false;
+                if (!t.GameObject.activeSelf || t.GameObject.isTemplate) return false;
             return true;
         }
     }

@@ -70,7 +70,7 @@ internal sealed class RoutineScheduler(Engine engine)
 
     public Routine Start(Behaviour? owner, IEnumerator body, string? name)
     {
-        var r = new Routine { owner = owner, name = name, startFrame = engine.Time.FrameCount };
+        var r = new Routine { owner = owner, name = name, startFrame = engine.Time.FramesBegun };
         r.stack.Push(body);
         if (owner != null && (owner.destroyed || !owner.GameObject.ActiveInHierarchy))
         {
@@ -152,7 +152,7 @@ internal sealed class RoutineScheduler(Engine engine)
         if (_routines.Count == 0) return;
         _scratch.Clear();
         _scratch.AddRange(_routines);
-        int frame = engine.Time.FrameCount;
+        int frame = engine.Time.FramesBegun;
         foreach (var r in _scratch)
         {
             if (r.finished) continue;
@@ -207,7 +207,7 @@ internal sealed class RoutineScheduler(Engine engine)
                 if (r.stack.Count == 0) { r.finished = true; return; }
                 continue; // the parent resumes at once
             }
-            r.startFrame = engine.Time.FrameCount;
+            r.startFrame = engine.Time.FramesBegun;
             switch (top.Current)
             {
                 case null:

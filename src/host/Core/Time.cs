@@ -26,9 +26,12 @@ public sealed class TimeState
     /// <summary>Real seconds since start-up, uncapped.</summary>
     public double RealtimeSinceStartup { get; private set; }
     public bool InFixedStep => _inFixed;
+    /// <summary>Frames begun so far; a wait set during or between frames compares against it.</summary>
+    internal int FramesBegun { get; private set; }
 
     internal void BeginFrame(float unscaled)
     {
+        FramesBegun++;
         if (unscaled < 0 || float.IsNaN(unscaled)) unscaled = 0;
         RealtimeSinceStartup += unscaled;
         float capped = MathF.Min(unscaled, MaximumDeltaTime);

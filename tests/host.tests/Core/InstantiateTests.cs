@@ -1,0 +1,79 @@
+namespace Host.Tests.Core;
+
+public class InstantiateTests
+{
+    private sealed class Link : Behaviour
+    {
+        public GameObject? Target;
+        public Transform? Part;
+        public Link? Peer;
+        public GameObject? Outside;
+        public List<GameObject> Parts = new();
+        public GameObject[] Array = [];
+        public int Awakes;
+        protected internal override void Awake() => Awakes++;
+    }
+
+    [Fact]
+    public void CloneIsNamedWithCloneSuffixAndItsInnerReferencesPointIntoTheCopy()
+    {
+        using var host = Hosts.New();
+        var outside = new GameObject("World");
+        var template = GameObject.CreateTemplate("Pet");
+        var head = new GameObject("Head");
+        head.Transform.SetParent(template.Transform, false);
+        var link = template.AddComponent<Link>();
+        var headLink = head.AddComponent<Link>();
+        link.Target = head; link.Part = head.Transform; link.Peer = headLink; link.Outside = outside;
+        link.Parts.Add(head); link.Array = [head, outside];
+
+        var copy = EngineObject.Instantiate(template);
+        var c = copy.GetComponent<Link>()!;
+        var copyHead = copy.Transform.Find("Head")!.GameObject;
+
+        Assert.Equal("Pet(Clone)", copy.Name);
+        Assert.Equal("Head", copyHead.Name);
+        Assert.Same(copyHead, c.Target);
+        Assert.Same(copyHead.Transform, c.Part);
+        Assert.Same(copyHead.GetComponent<Link>(), c.Peer);
+        Assert.Same(outside, c.Outside);
+        Assert.Equal([copyHead], c.Parts);
+        Assert.NotSame(link.Parts, c.Parts);
+        Assert.Equal([copyHead, outside], c.Array);
+        Assert.Same(head, link.Target); // the template is untouched
+        Assert.Equal(1, c.Awakes);
+        Assert.Equal(0, link.Awakes);
+    }
+
+    [Fact]
+    public void TemplatesAndTheirChildrenAreFoundByNoSearchAndGetNoHooks()
+    {
+        using var host = Hosts.New();
+        var template = GameObject.CreateTemplate("Coin");
+        var j = new Journal();
+        var child = j.Add<Recorder>("Shine");
+        child.Transform.SetParent(template.Transform, false);
+        j.Lines.Clear();
+        host.Step(2);
+        Assert.Null(GameObject.Find("Coin"));
+        Assert.Null(GameObject.Find("Shine"));
+        Assert.Empty(j.Lines);
+        var copy = EngineObject.Instantiate(template);
+        host.Step();
+        Assert.Same(copy.Transform.Find("Shine")!.GameObject, GameObject.Find("Shine"));
+    }
+
+    [Fact]
+    public void InstantiatingALiveObjectCopiesItsPositionAndParent()
+    {
+        using var host = Hosts.New();
+        var parent = new GameObject("Parent");
+        var src = new GameObject("Ball");
+        src.Transform.Position = new System.Numerics.Vector3(1, 2, 3);
+        var copy = EngineObject.Instantiate(src, new System.Numerics.Vector3(5, 0, 0), System.Numerics.Quaternion.Identity, parent.Transform);
+        Assert.Equal("Ball(Clone)", copy.Name);
+        Assert.Same(parent.Transform, copy.Transform.Parent);
+        Assert.Equal(new System.Numerics.Vector3(5, 0, 0), copy.Transform.Position);
+        Assert.Equal(new System.Numerics.Vector3(1, 2, 3), src.Transform.Position);
+    }
+}
