@@ -21,8 +21,8 @@ public abstract class Component : EngineObject
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => GameObject.GetComponentInChildren<T>(includeInactive);
     public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class => GameObject.GetComponentsInChildren<T>(includeInactive);
     public T? GetComponentInParent<T>() where T : class => GameObject.GetComponentInParent<T>();
-    public void SendMessage(string operation, object? argument = null, bool requireReceiver = false) => GameObject.SendMessage(operation, argument, requireReceiver);
-    public void BroadcastMessage(string operation, object? argument = null, bool requireReceiver = false) => GameObject.BroadcastMessage(operation, argument, requireReceiver);
+    public void SendMessage(string operation, object? argument = null, bool requireReceiver = true) => GameObject.SendMessage(operation, argument, requireReceiver);
+    public void BroadcastMessage(string operation, object? argument = null, bool requireReceiver = true) => GameObject.BroadcastMessage(operation, argument, requireReceiver);
 
     /// <summary>Engine-internal hooks for built-in components (colliders, renderers, sources …); run before user hooks.</summary>
     internal virtual void SystemEnable() { }

@@ -156,14 +156,17 @@ public sealed class GameObject : EngineObject
         return components[i];
     }
 
-    /// <summary>Sends a named message to every component of this object that has an operation of that name.</summary>
-    public void SendMessage(string operation, object? argument = null, bool requireReceiver = false)
+    /// <summary>
+    /// Sends a named message to every component of this object that has an operation of that name. When none has it
+    /// (an unknown name) a warning is logged, unless <paramref name="requireReceiver"/> is false.
+    /// </summary>
+    public void SendMessage(string operation, object? argument = null, bool requireReceiver = true)
         => Messages.Send(this, operation, argument, requireReceiver, MessageScope.Self);
     /// <summary>Sends a named message to this object and all its children.</summary>
-    public void BroadcastMessage(string operation, object? argument = null, bool requireReceiver = false)
+    public void BroadcastMessage(string operation, object? argument = null, bool requireReceiver = true)
         => Messages.Send(this, operation, argument, requireReceiver, MessageScope.Children);
     /// <summary>Sends a named message to this object and its ancestors.</summary>
-    public void SendMessageUpwards(string operation, object? argument = null, bool requireReceiver = false)
+    public void SendMessageUpwards(string operation, object? argument = null, bool requireReceiver = true)
         => Messages.Send(this, operation, argument, requireReceiver, MessageScope.Ancestors);
 
     public static GameObject? Find(string nameOrPath) => Engine.Current.FindByName(nameOrPath);

@@ -34,17 +34,23 @@ internal static class Messages
         }
     }
 
-    /// <summary>Picks the overload that fits the argument: no-argument when none is given, else one parameter.</summary>
+    /// <summary>
+    /// Picks the overload that fits the argument: no-argument when none is given, else the one whose parameter type
+    /// takes the argument as it is, else one it converts to.
+    /// </summary>
     internal static MethodInfo? Pick(MethodInfo[] candidates, object? argument)
     {
-        MethodInfo? none = null, one = null;
+        MethodInfo? none = null, exact = null, loose = null;
         foreach (var m in candidates)
         {
             var ps = m.GetParameters();
-            if (ps.Length == 0) none ??= m;
-            else if (argument == null ? !ps[0].ParameterType.IsValueType || ps[0].HasDefaultValue : IsCompatible(argument, ps[0].ParameterType)) one ??= m;
+            if (ps.Length == 0) { none ??= m; continue; }
+            var pt = ps[0].ParameterType;
+            if (argument == null) { if (!pt.IsValueType || ps[0].HasDefaultValue) loose ??= m; }
+            else if (pt.IsInstanceOfType(argument)) exact ??= m;
+            else if (IsCompatible(argument, pt)) loose ??= m;
         }
-        return argument == null ? none ?? one : one ?? none;
+        return argument == null ? none ?? loose : exact ?? loose ?? none;
     }
 
     private static bool IsCompatible(object arg, Type t)
@@ -100,9 +106,13 @@ internal static class Messages
 
     internal static void Call(Engine engine, Behaviour b, MethodInfo mi, object? argument, string operation)
     {
-        object?[]? args = mi.GetParameters().Length == 0 ? null : [Convert(argument, mi.GetParameters()[0].ParameterType)];
         object? result;
-        try { result = mi.Invoke(b, args); }
+        try
+        {
+            var ps = mi.GetParameters();
+            object?[]? args = ps.Length == 0 ? null : [Convert(argument, ps[0].ParameterType)];
+            result = mi.Invoke(b, args);
+        }
         catch (TargetInvocationException e)
         {
             var inner = e.InnerException ?? e;
