@@ -137,10 +137,17 @@ public sealed class PreferenceStore
     private void Load()
     {
         string path = FilePath!;
-        // A leftover temp file means a save was interrupted; the main file is still the last complete one.
-        if (File.Exists(path + ".tmp"))
+        // A leftover temp file means a save was interrupted. The rename is atomic, so the main file (when there is
+        // one) is the last complete store; with no main file the temp file is the first save, adopted if complete.
+        string tmp = path + ".tmp";
+        if (File.Exists(tmp))
         {
-            try { File.Delete(path + ".tmp"); } catch (IOException) { }
+            try
+            {
+                if (!File.Exists(path) && IsCompleteStore(tmp)) File.Move(tmp, path);
+                else File.Delete(tmp);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         }
         if (!File.Exists(path)) return;
         try
@@ -166,9 +173,15 @@ public sealed class PreferenceStore
         {
             _ints.Clear(); _floats.Clear(); _strings.Clear();
             string aside = path + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
-            try { File.Move(path, aside, overwrite: true); } catch (IOException) { }
+            try { File.Move(path, aside, overwrite: true); } catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
             _log.Warning($"Preferences file was damaged and was kept aside as {Path.GetFileName(aside)}; starting from defaults.");
         }
+    }
+
+    private static bool IsCompleteStore(string file)
+    {
+        try { return JsonNode.Parse(File.ReadAllText(file)) is JsonObject; }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException) { return false; }
     }
 
     private void Skip(string key, string type) => _log.Warning($"Preference '{key}' is not a valid {type}; it reads as its default.");

@@ -1,0 +1,137 @@
+using System.Collections;
+
+namespace Host.Tests.Core;
+
+public class SceneTests
+{
+    private sealed class Reloader : Behaviour
+    {
+        public int Coins;
+        protected internal override void Update()
+        {
+            if (Engine.Current.Time.FrameCount == 2)
+            {
+                SceneManager.LoadScene("B");
+                Coins++; // still runs in this frame: the switch happens at its end
+            }
+        }
+    }
+
+    private sealed class Loader : Behaviour
+    {
+        public SceneLoadOperation? Op;
+        public bool Resumed;
+        public IEnumerator Load()
+        {
+            Op = SceneManager.LoadSceneAsync("B");
+            Op!.AllowSceneActivation = false;
+            yield return Op;
+            Resumed = true;
+        }
+    }
+
+    private static Testing.HeadlessHost WithScenes()
+    {
+        var host = Hosts.New();
+        host.Engine.Scenes.Register("A", _ => new GameObject("InA"));
+        host.Engine.Scenes.Register("B", _ => new GameObject("InB"));
+        return host;
+    }
+
+    [Fact]
+    public void LoadByNameAndIndexAndKeepObjectsAcrossLoads()
+    {
+        using var host = WithScenes();
+        host.LoadScene("A");
+        var kept = new GameObject("Kept");
+        var keptChild = new GameObject("KeptChild");
+        keptChild.Transform.SetParent(kept.Transform, false);
+        EngineObject.DontDestroyOnLoad(keptChild);
+        var lost = GameObject.Find("InA")!;
+        Assert.Equal(new Scene("A", 0), SceneManager.GetActiveScene());
+
+        Assert.True(host.Engine.Scenes.LoadScene(1));
+        host.Step();
+        Assert.Equal(new Scene("B", 1), SceneManager.GetActiveScene());
+        Assert.False(lost.Exists());
+        Assert.True(kept.Exists() && keptChild.Exists());
+        Assert.NotNull(GameObject.Find("InB"));
+    }
+
+    [Fact]
+    public void LoadRequestedDuringAFrameHappensAtItsEnd()
+    {
+        using var host = WithScenes();
+        host.LoadScene("A");
+        var r = new GameObject("R").AddComponent<Reloader>();
+        host.Step(3);
+        Assert.Equal(1, r.Coins);
+        Assert.Equal("B", SceneManager.GetActiveScene().Name);
+        Assert.False(r.Exists());
+    }
+
+    [Theory]
+    [InlineData("Nowhere")]
+    [InlineData("a")]
+    public void UnknownSceneIsOneErrorAndTheCurrentSceneKeepsRunning(string name)
+    {
+        using var host = WithScenes();
+        host.LoadScene("A");
+        host.Log.Clear();
+        Assert.False(SceneManager.LoadScene(name));
+        Assert.Null(SceneManager.LoadSceneAsync(name));
+        Assert.False(SceneManager.LoadScene(7));
+        host.Step(2);
+        Assert.Equal(3, host.Log.Entries.Count);
+        Assert.All(host.Log.Entries, e => Assert.Equal(LogLevel.Error, e.Level));
+        Assert.Equal(2, host.Log.Count(LogLevel.Error, $"Scene '{name}' couldn't be loaded"));
+        Assert.Equal("A", SceneManager.GetActiveScene().Name);
+        Assert.NotNull(GameObject.Find("InA"));
+    }
+
+    [Fact]
+    public void BackgroundLoadHoldsAtPointNineUntilActivationIsAllowed()
+    {
+        using var host = WithScenes();
+        host.LoadScene("A");
+        var loader = new GameObject("L").AddComponent<Loader>();
+        EngineObject.DontDestroyOnLoad(loader);
+        loader.StartRoutine(loader.Load());
+        var op = loader.Op!;
+        host.RunFor(3f);
+        Assert.Equal(0.9f, op.Progress);
+        Assert.False(op.IsDone);
+        Assert.Equal("A", SceneManager.GetActiveScene().Name);
+        bool completed = false;
+        op.Completed += _ => completed = true;
+        op.AllowSceneActivation = true;
+        host.Step(2);
+        Assert.True(op.IsDone && completed && loader.Resumed);
+        Assert.Equal(1f, op.Progress);
+        Assert.Equal("B", SceneManager.GetActiveScene().Name);
+    }
+
+    [Fact]
+    public void BackgroundLoadProgressRisesOverTime()
+    {
+        using var host = WithScenes();
+        var op = SceneManager.LoadSceneAsync("B")!;
+        host.Step();
+        float first = op.Progress;
+        host.Step();
+        Assert.InRange(first, 0.001f, 0.9f);
+        Assert.True(op.Progress > first);
+        host.RunUntil(() => op.IsDone, 120, "background load");
+        Assert.Equal("B", SceneManager.GetActiveScene().Name);
+    }
+
+    [Fact]
+    public void AFailingBuilderIsLoggedAndTheSceneStillBecomesActive()
+    {
+        using var host = Hosts.New();
+        host.Engine.Scenes.Register("Broken", _ => { new GameObject("Half"); throw new InvalidOperationException("no floor"); });
+        host.LoadScene("Broken");
+        Assert.Equal(1, host.Log.Count(LogLevel.Error, "Scene 'Broken' failed to build"));
+        Assert.NotNull(GameObject.Find("Half"));
+    }
+}
