@@ -69,7 +69,8 @@ public sealed partial class HeadlessHost : IDisposable
             Step();
         }
         if (condition()) return maxFrames;
-        throw new TimeoutException($"condition {what ?? ""} not met within {maxFrames} frames ({maxFrames * FrameSeconds:0.##} s)");
+        throw new TimeoutException(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"RunUntil gave up: {(what == null ? "the condition" : "'" + what + "'")} did not hold within {maxFrames} frames ({maxFrames * FrameSeconds:0.##} s of game time)."));
     }
 
     public bool LoadScene(string name)
