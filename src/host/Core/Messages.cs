@@ -136,6 +136,8 @@ internal sealed class DelayedCalls(Engine engine)
         public Behaviour Owner = null!;
         public string Operation = "";
         public MethodInfo Method = null!;
+        /// <summary>Bound once for plain operations, so a repeating call allocates nothing when it fires.</summary>
+        public Action? Bound;
         public double At;
         public float Rate;
         public bool Cancelled;
@@ -159,6 +161,7 @@ internal sealed class DelayedCalls(Engine engine)
             Owner = owner,
             Operation = operation,
             Method = mi,
+            Bound = mi.ReturnType == typeof(void) ? (Action)Delegate.CreateDelegate(typeof(Action), owner, mi) : null,
             At = engine.Time.TimeSinceStartDouble + MathF.Max(0f, delay),
             Rate = rate,
         });
@@ -199,7 +202,8 @@ internal sealed class DelayedCalls(Engine engine)
             if (e.Rate > 0f) e.At += e.Rate;
             else e.Cancelled = true;
             if (!e.Owner.GameObject.ActiveInHierarchy) continue;
-            Messages.Call(engine, e.Owner, e.Method, null, e.Operation);
+            if (e.Bound != null) engine.SafeInvoke(e.Owner, e.Bound, e.Operation);
+            else Messages.Call(engine, e.Owner, e.Method, null, e.Operation);
         }
         _entries.RemoveAll(static e => e.Cancelled);
     }
