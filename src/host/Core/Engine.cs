@@ -78,13 +78,18 @@ public sealed partial class Engine
     public void Shutdown()
     {
         if (!IsRunning) return;
-        for (int i = 0; i < _objects.Count; i++)
+        MakeCurrent();
+        var live = _objects.ToArray();
+        foreach (var go in live)
         {
-            var go = _objects[i];
             if (go.destroyed) continue;
-            foreach (var c in go.components)
+            foreach (var c in go.components.ToArray())
                 if (c is Behaviour b && b.IsActiveAndEnabled) SafeCall(b, static x => x.OnApplicationQuit(), "OnApplicationQuit");
         }
+        // Objects end with their deactivation and destruction hooks, so values they save there reach the store.
+        foreach (var go in live)
+            if (!go.destroyed && go.Transform.Parent == null) RequestDestroy(go);
+        FlushDestroyed();
         for (int i = _subsystems.Count - 1; i >= 0; i--) SafeSubsystem(_subsystems[i], static s => s.Shutdown());
         Prefs.Save();
         IsRunning = false;
@@ -135,7 +140,7 @@ public sealed partial class Engine
                 for (int i = 0; i < _fixed.Count; i++)
                 {
                     var b = _fixed[i];
-                    if (b != null && b.enabled && !b.destroyed) SafeCall(b, static x => x.FixedUpdate(), "FixedUpdate");
+                    if (b != null && b.enabled && !b.destroyed && b.startCalled) SafeCall(b, static x => x.FixedUpdate(), "FixedUpdate");
                 }
                 RunPhase(static s => s.FixedStep(s.Engine.Time.FixedDeltaTime));
                 Routines.ResumeFixed();
@@ -481,8 +486,10 @@ public sealed partial class Engine
     private void FinishDestroy(GameObject go, bool detach)
     {
         foreach (var child in go.Transform.children.ToArray()) FinishDestroy(child.GameObject, detach: false);
-        foreach (var c in go.components)
+        // by index: a destruction hook may still add a component
+        for (int i = 0; i < go.components.Count; i++)
         {
+            var c = go.components[i];
             if (c is Behaviour b)
             {
                 Delayed.CancelAll(b);

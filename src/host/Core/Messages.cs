@@ -77,8 +77,32 @@ internal static class Messages
                 for (Transform? t = target.Transform; t != null; t = t.Parent) received += SendTo(engine, t.GameObject, operation, argument);
                 break;
         }
-        if (received == 0 && requireReceiver)
+        // An inactive receiver is silent; only a name that no component in reach has is worth a warning.
+        if (received == 0 && requireReceiver && !Knows(target, operation, argument, scope))
             engine.Log.Warning($"SendMessage {operation} has no receiver on {target.Name}.");
+    }
+
+    private static bool Knows(GameObject target, string operation, object? argument, MessageScope scope)
+    {
+        if (Has(target, operation, argument)) return true;
+        if (scope == MessageScope.Ancestors)
+        {
+            for (Transform? t = target.Transform.Parent; t != null; t = t.Parent)
+                if (Has(t.GameObject, operation, argument)) return true;
+        }
+        else if (scope == MessageScope.Children)
+        {
+            foreach (var c in target.Transform.children)
+                if (Knows(c.GameObject, operation, argument, scope)) return true;
+        }
+        return false;
+    }
+
+    private static bool Has(GameObject go, string operation, object? argument)
+    {
+        foreach (var c in go.components)
+            if (c is Behaviour && !c.destroyed && Pick(Lookup(c.GetType(), operation), argument) != null) return true;
+        return false;
     }
 
     private static int SendDown(Engine engine, GameObject go, string operation, object? argument)

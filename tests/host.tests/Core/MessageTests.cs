@@ -171,3 +171,27 @@ public class MessageTests
         Assert.Empty(a.Heard);
     }
 }
+
+public class MessageReceiverTests
+{
+    private sealed class Ear : Behaviour
+    {
+        public int Count;
+        public void Hear() => Count++;
+    }
+
+    [Fact]
+    public void AMessageToAnInactiveReceiverIsSilentAndDoesNotArrive()
+    {
+        using var host = Hosts.New();
+        var ear = new GameObject("E").AddComponent<Ear>();
+        ear.GameObject.SetActive(false);
+        ear.GameObject.SendMessage("Hear");
+        Assert.Equal(0, ear.Count);
+        Assert.Empty(host.Log.Entries);
+        ear.GameObject.SendMessage("Hear", requireReceiver: false);
+        ear.GameObject.SetActive(true);
+        ear.GameObject.SendMessage("Nothing", requireReceiver: false);
+        Assert.Empty(host.Log.Entries);
+    }
+}
