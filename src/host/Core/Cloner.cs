@@ -52,6 +52,7 @@ internal static class Cloner
             {
                 b.awakeCalled = b.startCalled = b.enableCalled = false;
                 b.updateSlot = b.lateSlot = b.fixedSlot = b.guiSlot = -1;
+                b.updatedFrame = b.lateFrame = 0;
             }
             map[c] = copy;
             go.AddComponentInstance(copy);

@@ -43,6 +43,7 @@ public abstract class Behaviour : Component
     internal bool enableCalled;
     internal HookMask hooks;
     internal int updateSlot = -1, lateSlot = -1, fixedSlot = -1, guiSlot = -1;
+    internal int updatedFrame, lateFrame;
 
     /// <summary>Whether the component's hooks run. Disabling calls the deactivation hook; enabling calls the activation hook.</summary>
     public bool Enabled

@@ -23,7 +23,6 @@ public sealed partial class Engine
     private readonly List<Behaviour> _startScratch = new();
     private readonly List<EngineObject> _destroyQueue = new();
     private readonly List<(EngineObject obj, float at)> _timedDestroy = new();
-    private readonly List<Component> _compScratch = new();
     private long _creationCounter;
     private int _deferHooksDepth;
     private readonly List<GameObject> _deferredCreated = new();
@@ -103,14 +102,13 @@ public sealed partial class Engine
     {
         if (ApplicationPaused == paused) return;
         ApplicationPaused = paused;
-        for (int i = 0; i < _objects.Count; i++)
+        // snapshots: a pause hook may create, activate or destroy objects
+        foreach (var go in _objects.ToArray())
         {
-            var go = _objects[i];
             if (go.destroyed || !go.ActiveInHierarchy) continue;
-            _compScratch.Clear();
-            _compScratch.AddRange(go.components);
-            foreach (var c in _compScratch)
-                if (c is Behaviour b && b.enabled && (b.hooks & HookMask.Pause) != 0) SafeCall(b, x => x.OnApplicationPause(paused), "OnApplicationPause");
+            foreach (var c in go.components.ToArray())
+                if (c is Behaviour b && b.IsActiveAndEnabled && (b.hooks & HookMask.Pause) != 0)
+                    SafeCall(b, paused ? static x => x.OnApplicationPause(true) : static x => x.OnApplicationPause(false), "OnApplicationPause");
         }
         if (paused) Prefs.Save();
     }
@@ -151,10 +149,15 @@ public sealed partial class Engine
 
         // per-frame hooks
         RunPendingStarts();
+        int frame = Time.FramesBegun;
         for (int i = 0; i < _update.Count; i++)
         {
             var b = _update[i];
-            if (b != null && b.enabled && !b.destroyed && b.startCalled) SafeCall(b, static x => x.Update(), "Update");
+            if (b != null && b.enabled && !b.destroyed && b.startCalled && b.updatedFrame != frame)
+            {
+                b.updatedFrame = frame; // re-enabled within the frame, it moves to the end of the list: once is enough
+                SafeCall(b, static x => x.Update(), "Update");
+            }
         }
         Routines.ResumeFrame();
         Delayed.Run();
@@ -163,7 +166,11 @@ public sealed partial class Engine
         for (int i = 0; i < _late.Count; i++)
         {
             var b = _late[i];
-            if (b != null && b.enabled && !b.destroyed && b.startCalled) SafeCall(b, static x => x.LateUpdate(), "LateUpdate");
+            if (b != null && b.enabled && !b.destroyed && b.startCalled && b.lateFrame != frame)
+            {
+                b.lateFrame = frame;
+                SafeCall(b, static x => x.LateUpdate(), "LateUpdate");
+            }
         }
         RunPhase(static s => s.Visibility());
         RunPhase(static s => s.Audio());
@@ -321,7 +328,6 @@ public sealed partial class Engine
 
     private void ActivateObjectComponents(GameObject go)
     {
-        _compScratch.Clear();
         // a snapshot per object: hooks may add components
         var comps = go.components.ToArray();
         foreach (var c in comps)

@@ -29,7 +29,7 @@ public sealed class ResourceRegistry
                 _engine.Log.Warning($"Resource '{path}' not found.");
                 return null;
             }
-            try { obj = f(); }
+            try { obj = f() ?? throw new InvalidOperationException("the factory returned nothing"); }
             catch (Exception e)
             {
                 _engine.Log.Error($"Resource '{path}' failed to build: {e.Message}");

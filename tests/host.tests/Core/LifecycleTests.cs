@@ -201,3 +201,58 @@ public class LifecycleTests
             Assert.Equal(expected, root.Transform.Find(path["Root/".Length..])?.GameObject.Name);
     }
 }
+
+public class LifecycleEdgeTests
+{
+    private sealed class Counter : Behaviour
+    {
+        public int Updates, Lates;
+        protected internal override void Update() => Updates++;
+        protected internal override void LateUpdate() => Lates++;
+    }
+
+    private sealed class Toggler : Behaviour
+    {
+        public Counter Target = null!;
+        protected internal override void Update() { Target.Enabled = false; Target.Enabled = true; }
+    }
+
+    private sealed class PauseWaker : Behaviour
+    {
+        public GameObject Sleeper = null!;
+        public readonly List<bool> Seen = new();
+        protected internal override void OnApplicationPause(bool paused)
+        {
+            Seen.Add(paused);
+            Sleeper.SetActive(!paused);
+        }
+    }
+
+    [Fact]
+    public void ABehaviourReEnabledDuringTheFrameStillUpdatesOnce()
+    {
+        using var host = Hosts.New();
+        var c = new GameObject("C").AddComponent<Counter>();
+        var t = new GameObject("T").AddComponent<Toggler>();
+        t.Target = c;
+        host.Step(4);
+        Assert.Equal((4, 4), (c.Updates, c.Lates));
+    }
+
+    [Fact]
+    public void APauseHookMayActivateObjects()
+    {
+        using var host = Hosts.New();
+        var j = new Journal();
+        var sleeper = j.Add<Recorder>("Sleeper");
+        sleeper.GameObject.SetActive(false);
+        var w = new GameObject("W").AddComponent<PauseWaker>();
+        w.Sleeper = sleeper.GameObject;
+        host.Step();
+        host.Engine.SetApplicationPaused(true);
+        host.Engine.SetApplicationPaused(false);
+        Assert.Equal([true, false], w.Seen);
+        Assert.True(sleeper.GameObject.ActiveInHierarchy);
+        Assert.DoesNotContain(host.Log.Entries, e => e.Level == LogLevel.Error);
+    }
+}
