@@ -80,7 +80,7 @@ internal static class Signals
     public static double Fundamental(ReadOnlySpan<float> x, int rate, double minHz = 50, double maxHz = 1000)
     {
         int minLag = (int)(rate / maxHz), maxLag = (int)(rate / minHz);
-        int n = x.Length - maxLag;
+        int n = x.Length - maxLag - 1;
         var r = new double[maxLag + 2];
         for (int lag = minLag - 1; lag <= maxLag + 1; lag++)
         {

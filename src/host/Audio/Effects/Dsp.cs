@@ -99,11 +99,15 @@ internal struct DcBlocker
     public void Reset() => x1 = y1 = 0;
 }
 
-/// <summary>A sine/cosine pair advanced by rotation: one complex multiply per sample instead of a sine call.</summary>
+/// <summary>
+/// A sine/cosine pair advanced by rotation: one complex multiply per sample instead of a sine call. Pulled back
+/// onto the unit circle every 1024 steps against rounding drift — by step count, so block sizes do not matter.
+/// </summary>
 internal struct QuadratureOscillator
 {
     readonly float cosStep, sinStep;
     float c, s;
+    int steps;
 
     public QuadratureOscillator(int sampleRate, double hz)
     {
@@ -112,6 +116,7 @@ internal struct QuadratureOscillator
         sinStep = (float)Math.Sin(w);
         c = 1;
         s = 0;
+        steps = 0;
     }
 
     public float Sin => s;
@@ -122,20 +127,20 @@ internal struct QuadratureOscillator
         float nc = c * cosStep - s * sinStep;
         s = s * cosStep + c * sinStep;
         c = nc;
-    }
-
-    /// <summary>Pull the pair back onto the unit circle; call once per block against rounding drift.</summary>
-    public void Renormalize()
-    {
-        float m = 1f / MathF.Sqrt(c * c + s * s);
-        c *= m;
-        s *= m;
+        if (++steps == 1024)
+        {
+            steps = 0;
+            float m = 1f / MathF.Sqrt(c * c + s * s);
+            c *= m;
+            s *= m;
+        }
     }
 
     public void Reset()
     {
         c = 1;
         s = 0;
+        steps = 0;
     }
 }
 

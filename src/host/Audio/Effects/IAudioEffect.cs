@@ -3,7 +3,7 @@ namespace Host.Audio.Effects;
 /// <summary>
 /// A streaming effect on mono float samples, run by a mixer group block by block.
 /// <see cref="Process"/> works in place on any block size (including 1) and does not allocate;
-/// feeding a signal in one block or in many gives the same output.
+/// feeding a signal in one block or in many gives the same output (up to rounding).
 /// </summary>
 public interface IAudioEffect
 {

@@ -158,8 +158,6 @@ internal sealed class Chorus
             block[i] = dry * x + wet * (t1 + t2);
             write = (write + 1) & mask;
         }
-        lfo1.Renormalize();
-        lfo2.Renormalize();
     }
 
     float Tap(float delay)

@@ -157,7 +157,6 @@ public sealed class RobotEffect : VoiceEffect
             if (++_combPos == comb.Length) _combPos = 0;
             block[i] = y * (1 - Feedback);
         }
-        _carrier.Renormalize();
         _lowCut.Process(block);
         _dc.Process(block);
     }
@@ -199,7 +198,6 @@ public sealed class ZombieEffect : VoiceEffect
             block[i] = Dsp.SoftClip(block[i] * 4f) * 0.45f * (0.8f + 0.2f * _wobble.Sin);
             _wobble.Step();
         }
-        _wobble.Renormalize();
         _lp1.Process(block);
         _lp2.Process(block);
         _dc.Process(block);
