@@ -441,6 +441,7 @@ public sealed partial class Engine
             if (c is Behaviour bb) Routines.StopAll(bb);
             c.destroyed = true;
         }
+        else obj.destroyed = true; // assets (clips, textures): nothing to detach, but Exists() must answer false
         _destroyQueue.Add(obj);
     }
 

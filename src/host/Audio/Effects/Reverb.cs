@@ -1,0 +1,171 @@
+namespace Host.Audio.Effects;
+
+/// <summary>
+/// Feedback-delay-network reverb: a pre-delay, two series allpass diffusers, then eight delay lines fed back
+/// through a Householder matrix (orthogonal, so the loop is lossless before the per-line gains) with a
+/// one-pole low-pass in each line for high-frequency damping. The per-line gains are set from the wanted
+/// RT60, which bounds the tail: energy falls 60 dB in <c>rt60</c> seconds at low frequencies and faster above.
+/// <see cref="Tick"/> returns the wet signal only.
+/// </summary>
+internal sealed class FdnReverb
+{
+    const int Lines = 8;
+    static readonly double[] BaseMs = [29.7, 37.1, 41.1, 43.7, 53.9, 61.3, 67.9, 73.1];
+
+    readonly float[] store;
+    readonly int[] offset = new int[Lines];
+    readonly int[] length = new int[Lines];
+    readonly int[] index = new int[Lines];
+    readonly float[] gain = new float[Lines];
+    readonly float[] damped = new float[Lines];
+    readonly float[] outs = new float[Lines];
+    readonly float damping;
+    readonly float inputGain, outputGain;
+
+    readonly float[] preDelay;
+    int preIndex;
+    readonly Allpass diffuser1, diffuser2;
+
+    /// <param name="size">Scales the line lengths (1 = a mid-sized room of 30–73 ms lines).</param>
+    /// <param name="dampingHz">Corner of the in-loop low-pass.</param>
+    public FdnReverb(int sampleRate, double rt60Seconds, double size, double dampingHz, double preDelayMs)
+    {
+        int total = 0;
+        for (int i = 0; i < Lines; i++)
+        {
+            int n = Math.Max(8, Dsp.Samples(sampleRate, BaseMs[i] * size)) | 1; // odd lengths keep echoes from lining up
+            length[i] = n;
+            offset[i] = total;
+            total += n;
+            gain[i] = (float)Math.Pow(10, -3.0 * n / (rt60Seconds * sampleRate));
+        }
+        store = new float[total];
+        damping = (float)(1 - Math.Exp(-2 * Math.PI * dampingHz / sampleRate));
+        inputGain = 1f / MathF.Sqrt(Lines);
+        outputGain = 1f / MathF.Sqrt(Lines);
+        preDelay = new float[Math.Max(1, Dsp.Samples(sampleRate, preDelayMs))];
+        diffuser1 = new Allpass(Math.Max(2, Dsp.Samples(sampleRate, 4.7)), 0.6f);
+        diffuser2 = new Allpass(Math.Max(2, Dsp.Samples(sampleRate, 1.6)), 0.6f);
+    }
+
+    public void Reset()
+    {
+        Array.Clear(store);
+        Array.Clear(index);
+        Array.Clear(damped);
+        Array.Clear(preDelay);
+        preIndex = 0;
+        diffuser1.Reset();
+        diffuser2.Reset();
+    }
+
+    public float Tick(float x)
+    {
+        float delayed = preDelay[preIndex];
+        preDelay[preIndex] = x;
+        if (++preIndex == preDelay.Length)
+            preIndex = 0;
+        float input = diffuser2.Tick(diffuser1.Tick(delayed)) * inputGain;
+
+        var st = store;
+        float sum = 0, wet = 0;
+        for (int i = 0; i < Lines; i++)
+        {
+            float v = st[offset[i] + index[i]];
+            wet += (i & 1) == 0 ? v : -v;
+            float d = damped[i] + damping * (v - damped[i]);
+            damped[i] = d;
+            float u = d * gain[i];
+            outs[i] = u;
+            sum += u;
+        }
+        float h = sum * (2f / Lines);
+        for (int i = 0; i < Lines; i++)
+        {
+            st[offset[i] + index[i]] = Dsp.Flush(input + outs[i] - h);
+            if (++index[i] == length[i])
+                index[i] = 0;
+        }
+        return wet * outputGain;
+    }
+
+    /// <summary>Schroeder allpass: flat magnitude, smears transients into a dense onset.</summary>
+    sealed class Allpass(int delay, float g)
+    {
+        readonly float[] line = new float[delay];
+        int pos;
+
+        public void Reset()
+        {
+            Array.Clear(line);
+            pos = 0;
+        }
+
+        public float Tick(float x)
+        {
+            float d = line[pos];
+            float v = x + g * d;
+            line[pos] = Dsp.Flush(v);
+            if (++pos == line.Length)
+                pos = 0;
+            return d - g * v;
+        }
+    }
+}
+
+/// <summary>Two modulated delay taps mixed with the dry signal: a slow, wide chorus.</summary>
+internal sealed class Chorus
+{
+    readonly float[] line;
+    readonly int mask;
+    readonly float baseDelay1, baseDelay2, depth;
+    readonly float dry, wet;
+    QuadratureOscillator lfo1, lfo2;
+    int write;
+
+    public Chorus(int sampleRate, double delay1Ms, double delay2Ms, double depthMs, double rate1Hz, double rate2Hz, float dry, float wet)
+    {
+        baseDelay1 = (float)(sampleRate * delay1Ms / 1000);
+        baseDelay2 = (float)(sampleRate * delay2Ms / 1000);
+        depth = (float)(sampleRate * depthMs / 1000);
+        int span = (int)Math.Ceiling(Math.Max(baseDelay1, baseDelay2) + depth) + 4;
+        line = new float[(int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)span)];
+        mask = line.Length - 1;
+        lfo1 = new QuadratureOscillator(sampleRate, rate1Hz);
+        lfo2 = new QuadratureOscillator(sampleRate, rate2Hz);
+        this.dry = dry;
+        this.wet = wet;
+    }
+
+    public void Reset()
+    {
+        Array.Clear(line);
+        write = 0;
+        lfo1.Reset();
+        lfo2.Reset();
+    }
+
+    public void Process(Span<float> block)
+    {
+        for (int i = 0; i < block.Length; i++)
+        {
+            float x = block[i];
+            line[write] = x;
+            float t1 = Tap(baseDelay1 + depth * lfo1.Sin);
+            float t2 = Tap(baseDelay2 + depth * lfo2.Cos);
+            lfo1.Step();
+            lfo2.Step();
+            block[i] = dry * x + wet * (t1 + t2);
+            write = (write + 1) & mask;
+        }
+    }
+
+    float Tap(float delay)
+    {
+        int whole = (int)delay;
+        float frac = delay - whole;
+        float a = line[(write - whole) & mask];
+        float b = line[(write - whole - 1) & mask];
+        return a + (b - a) * frac;
+    }
+}
