@@ -1,0 +1,369 @@
+using System.Numerics;
+
+namespace Host.UI;
+
+/// <summary>
+/// The UI of one engine: its roots (widget kit and host UI), pointer delivery and painting. In the input phase it
+/// finds the topmost element under the primary pointer and gives it presses, releases, clicks and drags; it answers
+/// whether the pointer is over each kind of root; it paints every root, lowest sorting order first, as a screen
+/// painter.
+/// </summary>
+public sealed class UISystem : EngineSubsystem, IScreenPainter
+{
+    private readonly List<UIRoot> _roots = new();
+    private bool _rootsDirty;
+    private long _enableCounter;
+    private readonly List<UIWidget> _widgetScratch = new();
+
+    private UISelectable? _hovered;
+    private UISelectable? _pressed;
+    private UISelectable? _dragTarget;
+    private bool _dragging;
+    private bool _pressCancelled;
+    private Vector2 _pressPosition;
+
+    /// <summary>Pixels the pointer must travel before a press becomes a drag.</summary>
+    public float DragThreshold { get; set; } = 8f;
+
+    /// <summary>Paint order among the screen painters (ad overlays paint above).</summary>
+    public int PaintOrder => 100;
+
+    /// <summary>The pointer is over an element of a widget-kit root (as seen at this frame's input phase).</summary>
+    public bool IsPointerOverKit { get; private set; }
+    /// <summary>The pointer is over an element of a host-UI root (as seen at this frame's input phase).</summary>
+    public bool IsPointerOverHost { get; private set; }
+    /// <summary>The topmost element under the pointer at this frame's input phase, interactable or not.</summary>
+    public UIRect? ElementUnderPointer { get; private set; }
+    public UISelectable? Hovered => _hovered;
+    public UISelectable? Pressed => _pressed;
+    public bool IsDragging => _dragging;
+    public IReadOnlyList<UIRoot> Roots { get { SortRoots(); return _roots; } }
+
+    /// <summary>Raised for every click of a button that plays a click sound (the game plays its sound here).</summary>
+    public event Action<UIButton>? ClickSound;
+
+    /// <summary>The UI system of the current engine.</summary>
+    public static UISystem Current => Engine.Current.Subsystem<UISystem>();
+
+    protected internal override void Attached() => Engine.Subsystem<ScreenPainters>().Add(this);
+
+    internal void AddRoot(UIRoot root)
+    {
+        if (_roots.Contains(root)) return;
+        root.enableOrder = ++_enableCounter;
+        _roots.Add(root);
+        _rootsDirty = true;
+    }
+
+    internal void RemoveRoot(UIRoot root)
+    {
+        if (_roots.Remove(root)) _rootsDirty = true;
+    }
+
+    internal void RootOrderChanged() => _rootsDirty = true;
+
+    private void SortRoots()
+    {
+        if (!_rootsDirty) return;
+        _rootsDirty = false;
+        // insertion sort: stable, no allocation, the list is short
+        for (int i = 1; i < _roots.Count; i++)
+        {
+            var r = _roots[i];
+            int j = i - 1;
+            while (j >= 0 && Compare(_roots[j], r) > 0) { _roots[j + 1] = _roots[j]; j--; }
+            _roots[j + 1] = r;
+        }
+        static int Compare(UIRoot a, UIRoot b)
+            => a.SortingOrder != b.SortingOrder ? a.SortingOrder.CompareTo(b.SortingOrder) : a.enableOrder.CompareTo(b.enableOrder);
+    }
+
+    internal void RaiseClickSound(UIButton b)
+    {
+        var handler = ClickSound;
+        if (handler != null) Engine.SafeInvoke(b, () => handler(b), "ClickSound");
+    }
+
+    internal void Forget(UISelectable s)
+    {
+        if (_hovered == s) _hovered = null;
+        if (_pressed == s)
+        {
+            _pressed = null;
+            _pressCancelled = true;
+        }
+        if (_dragTarget == s)
+        {
+            _dragTarget = null;
+            _dragging = false;
+        }
+    }
+
+    // ------------------------------------------------------------------ children in paint order
+
+    /// <summary>Fills <see cref="UIRect.ordered"/> with the active child elements (through plain objects), by depth.</summary>
+    private static void OrderChildren(UIRect node)
+    {
+        var list = node.ordered;
+        list.Clear();
+        Collect(node.Transform, list);
+        for (int i = 1; i < list.Count; i++)
+        {
+            var r = list[i];
+            int j = i - 1;
+            while (j >= 0 && list[j].Depth > r.Depth) { list[j + 1] = list[j]; j--; }
+            list[j + 1] = r;
+        }
+
+        static void Collect(Transform t, List<UIRect> into)
+        {
+            var children = t.Children;
+            for (int i = 0; i < children.Count; i++)
+            {
+                var c = children[i];
+                if (c.destroyed || !c.GameObject.activeSelf) continue;
+                var r = c.GameObject.GetComponent<UIRect>();
+                if (r != null) into.Add(r);
+                else Collect(c, into);
+            }
+        }
+    }
+
+    // ------------------------------------------------------------------ hit testing
+
+    /// <summary>
+    /// The topmost element under a screen point that takes the pointer, among roots of <paramref name="kind"/>
+    /// (or all roots), and the selectable that receives it (null when the element only blocks).
+    /// </summary>
+    public UIRect? HitTest(Vector2 screen, out UISelectable? receiver, UIKind? kind = null) => HitTest(screen, out receiver, kind, out _);
+
+    private UIRect? HitTest(Vector2 screen, out UISelectable? receiver, UIKind? kind, out UIRoot? hitRoot)
+    {
+        SortRoots();
+        hitRoot = null;
+        for (int i = _roots.Count - 1; i >= 0; i--)
+        {
+            var root = _roots[i];
+            if (kind is { } k && root.Kind != k) continue;
+            if (!root.IsActiveAndEnabled) continue;
+            var hit = HitNode(root.Rect, screen, out receiver);
+            if (hit != null) { hitRoot = root; return hit; }
+        }
+        receiver = null;
+        return null;
+    }
+
+    /// <summary>Whether a screen point is over an element of the given kind of root, asked now.</summary>
+    public bool IsOver(Vector2 screen, UIKind kind) => HitTest(screen, out _, kind) != null;
+
+    private UIRect? HitNode(UIRect node, Vector2 p, out UISelectable? receiver)
+    {
+        receiver = null;
+        if (!node.Visible || node.destroyed) return null;
+        var panel = node.GameObject.GetComponent<UIPanel>();
+        if (panel != null && panel.enabled)
+        {
+            if (panel.Clipping && !node.ScreenRect.Contains(p)) return null;
+            if (panel.Alpha <= 0f && panel.TransparentIgnoresPointer) return null;
+        }
+        OrderChildren(node);
+        var list = node.ordered;
+        for (int i = list.Count - 1; i >= 0; i--)
+        {
+            var hit = HitNode(list[i], p, out receiver);
+            if (hit != null) return hit;
+        }
+        if (!node.ScreenRect.Contains(p)) return null;
+        // the node itself: the last enabled selectable on the object decides; a plain blocker only blocks
+        UISelectable? sel = null;
+        var comps = node.GameObject.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is UISelectable s && s.enabled && !s.destroyed) sel = s;
+        if (sel != null)
+        {
+            if (sel.Interactable) { receiver = sel; return node; }
+            if (sel.BlocksWhenNotInteractable || node.BlocksPointer) return node;
+            return null;
+        }
+        return node.BlocksPointer ? node : null;
+    }
+
+    // ------------------------------------------------------------------ pointer delivery
+
+    protected internal override void Input()
+    {
+        var input = Engine.Input;
+        Vector2 pos = input.PointerPosition;
+
+        var hit = HitTest(pos, out var receiver, null, out var hitRoot);
+        ElementUnderPointer = hit;
+        // the topmost hit answers for its own kind; only then is the other kind asked separately
+        IsPointerOverKit = hit != null && (hitRoot!.Kind == UIKind.Kit || IsOver(pos, UIKind.Kit));
+        IsPointerOverHost = hit != null && (hitRoot!.Kind == UIKind.Host || IsOver(pos, UIKind.Host));
+
+        if (_pressed != null && !_pressed.IsActiveAndEnabled) Forget(_pressed);
+        if (_dragTarget != null && !_dragTarget.IsActiveAndEnabled) Forget(_dragTarget);
+
+        // hover follows the topmost receiver (no hover while another element holds the press)
+        var hover = _pressed == null || _pressed == receiver ? receiver : null;
+        if (hover != _hovered)
+        {
+            var old = _hovered;
+            _hovered = hover;
+            if (old != null && !old.destroyed) { old.IsHovered = false; Safe(old, static s => s.OnPointerExit(), "OnPointerExit"); }
+            if (hover != null) { hover.IsHovered = true; Safe(hover, static s => s.OnPointerEnter(), "OnPointerEnter"); }
+        }
+
+        if (input.GetMouseButtonDown(0))
+        {
+            _pressed = receiver;
+            _pressPosition = pos;
+            _dragging = false;
+            _dragTarget = null;
+            _pressCancelled = false;
+            if (receiver != null)
+            {
+                receiver.IsPressed = true;
+                Safe(receiver, s => s.OnPointerDown(pos), "OnPointerDown");
+            }
+        }
+        else if (input.GetMouseButton(0) && _pressed != null)
+        {
+            Vector2 delta = input.PointerDelta;
+            if (!_dragging && Vector2.Distance(pos, _pressPosition) > DragThreshold)
+            {
+                _dragTarget = FindDragTarget(_pressed);
+                if (_dragTarget != null)
+                {
+                    _dragging = true;
+                    // the movement so far counts towards the drag
+                    delta = pos - _pressPosition;
+                    var t = _dragTarget;
+                    Safe(t, s => s.OnDragStart(_pressPosition), "OnDragStart");
+                    if (t != _pressed && _pressed != null)
+                    {
+                        var p = _pressed;
+                        p.IsPressed = false;
+                        _pressCancelled = true;
+                        Safe(p, s => s.OnPointerUp(pos, true), "OnPointerUp");
+                    }
+                }
+            }
+            if (_dragging && _dragTarget != null && delta != Vector2.Zero)
+            {
+                var t = _dragTarget;
+                Safe(t, s => s.OnDrag(pos, delta), "OnDrag");
+            }
+        }
+
+        if (input.GetMouseButtonUp(0))
+        {
+            var pressed = _pressed;
+            if (_dragging && _dragTarget != null)
+            {
+                var t = _dragTarget;
+                Safe(t, s => s.OnDragEnd(pos), "OnDragEnd");
+            }
+            if (pressed != null && !_pressCancelled && pressed.IsActiveAndEnabled)
+            {
+                pressed.IsPressed = false;
+                Safe(pressed, s => s.OnPointerUp(pos, false), "OnPointerUp");
+                // a click needs the release over the element that took the press
+                if (receiver == pressed && pressed.Interactable && pressed.IsActiveAndEnabled && !(_dragging && _dragTarget == pressed))
+                    Safe(pressed, static s => s.OnPointerClick(), "OnPointerClick");
+            }
+            else if (pressed != null) pressed.IsPressed = false;
+            _pressed = null;
+            _dragTarget = null;
+            _dragging = false;
+            _pressCancelled = false;
+        }
+    }
+
+    private static UISelectable? FindDragTarget(UISelectable pressed)
+    {
+        if (pressed.HandlesDrag) return pressed;
+        for (var t = pressed.Transform.Parent; t != null; t = t.Parent)
+        {
+            var comps = t.GameObject.Components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is UISelectable s && s.enabled && !s.destroyed && s.HandlesDrag && s.Interactable) return s;
+        }
+        return null;
+    }
+
+    private void Safe(UISelectable s, Action<UISelectable> call, string what)
+    {
+        try { call(s); }
+        catch (Exception e)
+        {
+            string who = s.destroyed ? s.GetType().Name : $"{s.GameObject.Name}/{s.GetType().Name}";
+            Engine.Log.Error($"{who}.{what}: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+        }
+    }
+
+    protected internal override void SceneUnloaded()
+    {
+        _hovered = null;
+        _pressed = null;
+        _dragTarget = null;
+        _dragging = false;
+        _roots.RemoveAll(static r => r.destroyed);
+    }
+
+    protected internal override void ObjectDestroyed(GameObject go)
+    {
+        if (_hovered != null && _hovered.destroyed) _hovered = null;
+        if (_pressed != null && _pressed.destroyed) _pressed = null;
+        if (_dragTarget != null && _dragTarget.destroyed) { _dragTarget = null; _dragging = false; }
+    }
+
+    // ------------------------------------------------------------------ painting
+
+    /// <summary>Paints every active root, lowest sorting order first.</summary>
+    public void Paint(IUiPainter painter)
+    {
+        SortRoots();
+        for (int i = 0; i < _roots.Count; i++)
+        {
+            var root = _roots[i];
+            if (!root.IsActiveAndEnabled) continue;
+            PaintNode(painter, root.Rect, 1f);
+        }
+    }
+
+    private void PaintNode(IUiPainter painter, UIRect node, float alpha)
+    {
+        if (!node.Visible || node.destroyed) return;
+        var panel = node.GameObject.GetComponent<UIPanel>();
+        bool clip = false;
+        if (panel != null && panel.enabled)
+        {
+            alpha *= panel.Alpha;
+            if (alpha <= 0f) return;
+            if (panel.Clipping)
+            {
+                painter.PushClip(node.ScreenRect);
+                clip = true;
+            }
+        }
+        _widgetScratch.Clear();
+        node.GameObject.GetComponents(_widgetScratch);
+        if (_widgetScratch.Count > 0)
+        {
+            var ctx = new UIPaintContext(painter, node, alpha);
+            for (int i = 0; i < _widgetScratch.Count; i++)
+            {
+                var w = _widgetScratch[i];
+                if (!w.enabled) continue;
+                try { w.Paint(ctx); }
+                catch (Exception e) { Engine.Log.Error($"{node.GameObject.Name}/{w.GetType().Name}.Paint: {e.GetType().Name}: {e.Message}"); }
+            }
+            _widgetScratch.Clear();
+        }
+        OrderChildren(node);
+        var list = node.ordered;
+        for (int i = 0; i < list.Count; i++) PaintNode(painter, list[i], alpha);
+        if (clip) painter.PopClip();
+    }
+}
