@@ -145,6 +145,22 @@ public sealed class InputState
         return false;
     }
 
+    /// <summary>
+    /// Hides this frame's pointer, touches, scroll and keys from everything that reads input after the caller
+    /// (a modal overlay in front of the game takes them).
+    /// </summary>
+    public void ConsumeAll()
+    {
+        Array.Clear(_buttons);
+        Array.Clear(_prevButtons);
+        Array.Clear(_keys);
+        Array.Clear(_prevKeys);
+        _prevPointer = _pointer;
+        _touches.Clear();
+        _scroll = 0;
+        _typed = "";
+    }
+
     // ---- queries ----
     public Vector2 PointerPosition => _pointer;
     public Vector2 PointerDelta => _pointer - _prevPointer;

@@ -2,6 +2,6 @@ namespace Host;
 
 public sealed partial class EngineOptions
 {
-    /// <summary>Game-relevant settings the app read (ad fill, catalogue URL …), by name; never secrets in logs.</summary>
+    /// <summary>Named settings from the command line, environment and settings file ("variant", "ads.fill" …); secrets are never logged.</summary>
     public IDictionary<string, string> Settings { get; set; } = new Dictionary<string, string>(StringComparer.Ordinal);
 }
