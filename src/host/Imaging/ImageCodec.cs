@@ -31,8 +31,9 @@ public static class ImageCodec
     }
 
     /// <summary>
-    /// Decodes PNG, JPEG, BMP, TGA, GIF (first frame), PSD, HDR or PIC into RGBA8, row 0 at the top.
-    /// Anything unreadable, or larger than <paramref name="maxPixels"/>, throws <see cref="ImageDecodeException"/>.
+    /// Decodes PNG or JPEG into RGBA8, row 0 at the top. Anything unreadable, damaged, truncated, of another format,
+    /// or larger than <paramref name="maxPixels"/>, throws <see cref="ImageDecodeException"/>. The container
+    /// structure is checked before decoding (see <see cref="ImageStructure"/>) so damaged downloads cannot hang it.
     /// </summary>
     public static Image Decode(byte[] data, long maxPixels = DefaultMaxPixels)
     {
@@ -40,23 +41,19 @@ public static class ImageCodec
         if (data.Length == 0)
             throw new ImageDecodeException("No image data (0 bytes).");
 
-        // Read the header first so a tiny file claiming a huge size cannot make us allocate gigabytes.
-        ImageInfo? info;
-        try
-        {
-            using var header = new MemoryStream(data, writable: false);
-            info = ImageInfo.FromStream(header);
-        }
-        catch (Exception e)
-        {
-            throw new ImageDecodeException($"Unreadable image header ({data.Length} bytes): {e.Message}", e);
-        }
-        if (info is not { } size)
-            throw new ImageDecodeException($"Unknown or corrupt image format ({data.Length} bytes).");
-        if (size.Width < 1 || size.Height < 1)
-            throw new ImageDecodeException($"Image header gives an empty size {size.Width}x{size.Height}.");
-        if ((long)size.Width * size.Height > maxPixels)
-            throw new ImageDecodeException($"Image of {size.Width}x{size.Height} is too large (limit {maxPixels} pixels).");
+        int width, height;
+        string? problem;
+        if (ImageStructure.IsPng(data))
+            problem = ImageStructure.CheckPng(data, out width, out height);
+        else if (ImageStructure.IsJpeg(data))
+            problem = ImageStructure.CheckJpeg(data, out width, out height);
+        else
+            throw new ImageDecodeException($"Not a PNG or JPEG image ({data.Length} bytes).");
+        if (problem is not null)
+            throw new ImageDecodeException($"Corrupt image ({data.Length} bytes): {problem}");
+        // Checked before decoding so a tiny file claiming a huge size cannot make us allocate gigabytes.
+        if ((long)width * height > maxPixels)
+            throw new ImageDecodeException($"Image of {width}x{height} is too large (limit {maxPixels} pixels).");
 
         ImageResult result;
         try
@@ -67,7 +64,7 @@ public static class ImageCodec
         {
             throw new ImageDecodeException($"Corrupt image ({data.Length} bytes): {e.Message}", e);
         }
-        if (result?.Data is null || result.Width < 1 || result.Height < 1
+        if (result?.Data is null || result.Width != width || result.Height != height
             || result.Data.Length != (long)result.Width * result.Height * Image.BytesPerPixel)
             throw new ImageDecodeException($"Corrupt image ({data.Length} bytes): decoder returned no pixels.");
         return new Image(result.Width, result.Height, result.Data);
