@@ -178,7 +178,7 @@ public sealed partial class Engine
         for (int i = 0; i < _gui.Count; i++)
         {
             var b = _gui[i];
-            if (b != null && b.enabled && !b.destroyed) SafeCall(b, static x => x.OnGUI(), "OnGUI");
+            if (b != null && b.enabled && !b.destroyed && b.startCalled) SafeCall(b, static x => x.OnGUI(), "OnGUI");
         }
         RunPhase(static s => s.AfterGui());
         Routines.ResumeEndOfFrame();
