@@ -241,7 +241,11 @@ public sealed partial class Engine
     internal void NotifySceneUnloaded() => RunPhase(static s => s.SceneUnloaded());
     internal void NotifyObjectDestroyed(GameObject go)
     {
-        for (int i = 0; i < _subsystems.Count; i++) _subsystems[i].ObjectDestroyed(go);
+        for (int i = 0; i < _subsystems.Count; i++)
+        {
+            try { _subsystems[i].ObjectDestroyed(go); }
+            catch (Exception e) { Log.Error($"{_subsystems[i].GetType().Name}: {e}"); }
+        }
     }
 
     private void RunPendingStarts()
