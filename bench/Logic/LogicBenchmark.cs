@@ -11,13 +11,15 @@ namespace Bench.Logic;
 public sealed class LogicBenchmark : IBenchmark
 {
     public string Name => "logic";
-    public string Description => "logic frames/s and bytes allocated per frame, 1,000 objects with a typical component: Update moving it, a routine, a repeating delayed call (--objects N --frames N)";
+    public string Description => "logic frames/s and bytes allocated per frame, 1,000 objects with a typical component: Update moving it, a routine, a repeating delayed call (--objects N --frames N --messages)";
 
     /// <summary>A typical component: moves its transform every frame and runs a timed routine.</summary>
     private sealed class Wanderer : Behaviour
     {
         private static readonly WaitSeconds s_pause = new(0.25f);
         public Vector3 Velocity;
+        public bool SendsMessage;
+        public int Heard;
         public int Turns;
 
         public int Blinks;
@@ -34,7 +36,10 @@ public sealed class LogicBenchmark : IBenchmark
         {
             Transform.Position += Velocity * Time.Delta;
             Transform.Rotate(new Vector3(0f, 30f * Time.Delta, 0f));
+            if (SendsMessage) GameObject.SendMessage("Hear");
         }
+
+        private void Hear() => Heard++;
 
         private IEnumerator Turn()
         {
@@ -63,6 +68,7 @@ public sealed class LogicBenchmark : IBenchmark
     {
         int objects = Arg(args, "--objects", 1000);
         int frames = Arg(args, "--frames", 5000);
+        bool messages = Array.IndexOf(args, "--messages") >= 0; // each object also sends itself a named message per frame
         using var host = new HeadlessHost(new HeadlessOptions { InMemoryPrefs = true, ResetStatics = false });
         var engine = host.Engine;
         engine.Subsystem<PhaseCounter>();
@@ -72,7 +78,9 @@ public sealed class LogicBenchmark : IBenchmark
             {
                 var go = new GameObject("Wanderer" + i.ToString(CultureInfo.InvariantCulture));
                 go.Transform.Position = new Vector3(i % 40, 0f, i / 40);
-                go.AddComponent<Wanderer>().Velocity = new Vector3(1f, 0f, 0.5f);
+                var w = go.AddComponent<Wanderer>();
+                w.Velocity = new Vector3(1f, 0f, 0.5f);
+                w.SendsMessage = messages;
             }
         });
 
@@ -89,7 +97,7 @@ public sealed class LogicBenchmark : IBenchmark
 
         double msPerFrame = sw.Elapsed.TotalMilliseconds / frames;
         var inv = CultureInfo.InvariantCulture;
-        Console.WriteLine(string.Create(inv, $"objects            {objects}"));
+        Console.WriteLine(string.Create(inv, $"objects            {objects}{(messages ? " (each sending a named message per frame)" : "")}"));
         Console.WriteLine(string.Create(inv, $"frames measured    {frames}"));
         Console.WriteLine(string.Create(inv, $"logic frames/s     {1000.0 / msPerFrame:0}"));
         Console.WriteLine(string.Create(inv, $"ms per frame       {msPerFrame:0.0000}"));

@@ -178,7 +178,7 @@ public sealed partial class Engine
         for (int i = 0; i < _gui.Count; i++)
         {
             var b = _gui[i];
-            if (b != null && b.enabled && !b.destroyed) SafeCall(b, static x => x.OnGUI(), "OnGUI");
+            if (b != null && b.enabled && !b.destroyed && b.startCalled) SafeCall(b, static x => x.OnGUI(), "OnGUI");
         }
         RunPhase(static s => s.AfterGui());
         Routines.ResumeEndOfFrame();
@@ -241,7 +241,11 @@ public sealed partial class Engine
     internal void NotifySceneUnloaded() => RunPhase(static s => s.SceneUnloaded());
     internal void NotifyObjectDestroyed(GameObject go)
     {
-        for (int i = 0; i < _subsystems.Count; i++) _subsystems[i].ObjectDestroyed(go);
+        for (int i = 0; i < _subsystems.Count; i++)
+        {
+            try { _subsystems[i].ObjectDestroyed(go); }
+            catch (Exception e) { Log.Error($"{_subsystems[i].GetType().Name}: {e}"); }
+        }
     }
 
     private void RunPendingStarts()

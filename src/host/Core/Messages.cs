@@ -6,17 +6,25 @@ namespace Host;
 
 internal enum MessageScope { Self, Children, Ancestors }
 
+/// <summary>One resolved overload of a named operation; its parameter is read once, not on every call.</summary>
+internal sealed class Operation(MethodInfo method)
+{
+    public readonly MethodInfo Method = method;
+    public readonly Type? Parameter = method.GetParameters() is { Length: 1 } ps ? ps[0].ParameterType : null;
+    public readonly bool ParameterHasDefault = method.GetParameters() is { Length: 1 } ps && ps[0].HasDefaultValue;
+}
+
 /// <summary>Named messages: an operation name with at most one argument, to every component that has it.</summary>
 internal static class Messages
 {
-    private static readonly Dictionary<(Type, string), MethodInfo[]> s_cache = new();
+    private static readonly Dictionary<(Type, string), Operation[]> s_cache = new();
 
-    internal static MethodInfo[] Lookup(Type t, string name)
+    internal static Operation[] Lookup(Type t, string name)
     {
         lock (s_cache)
         {
             if (s_cache.TryGetValue((t, name), out var found)) return found;
-            var list = new List<MethodInfo>();
+            var list = new List<Operation>();
             var seen = new HashSet<string>();
             for (Type? cur = t; cur != null && cur != typeof(Behaviour) && cur != typeof(Component); cur = cur.BaseType)
             {
@@ -25,7 +33,7 @@ internal static class Messages
                     if (m.Name != name || m.GetParameters().Length > 1 || m.IsGenericMethodDefinition) continue;
                     string sig = m.GetParameters().Length == 0 ? "" : m.GetParameters()[0].ParameterType.FullName ?? "";
                     // an override shadows its base declaration
-                    if (seen.Add(sig)) list.Add(m);
+                    if (seen.Add(sig)) list.Add(new Operation(m));
                 }
             }
             found = list.ToArray();
@@ -38,21 +46,19 @@ internal static class Messages
     /// Picks the overload that fits the argument: no-argument when none is given, else the one whose parameter type
     /// takes the argument as it is, else one it converts to.
     /// </summary>
-    internal static MethodInfo? Pick(MethodInfo[] candidates, object? argument)
+    internal static Operation? Pick(Operation[] candidates, object? argument)
     {
-        MethodInfo? none = null, exact = null, loose = null;
-        foreach (var m in candidates)
+        Operation? none = null, exact = null, loose = null;
+        foreach (var op in candidates)
         {
-            var ps = m.GetParameters();
-            if (ps.Length == 0) { none ??= m; continue; }
-            var pt = ps[0].ParameterType;
-            if (argument == null) { if (!pt.IsValueType || ps[0].HasDefaultValue) loose ??= m; }
-            else if (pt.IsInstanceOfType(argument)) exact ??= m;
-            else if (IsCompatible(argument, pt)) loose ??= m;
+            var pt = op.Parameter;
+            if (pt == null) { none ??= op; continue; }
+            if (argument == null) { if (!pt.IsValueType || op.ParameterHasDefault) loose ??= op; }
+            else if (pt.IsInstanceOfType(argument)) exact ??= op;
+            else if (IsCompatible(argument, pt)) loose ??= op;
         }
         return argument == null ? none ?? loose : exact ?? loose ?? none;
     }
-
     private static bool IsCompatible(object arg, Type t)
         => t.IsInstanceOfType(arg) || (arg is IConvertible && (t.IsPrimitive || t == typeof(string) || t.IsEnum));
 
@@ -117,8 +123,11 @@ internal static class Messages
     {
         if (!go.ActiveInHierarchy) return 0;
         int n = 0;
-        foreach (var c in go.components.ToArray())
+        // by index over the count at the start: a receiver may add components
+        var comps = go.components;
+        for (int i = 0, n0 = comps.Count; i < n0 && i < comps.Count; i++)
         {
+            var c = comps[i];
             if (c.destroyed || c is not Behaviour b) continue;
             var mi = Pick(Lookup(c.GetType(), operation), argument);
             if (mi == null) continue;
@@ -128,14 +137,13 @@ internal static class Messages
         return n;
     }
 
-    internal static void Call(Engine engine, Behaviour b, MethodInfo mi, object? argument, string operation)
+    internal static void Call(Engine engine, Behaviour b, Operation op, object? argument, string operation)
     {
         object? result;
         try
         {
-            var ps = mi.GetParameters();
-            object?[]? args = ps.Length == 0 ? null : [Convert(argument, ps[0].ParameterType)];
-            result = mi.Invoke(b, args);
+            object?[]? args = op.Parameter == null ? null : [Convert(argument, op.Parameter)];
+            result = op.Method.Invoke(b, args);
         }
         catch (TargetInvocationException e)
         {
@@ -159,7 +167,7 @@ internal sealed class DelayedCalls(Engine engine)
     {
         public Behaviour Owner = null!;
         public string Operation = "";
-        public MethodInfo Method = null!;
+        public Operation Method = null!;
         /// <summary>Bound once for plain operations, so a repeating call allocates nothing when it fires.</summary>
         public Action? Bound;
         public double At;
@@ -175,7 +183,7 @@ internal sealed class DelayedCalls(Engine engine)
     public void Add(Behaviour owner, string operation, float delay, float rate)
     {
         var mi = Messages.Pick(Messages.Lookup(owner.GetType(), operation), null);
-        if (mi == null || mi.GetParameters().Length != 0)
+        if (mi == null || mi.Parameter != null)
         {
             engine.Log.Warning($"{owner.GetType().Name} has no operation named '{operation}' to call later.");
             return;
@@ -185,7 +193,7 @@ internal sealed class DelayedCalls(Engine engine)
             Owner = owner,
             Operation = operation,
             Method = mi,
-            Bound = mi.ReturnType == typeof(void) ? (Action)Delegate.CreateDelegate(typeof(Action), owner, mi) : null,
+            Bound = mi.Method.ReturnType == typeof(void) ? (Action)Delegate.CreateDelegate(typeof(Action), owner, mi.Method) : null,
             At = engine.Time.TimeSinceStartDouble + MathF.Max(0f, delay),
             Rate = rate,
         });

@@ -44,6 +44,7 @@ public sealed class WaitWhile(Func<bool> condition)
 public sealed class Routine : IAsyncWait
 {
     internal readonly Stack<IEnumerator> stack = new(2);
+    internal IEnumerator? body;
     internal Behaviour? owner;
     internal string? name;
     internal WaitKind kind;
@@ -72,6 +73,7 @@ internal sealed class RoutineScheduler(Engine engine)
     {
         var r = new Routine { owner = owner, name = name, startFrame = engine.Time.FramesBegun };
         r.stack.Push(body);
+        r.body = body;
         if (owner != null && (owner.destroyed || !owner.GameObject.ActiveInHierarchy))
         {
             engine.Log.Warning($"Routine '{name ?? body.GetType().Name}' could not start: {owner.GameObject.Name} is inactive.");
@@ -126,7 +128,7 @@ internal sealed class RoutineScheduler(Engine engine)
     public void Stop(Behaviour owner, IEnumerator body)
     {
         foreach (var r in _routines)
-            if (r.owner == owner && !r.finished && r.stack.Count > 0 && r.stack.ToArray()[^1] == body) r.finished = true;
+            if (r.owner == owner && !r.finished && r.body == body) r.finished = true;
     }
 
     public void StopByName(Behaviour owner, string name)

@@ -108,13 +108,14 @@ public sealed class SceneManagerState
     public bool LoadSceneNow(string name)
     {
         if (!LoadScene(name)) return false;
-        ProcessPendingLoads();
+        ProcessPendingLoads(advanceBackground: false);
         return true;
     }
 
-    internal void ProcessPendingLoads()
+    /// <summary>Runs at the end of every frame: background loads advance by the frame's real time, then a requested load happens.</summary>
+    internal void ProcessPendingLoads(bool advanceBackground = true)
     {
-        if (_background.Count > 0)
+        if (advanceBackground && _background.Count > 0)
         {
             double dt = _engine.Time.UnscaledDeltaTime;
             for (int i = 0; i < _background.Count; i++)

@@ -108,3 +108,40 @@ public class FrameOrderTests
         Assert.DoesNotContain(host.Log.Entries, e => e.Level == LogLevel.Error);
     }
 }
+
+public class SubsystemFailureTests
+{
+    private sealed class Faulty : EngineSubsystem
+    {
+        public int Destroyed;
+        protected internal override void Animate() => throw new InvalidOperationException("animate failed");
+        protected internal override void ObjectDestroyed(GameObject go) { Destroyed++; throw new InvalidOperationException("cleanup failed"); }
+    }
+
+    private sealed class Counter : Behaviour
+    {
+        public int Lates;
+        protected internal override void LateUpdate() => Lates++;
+    }
+
+    [Fact]
+    public void AFailingSubsystemIsLoggedAndTheFrameAndDestructionGoOn()
+    {
+        using var host = Hosts.New();
+        var faulty = host.Engine.Subsystem<Faulty>();
+        Assert.Same(faulty, host.Engine.Subsystem<Faulty>());
+        var c = new GameObject("C").AddComponent<Counter>();
+        var a = new GameObject("A");
+        var b = new GameObject("B");
+        host.Step();
+        EngineObject.Destroy(a);
+        EngineObject.Destroy(b);
+        host.Step();
+        Assert.Equal(2, c.Lates);
+        Assert.Equal(2, faulty.Destroyed);
+        Assert.DoesNotContain(a, host.Engine.AllObjects);
+        Assert.DoesNotContain(b, host.Engine.AllObjects);
+        Assert.Equal(2, host.Log.Count(LogLevel.Error, "animate failed"));
+        Assert.Equal(2, host.Log.Count(LogLevel.Error, "cleanup failed"));
+    }
+}

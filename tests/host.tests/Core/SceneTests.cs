@@ -126,6 +126,18 @@ public class SceneTests
     }
 
     [Fact]
+    public void ADirectLoadAtOnceDoesNotAdvanceABackgroundLoad()
+    {
+        using var host = WithScenes();
+        var op = SceneManager.LoadSceneAsync("B")!;
+        host.Step(3);
+        float progress = op.Progress;
+        host.LoadScene("A");
+        Assert.Equal(progress, op.Progress);
+        Assert.Equal("A", SceneManager.GetActiveScene().Name);
+    }
+
+    [Fact]
     public void AFailingBuilderIsLoggedAndTheSceneStillBecomesActive()
     {
         using var host = Hosts.New();

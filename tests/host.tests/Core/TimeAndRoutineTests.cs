@@ -97,6 +97,8 @@ public class TimeAndRoutineTests
     [InlineData("end")]
     [InlineData("until")]
     [InlineData("nested")]
+    [InlineData("while")]
+    [InlineData("other-routine")]
     public void RoutineWaits(string kind)
     {
         using var host = Hosts.New();
@@ -116,6 +118,23 @@ public class TimeAndRoutineTests
                 flag = true;
                 host.Step();
                 Assert.Equal(["done"], w.Done);
+                break;
+            case "while":
+                flag = true;
+                w.StartRoutine(w.Wait(new WaitWhile(() => flag), "done"));
+                host.Step(3);
+                Assert.Empty(w.Done);
+                flag = false;
+                host.Step();
+                Assert.Equal(["done"], w.Done);
+                break;
+            case "other-routine":
+                var inner = w.StartRoutine(w.Wait(new WaitSeconds(0.2f), "inner"));
+                w.StartRoutine(w.Wait(inner, "after"));
+                host.RunFor(0.1f);
+                Assert.Empty(w.Done);
+                host.RunFor(0.2f);
+                Assert.Equal(["inner", "after"], w.Done);
                 break;
             case "nested":
                 w.StartRoutine(w.Outer());
