@@ -719,7 +719,9 @@ public sealed class Animator : Behaviour
                 foreach (var c in comps)
                 {
                     if (c is not Behaviour b) continue;
-                    foreach (var mi in Messages.Lookup(b.GetType(), "OnAnimatorMove"))
+                    foreach (var op in Messages.Lookup(b.GetType(), "OnAnimatorMove"))
+                    {
+                        var mi = op.Method;
                         if (mi.GetParameters().Length == 0 && mi.ReturnType == typeof(void))
                         {
                             var act = (Action)mi.CreateDelegate(typeof(Action), b);
@@ -727,6 +729,7 @@ public sealed class Animator : Behaviour
                             _moveReceivers.Add(() => { if (owner.IsActiveAndEnabled) act(); });
                             break;
                         }
+                    }
                 }
             }
             for (int i = 0; i < _moveReceivers.Count; i++)

@@ -391,19 +391,20 @@ internal sealed class PoseBinder
             if (comps[i] is not Behaviour b || b.IsDestroyed) continue;
             var candidates = Messages.Lookup(b.GetType(), e.FunctionName);
             if (candidates.Length == 0) continue;
-            System.Reflection.MethodInfo? chosen = null;
+            Operation? chosen = null;
             object? arg = null;
-            foreach (var m in candidates)
+            foreach (var op in candidates)
             {
+                var m = op.Method;
                 var ps = m.GetParameters();
-                if (ps.Length == 0) { chosen ??= m; continue; }
+                if (ps.Length == 0) { chosen ??= op; continue; }
                 var pt = ps[0].ParameterType;
-                if (pt == typeof(AnimationEvent)) { chosen = m; arg = e; break; }
-                if (pt == typeof(int) || pt.IsEnum) { chosen = m; arg = e.IntParameter; break; }
-                if (pt == typeof(float) || pt == typeof(double)) { chosen = m; arg = e.FloatParameter; break; }
-                if (pt == typeof(string)) { chosen = m; arg = e.StringParameter; break; }
-                if (pt == typeof(bool)) { chosen = m; arg = e.IntParameter != 0; break; }
-                if (!pt.IsValueType) { chosen = m; arg = e.ObjectReferenceParameter; break; }
+                if (pt == typeof(AnimationEvent)) { chosen = op; arg = e; break; }
+                if (pt == typeof(int) || pt.IsEnum) { chosen = op; arg = e.IntParameter; break; }
+                if (pt == typeof(float) || pt == typeof(double)) { chosen = op; arg = e.FloatParameter; break; }
+                if (pt == typeof(string)) { chosen = op; arg = e.StringParameter; break; }
+                if (pt == typeof(bool)) { chosen = op; arg = e.IntParameter != 0; break; }
+                if (!pt.IsValueType) { chosen = op; arg = e.ObjectReferenceParameter; break; }
             }
             if (chosen == null) continue;
             received++;
