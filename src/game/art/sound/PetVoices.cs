@@ -304,6 +304,13 @@ public static class PetVoices
         return individual == 0 ? name : $"{name}/{Math.Abs(individual) % s_individualPitch.Length}";
     }
 
+    /// <summary>The names of every call of one pet.</summary>
+    public static IEnumerable<string> SoundNames(int kind, int individual = 0)
+    {
+        foreach (PetCall call in Enum.GetValues<PetCall>())
+            yield return SoundName(kind, call, individual);
+    }
+
     /// <summary>The finished, cached sound of <paramref name="call"/> for a pet of <paramref name="kind"/>.</summary>
     public static SynthSound Get(int kind, PetCall call, int individual = 0) => SoundBank.Get(SoundName(kind, call, individual));
 

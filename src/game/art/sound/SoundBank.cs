@@ -43,6 +43,13 @@ public static class SoundBank
                 yield return PetVoices.SoundName(kind, call);
     }
 
+    /// <summary>
+    /// What a build needs at start-up: the effects, the music and one pet's calls (a build features one kind;
+    /// all 22 kinds together hold about 45 MiB of samples, one kind's calls about 2 MiB).
+    /// </summary>
+    public static IEnumerable<string> StartupNames(int kind, int individual = 0) =>
+        EffectNames.Concat(PetVoices.SoundNames(kind, individual));
+
     public static bool Exists(string name) => TryParse(name, out _);
 
     /// <summary>The sound called <paramref name="name"/>; an unknown name throws <see cref="KeyNotFoundException"/>.</summary>
