@@ -35,6 +35,8 @@ public sealed partial class HeadlessHost : IDisposable
             BackgroundLoadSeconds = options.BackgroundLoadSeconds,
             ProductName = options.ProductName,
         };
+        // Tests never launch the desktop URL opener.
+        eo.UrlOpener = new Host.Platform.RecordingUrlOpener();
         options.Configure?.Invoke(eo);
         Engine = new Engine(eo);
         options.AfterStart?.Invoke(Engine);
