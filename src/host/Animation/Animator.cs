@@ -86,7 +86,10 @@ public sealed class Animator : Behaviour
     public AnimatorUpdateMode UpdateMode { get; set; } = AnimatorUpdateMode.Normal;
     /// <summary>Whether root motion is the animator's to apply; components with an OnAnimatorMove() take it over.</summary>
     public bool ApplyRootMotion { get; set; }
-    /// <summary>Keep the playing states when the object is deactivated (otherwise they restart at the default states).</summary>
+    /// <summary>
+    /// Keep the playing states when the object is deactivated (otherwise they restart at the default states).
+    /// Disabling only the component always keeps them. Parameter values are kept either way.
+    /// </summary>
     public bool KeepStateOnDisable { get; set; }
     public bool HasController => _controller != null;
     public int LayerCount => _controller?.Layers.Count ?? 0;
@@ -182,7 +185,7 @@ public sealed class Animator : Behaviour
     internal override void SystemDisable()
     {
         Engine.Current.Subsystem<AnimationSystem>().Unregister(this);
-        if (!KeepStateOnDisable) _rt?.ResetStates();
+        if (!KeepStateOnDisable && !GameObject.ActiveInHierarchy) _rt?.ResetStates();
     }
     internal override void SystemDestroy() => Engine.Current.FindSubsystem<AnimationSystem>()?.Unregister(this);
     internal override void AfterClone(Component original)
