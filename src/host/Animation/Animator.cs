@@ -539,15 +539,19 @@ public sealed class Animator : Behaviour
         {
             var cur = l.Current!;
             var root = _c!.Layers[li].StateMachine;
-            foreach (var t in root.AnyStateTransitions)
+            var anyList = root.AnyStateTransitions;
+            for (int i = 0; i < anyList.Count; i++)
             {
+                var t = anyList[i];
                 if (t.Mute) continue;
                 var dest = Resolve(t, cur);
                 if (dest == null || (!t.CanTransitionToSelf && dest == cur)) continue;
                 if (Fire(t, l, cur)) { Begin(li, l, t, dest); return; }
             }
-            foreach (var t in cur.State.Transitions)
+            var own = cur.State.Transitions;
+            for (int i = 0; i < own.Count; i++)
             {
+                var t = own[i];
                 if (t.Mute) continue;
                 var dest = Resolve(t, cur);
                 if (dest == null) continue;
@@ -576,8 +580,9 @@ public sealed class Animator : Behaviour
                 if (l.Nt < e) return false;
                 if (Loops(cur) && MathF.Floor(l.Nt - e) <= MathF.Floor(l.PrevNt - e)) return false;
             }
-            foreach (var c in t.Conditions)
-                if (!Holds(c)) return false;
+            var conds = t.Conditions;
+            for (int i = 0; i < conds.Count; i++)
+                if (!Holds(conds[i])) return false;
             return true;
         }
 
@@ -617,8 +622,9 @@ public sealed class Animator : Behaviour
         private void Begin(int li, LayerRun l, AnimatorStateTransition t, StateRun dest)
         {
             // the transition that fires consumes the triggers it tested
-            foreach (var c in t.Conditions)
-                if (_byHash.TryGetValue(StringToHash(c.Parameter), out int k) && _types[k] == AnimatorControllerParameterType.Trigger) _b[k] = false;
+            var conds = t.Conditions;
+            for (int i = 0; i < conds.Count; i++)
+                if (conds[i] is var c && _byHash.TryGetValue(StringToHash(c.Parameter), out int k) && _types[k] == AnimatorControllerParameterType.Trigger) _b[k] = false;
             float seconds = t.HasFixedDuration ? t.Duration : t.Duration * InfoOf(l.Current!, l.Nt).Length;
             StartTransition(li, l, dest, t.Offset, seconds);
         }

@@ -1,3 +1,4 @@
+using System.Linq.Expressions;
 using System.Numerics;
 
 namespace Host.Animation;
@@ -389,27 +390,78 @@ internal sealed class PoseBinder
         for (int i = 0; i < comps.Count; i++)
         {
             if (comps[i] is not Behaviour b || b.IsDestroyed) continue;
-            var candidates = Messages.Lookup(b.GetType(), e.FunctionName);
-            if (candidates.Length == 0) continue;
-            System.Reflection.MethodInfo? chosen = null;
-            object? arg = null;
-            foreach (var m in candidates)
-            {
-                var ps = m.GetParameters();
-                if (ps.Length == 0) { chosen ??= m; continue; }
-                var pt = ps[0].ParameterType;
-                if (pt == typeof(AnimationEvent)) { chosen = m; arg = e; break; }
-                if (pt == typeof(int) || pt.IsEnum) { chosen = m; arg = e.IntParameter; break; }
-                if (pt == typeof(float) || pt == typeof(double)) { chosen = m; arg = e.FloatParameter; break; }
-                if (pt == typeof(string)) { chosen = m; arg = e.StringParameter; break; }
-                if (pt == typeof(bool)) { chosen = m; arg = e.IntParameter != 0; break; }
-                if (!pt.IsValueType) { chosen = m; arg = e.ObjectReferenceParameter; break; }
-            }
-            if (chosen == null) continue;
+            var invoke = EventInvokers.For(b.GetType(), e.FunctionName);
+            if (invoke == null) continue;
             received++;
-            Messages.Call(engine, b, chosen, arg, e.FunctionName);
+            object? result;
+            try { result = invoke(b, e); }
+            catch (Exception ex)
+            {
+                engine.Log.Error($"{b.GameObject.Name}/{b.GetType().Name}.{e.FunctionName}: {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}");
+                continue;
+            }
+            if (result is System.Collections.IEnumerator routine) engine.Routines.Start(b, routine, e.FunctionName);
             if (comps.Count <= i) break;
         }
         if (received == 0) Warn($"Animation event '{e.FunctionName}' on {_root.Name} has no receiver.");
+    }
+}
+
+/// <summary>
+/// Compiled calls of an event's operation per (component type, name): the argument is taken from the event by
+/// the operation's parameter type (int, enum, bool → int argument; float; string; the event itself; an object).
+/// </summary>
+internal static class EventInvokers
+{
+    private static readonly Dictionary<(Type, string), Func<object, AnimationEvent, object?>?> s_cache = new();
+
+    public static Func<object, AnimationEvent, object?>? For(Type type, string name)
+    {
+        lock (s_cache)
+        {
+            if (s_cache.TryGetValue((type, name), out var f)) return f;
+            f = Build(type, name);
+            s_cache[(type, name)] = f;
+            return f;
+        }
+    }
+
+    private static Func<object, AnimationEvent, object?>? Build(Type type, string name)
+    {
+        var candidates = Messages.Lookup(type, name);
+        System.Reflection.MethodInfo? chosen = null;
+        foreach (var m in candidates)
+        {
+            var ps = m.GetParameters();
+            if (ps.Length == 0) { chosen ??= m; continue; }
+            var pt = ps[0].ParameterType;
+            if (pt == typeof(AnimationEvent) || pt == typeof(int) || pt.IsEnum || pt == typeof(float) || pt == typeof(double)
+                || pt == typeof(string) || pt == typeof(bool) || !pt.IsValueType) { chosen = m; break; }
+        }
+        if (chosen == null) return null;
+        var obj = Expression.Parameter(typeof(object), "o");
+        var ev = Expression.Parameter(typeof(AnimationEvent), "e");
+        var target = Expression.Convert(obj, type);
+        var pars = chosen.GetParameters();
+        Expression call;
+        if (pars.Length == 0) call = Expression.Call(target, chosen);
+        else
+        {
+            var pt = pars[0].ParameterType;
+            Expression arg =
+                pt == typeof(AnimationEvent) ? ev
+                : pt == typeof(int) ? Expression.Property(ev, nameof(AnimationEvent.IntParameter))
+                : pt.IsEnum ? Expression.Convert(Expression.Property(ev, nameof(AnimationEvent.IntParameter)), pt)
+                : pt == typeof(bool) ? Expression.NotEqual(Expression.Property(ev, nameof(AnimationEvent.IntParameter)), Expression.Constant(0))
+                : pt == typeof(float) ? Expression.Property(ev, nameof(AnimationEvent.FloatParameter))
+                : pt == typeof(double) ? Expression.Convert(Expression.Property(ev, nameof(AnimationEvent.FloatParameter)), typeof(double))
+                : pt == typeof(string) ? Expression.Property(ev, nameof(AnimationEvent.StringParameter))
+                : Expression.TypeAs(Expression.Property(ev, nameof(AnimationEvent.ObjectReferenceParameter)), pt);
+            call = Expression.Call(target, chosen, arg);
+        }
+        Expression body = chosen.ReturnType == typeof(void)
+            ? Expression.Block(call, Expression.Constant(null, typeof(object)))
+            : Expression.Convert(call, typeof(object));
+        return Expression.Lambda<Func<object, AnimationEvent, object?>>(body, obj, ev).Compile();
     }
 }

@@ -137,7 +137,7 @@ public sealed partial class Engine
                     var b = _fixed[i];
                     if (b != null && b.enabled && !b.destroyed) SafeCall(b, static x => x.FixedUpdate(), "FixedUpdate");
                 }
-                for (int si = 0; si < _subsystems.Count; si++) SafeSubsystem(_subsystems[si], s => s.FixedStep(Time.FixedDeltaTime));
+                for (int si = 0; si < _subsystems.Count; si++) SafeSubsystem(_subsystems[si], static s => s.FixedStep(s.Engine.Time.FixedDeltaTime));
                 Routines.ResumeFixed();
                 Time.EndFixedStep();
             }

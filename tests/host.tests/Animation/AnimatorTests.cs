@@ -276,8 +276,34 @@ public sealed class AnimatorTests
 
     private sealed class SecondReceiver : Behaviour
     {
+        public enum Side { Left, Right }
         public int Pops;
+        public readonly List<string> Seen = new();
         public void Pop() => Pops++;
+        private void Turn(Side side) => Seen.Add("turn " + side);
+        public System.Collections.IEnumerator Wave()
+        {
+            Seen.Add("wave");
+            yield return null;
+            Seen.Add("waved");
+        }
+    }
+
+    [Fact]
+    public void Animation_events_pass_enum_arguments_and_start_routine_operations()
+    {
+        using var host = NewHost();
+        var clip = Clip("turn", 1f);
+        clip.AddEvent(new AnimationEvent { Time = 0.1f, FunctionName = "Turn", IntParameter = 1 });
+        clip.AddEvent(0.1f, "Wave");
+        var c = new RuntimeAnimatorController();
+        c.BaseLayer.StateMachine.AddState("Turn", clip);
+        var anim = Make(c);
+        var r = anim.GameObject.AddComponent<SecondReceiver>();
+        host.Step(2);
+        Assert.Equal(["turn Right", "wave"], r.Seen);
+        host.Step();
+        Assert.Equal(["turn Right", "wave", "waved"], r.Seen);
     }
 
     [Fact]
