@@ -84,8 +84,16 @@ public sealed class Animator : Behaviour
 
     public float Speed { get; set; } = 1f;
     public AnimatorUpdateMode UpdateMode { get; set; } = AnimatorUpdateMode.Normal;
-    /// <summary>Whether root motion is the animator's to apply; components with an OnAnimatorMove() take it over.</summary>
+    /// <summary>
+    /// Root motion: the object's own position and yaw curves move it by their change each step (relative to its
+    /// facing) instead of setting its local pose. A component on the object with an OnAnimatorMove() operation
+    /// takes the motion over: the animator then only reports it in <see cref="DeltaPosition"/> and
+    /// <see cref="DeltaRotation"/> and calls that operation after each step.
+    /// </summary>
     public bool ApplyRootMotion { get; set; }
+    /// <summary>World-space movement of the last step's root motion.</summary>
+    public System.Numerics.Vector3 DeltaPosition { get; private set; }
+    public System.Numerics.Quaternion DeltaRotation { get; private set; } = System.Numerics.Quaternion.Identity;
     /// <summary>
     /// Keep the playing states when the object is deactivated (otherwise they restart at the default states).
     /// Disabling only the component always keeps them. Parameter values are kept either way.
@@ -420,6 +428,7 @@ public sealed class Animator : Behaviour
             for (int l = 0; l < _layers.Length; l++) StepLayer(l, _layers[l], dt);
             if (_a.destroyed) return;
 
+            Binder.RootMotion = _a.ApplyRootMotion;
             Binder.BeginPose();
             for (int l = 0; l < _layers.Length; l++)
             {
@@ -431,8 +440,30 @@ public sealed class Animator : Behaviour
                 float t = lr.InTransition ? Maths.Clamp01(lr.TransDuration > 0f ? lr.TransTime / lr.TransDuration : 1f) : 0f;
                 if (lr.Current.Map != null) Binder.Accumulate(lr.Current.Map, SampleTime(lr.Current, lr.Nt), over ? w : 1f - t, over);
                 if (lr.InTransition && lr.Next?.Map != null) Binder.Accumulate(lr.Next.Map, SampleTime(lr.Next, lr.NextNt), over ? w * t : t, over);
+                if (l == 0 && _a.ApplyRootMotion)
+                {
+                    if (lr.Current.Map != null) Binder.AccumulateRootMotion(lr.Current.Map, lr.PrevNt * lr.Current.Map.Clip.Length, lr.Nt * lr.Current.Map.Clip.Length, 1f - t);
+                    if (lr.InTransition && lr.Next?.Map != null) Binder.AccumulateRootMotion(lr.Next.Map, lr.PrevNextNt * lr.Next.Map.Clip.Length, lr.NextNt * lr.Next.Map.Clip.Length, t);
+                }
             }
             Binder.ApplyPose();
+            RefreshMoveReceivers();
+            if (_a.ApplyRootMotion)
+            {
+                var tr = _a.Transform;
+                _a.DeltaPosition = System.Numerics.Vector3.Transform(Binder.RootDelta, tr.Rotation);
+                _a.DeltaRotation = Rot.Euler(0f, Binder.RootYawDelta, 0f);
+                if (_moveReceivers.Count == 0)
+                {
+                    tr.Position += _a.DeltaPosition;
+                    tr.Rotation *= _a.DeltaRotation;
+                }
+            }
+            else
+            {
+                _a.DeltaPosition = System.Numerics.Vector3.Zero;
+                _a.DeltaRotation = System.Numerics.Quaternion.Identity;
+            }
             CallAnimatorMove();
         }
 
@@ -718,7 +749,7 @@ public sealed class Animator : Behaviour
             }
         }
 
-        private void CallAnimatorMove()
+        private void RefreshMoveReceivers()
         {
             var comps = _a.GameObject.Components;
             if (_moveReceiversVersion != comps.Count)
@@ -738,6 +769,10 @@ public sealed class Animator : Behaviour
                         }
                 }
             }
+        }
+
+        private void CallAnimatorMove()
+        {
             for (int i = 0; i < _moveReceivers.Count; i++)
             {
                 var r = _moveReceivers[i];

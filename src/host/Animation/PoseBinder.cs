@@ -280,8 +280,62 @@ internal sealed class PoseBinder
         ApplyPose();
     }
 
+    /// <summary>
+    /// With root motion the object's own position and yaw curves are not written as values: their change over the
+    /// frame is collected in <see cref="RootDelta"/> and <see cref="RootYawDelta"/> for the animator to apply.
+    /// </summary>
+    public bool RootMotion { get; set; }
+    public Vector3 RootDelta { get; private set; }
+    public float RootYawDelta { get; private set; }
+
+    private TransformGroup? RootGroup()
+    {
+        foreach (var g in _groups) if (g.T == _root.Transform) return g;
+        return null;
+    }
+
+    /// <summary>Adds the root's movement of a clip played from <paramref name="prevU"/> to <paramref name="curU"/> (unwrapped seconds).</summary>
+    public void AccumulateRootMotion(ClipMap map, float prevU, float curU, float weight)
+    {
+        if (!RootMotion || weight <= 0f) return;
+        var g = RootGroup();
+        if (g == null) return;
+        var clip = map.Clip;
+        var curves = clip.Curves;
+        var slots = map.Slots;
+        float len = clip.Length;
+        Vector3 d = RootDelta;
+        float yaw = RootYawDelta;
+        for (int i = 0; i < slots.Length; i++)
+        {
+            int s = slots[i];
+            if (s < 0) continue;
+            int which = s == g.Slots[0] ? 0 : s == g.Slots[1] ? 1 : s == g.Slots[2] ? 2 : s == g.Slots[4] ? 3 : -1;
+            if (which < 0) continue;
+            float delta = CurveDelta(curves[i].curve, prevU, curU, len, clip.WrapMode) * weight;
+            if (which == 0) d.X += delta; else if (which == 1) d.Y += delta; else if (which == 2) d.Z += delta; else yaw += delta;
+        }
+        RootDelta = d;
+        RootYawDelta = yaw;
+    }
+
+    private static float CurveDelta(AnimationCurve c, float prev, float cur, float len, WrapMode wrap)
+    {
+        if (len <= 0f) return 0f;
+        if (wrap == WrapMode.Loop)
+        {
+            // every completed cycle adds the clip's whole travel
+            float kp = MathF.Floor(prev / len), kc = MathF.Floor(cur / len);
+            return c.Evaluate(cur - kc * len) - c.Evaluate(prev - kp * len) + (kc - kp) * (c.Evaluate(len) - c.Evaluate(0f));
+        }
+        if (wrap == WrapMode.PingPong) return c.Evaluate(Maths.PingPong(cur, len)) - c.Evaluate(Maths.PingPong(prev, len));
+        return c.Evaluate(Maths.Clamp(cur, 0f, len)) - c.Evaluate(Maths.Clamp(prev, 0f, len));
+    }
+
     public void BeginPose()
     {
+        RootDelta = Vector3.Zero;
+        RootYawDelta = 0f;
         int n = _channels.Count;
         Array.Copy(_defaults, _values, n);
         Array.Clear(_touched, 0, n);
@@ -315,9 +369,11 @@ internal sealed class PoseBinder
             var t = g.T;
             if (t.IsDestroyed) continue;
             var sl = g.Slots;
-            if (g.HasPos && (T(sl[0]) || T(sl[1]) || T(sl[2])))
+            bool rootMoves = RootMotion && t == _root.Transform;
+            if (!rootMoves && g.HasPos && (T(sl[0]) || T(sl[1]) || T(sl[2])))
                 t.LocalPosition = new Vector3(V(sl[0], t.LocalPosition.X), V(sl[1], t.LocalPosition.Y), V(sl[2], t.LocalPosition.Z));
-            if (g.HasQuat && T(sl[6]))
+            if (rootMoves) { }
+            else if (g.HasQuat && T(sl[6]))
             {
                 var q = new Quaternion(_values[sl[6]], _values[sl[7]], _values[sl[8]], _values[sl[9]]);
                 if (q.LengthSquared() > 1e-12f) t.LocalRotation = Quaternion.Normalize(q);

@@ -480,4 +480,32 @@ public sealed class AnimatorTests
         Assert.Equal(5f, one.Transform.LocalPosition.X);
         Assert.Equal(1f, two.Transform.LocalPosition.X);
     }
+
+    private sealed class TakesRootMotion : Behaviour
+    {
+        public Vector3 Total;
+        public void OnAnimatorMove() => Total += GetComponent<Animator>()!.DeltaPosition;
+    }
+
+    [Fact]
+    public void Root_motion_moves_the_object_along_its_facing_across_loops_or_is_handed_to_OnAnimatorMove()
+    {
+        using var host = NewHost();
+        var walk = new AnimationClip("walk") { WrapMode = WrapMode.Loop };
+        walk.SetCurve("", "localPosition.z", AnimationCurve.Linear(0f, 0f, 1f, 2f));
+        var c = new RuntimeAnimatorController();
+        c.BaseLayer.StateMachine.AddState("Walk", walk);
+        var anim = Make(c);
+        anim.ApplyRootMotion = true;
+        anim.Transform.Rotation = Rot.Euler(0f, 90f, 0f); // facing +x
+        var other = Make(c, "Handled");
+        other.ApplyRootMotion = true;
+        var taker = other.GameObject.AddComponent<TakesRootMotion>();
+
+        host.Step(16); // 1.5 s of a 2 units per second walk
+        Assert.Equal(3f, anim.Transform.Position.X, 2);
+        Assert.Equal(0f, anim.Transform.Position.Z, 2);
+        Assert.Equal(Vector3.Zero, other.Transform.Position);
+        Assert.Equal(3f, taker.Total.Z, 2);
+    }
 }
