@@ -110,6 +110,7 @@ public sealed class Animator : Behaviour
         if (_rt == null || (_controller != null && _rt.Version != _controller.Version))
         {
             var old = _rt;
+            old?.Binder.RestoreDefaults();
             _rt = new Runtime(this, _controller);
             if (old != null) _rt.CopyParametersFrom(old);
         }
@@ -285,8 +286,17 @@ public sealed class Animator : Behaviour
                 State = s,
                 Own = s.behaviours.Select(b => b.CloneFor()).ToArray(),
                 Machines = machines.Append(root).ToArray(),
-                Map = s.Motion != null ? Binder.Map(s.Motion) : null,
             };
+        }
+
+        private bool _bound;
+
+        /// <summary>Resolves every clip against the object on the first step, so the rest pose is the one set up before play.</summary>
+        private void Bind()
+        {
+            _bound = true;
+            foreach (var sr in _states.Values)
+                if (sr.State.Motion != null) sr.Map = Binder.Map(sr.State.Motion);
         }
 
         public IEnumerable<T> Behaviours<T>() where T : StateMachineBehaviour
@@ -425,6 +435,7 @@ public sealed class Animator : Behaviour
         public void Step(float dt)
         {
             if (_c == null) return;
+            if (!_bound) Bind();
             for (int l = 0; l < _layers.Length; l++) StepLayer(l, _layers[l], dt);
             if (_a.destroyed) return;
 

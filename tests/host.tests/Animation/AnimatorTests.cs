@@ -508,4 +508,30 @@ public sealed class AnimatorTests
         Assert.Equal(Vector3.Zero, other.Transform.Position);
         Assert.Equal(3f, taker.Total.Z, 2);
     }
+
+    [Fact]
+    public void The_rest_pose_is_taken_at_the_first_step_and_put_back_when_the_controller_changes()
+    {
+        using var host = NewHost();
+        var wag = new AnimationClip("wag") { WrapMode = WrapMode.Loop };
+        wag.SetCurve("Ear", "localEulerAngles.z", AnimationCurve.Constant(0f, 1f, 30f));
+        var c = new RuntimeAnimatorController();
+        c.AddFloat("MoveSpeed");
+        c.BaseLayer.StateMachine.AddState("Wag", wag);
+        var anim = Make(c);
+        anim.SetFloat("MoveSpeed", 1f); // used before the model is posed
+        var ear = new GameObject("Ear");
+        ear.Transform.SetParent(anim.Transform, false);
+        ear.Transform.LocalEulerAngles = new Vector3(10f, 0f, 0f);
+
+        host.Step();
+        Assert.Equal(10f, ear.Transform.LocalEulerAngles.X, 2);
+        Assert.Equal(30f, ear.Transform.LocalEulerAngles.Z, 2);
+
+        var still = new RuntimeAnimatorController();
+        still.BaseLayer.StateMachine.AddState("Still");
+        anim.RuntimeAnimatorController = still;
+        Assert.Equal(0f, ear.Transform.LocalEulerAngles.Z, 2);
+        Assert.Equal(10f, ear.Transform.LocalEulerAngles.X, 2);
+    }
 }
