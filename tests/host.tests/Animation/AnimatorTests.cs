@@ -534,4 +534,23 @@ public sealed class AnimatorTests
         Assert.Equal(0f, ear.Transform.LocalEulerAngles.Z, 2);
         Assert.Equal(10f, ear.Transform.LocalEulerAngles.X, 2);
     }
+
+    [Fact]
+    public void Upper_layers_override_the_base_layer_by_their_weight()
+    {
+        using var host = NewHost();
+        var c = new RuntimeAnimatorController();
+        c.BaseLayer.StateMachine.AddState("Stand", Clip("stand", 1f, loop: true, x: 1f));
+        var upper = c.AddLayer("Head");
+        upper.DefaultWeight = 0.5f;
+        upper.StateMachine.AddState("Look", Clip("look", 1f, loop: true, x: 3f));
+        var anim = Make(c);
+        host.Step();
+        Assert.Equal(2f, anim.Transform.LocalPosition.X, 3);
+        Assert.Equal(1, anim.GetLayerIndex("Head"));
+        anim.SetLayerWeight(1, 1f);
+        host.Step();
+        Assert.Equal(3f, anim.Transform.LocalPosition.X, 3);
+        Assert.True(anim.GetCurrentAnimatorStateInfo(1).IsName("Head.Look"));
+    }
 }
