@@ -349,7 +349,7 @@ public sealed class Animator : Behaviour
             return -1;
         }
 
-        // bools and triggers share storage; the host this mirrors lets SetBool address a trigger and back
+        // bools and triggers share storage, so SetBool may address a trigger and SetTrigger a bool
         private static bool Compatible(AnimatorControllerParameterType have, AnimatorControllerParameterType want)
             => have is AnimatorControllerParameterType.Bool or AnimatorControllerParameterType.Trigger
                && want is AnimatorControllerParameterType.Bool or AnimatorControllerParameterType.Trigger;
