@@ -201,6 +201,9 @@ public sealed class AnimatorStateMachine
         return b;
     }
 
+    /// <summary>Adds a behaviour that hears every state of this machine and its entry and exit.</summary>
+    public AnimatorStateMachine AddBehaviour(StateMachineBehaviour b) { behaviours.Add(b); return this; }
+
     /// <summary>The state this machine starts in, following nested default machines.</summary>
     public AnimatorState? ResolveDefault()
     {

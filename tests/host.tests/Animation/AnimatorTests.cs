@@ -251,7 +251,7 @@ public sealed class AnimatorTests
         var sub = sm.AddStateMachine("Variants");
         var v1 = sub.AddState("V1");
         var v2 = sub.AddState("V2");
-        sub.behaviours.Add(new Recorder { Log = log, Name = "Variants" });
+        sub.AddBehaviour(new Recorder { Log = log, Name = "Variants" });
         idle.AddTransition(sub).AddCondition(AnimatorConditionMode.Equals, 1, "IDInt").Duration = 0f;
         v1.AddTransition(v2).WithExitTime(0.2f).WithDuration(0f);
         var anim = Make(c);
