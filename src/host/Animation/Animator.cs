@@ -374,7 +374,7 @@ public sealed class Animator : Behaviour
         private float StateSpeed(StateRun s)
         {
             float mult = 1f;
-            if (s.State.SpeedParameter != null && _byHash.TryGetValue(StringToHash(s.State.SpeedParameter), out int k)) mult = _f[k];
+            if (s.State.SpeedParameter != null && _byHash.TryGetValue(s.State.SpeedParameterHash, out int k)) mult = _f[k];
             return s.State.Speed * mult;
         }
 
@@ -390,7 +390,7 @@ public sealed class Animator : Behaviour
         private AnimatorStateInfo InfoOf(StateRun s, float nt)
         {
             float mult = 1f;
-            if (s.State.SpeedParameter != null && _byHash.TryGetValue(StringToHash(s.State.SpeedParameter), out int k)) mult = _f[k];
+            if (s.State.SpeedParameter != null && _byHash.TryGetValue(s.State.SpeedParameterHash, out int k)) mult = _f[k];
             float eff = MathF.Abs(s.State.Speed * mult);
             float len = ClipLength(s);
             return new AnimatorStateInfo(s.State, nt, eff > 1e-6f ? len / eff : len, s.State.Speed, mult, Loops(s));
@@ -630,7 +630,7 @@ public sealed class Animator : Behaviour
 
         private bool Holds(AnimatorCondition c)
         {
-            if (!_byHash.TryGetValue(StringToHash(c.Parameter), out int k))
+            if (!_byHash.TryGetValue(c.ParameterHash, out int k))
             {
                 Warn($"Animator on {_a.GameObject.Name}: a transition uses parameter '{c.Parameter}', which does not exist.");
                 return false;
@@ -666,7 +666,7 @@ public sealed class Animator : Behaviour
             // the transition that fires consumes the triggers it tested
             var conds = t.Conditions;
             for (int i = 0; i < conds.Count; i++)
-                if (conds[i] is var c && _byHash.TryGetValue(StringToHash(c.Parameter), out int k) && _types[k] == AnimatorControllerParameterType.Trigger) _b[k] = false;
+                if (conds[i] is var c && _byHash.TryGetValue(c.ParameterHash, out int k) && _types[k] == AnimatorControllerParameterType.Trigger) _b[k] = false;
             float seconds = t.HasFixedDuration ? t.Duration : t.Duration * InfoOf(l.Current!, l.Nt).Length;
             StartTransition(li, l, dest, t.Offset, seconds);
         }

@@ -344,6 +344,7 @@ internal sealed class PoseBinder
     /// <summary>Adds a clip sampled at <paramref name="time"/> with a blend weight (weights of one layer sum to 1).</summary>
     public void Accumulate(ClipMap map, float time, float weight, bool overrideLayer)
     {
+        if (map.Version != map.Clip.Version) Map(map.Clip);
         var curves = map.Clip.Curves;
         var slots = map.Slots;
         for (int i = 0; i < slots.Length; i++)
