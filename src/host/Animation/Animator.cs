@@ -84,9 +84,20 @@ public sealed class Animator : Behaviour
 
     public float Speed { get; set; } = 1f;
     public AnimatorUpdateMode UpdateMode { get; set; } = AnimatorUpdateMode.Normal;
-    /// <summary>Whether root motion is the animator's to apply; components with an OnAnimatorMove() take it over.</summary>
+    /// <summary>
+    /// Root motion: the object's own position and yaw curves move it by their change each step (relative to its
+    /// facing) instead of setting its local pose. A component on the object with an OnAnimatorMove() operation
+    /// takes the motion over: the animator then only reports it in <see cref="DeltaPosition"/> and
+    /// <see cref="DeltaRotation"/> and calls that operation after each step.
+    /// </summary>
     public bool ApplyRootMotion { get; set; }
-    /// <summary>Keep the playing states when the object is deactivated (otherwise they restart at the default states).</summary>
+    /// <summary>World-space movement of the last step's root motion.</summary>
+    public System.Numerics.Vector3 DeltaPosition { get; private set; }
+    public System.Numerics.Quaternion DeltaRotation { get; private set; } = System.Numerics.Quaternion.Identity;
+    /// <summary>
+    /// Keep the playing states when the object is deactivated (otherwise they restart at the default states).
+    /// Disabling only the component always keeps them. Parameter values are kept either way.
+    /// </summary>
     public bool KeepStateOnDisable { get; set; }
     public bool HasController => _controller != null;
     public int LayerCount => _controller?.Layers.Count ?? 0;
@@ -99,6 +110,7 @@ public sealed class Animator : Behaviour
         if (_rt == null || (_controller != null && _rt.Version != _controller.Version))
         {
             var old = _rt;
+            old?.Binder.RestoreDefaults();
             _rt = new Runtime(this, _controller);
             if (old != null) _rt.CopyParametersFrom(old);
         }
@@ -182,7 +194,7 @@ public sealed class Animator : Behaviour
     internal override void SystemDisable()
     {
         Engine.Current.Subsystem<AnimationSystem>().Unregister(this);
-        if (!KeepStateOnDisable) _rt?.ResetStates();
+        if (!KeepStateOnDisable && !GameObject.ActiveInHierarchy) _rt?.ResetStates();
     }
     internal override void SystemDestroy() => Engine.Current.FindSubsystem<AnimationSystem>()?.Unregister(this);
     internal override void AfterClone(Component original)
@@ -274,8 +286,17 @@ public sealed class Animator : Behaviour
                 State = s,
                 Own = s.behaviours.Select(b => b.CloneFor()).ToArray(),
                 Machines = machines.Append(root).ToArray(),
-                Map = s.Motion != null ? Binder.Map(s.Motion) : null,
             };
+        }
+
+        private bool _bound;
+
+        /// <summary>Resolves every clip against the object on the first step, so the rest pose is the one set up before play.</summary>
+        private void Bind()
+        {
+            _bound = true;
+            foreach (var sr in _states.Values)
+                if (sr.State.Motion != null) sr.Map = Binder.Map(sr.State.Motion);
         }
 
         public IEnumerable<T> Behaviours<T>() where T : StateMachineBehaviour
@@ -328,7 +349,7 @@ public sealed class Animator : Behaviour
             return -1;
         }
 
-        // bools and triggers share storage; the host this mirrors lets SetBool address a trigger and back
+        // bools and triggers share storage, so SetBool may address a trigger and SetTrigger a bool
         private static bool Compatible(AnimatorControllerParameterType have, AnimatorControllerParameterType want)
             => have is AnimatorControllerParameterType.Bool or AnimatorControllerParameterType.Trigger
                && want is AnimatorControllerParameterType.Bool or AnimatorControllerParameterType.Trigger;
@@ -353,7 +374,7 @@ public sealed class Animator : Behaviour
         private float StateSpeed(StateRun s)
         {
             float mult = 1f;
-            if (s.State.SpeedParameter != null && _byHash.TryGetValue(StringToHash(s.State.SpeedParameter), out int k)) mult = _f[k];
+            if (s.State.SpeedParameter != null && _byHash.TryGetValue(s.State.SpeedParameterHash, out int k)) mult = _f[k];
             return s.State.Speed * mult;
         }
 
@@ -369,7 +390,7 @@ public sealed class Animator : Behaviour
         private AnimatorStateInfo InfoOf(StateRun s, float nt)
         {
             float mult = 1f;
-            if (s.State.SpeedParameter != null && _byHash.TryGetValue(StringToHash(s.State.SpeedParameter), out int k)) mult = _f[k];
+            if (s.State.SpeedParameter != null && _byHash.TryGetValue(s.State.SpeedParameterHash, out int k)) mult = _f[k];
             float eff = MathF.Abs(s.State.Speed * mult);
             float len = ClipLength(s);
             return new AnimatorStateInfo(s.State, nt, eff > 1e-6f ? len / eff : len, s.State.Speed, mult, Loops(s));
@@ -414,9 +435,11 @@ public sealed class Animator : Behaviour
         public void Step(float dt)
         {
             if (_c == null) return;
+            if (!_bound) Bind();
             for (int l = 0; l < _layers.Length; l++) StepLayer(l, _layers[l], dt);
             if (_a.destroyed) return;
 
+            Binder.RootMotion = _a.ApplyRootMotion;
             Binder.BeginPose();
             for (int l = 0; l < _layers.Length; l++)
             {
@@ -428,8 +451,30 @@ public sealed class Animator : Behaviour
                 float t = lr.InTransition ? Maths.Clamp01(lr.TransDuration > 0f ? lr.TransTime / lr.TransDuration : 1f) : 0f;
                 if (lr.Current.Map != null) Binder.Accumulate(lr.Current.Map, SampleTime(lr.Current, lr.Nt), over ? w : 1f - t, over);
                 if (lr.InTransition && lr.Next?.Map != null) Binder.Accumulate(lr.Next.Map, SampleTime(lr.Next, lr.NextNt), over ? w * t : t, over);
+                if (l == 0 && _a.ApplyRootMotion)
+                {
+                    if (lr.Current.Map != null) Binder.AccumulateRootMotion(lr.Current.Map, lr.PrevNt * lr.Current.Map.Clip.Length, lr.Nt * lr.Current.Map.Clip.Length, 1f - t);
+                    if (lr.InTransition && lr.Next?.Map != null) Binder.AccumulateRootMotion(lr.Next.Map, lr.PrevNextNt * lr.Next.Map.Clip.Length, lr.NextNt * lr.Next.Map.Clip.Length, t);
+                }
             }
             Binder.ApplyPose();
+            RefreshMoveReceivers();
+            if (_a.ApplyRootMotion)
+            {
+                var tr = _a.Transform;
+                _a.DeltaPosition = System.Numerics.Vector3.Transform(Binder.RootDelta, tr.Rotation);
+                _a.DeltaRotation = Rot.Euler(0f, Binder.RootYawDelta, 0f);
+                if (_moveReceivers.Count == 0)
+                {
+                    tr.Position += _a.DeltaPosition;
+                    tr.Rotation *= _a.DeltaRotation;
+                }
+            }
+            else
+            {
+                _a.DeltaPosition = System.Numerics.Vector3.Zero;
+                _a.DeltaRotation = System.Numerics.Quaternion.Identity;
+            }
             CallAnimatorMove();
         }
 
@@ -536,15 +581,19 @@ public sealed class Animator : Behaviour
         {
             var cur = l.Current!;
             var root = _c!.Layers[li].StateMachine;
-            foreach (var t in root.AnyStateTransitions)
+            var anyList = root.AnyStateTransitions;
+            for (int i = 0; i < anyList.Count; i++)
             {
+                var t = anyList[i];
                 if (t.Mute) continue;
                 var dest = Resolve(t, cur);
                 if (dest == null || (!t.CanTransitionToSelf && dest == cur)) continue;
                 if (Fire(t, l, cur)) { Begin(li, l, t, dest); return; }
             }
-            foreach (var t in cur.State.Transitions)
+            var own = cur.State.Transitions;
+            for (int i = 0; i < own.Count; i++)
             {
+                var t = own[i];
                 if (t.Mute) continue;
                 var dest = Resolve(t, cur);
                 if (dest == null) continue;
@@ -573,14 +622,15 @@ public sealed class Animator : Behaviour
                 if (l.Nt < e) return false;
                 if (Loops(cur) && MathF.Floor(l.Nt - e) <= MathF.Floor(l.PrevNt - e)) return false;
             }
-            foreach (var c in t.Conditions)
-                if (!Holds(c)) return false;
+            var conds = t.Conditions;
+            for (int i = 0; i < conds.Count; i++)
+                if (!Holds(conds[i])) return false;
             return true;
         }
 
         private bool Holds(AnimatorCondition c)
         {
-            if (!_byHash.TryGetValue(StringToHash(c.Parameter), out int k))
+            if (!_byHash.TryGetValue(c.ParameterHash, out int k))
             {
                 Warn($"Animator on {_a.GameObject.Name}: a transition uses parameter '{c.Parameter}', which does not exist.");
                 return false;
@@ -614,8 +664,9 @@ public sealed class Animator : Behaviour
         private void Begin(int li, LayerRun l, AnimatorStateTransition t, StateRun dest)
         {
             // the transition that fires consumes the triggers it tested
-            foreach (var c in t.Conditions)
-                if (_byHash.TryGetValue(StringToHash(c.Parameter), out int k) && _types[k] == AnimatorControllerParameterType.Trigger) _b[k] = false;
+            var conds = t.Conditions;
+            for (int i = 0; i < conds.Count; i++)
+                if (conds[i] is var c && _byHash.TryGetValue(c.ParameterHash, out int k) && _types[k] == AnimatorControllerParameterType.Trigger) _b[k] = false;
             float seconds = t.HasFixedDuration ? t.Duration : t.Duration * InfoOf(l.Current!, l.Nt).Length;
             StartTransition(li, l, dest, t.Offset, seconds);
         }
@@ -709,7 +760,7 @@ public sealed class Animator : Behaviour
             }
         }
 
-        private void CallAnimatorMove()
+        private void RefreshMoveReceivers()
         {
             var comps = _a.GameObject.Components;
             if (_moveReceiversVersion != comps.Count)
@@ -732,6 +783,10 @@ public sealed class Animator : Behaviour
                     }
                 }
             }
+        }
+
+        private void CallAnimatorMove()
+        {
             for (int i = 0; i < _moveReceivers.Count; i++)
             {
                 var r = _moveReceivers[i];

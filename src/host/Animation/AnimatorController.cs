@@ -21,7 +21,10 @@ public sealed class AnimatorControllerParameter
     public bool DefaultBool { get; set; }
 }
 
-public readonly record struct AnimatorCondition(AnimatorConditionMode Mode, float Threshold, string Parameter);
+public readonly record struct AnimatorCondition(AnimatorConditionMode Mode, float Threshold, string Parameter)
+{
+    public int ParameterHash { get; } = Animator.StringToHash(Parameter);
+}
 
 /// <summary>A move from one state (or any state) to another, when its conditions hold and its exit time has passed.</summary>
 public sealed class AnimatorStateTransition
@@ -103,7 +106,13 @@ public sealed class AnimatorState
     public int TagHash { get; private set; } = Animator.StringToHash("");
     public float Speed { get; set; } = 1f;
     /// <summary>A float parameter that multiplies <see cref="Speed"/> (null for none).</summary>
-    public string? SpeedParameter { get; set; }
+    public string? SpeedParameter
+    {
+        get => _speedParameter;
+        set { _speedParameter = value; SpeedParameterHash = value == null ? 0 : Animator.StringToHash(value); }
+    }
+    internal int SpeedParameterHash { get; private set; }
+    private string? _speedParameter;
     public IReadOnlyList<AnimatorStateTransition> Transitions => _transitions;
     public IReadOnlyList<StateMachineBehaviour> Behaviours => behaviours;
 
@@ -200,6 +209,9 @@ public sealed class AnimatorStateMachine
         behaviours.Add(b);
         return b;
     }
+
+    /// <summary>Adds a behaviour that hears every state of this machine and its entry and exit.</summary>
+    public AnimatorStateMachine AddBehaviour(StateMachineBehaviour b) { behaviours.Add(b); return this; }
 
     /// <summary>The state this machine starts in, following nested default machines.</summary>
     public AnimatorState? ResolveDefault()

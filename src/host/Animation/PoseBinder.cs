@@ -1,3 +1,4 @@
+using System.Linq.Expressions;
 using System.Numerics;
 
 namespace Host.Animation;
@@ -279,8 +280,62 @@ internal sealed class PoseBinder
         ApplyPose();
     }
 
+    /// <summary>
+    /// With root motion the object's own position and yaw curves are not written as values: their change over the
+    /// frame is collected in <see cref="RootDelta"/> and <see cref="RootYawDelta"/> for the animator to apply.
+    /// </summary>
+    public bool RootMotion { get; set; }
+    public Vector3 RootDelta { get; private set; }
+    public float RootYawDelta { get; private set; }
+
+    private TransformGroup? RootGroup()
+    {
+        foreach (var g in _groups) if (g.T == _root.Transform) return g;
+        return null;
+    }
+
+    /// <summary>Adds the root's movement of a clip played from <paramref name="prevU"/> to <paramref name="curU"/> (unwrapped seconds).</summary>
+    public void AccumulateRootMotion(ClipMap map, float prevU, float curU, float weight)
+    {
+        if (!RootMotion || weight <= 0f) return;
+        var g = RootGroup();
+        if (g == null) return;
+        var clip = map.Clip;
+        var curves = clip.Curves;
+        var slots = map.Slots;
+        float len = clip.Length;
+        Vector3 d = RootDelta;
+        float yaw = RootYawDelta;
+        for (int i = 0; i < slots.Length; i++)
+        {
+            int s = slots[i];
+            if (s < 0) continue;
+            int which = s == g.Slots[0] ? 0 : s == g.Slots[1] ? 1 : s == g.Slots[2] ? 2 : s == g.Slots[4] ? 3 : -1;
+            if (which < 0) continue;
+            float delta = CurveDelta(curves[i].curve, prevU, curU, len, clip.WrapMode) * weight;
+            if (which == 0) d.X += delta; else if (which == 1) d.Y += delta; else if (which == 2) d.Z += delta; else yaw += delta;
+        }
+        RootDelta = d;
+        RootYawDelta = yaw;
+    }
+
+    private static float CurveDelta(AnimationCurve c, float prev, float cur, float len, WrapMode wrap)
+    {
+        if (len <= 0f) return 0f;
+        if (wrap == WrapMode.Loop)
+        {
+            // every completed cycle adds the clip's whole travel
+            float kp = MathF.Floor(prev / len), kc = MathF.Floor(cur / len);
+            return c.Evaluate(cur - kc * len) - c.Evaluate(prev - kp * len) + (kc - kp) * (c.Evaluate(len) - c.Evaluate(0f));
+        }
+        if (wrap == WrapMode.PingPong) return c.Evaluate(Maths.PingPong(cur, len)) - c.Evaluate(Maths.PingPong(prev, len));
+        return c.Evaluate(Maths.Clamp(cur, 0f, len)) - c.Evaluate(Maths.Clamp(prev, 0f, len));
+    }
+
     public void BeginPose()
     {
+        RootDelta = Vector3.Zero;
+        RootYawDelta = 0f;
         int n = _channels.Count;
         Array.Copy(_defaults, _values, n);
         Array.Clear(_touched, 0, n);
@@ -289,6 +344,7 @@ internal sealed class PoseBinder
     /// <summary>Adds a clip sampled at <paramref name="time"/> with a blend weight (weights of one layer sum to 1).</summary>
     public void Accumulate(ClipMap map, float time, float weight, bool overrideLayer)
     {
+        if (map.Version != map.Clip.Version) Map(map.Clip);
         var curves = map.Clip.Curves;
         var slots = map.Slots;
         for (int i = 0; i < slots.Length; i++)
@@ -314,9 +370,11 @@ internal sealed class PoseBinder
             var t = g.T;
             if (t.IsDestroyed) continue;
             var sl = g.Slots;
-            if (g.HasPos && (T(sl[0]) || T(sl[1]) || T(sl[2])))
+            bool rootMoves = RootMotion && t == _root.Transform;
+            if (!rootMoves && g.HasPos && (T(sl[0]) || T(sl[1]) || T(sl[2])))
                 t.LocalPosition = new Vector3(V(sl[0], t.LocalPosition.X), V(sl[1], t.LocalPosition.Y), V(sl[2], t.LocalPosition.Z));
-            if (g.HasQuat && T(sl[6]))
+            if (rootMoves) { }
+            else if (g.HasQuat && T(sl[6]))
             {
                 var q = new Quaternion(_values[sl[6]], _values[sl[7]], _values[sl[8]], _values[sl[9]]);
                 if (q.LengthSquared() > 1e-12f) t.LocalRotation = Quaternion.Normalize(q);
@@ -389,28 +447,78 @@ internal sealed class PoseBinder
         for (int i = 0; i < comps.Count; i++)
         {
             if (comps[i] is not Behaviour b || b.IsDestroyed) continue;
-            var candidates = Messages.Lookup(b.GetType(), e.FunctionName);
-            if (candidates.Length == 0) continue;
-            Operation? chosen = null;
-            object? arg = null;
-            foreach (var op in candidates)
-            {
-                var m = op.Method;
-                var ps = m.GetParameters();
-                if (ps.Length == 0) { chosen ??= op; continue; }
-                var pt = ps[0].ParameterType;
-                if (pt == typeof(AnimationEvent)) { chosen = op; arg = e; break; }
-                if (pt == typeof(int) || pt.IsEnum) { chosen = op; arg = e.IntParameter; break; }
-                if (pt == typeof(float) || pt == typeof(double)) { chosen = op; arg = e.FloatParameter; break; }
-                if (pt == typeof(string)) { chosen = op; arg = e.StringParameter; break; }
-                if (pt == typeof(bool)) { chosen = op; arg = e.IntParameter != 0; break; }
-                if (!pt.IsValueType) { chosen = op; arg = e.ObjectReferenceParameter; break; }
-            }
-            if (chosen == null) continue;
+            var invoke = EventInvokers.For(b.GetType(), e.FunctionName);
+            if (invoke == null) continue;
             received++;
-            Messages.Call(engine, b, chosen, arg, e.FunctionName);
+            object? result;
+            try { result = invoke(b, e); }
+            catch (Exception ex)
+            {
+                engine.Log.Error($"{b.GameObject.Name}/{b.GetType().Name}.{e.FunctionName}: {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}");
+                continue;
+            }
+            if (result is System.Collections.IEnumerator routine) engine.Routines.Start(b, routine, e.FunctionName);
             if (comps.Count <= i) break;
         }
         if (received == 0) Warn($"Animation event '{e.FunctionName}' on {_root.Name} has no receiver.");
+    }
+}
+
+/// <summary>
+/// Compiled calls of an event's operation per (component type, name): the argument is taken from the event by
+/// the operation's parameter type (int, enum, bool → int argument; float; string; the event itself; an object).
+/// </summary>
+internal static class EventInvokers
+{
+    private static readonly Dictionary<(Type, string), Func<object, AnimationEvent, object?>?> s_cache = new();
+
+    public static Func<object, AnimationEvent, object?>? For(Type type, string name)
+    {
+        lock (s_cache)
+        {
+            if (s_cache.TryGetValue((type, name), out var f)) return f;
+            f = Build(type, name);
+            s_cache[(type, name)] = f;
+            return f;
+        }
+    }
+
+    private static Func<object, AnimationEvent, object?>? Build(Type type, string name)
+    {
+        var candidates = Array.ConvertAll(Messages.Lookup(type, name), static o => o.Method);
+        System.Reflection.MethodInfo? chosen = null;
+        foreach (var m in candidates)
+        {
+            var ps = m.GetParameters();
+            if (ps.Length == 0) { chosen ??= m; continue; }
+            var pt = ps[0].ParameterType;
+            if (pt == typeof(AnimationEvent) || pt == typeof(int) || pt.IsEnum || pt == typeof(float) || pt == typeof(double)
+                || pt == typeof(string) || pt == typeof(bool) || !pt.IsValueType) { chosen = m; break; }
+        }
+        if (chosen == null) return null;
+        var obj = Expression.Parameter(typeof(object), "o");
+        var ev = Expression.Parameter(typeof(AnimationEvent), "e");
+        var target = Expression.Convert(obj, type);
+        var pars = chosen.GetParameters();
+        Expression call;
+        if (pars.Length == 0) call = Expression.Call(target, chosen);
+        else
+        {
+            var pt = pars[0].ParameterType;
+            Expression arg =
+                pt == typeof(AnimationEvent) ? ev
+                : pt == typeof(int) ? Expression.Property(ev, nameof(AnimationEvent.IntParameter))
+                : pt.IsEnum ? Expression.Convert(Expression.Property(ev, nameof(AnimationEvent.IntParameter)), pt)
+                : pt == typeof(bool) ? Expression.NotEqual(Expression.Property(ev, nameof(AnimationEvent.IntParameter)), Expression.Constant(0))
+                : pt == typeof(float) ? Expression.Property(ev, nameof(AnimationEvent.FloatParameter))
+                : pt == typeof(double) ? Expression.Convert(Expression.Property(ev, nameof(AnimationEvent.FloatParameter)), typeof(double))
+                : pt == typeof(string) ? Expression.Property(ev, nameof(AnimationEvent.StringParameter))
+                : Expression.TypeAs(Expression.Property(ev, nameof(AnimationEvent.ObjectReferenceParameter)), pt);
+            call = Expression.Call(target, chosen, arg);
+        }
+        Expression body = chosen.ReturnType == typeof(void)
+            ? Expression.Block(call, Expression.Constant(null, typeof(object)))
+            : Expression.Convert(call, typeof(object));
+        return Expression.Lambda<Func<object, AnimationEvent, object?>>(body, obj, ev).Compile();
     }
 }

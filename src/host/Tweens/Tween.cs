@@ -145,7 +145,8 @@ public abstract class Tween
         if (!IsActive) return false;
         int before = CompletedLoops;
         _elapsed += dt;
-        if (Duration <= 0f || (Loops > 0 && _elapsed >= Duration * Loops))
+        // a little slack so summed frame times (0.01 × 200) reach a 2 s end on the frame they should
+        if (Duration <= 0f || (Loops > 0 && _elapsed >= Duration * Loops - 1e-5f))
         {
             int loops = Loops < 0 ? 1 : Loops;
             _elapsed = Duration * loops;

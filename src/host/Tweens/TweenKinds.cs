@@ -159,6 +159,7 @@ public sealed class PathTween : Tween
     public Vector3 PointAt(float f)
     {
         if (_arc.Length < 2 || PathLength <= 0f) return _nodes.Length > 0 ? _nodes[0] : Pos;
+        if (f >= 1f) return _nodes[^1];
         float d = Maths.Clamp01(f) * PathLength;
         int lo = 0, hi = _arc.Length - 1;
         while (hi - lo > 1)
