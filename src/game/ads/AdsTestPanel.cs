@@ -27,7 +27,7 @@ public sealed class AdsTestPanel : PaintedScreen, IVideoAdListener
 
     protected override void Awake()
     {
-        float bw = 0.27f, bh = 0.075f, gx = 0.035f, x0 = 0.035f;
+        float bw = 0.27f, bh = 0.075f, gx = 0.035f, x0 = (1f - (3 * bw + 2 * gx)) / 2f;
         void Add(int col, int row, string label, Action a)
             => _buttons.Add(new PaintedButton(label, new Rect(x0 + col * (bw + gx), 0.7f - row * (bh + 0.025f), bw, bh), a));
         Add(0, 0, "Banner top", () => M?.ShowBannerAds(TextAnchor.UpperCenter));

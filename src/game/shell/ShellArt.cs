@@ -83,7 +83,7 @@ public static class ShellArt
         var head = P(0, 0.74f);
         float hr = 0.21f * s;
         // shadow on the ground
-        Ellipse(p, P(0, 0.0f), 0.34f * s, 0.05f * s, Color.Black.WithAlpha(0.18f));
+        p.FillRoundedRect(new Rect(baseCentre.X - 0.34f * s, baseCentre.Y - 0.045f * s, 0.68f * s, 0.09f * s), 0.045f * s, Color.Black.WithAlpha(0.16f));
 
         switch (v.Silhouette)
         {
@@ -221,7 +221,11 @@ public static class ShellArt
             for (int i = -1; i <= 1; i++) p.Line(head + new Vector2(i * hr * 0.3f, hr * 0.95f), head + new Vector2(i * hr * 0.25f, hr * 0.6f), hr * 0.1f, accent);
         if (v.Silhouette == SilhouetteKind.Elephant)
         {
-            p.FillRoundedRect(new Rect(head.X - hr * 0.2f, head.Y - hr * 1.25f, hr * 0.4f, hr * 1.1f), hr * 0.2f, body);
+            var trunk = body.Scaled(0.88f);
+            p.FillRoundedRect(new Rect(head.X - hr * 0.22f, head.Y - hr * 1.35f, hr * 0.44f, hr * 1.2f), hr * 0.22f, trunk);
+            p.FillCircle(head + new Vector2(-hr * 0.55f, -hr * 0.45f), hr * 0.14f, accent.WithAlpha(0.7f));
+            p.FillCircle(head + new Vector2(hr * 0.55f, -hr * 0.45f), hr * 0.14f, accent.WithAlpha(0.7f));
+            p.FillCircle(head + new Vector2(hr * 0.3f, -hr * 1.2f), hr * 0.2f, trunk);
             Eyes(p, head + new Vector2(0, hr * 0.2f), s);
             return;
         }

@@ -47,7 +47,7 @@ public sealed class StartScreenView : PaintedScreen
         var top = Color.Hex("#4FB3F6");
         var horizon = Color.Hex("#D8F1FF");
         for (int i = 0; i < bands; i++)
-            p.FillRect(new Rect(0, h * (0.3f + 0.7f * i / bands), w, h * 0.7f / bands + 1f), Color.Lerp(horizon, top, i / (float)(bands - 1)));
+            p.FillRect(new Rect(0, h * (0.15f + 0.85f * i / bands), w, h * 0.85f / bands + 1f), Color.Lerp(horizon, top, i / (float)(bands - 1)));
         p.FillCircle(new Vector2(w * 0.85f, h * 0.82f), h * 0.09f, Color.Hex("#FFE066"));
         p.FillCircle(new Vector2(w * 0.85f, h * 0.82f), h * 0.075f, Color.Hex("#FFD23F"));
         Cloud(p, new Vector2(w * 0.18f + _shown * 6f, h * 0.8f), h * 0.05f);

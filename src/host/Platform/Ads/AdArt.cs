@@ -58,21 +58,21 @@ internal static class AdArt
 
     public static void Banner(IUiPainter p, Rect r, AdPosition position)
     {
-        p.FillRect(r, Color.Hex("#FFFFFF"));
+        p.FillRect(r, Color.Hex("#F3F5F8"));
         float edgeY = position == AdPosition.Top ? r.Y : r.YMax - 1f;
         p.FillRect(new Rect(r.X, edgeY, r.Width, 1f), Color.Hex("#D5DCE3"));
-        float pad = r.Height * 0.12f;
-        float inner = r.Height - 2 * pad;
-        // The creative is a phone-banner-wide strip centred in the full-width bar.
-        float cw = MathF.Min(r.Width, MathF.Max(inner * 9f, r.Width * 0.55f));
-        float cx = r.X + (r.Width - cw) / 2f;
-        Icon(p, new Rect(cx + pad, r.Y + pad, inner, inner));
-        float tx = cx + pad * 2 + inner;
-        Text(p, Advertised, tx, r.Y + r.Height * 0.50f, inner * 0.40f, Ink);
-        Text(p, "Free  -  4.8 stars  -  Tap to play", tx, r.Y + r.Height * 0.18f, inner * 0.28f, Muted);
-        var btn = new Rect(cx + cw - pad - inner * 2.6f, r.Y + pad + inner * 0.15f, inner * 2.6f, inner * 0.7f);
+        // the creative keeps a phone banner's 320:50 shape, centred in the full-width strip
+        float ch = r.Height, cw = MathF.Min(r.Width, ch * 6.4f * 1.4f);
+        var c = new Rect(r.X + (r.Width - cw) / 2f, r.Y, cw, ch);
+        p.FillRect(c, Color.White);
+        float pad = ch * 0.12f, inner = ch - 2 * pad;
+        Icon(p, new Rect(c.X + pad, c.Y + pad, inner, inner));
+        float tx = c.X + pad * 2 + inner;
+        Text(p, Advertised, tx, c.Y + ch * 0.46f, ch * 0.34f, Ink);
+        Text(p, "Free  -  Tap to play", tx, c.Y + ch * 0.14f, ch * 0.25f, Muted);
+        var btn = new Rect(c.XMax - pad - ch * 1.5f, c.Y + ch * 0.25f, ch * 1.5f, ch * 0.5f);
         Button(p, btn, "OPEN", Leaf, Color.White);
-        AdBadge(p, r.X + pad, r.Y + r.Height - pad - inner * 0.36f, inner * 0.26f);
+        AdBadge(p, c.X + 1f, c.YMax - ch * 0.3f, ch * 0.2f);
     }
 
     public static void Interstitial(IUiPainter p, FullScreenShow s, Rect close)
@@ -141,8 +141,8 @@ internal static class AdArt
             : string.Create(CultureInfo.InvariantCulture, $"Video ends in {secs} s");
         Text(p, countdown, w * 0.08f, h * 0.105f, h * 0.035f, Color.White);
         AdBadge(p, w * 0.02f, h * 0.94f, h * 0.025f);
-        p.FillRoundedRect(skip, skip.Height * 0.3f, Color.White.WithAlpha(0.18f));
-        p.StrokeRect(skip, 2f, Color.White.WithAlpha(0.8f));
+        p.FillRoundedRect(skip, skip.Height * 0.3f, Color.White.WithAlpha(0.85f));
+        p.FillRoundedRect(new Rect(skip.X + 2f, skip.Y + 2f, skip.Width - 4f, skip.Height - 4f), skip.Height * 0.3f - 2f, Color.Hex("#2B2F36"));
         CentredText(p, "Skip  >>", skip.Center, skip.Height * 0.45f, Color.White);
     }
 }

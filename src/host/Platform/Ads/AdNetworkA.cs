@@ -17,8 +17,11 @@ public sealed class AdNetworkA
     public IReadOnlyList<AdLoadRecord> Loads => _loads;
     public int LoadCount(AdKind kind) => _loads.Count(l => l.Kind == kind);
 
-    /// <summary>Density scale of the screen (pixels per density-independent unit).</summary>
-    public float DeviceScale => MathF.Max(0.1f, _host.Engine.Screen.Dpi / 160f);
+    /// <summary>
+    /// Density scale of the screen (pixels per density-independent unit). Desktop screens under 160 dpi count as 1,
+    /// so a banner is never drawn smaller than its nominal size in pixels.
+    /// </summary>
+    public float DeviceScale => MathF.Max(1f, _host.Engine.Screen.Dpi / 160f);
 
     public void Initialize(Action? onComplete)
     {
