@@ -10,6 +10,8 @@ public sealed class FpsDisplay : PaintedScreen
 {
     public float interval = 0.2f;
     public int Shown { get; private set; }
+    private int _textFor = -1;
+    private string _text = "";
     private int _frames;
     private float _elapsed;
 
@@ -31,6 +33,11 @@ public sealed class FpsDisplay : PaintedScreen
     {
         float strip = p.Height / 10f;
         // the text fills the strip (font size = strip height), so its top-left is the strip's upper-left corner
-        p.DrawText(string.Format(CultureInfo.InvariantCulture, "FPS:{0}", Shown), new Vector2(0f, 0f), strip, Color.White);
+        if (_textFor != Shown)
+        {
+            _textFor = Shown;
+            _text = string.Format(CultureInfo.InvariantCulture, "FPS:{0}", Shown);
+        }
+        p.DrawText(_text, new Vector2(0f, 0f), strip, Color.White);
     }
 }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Host.UI;
 
@@ -135,11 +134,7 @@ internal static class AdArt
         var bar = new Rect(w * 0.08f, h * 0.07f, w * 0.5f, h * 0.018f);
         p.FillRoundedRect(bar, bar.Height / 2f, Color.White.WithAlpha(0.25f));
         p.FillRoundedRect(bar with { Width = MathF.Max(bar.Height, bar.Width * progress) }, bar.Height / 2f, Sun);
-        int secs = (int)MathF.Ceiling(s.Remaining);
-        string countdown = s.Kind == FullScreenKind.RewardedVideo
-            ? string.Create(CultureInfo.InvariantCulture, $"Reward in {secs} s")
-            : string.Create(CultureInfo.InvariantCulture, $"Video ends in {secs} s");
-        Text(p, countdown, w * 0.08f, h * 0.105f, h * 0.035f, Color.White);
+        Text(p, s.CountdownText, w * 0.08f, h * 0.105f, h * 0.035f, Color.White);
         AdBadge(p, w * 0.02f, h * 0.94f, h * 0.025f);
         p.FillRoundedRect(skip, skip.Height * 0.3f, Color.White.WithAlpha(0.85f));
         p.FillRoundedRect(new Rect(skip.X + 2f, skip.Y + 2f, skip.Width - 4f, skip.Height - 4f), skip.Height * 0.3f - 2f, Color.Hex("#2B2F36"));

@@ -16,6 +16,25 @@ public sealed class FullScreenShow(FullScreenKind kind, string placement, float 
     public float Elapsed { get; internal set; }
     public float Remaining => MathF.Max(0f, VideoSeconds - Elapsed);
     internal Action<VideoShowResult> Ended { get; } = ended;
+
+    private int _countdownSeconds = -1;
+    private string _countdown = "";
+
+    /// <summary>The countdown line of a video, rebuilt only when the whole seconds change.</summary>
+    public string CountdownText
+    {
+        get
+        {
+            int secs = (int)MathF.Ceiling(Remaining);
+            if (secs != _countdownSeconds)
+            {
+                _countdownSeconds = secs;
+                _countdown = string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                    $"{(Kind == FullScreenKind.RewardedVideo ? "Reward in" : "Video ends in")} {secs} s");
+            }
+            return _countdown;
+        }
+    }
 }
 
 /// <summary>
