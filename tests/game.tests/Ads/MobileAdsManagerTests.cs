@@ -221,6 +221,22 @@ public class MobileAdsManagerTests
         Assert.Equal(expected, w.M.BannerHight());
     }
 
+    [Theory]
+    [InlineData(1280, 720, ScreenOrientation.LandscapeLeft, 320, 50, false)]
+    [InlineData(720, 1280, ScreenOrientation.LandscapeLeft, 320, 50, false)]
+    [InlineData(1280, 720, ScreenOrientation.Portrait, 320, 50, false)]
+    [InlineData(720, 1280, ScreenOrientation.Portrait, 360, 50, true)]
+    [InlineData(1080, 2400, ScreenOrientation.Portrait, 540, 90, true)]
+    public void AdaptiveSizeOnlyForTallScreensNotInLandscapeLeft(int w, int h, ScreenOrientation o, int width, int height, bool full)
+    {
+        using var world = new AdsWorld();
+        var screen = world.Host.Engine.Screen;
+        screen.SetSize(w, h);
+        screen.Orientation = o;
+        screen.Dpi = 320f;
+        Assert.Equal(new AdSize(width, height, full), world.M.AdaptiveSize);
+    }
+
     [Fact]
     public void BannersShowOnlyWhenWanted()
     {
