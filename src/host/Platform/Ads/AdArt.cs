@@ -116,7 +116,25 @@ internal static class AdArt
         float t = s.Elapsed;
         float bounce = MathF.Abs(MathF.Sin(t * 2.4f));
         p.FillCircle(new Vector2(frame.X + frame.Width * (0.15f + 0.7f * (t / MathF.Max(1f, s.VideoSeconds))), frame.Y + frame.Height * (0.45f + 0.35f * bounce)), frame.Height * 0.09f, Sun);
+        for (int i = 0; i < 3; i++)
+        {
+            float cx = frame.X + frame.Width * (0.2f + 0.3f * i) - t * 12f;
+            var cloud = new Vector2(cx, frame.Y + frame.Height * (0.8f - 0.06f * i));
+            p.FillCircle(cloud, frame.Height * 0.05f, Color.White);
+            p.FillCircle(cloud + new Vector2(frame.Height * 0.06f, -frame.Height * 0.01f), frame.Height * 0.04f, Color.White);
+            p.FillCircle(cloud - new Vector2(frame.Height * 0.06f, frame.Height * 0.015f), frame.Height * 0.035f, Color.White);
+        }
+        p.FillCircle(new Vector2(frame.X + frame.Width * 0.25f, frame.Y - frame.Height * 0.35f), frame.Height * 0.75f, Color.Hex("#34A85D"));
+        p.FillCircle(new Vector2(frame.X + frame.Width * 0.8f, frame.Y - frame.Height * 0.45f), frame.Height * 0.8f, Color.Hex("#2E9A55"));
         p.FillRect(new Rect(frame.X, frame.Y, frame.Width, frame.Height * 0.28f), Leaf);
+        // a match-three row glinting as the "gameplay"
+        for (int i = 0; i < 5; i++)
+        {
+            var tile = new Rect(frame.X + frame.Width * (0.33f + i * 0.07f), frame.Y + frame.Height * 0.34f, frame.Width * 0.06f, frame.Width * 0.06f);
+            p.FillRoundedRect(tile, tile.Width * 0.2f, Color.White.WithAlpha(0.9f));
+            bool lit = ((int)(t * 3f) % 5) == i;
+            p.FillCircle(tile.Center, tile.Width * (lit ? 0.34f : 0.28f), i % 2 == 0 ? Petal : Sun);
+        }
         for (int i = 0; i < 7; i++)
         {
             var c = new Vector2(frame.X + frame.Width * (0.08f + i * 0.14f), frame.Y + frame.Height * (0.18f + 0.03f * MathF.Sin(t * 3f + i)));
