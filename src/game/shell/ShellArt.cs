@@ -7,6 +7,20 @@ namespace Game.Shell;
 /// <summary>Procedural drawings of the start-up screens: the maker's badge and the pets' silhouettes.</summary>
 public static class ShellArt
 {
+    private static readonly Color Hex2D6CDF = Color.Hex("#2D6CDF");
+    private static readonly Color HexEAF2FF = Color.Hex("#EAF2FF");
+    private static readonly Color Hex5EC8F2 = Color.Hex("#5EC8F2");
+    private static readonly Color Hex1F2933 = Color.Hex("#1F2933");
+    private static readonly Color Hex6B7785 = Color.Hex("#6B7785");
+    private static readonly Color HexFFB300 = Color.Hex("#FFB300");
+    private static readonly Color HexFFD3B0 = Color.Hex("#FFD3B0");
+    private static readonly Color Hex212121 = Color.Hex("#212121");
+    private static readonly Color Hex6B3E1F = Color.Hex("#6B3E1F");
+    private static readonly Color Hex7A5230 = Color.Hex("#7A5230");
+    private static readonly Color HexF5C9A0 = Color.Hex("#F5C9A0");
+    private static readonly Color Hex2A1E1A = Color.Hex("#2A1E1A");
+    private static readonly Color Hex1B1B1F = Color.Hex("#1B1B1F");
+
     public const string MakerName = "PUDDLEPAW";
     public const string MakerLine = "G A M E S";
     private static readonly float[] Sides = [-1f, 1f];
@@ -52,8 +66,8 @@ public static class ShellArt
     /// <summary>The maker's badge: a paw print in a ring above the name; <paramref name="alpha"/> fades it.</summary>
     public static void MakerLogo(IUiPainter p, Vector2 centre, float size, float alpha)
     {
-        var ink = Color.Hex("#2D6CDF").WithAlpha(alpha);
-        var light = Color.Hex("#EAF2FF").WithAlpha(alpha);
+        var ink = Hex2D6CDF.WithAlpha(alpha);
+        var light = HexEAF2FF.WithAlpha(alpha);
         var badge = centre + new Vector2(0, size * 0.22f);
         p.FillCircle(badge, size * 0.36f, ink);
         p.FillCircle(badge, size * 0.31f, light);
@@ -65,13 +79,13 @@ public static class ShellArt
             p.FillCircle(badge + new Vector2(MathF.Cos(a), MathF.Sin(a)) * size * 0.17f + new Vector2(0, size * 0.01f), size * 0.05f, ink);
         }
         // a drop: the puddle under the paw
-        p.FillCircle(badge + new Vector2(size * 0.2f, -size * 0.2f), size * 0.035f, Color.Hex("#5EC8F2").WithAlpha(alpha));
+        p.FillCircle(badge + new Vector2(size * 0.2f, -size * 0.2f), size * 0.035f, Hex5EC8F2.WithAlpha(alpha));
         var nameSize = size * 0.16f;
         var m = p.MeasureText(MakerName, nameSize);
-        p.DrawText(MakerName, new Vector2(centre.X - m.X / 2f, centre.Y - size * 0.34f), nameSize, Color.Hex("#1F2933").WithAlpha(alpha));
+        p.DrawText(MakerName, new Vector2(centre.X - m.X / 2f, centre.Y - size * 0.34f), nameSize, Hex1F2933.WithAlpha(alpha));
         var lineSize = size * 0.075f;
         var m2 = p.MeasureText(MakerLine, lineSize);
-        p.DrawText(MakerLine, new Vector2(centre.X - m2.X / 2f, centre.Y - size * 0.46f), lineSize, Color.Hex("#6B7785").WithAlpha(alpha));
+        p.DrawText(MakerLine, new Vector2(centre.X - m2.X / 2f, centre.Y - size * 0.46f), lineSize, Hex6B7785.WithAlpha(alpha));
     }
 
     /// <summary>The variant's pet sitting, facing the player, standing on <paramref name="baseCentre"/>, <paramref name="s"/> tall.</summary>
@@ -92,7 +106,7 @@ public static class ShellArt
                 Triangle(p, P(0.12f, 0.55f), P(0.52f, 0.22f), P(0.1f, 0.2f), body.Scaled(0.8f));
                 Ellipse(p, P(0, 0.34f), 0.17f * s, 0.28f * s, body);
                 p.FillCircle(head, hr * 0.85f, v.Id == "eagle-flight" ? accent : body);
-                Triangle(p, head + new Vector2(-0.05f * s, -0.02f * s), head + new Vector2(0.05f * s, -0.02f * s), head + new Vector2(0, -0.13f * s), Color.Hex("#FFB300"));
+                Triangle(p, head + new Vector2(-0.05f * s, -0.02f * s), head + new Vector2(0.05f * s, -0.02f * s), head + new Vector2(0, -0.13f * s), HexFFB300);
                 Eyes(p, head + new Vector2(0, 0.04f * s), s * 0.8f);
                 return;
             case SilhouetteKind.Penguin:
@@ -107,9 +121,9 @@ public static class ShellArt
             case SilhouetteKind.Child:
             case SilhouetteKind.Santa:
                 bool santa = v.Silhouette == SilhouetteKind.Santa;
-                var skin = Color.Hex("#FFD3B0");
+                var skin = HexFFD3B0;
                 p.FillRoundedRect(new Rect(baseCentre.X - 0.2f * s, baseCentre.Y + 0.02f * s, 0.4f * s, 0.52f * s), 0.12f * s, body);
-                p.FillRect(new Rect(baseCentre.X - 0.2f * s, baseCentre.Y + 0.22f * s, 0.4f * s, 0.05f * s), santa ? Color.Hex("#212121") : accent);
+                p.FillRect(new Rect(baseCentre.X - 0.2f * s, baseCentre.Y + 0.22f * s, 0.4f * s, 0.05f * s), santa ? Hex212121 : accent);
                 p.FillCircle(P(-0.24f, 0.33f), 0.06f * s, skin);
                 p.FillCircle(P(0.24f, 0.33f), 0.06f * s, skin);
                 p.FillCircle(head, hr, skin);
@@ -122,7 +136,7 @@ public static class ShellArt
                 }
                 else
                 {
-                    Ellipse(p, head + new Vector2(0, hr * 0.55f), hr * 1.02f, hr * 0.55f, Color.Hex("#6B3E1F"));
+                    Ellipse(p, head + new Vector2(0, hr * 0.55f), hr * 1.02f, hr * 0.55f, Hex6B3E1F);
                 }
                 Eyes(p, head + new Vector2(0, santa ? 0.02f * s : 0f), s);
                 return;
@@ -184,9 +198,9 @@ public static class ShellArt
                 {
                     var b0 = head + new Vector2(side * hr * 0.45f, hr * 0.8f);
                     var b1 = b0 + new Vector2(side * hr * 0.5f, hr * 0.9f);
-                    p.Line(b0, b1, hr * 0.14f, Color.Hex("#7A5230"));
-                    p.Line(Vector2.Lerp(b0, b1, 0.5f), Vector2.Lerp(b0, b1, 0.5f) + new Vector2(side * hr * 0.55f, hr * 0.15f), hr * 0.12f, Color.Hex("#7A5230"));
-                    p.Line(b1, b1 + new Vector2(-side * hr * 0.15f, hr * 0.35f), hr * 0.12f, Color.Hex("#7A5230"));
+                    p.Line(b0, b1, hr * 0.14f, Hex7A5230);
+                    p.Line(Vector2.Lerp(b0, b1, 0.5f), Vector2.Lerp(b0, b1, 0.5f) + new Vector2(side * hr * 0.55f, hr * 0.15f), hr * 0.12f, Hex7A5230);
+                    p.Line(b1, b1 + new Vector2(-side * hr * 0.15f, hr * 0.35f), hr * 0.12f, Hex7A5230);
                 }
                 Ellipse(p, head + new Vector2(-hr * 1.0f, hr * 0.3f), hr * 0.38f, hr * 0.2f, body);
                 Ellipse(p, head + new Vector2(hr * 1.0f, hr * 0.3f), hr * 0.38f, hr * 0.2f, body);
@@ -207,7 +221,7 @@ public static class ShellArt
         }
         p.FillCircle(head, hr, body);
         // muzzle and face markings
-        var muzzle = v.Silhouette == SilhouetteKind.Monkey ? Color.Hex("#F5C9A0")
+        var muzzle = v.Silhouette == SilhouetteKind.Monkey ? HexF5C9A0
             : v.Id is "husky" or "wolf" or "fox" ? Color.White
             : Color.Lerp(body, Color.White, 0.45f);
         if (v.Id is "husky" or "wolf") Triangle(p, head + new Vector2(-hr * 0.45f, -hr * 0.5f), head + new Vector2(hr * 0.45f, -hr * 0.5f), head + new Vector2(0, hr * 0.6f), Color.White);
@@ -230,7 +244,7 @@ public static class ShellArt
             return;
         }
         Ellipse(p, head + new Vector2(0, -hr * 0.42f), hr * 0.48f, hr * 0.34f, muzzle);
-        p.FillCircle(head + new Vector2(0, -hr * 0.3f), hr * 0.12f, Color.Hex("#2A1E1A"));
+        p.FillCircle(head + new Vector2(0, -hr * 0.3f), hr * 0.12f, Hex2A1E1A);
         if (v.Id == "boxing-bear")
         {
             p.FillCircle(P(-0.2f, 0.34f), 0.08f * s, accent);
@@ -246,7 +260,7 @@ public static class ShellArt
         {
             var c = at + new Vector2(side * d, 0);
             p.FillCircle(c, r, Color.White);
-            p.FillCircle(c + new Vector2(0, -r * 0.15f), r * 0.65f, Color.Hex("#1B1B1F"));
+            p.FillCircle(c + new Vector2(0, -r * 0.15f), r * 0.65f, Hex1B1B1F);
             p.FillCircle(c + new Vector2(r * 0.25f, r * 0.25f), r * 0.22f, Color.White);
         }
     }
