@@ -148,6 +148,14 @@ public static class ShellArt
             if (v.Id == "squirrel") Ellipse(p, P(0.3f, 0.5f), 0.16f * s, 0.32f * s, body.Scaled(0.85f));
             else p.Line(P(0.2f, 0.06f), P(0.5f, 0.16f), 0.025f * s, accent);
         }
+        if (v.Silhouette is SilhouetteKind.BigCat or SilhouetteKind.Cat)
+        {
+            var tailCol = body.Scaled(0.9f);
+            p.Line(P(0.18f, 0.08f), P(0.38f, 0.16f), 0.05f * s, tailCol);
+            p.Line(P(0.38f, 0.16f), P(0.42f, 0.36f), 0.05f * s, tailCol);
+            p.FillCircle(P(0.38f, 0.16f), 0.025f * s, tailCol);
+            p.FillCircle(P(0.42f, 0.36f), 0.03f * s, v.Id == "lion" ? accent : tailCol);
+        }
         if (v.Silhouette == SilhouetteKind.BigCat && v.Id == "lion") p.FillCircle(head, hr * 1.55f, accent);
         Ellipse(p, P(0, 0.3f), 0.25f * s, 0.3f * s, body);
         Ellipse(p, P(0, 0.26f), 0.13f * s, 0.2f * s, Color.Lerp(body, Color.White, 0.35f));
@@ -171,6 +179,13 @@ public static class ShellArt
                 p.FillRoundedRect(new Rect(head.X + hr * 0.3f, head.Y + hr * 0.4f, hr * 0.45f, hr * 1.6f), hr * 0.22f, body);
                 p.FillRoundedRect(new Rect(head.X - hr * 0.66f, head.Y + hr * 0.6f, hr * 0.27f, hr * 1.2f), hr * 0.13f, accent);
                 p.FillRoundedRect(new Rect(head.X + hr * 0.39f, head.Y + hr * 0.6f, hr * 0.27f, hr * 1.2f), hr * 0.13f, accent);
+                break;
+            case SilhouetteKind.BigCat when v.Id != "lion":
+                foreach (var side in Sides)
+                {
+                    Triangle(p, head + new Vector2(side * hr * 0.95f, hr * 0.25f), head + new Vector2(side * hr * 0.25f, hr * 0.85f), head + new Vector2(side * hr * 0.78f, hr * 1.2f), body);
+                    p.FillCircle(head + new Vector2(side * hr * 0.7f, hr * 0.95f), hr * 0.2f, body);
+                }
                 break;
             case SilhouetteKind.Bear:
             case SilhouetteKind.BigCat:
@@ -245,21 +260,25 @@ public static class ShellArt
         }
         Ellipse(p, head + new Vector2(0, -hr * 0.42f), hr * 0.48f, hr * 0.34f, muzzle);
         p.FillCircle(head + new Vector2(0, -hr * 0.3f), hr * 0.12f, Hex2A1E1A);
+        if (v.Silhouette is SilhouetteKind.Cat or SilhouetteKind.BigCat)
+            foreach (var side in Sides)
+                for (int k = -1; k <= 1; k++)
+                    p.Line(head + new Vector2(side * hr * 0.35f, -hr * 0.42f), head + new Vector2(side * hr * 1.05f, -hr * (0.42f - 0.14f * k)), MathF.Max(1f, hr * 0.035f), Color.White.WithAlpha(0.8f));
         if (v.Id == "boxing-bear")
         {
             p.FillCircle(P(-0.2f, 0.34f), 0.08f * s, accent);
             p.FillCircle(P(0.2f, 0.34f), 0.08f * s, accent);
         }
-        Eyes(p, head + new Vector2(0, hr * 0.15f), s);
+        Eyes(p, head + new Vector2(0, hr * 0.15f), s, v.Id == "black-panther" ? accent : (Color?)null);
     }
 
-    private static void Eyes(IUiPainter p, Vector2 at, float s)
+    private static void Eyes(IUiPainter p, Vector2 at, float s, Color? iris = null)
     {
         float d = 0.075f * s, r = 0.03f * s;
         foreach (var side in Sides)
         {
             var c = at + new Vector2(side * d, 0);
-            p.FillCircle(c, r, Color.White);
+            p.FillCircle(c, r, iris ?? Color.White);
             p.FillCircle(c + new Vector2(0, -r * 0.15f), r * 0.65f, Hex1B1B1F);
             p.FillCircle(c + new Vector2(r * 0.25f, r * 0.25f), r * 0.22f, Color.White);
         }
