@@ -120,15 +120,13 @@ public sealed class UIButton : UISelectable
     protected internal override void OnPointerDown(Vector2 screen)
     {
         ApplyLook(false);
-        var engine = Engine.Current;
-        engine.SafeInvoke(this, () => PressChanged?.Invoke(this, true), "PressChanged");
+        UIEvents.Raise(this, PressChanged, this, true, "PressChanged");
     }
 
     protected internal override void OnPointerUp(Vector2 screen, bool cancelled)
     {
         ApplyLook(false);
-        var engine = Engine.Current;
-        engine.SafeInvoke(this, () => PressChanged?.Invoke(this, false), "PressChanged");
+        UIEvents.Raise(this, PressChanged, this, false, "PressChanged");
     }
 
     protected internal override void OnPointerClick() => Click();
@@ -140,7 +138,7 @@ public sealed class UIButton : UISelectable
         var engine = Engine.Current;
         if (PlayClickSound) engine.Subsystem<UISystem>().RaiseClickSound(this);
         OnClick.Invoke(engine);
-        engine.SafeInvoke(this, () => Clicked?.Invoke(), "Clicked");
+        UIEvents.Raise(this, Clicked, "Clicked");
     }
 
     internal override void SystemDisable()

@@ -100,9 +100,8 @@ public sealed class UIDialog : Behaviour
         Hide();
         var engine = Engine.Current;
         (ok ? OnOk : OnCancel).Invoke(engine);
-        if (pending != null) engine.SafeInvoke(this, () => pending(ok), "Show callback");
-        var handler = Closed;
-        if (handler != null) engine.SafeInvoke(this, () => handler(ok), "Closed");
+        UIEvents.Raise(this, pending, ok, "Show callback");
+        UIEvents.Raise(this, Closed, ok, "Closed");
     }
 
     private void Unfreeze()

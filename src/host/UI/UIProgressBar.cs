@@ -50,10 +50,8 @@ public class UIProgressBar : UISelectable
         _value = v;
         UpdateVisuals();
         if (!notify) return;
-        var engine = Engine.Current;
-        OnValueChanged.Invoke(engine, v);
-        var handler = ValueChanged;
-        if (handler != null) engine.SafeInvoke(this, () => handler(v), "ValueChanged");
+        if (_changeTargets.Count > 0) OnValueChanged.Invoke(Engine.Current, v);
+        UIEvents.Raise(this, ValueChanged, v, "ValueChanged");
     }
 
     private bool Horizontal => Direction is UIBarDirection.LeftToRight or UIBarDirection.RightToLeft;

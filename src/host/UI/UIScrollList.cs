@@ -113,6 +113,15 @@ public sealed class UIScrollList : UISelectable
         if (SnapToChildren) CenterOnNearest();
     }
 
+    /// <summary>Scrolls by <paramref name="amount"/> units (the mouse wheel: positive towards the start of the list).</summary>
+    public void Scroll(float amount)
+    {
+        _centering = false;
+        _velocity = Vector2.Zero;
+        Vector2 d = Movement == UIScrollMovement.Horizontal ? new Vector2(amount, 0) : new Vector2(0, -amount);
+        ClipOffset = _offset - d;
+    }
+
     private Vector2 Constrain(Vector2 d) => Movement switch
     {
         UIScrollMovement.Horizontal => new Vector2(d.X, 0),
@@ -168,8 +177,7 @@ public sealed class UIScrollList : UISelectable
         _centerChild = null;
         if (child == null || child.destroyed) return;
         CenteredChild = child;
-        var handler = CenteredOn;
-        if (handler != null) Engine.Current.SafeInvoke(this, () => handler(child), "CenteredOn");
+        UIEvents.Raise(this, CenteredOn, child, "CenteredOn");
     }
 
     /// <summary>Scrolls so that <paramref name="child"/>'s centre comes to the view's centre (along the movement axes).</summary>

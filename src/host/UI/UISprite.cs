@@ -22,11 +22,13 @@ public sealed class UISprite : UIWidget
     private UIAtlas? _atlas;
     private UISpriteData? _data;
     private bool _resolved;
+    private UIAtlas? _resolvedFrom;
     private float _fillAmount = 1f;
 
+    /// <summary>The atlas the name is looked up in: this sprite's own, else the UI system's (<see cref="UISystem.Atlas"/>).</summary>
     public UIAtlas Atlas
     {
-        get => _atlas ?? UIAtlas.Default;
+        get => _atlas ?? (Engine.HasCurrent ? Engine.Current.Subsystem<UISystem>().Atlas : UIAtlas.Default);
         set { _atlas = value; _resolved = false; }
     }
 
@@ -57,10 +59,12 @@ public sealed class UISprite : UIWidget
     {
         get
         {
-            if (!_resolved)
+            var atlas = Atlas;
+            if (!_resolved || !ReferenceEquals(atlas, _resolvedFrom))
             {
                 _resolved = true;
-                _data = string.IsNullOrEmpty(_spriteName) ? null : Atlas.Find(_spriteName);
+                _resolvedFrom = atlas;
+                _data = string.IsNullOrEmpty(_spriteName) ? null : atlas.Find(_spriteName);
                 if (_data == null && !string.IsNullOrEmpty(_spriteName) && Engine.HasCurrent)
                     Engine.Current.Log.Warning($"UI sprite '{_spriteName}' is not in the atlas ({GameObject.Name}).");
             }

@@ -22,6 +22,18 @@ public sealed class UISystem : EngineSubsystem, IScreenPainter
     private bool _pressCancelled;
     private Vector2 _pressPosition;
 
+    private UIAtlas? _atlas;
+
+    /// <summary>The atlas sprites use unless they name their own (the game installs its skin here).</summary>
+    public UIAtlas Atlas
+    {
+        get => _atlas ?? UIAtlas.Default;
+        set => _atlas = value;
+    }
+
+    /// <summary>Scroll-list units moved per notch of the mouse wheel.</summary>
+    public float WheelStep { get; set; } = 60f;
+
     /// <summary>Pixels the pointer must travel before a press becomes a drag.</summary>
     public float DragThreshold { get; set; } = 8f;
 
@@ -80,8 +92,7 @@ public sealed class UISystem : EngineSubsystem, IScreenPainter
 
     internal void RaiseClickSound(UIButton b)
     {
-        var handler = ClickSound;
-        if (handler != null) Engine.SafeInvoke(b, () => handler(b), "ClickSound");
+        UIEvents.Raise(b, ClickSound, b, "ClickSound");
     }
 
     internal void Forget(UISelectable s)
@@ -210,8 +221,8 @@ public sealed class UISystem : EngineSubsystem, IScreenPainter
         {
             var old = _hovered;
             _hovered = hover;
-            if (old != null && !old.destroyed) { old.IsHovered = false; Safe(old, static s => s.OnPointerExit(), "OnPointerExit"); }
-            if (hover != null) { hover.IsHovered = true; Safe(hover, static s => s.OnPointerEnter(), "OnPointerEnter"); }
+            if (old != null && !old.destroyed) { old.IsHovered = false; Deliver(old, PointerEvent.Exit); }
+            if (hover != null) { hover.IsHovered = true; Deliver(hover, PointerEvent.Enter); }
         }
 
         if (input.GetMouseButtonDown(0))
@@ -224,7 +235,7 @@ public sealed class UISystem : EngineSubsystem, IScreenPainter
             if (receiver != null)
             {
                 receiver.IsPressed = true;
-                Safe(receiver, s => s.OnPointerDown(pos), "OnPointerDown");
+                Deliver(receiver, PointerEvent.Down, pos);
             }
         }
         else if (input.GetMouseButton(0) && _pressed != null)
@@ -239,22 +250,31 @@ public sealed class UISystem : EngineSubsystem, IScreenPainter
                     // the movement so far counts towards the drag
                     delta = pos - _pressPosition;
                     var t = _dragTarget;
-                    Safe(t, s => s.OnDragStart(_pressPosition), "OnDragStart");
+                    Deliver(t, PointerEvent.DragStart, _pressPosition);
                     if (t != _pressed && _pressed != null)
                     {
                         var p = _pressed;
                         p.IsPressed = false;
                         _pressCancelled = true;
-                        Safe(p, s => s.OnPointerUp(pos, true), "OnPointerUp");
+                        Deliver(p, PointerEvent.UpCancelled, pos);
                     }
                 }
             }
             if (_dragging && _dragTarget != null && delta != Vector2.Zero)
             {
                 var t = _dragTarget;
-                Safe(t, s => s.OnDrag(pos, delta), "OnDrag");
+                Deliver(t, PointerEvent.Drag, pos, delta);
             }
         }
+
+        float wheel = input.ScrollDelta;
+        if (wheel != 0f && receiver != null && !_dragging)
+            for (var t = receiver.Transform; t != null; t = t.Parent)
+                if (t.GameObject.GetComponent<UIScrollList>() is { } list && list.IsActiveAndEnabled && list.Interactable)
+                {
+                    list.Scroll(wheel * WheelStep);
+                    break;
+                }
 
         if (input.GetMouseButtonUp(0))
         {
@@ -262,15 +282,15 @@ public sealed class UISystem : EngineSubsystem, IScreenPainter
             if (_dragging && _dragTarget != null)
             {
                 var t = _dragTarget;
-                Safe(t, s => s.OnDragEnd(pos), "OnDragEnd");
+                Deliver(t, PointerEvent.DragEnd, pos);
             }
             if (pressed != null && !_pressCancelled && pressed.IsActiveAndEnabled)
             {
                 pressed.IsPressed = false;
-                Safe(pressed, s => s.OnPointerUp(pos, false), "OnPointerUp");
+                Deliver(pressed, PointerEvent.Up, pos);
                 // a click needs the release over the element that took the press
                 if (receiver == pressed && pressed.Interactable && pressed.IsActiveAndEnabled && !(_dragging && _dragTarget == pressed))
-                    Safe(pressed, static s => s.OnPointerClick(), "OnPointerClick");
+                    Deliver(pressed, PointerEvent.Click);
             }
             else if (pressed != null) pressed.IsPressed = false;
             _pressed = null;
@@ -292,13 +312,30 @@ public sealed class UISystem : EngineSubsystem, IScreenPainter
         return null;
     }
 
-    private void Safe(UISelectable s, Action<UISelectable> call, string what)
+    private enum PointerEvent { Enter, Exit, Down, Up, UpCancelled, Click, DragStart, Drag, DragEnd }
+
+    /// <summary>Delivers one pointer event; a handler that throws is logged and delivery goes on (no closures, no garbage).</summary>
+    private void Deliver(UISelectable s, PointerEvent e, Vector2 pos = default, Vector2 delta = default)
     {
-        try { call(s); }
-        catch (Exception e)
+        try
+        {
+            switch (e)
+            {
+                case PointerEvent.Enter: s.OnPointerEnter(); break;
+                case PointerEvent.Exit: s.OnPointerExit(); break;
+                case PointerEvent.Down: s.OnPointerDown(pos); break;
+                case PointerEvent.Up: s.OnPointerUp(pos, false); break;
+                case PointerEvent.UpCancelled: s.OnPointerUp(pos, true); break;
+                case PointerEvent.Click: s.OnPointerClick(); break;
+                case PointerEvent.DragStart: s.OnDragStart(pos); break;
+                case PointerEvent.Drag: s.OnDrag(pos, delta); break;
+                case PointerEvent.DragEnd: s.OnDragEnd(pos); break;
+            }
+        }
+        catch (Exception ex)
         {
             string who = s.destroyed ? s.GetType().Name : $"{s.GameObject.Name}/{s.GetType().Name}";
-            Engine.Log.Error($"{who}.{what}: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+            Engine.Log.Error($"{who}.{e}: {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}");
         }
     }
 

@@ -57,10 +57,8 @@ public sealed class UIToggle : UISelectable
         bool groupChanged = group != null && (value ? group.TurnedOn(this, notify) : group.TurnedOff(this));
         if (notify)
         {
-            var engine = Engine.Current;
-            OnValueChanged.Invoke(engine, value);
-            var handler = ValueChanged;
-            if (handler != null) engine.SafeInvoke(this, () => handler(this, value), "ValueChanged");
+            if (_changeTargets.Count > 0) OnValueChanged.Invoke(Engine.Current, value);
+            UIEvents.Raise(this, ValueChanged, this, value, "ValueChanged");
             if (groupChanged) group!.RaiseChanged();
         }
     }
@@ -158,10 +156,7 @@ public sealed class UIToggleGroup : Behaviour
 
     internal void RaiseChanged()
     {
-        var handler = Changed;
-        if (handler == null) return;
-        var active = _active;
-        Engine.Current.SafeInvoke(this, () => handler(active), "Changed");
+        UIEvents.Raise(this, Changed, _active, "Changed");
     }
 
     internal override void AfterClone(Component original)

@@ -92,8 +92,7 @@ public abstract class UITweener : Behaviour
         if (finished)
         {
             _playing = false;
-            var handler = Finished;
-            if (handler != null) Engine.Current.SafeInvoke(this, () => handler(this), "Finished");
+            UIEvents.Raise(this, Finished, this, "Finished");
         }
     }
 

@@ -151,17 +151,18 @@ public class UIPointerTests
     }
 
     [Fact]
-    public void A_throwing_click_handler_is_logged_and_the_frame_goes_on()
+    public void A_throwing_click_listener_is_logged_and_the_others_still_hear_the_click()
     {
         using var host = NewHost();
         var root = Root();
         var button = Add<UIButton>(root, "b", Vector2.Zero, new Vector2(100, 100));
+        int heard = 0;
         button.Clicked += () => throw new InvalidOperationException("boom");
-        int frame = host.Engine.Time.FrameCount;
+        button.Clicked += () => heard++;   // another listener still hears the click
         host.Step();
         host.TapUI(button);
         Assert.True(host.Log.Contains("boom", LogLevel.Error));
-        Assert.Equal(frame + 3, host.Engine.Time.FrameCount);
+        Assert.Equal(1, heard);
     }
 
     [Fact]
