@@ -100,20 +100,21 @@ public sealed class UIAtlasBuilder
         }
         var image = new Image(side, side);
         var sprites = new Dictionary<string, UISpriteData>(StringComparer.Ordinal);
+        // each picture writes only its own cell, so they can be drawn side by side
+        Parallel.For(0, order.Count, i => order[i].draw(image, places[i].x, places[i].y));
         for (int i = 0; i < order.Count; i++)
         {
             var it = order[i];
             var (x, y) = places[i];
-            it.draw(image, x, y);
             sprites[it.name] = new UISpriteData { Name = it.name, X = x, Y = y, Width = it.w, Height = it.h, Border = it.border };
         }
         var tex = new Texture2D(image) { Name = "UIAtlas", FilterMode = FilterMode.Bilinear, WrapMode = WrapMode.Clamp };
         return new UIAtlas(tex, sprites);
     }
 
-    private static List<(int, int)>? Pack(List<(string name, int w, int h, Vector4 border, Action<Image, int, int> draw)> items, int side)
+    private static List<(int x, int y)>? Pack(List<(string name, int w, int h, Vector4 border, Action<Image, int, int> draw)> items, int side)
     {
-        var result = new List<(int, int)>(items.Count);
+        var result = new List<(int x, int y)>(items.Count);
         int x = Padding, y = Padding, rowH = 0;
         foreach (var it in items)
         {

@@ -365,28 +365,33 @@ public sealed class UISystem : EngineSubsystem, IScreenPainter
         {
             var root = _roots[i];
             if (!root.IsActiveAndEnabled) continue;
-            PaintNode(painter, root.Rect, 1f);
+            var screen = Engine.Screen;
+            PaintNode(painter, root.Rect, 1f, new Rect(0, 0, screen.Width, screen.Height));
         }
     }
 
-    private void PaintNode(IUiPainter painter, UIRect node, float alpha)
+    /// <summary>Paints a node and its children; widgets wholly outside <paramref name="clip"/> are skipped (their
+    /// children may still show, so the walk goes on).</summary>
+    private void PaintNode(IUiPainter painter, UIRect node, float alpha, Rect clip)
     {
         if (!node.Visible || node.destroyed) return;
         var panel = node.GameObject.GetComponent<UIPanel>();
-        bool clip = false;
+        bool clipped = false;
         if (panel != null && panel.enabled)
         {
             alpha *= panel.Alpha;
             if (alpha <= 0f) return;
             if (panel.Clipping)
             {
-                painter.PushClip(node.ScreenRect);
-                clip = true;
+                var r = node.ScreenRect;
+                painter.PushClip(r);
+                clipped = true;
+                clip = Intersect(clip, r);
             }
         }
         _widgetScratch.Clear();
         node.GameObject.GetComponents(_widgetScratch);
-        if (_widgetScratch.Count > 0)
+        if (_widgetScratch.Count > 0 && node.ScreenRect.Overlaps(clip))
         {
             var ctx = new UIPaintContext(painter, node, alpha);
             for (int i = 0; i < _widgetScratch.Count; i++)
@@ -400,7 +405,14 @@ public sealed class UISystem : EngineSubsystem, IScreenPainter
         }
         OrderChildren(node);
         var list = node.ordered;
-        for (int i = 0; i < list.Count; i++) PaintNode(painter, list[i], alpha);
-        if (clip) painter.PopClip();
+        for (int i = 0; i < list.Count; i++) PaintNode(painter, list[i], alpha, clip);
+        if (clipped) painter.PopClip();
+    }
+
+    private static Rect Intersect(Rect a, Rect b)
+    {
+        float x = MathF.Max(a.X, b.X), y = MathF.Max(a.Y, b.Y);
+        float xm = MathF.Min(a.XMax, b.XMax), ym = MathF.Min(a.YMax, b.YMax);
+        return new Rect(x, y, MathF.Max(0, xm - x), MathF.Max(0, ym - y));
     }
 }
