@@ -5,15 +5,15 @@ namespace Host.UI;
 /// <summary>The kit's default colours; scene builders may use their own.</summary>
 public static class UISkin
 {
-    public static Color Primary { get; set; } = Color.Hex("#3FA7F5");
-    public static Color Accent { get; set; } = Color.Hex("#FFB23F");
-    public static Color Positive { get; set; } = Color.Hex("#5CCB5F");
-    public static Color Negative { get; set; } = Color.Hex("#F2604C");
-    public static Color Window { get; set; } = Color.Hex("#FFF8EC");
-    public static Color Track { get; set; } = new(0, 0, 0, 0.25f);
-    public static Color Text { get; set; } = Color.Hex("#4A3B2F");
-    public static Color TextOnButton { get; set; } = Color.White;
-    public static Color Blocker { get; set; } = new(0, 0, 0, 0.55f);
+    public static Color Primary { get; } = Color.Hex("#3FA7F5");
+    public static Color Accent { get; } = Color.Hex("#FFB23F");
+    public static Color Positive { get; } = Color.Hex("#5CCB5F");
+    public static Color Negative { get; } = Color.Hex("#F2604C");
+    public static Color Window { get; } = Color.Hex("#FFF8EC");
+    public static Color Track { get; } = new(0, 0, 0, 0.25f);
+    public static Color Text { get; } = Color.Hex("#4A3B2F");
+    public static Color TextOnButton { get; } = Color.White;
+    public static Color Blocker { get; } = new(0, 0, 0, 0.55f);
 }
 
 /// <summary>

@@ -7,7 +7,7 @@ public enum UIScrollMovement { Horizontal, Vertical, Free }
 /// <summary>
 /// A clipped view over a larger content element that the player drags, with momentum after release and a spring
 /// back inside the content's bounds. <see cref="ClipOffset"/> is how far the view has scrolled (content moves the
-/// other way). <see cref="CenterOn"/> brings a child to the view's centre; with <see cref="SnapToChildren"/> the
+/// other way). <see cref="CentreOn"/> brings a child to the view's centre; with <see cref="SnapToChildren"/> the
 /// nearest child is centred after each drag. All motion runs in real time.
 /// </summary>
 public sealed class UIScrollList : UISelectable
@@ -43,8 +43,8 @@ public sealed class UIScrollList : UISelectable
     public bool SnapToChildren { get; set; }
 
     /// <summary>Raised when a centring (from code or a snap) has arrived.</summary>
-    public event Action<UIRect>? CenteredOn;
-    public UIRect? CenteredChild { get; private set; }
+    public event Action<UIRect>? CentredOn;
+    public UIRect? CentredChild { get; private set; }
     public bool IsMoving => _dragging || _centering || _velocity != Vector2.Zero;
 
     /// <summary>How far the view has scrolled, in this element's units (the content sits at its origin minus this).</summary>
@@ -110,7 +110,7 @@ public sealed class UIScrollList : UISelectable
     {
         _dragging = false;
         if (!Momentum) _velocity = Vector2.Zero;
-        if (SnapToChildren) CenterOnNearest();
+        if (SnapToChildren) CentreOnNearest();
     }
 
     /// <summary>Scrolls by <paramref name="amount"/> units (the mouse wheel: positive towards the start of the list).</summary>
@@ -176,12 +176,12 @@ public sealed class UIScrollList : UISelectable
         var child = _centerChild;
         _centerChild = null;
         if (child == null || child.destroyed) return;
-        CenteredChild = child;
-        UIEvents.Raise(this, CenteredOn, child, "CenteredOn");
+        CentredChild = child;
+        UIEvents.Raise(this, CentredOn, child, "CentredOn");
     }
 
     /// <summary>Scrolls so that <paramref name="child"/>'s centre comes to the view's centre (along the movement axes).</summary>
-    public void CenterOn(UIRect child, bool immediate = false)
+    public void CentreOn(UIRect child, bool immediate = false)
     {
         ArgumentNullException.ThrowIfNull(child);
         var f = Rect.Frame;
@@ -201,7 +201,7 @@ public sealed class UIScrollList : UISelectable
     }
 
     /// <summary>Centres the content child nearest the view's centre; returns it (null without children).</summary>
-    public UIRect? CenterOnNearest(bool immediate = false)
+    public UIRect? CentreOnNearest(bool immediate = false)
     {
         if (_content is not { destroyed: false } content) return null;
         var f = Rect.Frame;
@@ -216,7 +216,7 @@ public sealed class UIScrollList : UISelectable
             float d = Constrain(f.ScreenToLocal(r.ScreenCenter) - view).LengthSquared();
             if (d < bestD) { bestD = d; best = r; }
         }
-        if (best != null) CenterOn(best, immediate);
+        if (best != null) CentreOn(best, immediate);
         return best;
     }
 
@@ -276,7 +276,7 @@ public sealed class UIScrollList : UISelectable
     internal override void AfterClone(Component original)
     {
         base.AfterClone(original);
-        CenteredOn = null;
+        CentredOn = null;
         _dragging = false;
         _centering = false;
         _velocity = Vector2.Zero;

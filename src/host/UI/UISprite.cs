@@ -52,6 +52,8 @@ public sealed class UISprite : UIWidget
     public bool InvertFill { get; set; }
     /// <summary>Scale of the nine-slice borders relative to the sprite's pixels (1 = one UI unit per pixel).</summary>
     public float BorderScale { get; set; } = 1f;
+    /// <summary>Keeps the sprite's proportions inside the rect (centred) instead of stretching it.</summary>
+    public bool PreserveAspect { get; set; }
     public bool FlipX { get; set; }
     public bool FlipY { get; set; }
 
@@ -93,6 +95,20 @@ public sealed class UISprite : UIWidget
         Color tint = ctx.Tint(Color);
         if (tint.A <= 0f) return;
         Rect dest = ctx.Rect;
+        if (PreserveAspect && Type == UISpriteType.Simple && dest.Width > 0 && dest.Height > 0)
+        {
+            float aspect = d.Width / (float)d.Height;
+            if (dest.Width / dest.Height > aspect)
+            {
+                float w = dest.Height * aspect;
+                dest = new Rect(dest.X + (dest.Width - w) / 2f, dest.Y, w, dest.Height);
+            }
+            else
+            {
+                float h = dest.Width / aspect;
+                dest = new Rect(dest.X, dest.Y + (dest.Height - h) / 2f, dest.Width, h);
+            }
+        }
         Rect uv = d.Uv;
         if (FlipX) uv = new Rect(uv.XMax, uv.Y, -uv.Width, uv.Height);
         if (FlipY) uv = new Rect(uv.X, uv.YMax, uv.Width, -uv.Height);

@@ -133,6 +133,8 @@ public sealed class UISystem : EngineSubsystem, IScreenPainter
             {
                 var c = children[i];
                 if (c.destroyed || !c.GameObject.activeSelf) continue;
+                // a root inside another tree is painted and hit as a root of its own, not twice
+                if (c.GameObject.GetComponent<UIRoot>() != null) continue;
                 var r = c.GameObject.GetComponent<UIRect>();
                 if (r != null) into.Add(r);
                 else Collect(c, into);

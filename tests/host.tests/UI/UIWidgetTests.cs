@@ -145,8 +145,8 @@ public class UIWidgetTests
 
         // centring
         UIRect? centred = null;
-        list.CenteredOn += r => centred = r;
-        list.CenterOn(items[3].Rect);
+        list.CentredOn += r => centred = r;
+        list.CentreOn(items[3].Rect);
         host.RunFor(2f);
         Assert.Same(items[3].Rect, centred);
         Assert.Equal(list.Rect.ScreenCenter.X, items[3].Rect.ScreenCenter.X, 0);
