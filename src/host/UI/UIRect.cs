@@ -54,6 +54,10 @@ public sealed class UIRect : Component
     private UIRect? _cacheParent;
     private bool _cacheParentKnown;
     private int _cacheParentTransformVersion;
+    private int _cacheParentRectsAdded;
+    private UIRect? _cacheFrameParent;
+    // bumped whenever an element is added anywhere: an ancestor may have become an element
+    private static int s_rectsAdded;
     private int _screenW, _screenH;
     private Rect _cacheSafe;
     private int _stamp;
@@ -110,7 +114,9 @@ public sealed class UIRect : Component
         get
         {
             int tv = Transform.Version;
-            if (_cacheParentKnown && _cacheParentTransformVersion == tv && (_cacheParent == null || !_cacheParent.destroyed)) return _cacheParent;
+            int added = Volatile.Read(ref s_rectsAdded);
+            if (_cacheParentKnown && _cacheParentTransformVersion == tv && _cacheParentRectsAdded == added
+                && (_cacheParent == null || !_cacheParent.destroyed)) return _cacheParent;
             UIRect? found = null;
             for (var t = Transform.Parent; t != null; t = t.Parent)
             {
@@ -120,6 +126,7 @@ public sealed class UIRect : Component
             _cacheParent = found;
             _cacheParentKnown = true;
             _cacheParentTransformVersion = tv;
+            _cacheParentRectsAdded = added;
             return found;
         }
     }
@@ -195,10 +202,12 @@ public sealed class UIRect : Component
         int tv = Transform.Version;
         int ps = parent?.Stamp ?? 0;
         if (_cacheValid && _cacheTransformVersion == tv && _cacheLayoutVersion == _layoutVersion && _cacheParentStamp == ps
+            && ReferenceEquals(_cacheFrameParent, parent)
             && (!_fitSafeArea || _cacheSafe == screen.SafeArea) && (parent != null || (_screenW == screen.Width && _screenH == screen.Height))) return;
         _cacheTransformVersion = tv;
         _cacheLayoutVersion = _layoutVersion;
         _cacheParentStamp = ps;
+        _cacheFrameParent = parent;
         _cacheSafe = screen.SafeArea;
         _screenW = screen.Width; _screenH = screen.Height;
 
@@ -233,9 +242,16 @@ public sealed class UIRect : Component
         _cacheValid = true;
     }
 
+    internal override void AttachTo(GameObject go)
+    {
+        base.AttachTo(go);
+        Interlocked.Increment(ref s_rectsAdded);
+    }
+
     internal override void AfterClone(Component original)
     {
         _cacheValid = false;
+        _cacheFrameParent = null;
         _cacheParentKnown = false;
         _cacheParent = null;
         ordered.Clear();
