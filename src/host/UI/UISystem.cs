@@ -21,6 +21,7 @@ public sealed class UISystem : EngineSubsystem, IScreenPainter
     private bool _dragging;
     private bool _pressCancelled;
     private Vector2 _pressPosition;
+    private UIKind _pressKind;
 
     private UIAtlas? _atlas;
 
@@ -216,6 +217,13 @@ public sealed class UISystem : EngineSubsystem, IScreenPainter
 
         if (_pressed != null && !_pressed.IsActiveAndEnabled) Forget(_pressed);
         if (_dragTarget != null && !_dragTarget.IsActiveAndEnabled) Forget(_dragTarget);
+        // a press held on a widget (dragging a slider or a list past its edge) keeps the pointer "over" that UI
+        // until its release, so the game does not take the release for a tap on the world
+        if (_pressed != null || _dragTarget != null)
+        {
+            if (_pressKind == UIKind.Kit) IsPointerOverKit = true;
+            else IsPointerOverHost = true;
+        }
 
         // hover follows the topmost receiver (no hover while another element holds the press)
         var hover = _pressed == null || _pressed == receiver ? receiver : null;
@@ -230,6 +238,7 @@ public sealed class UISystem : EngineSubsystem, IScreenPainter
         if (input.GetMouseButtonDown(0))
         {
             _pressed = receiver;
+            _pressKind = hitRoot?.Kind ?? UIKind.Kit;
             _pressPosition = pos;
             _dragging = false;
             _dragTarget = null;

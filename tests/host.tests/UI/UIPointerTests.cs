@@ -208,6 +208,26 @@ public class UIPointerTests
         Assert.False(host.UI.IsPointerOverKit);
     }
 
+    [Fact]
+    public void A_press_held_on_a_widget_counts_as_over_the_kit_until_released_even_off_the_widget()
+    {
+        using var host = NewHost();
+        var root = Root();
+        var slider = UIBuild.Slider(root, "s", Vector2.Zero, new Vector2(300, 40));
+        host.Step();
+        host.PointerDown(slider.Rect.ScreenCenter);
+        host.Step();
+        host.PointerMove(new Vector2(1200, 100));   // far off the slider
+        host.Step();
+        Assert.True(host.UI.IsPointerOverKit);
+        Assert.Equal(1f, slider.Value, 3);
+        host.PointerUp();
+        host.Step();
+        Assert.True(host.UI.IsPointerOverKit);      // the release frame still belongs to the widget
+        host.Step();
+        Assert.False(host.UI.IsPointerOverKit);
+    }
+
     private sealed class MenuStub : Behaviour
     {
         public List<string> Calls { get; } = new();
