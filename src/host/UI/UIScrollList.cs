@@ -113,6 +113,43 @@ public sealed class UIScrollList : UISelectable
         if (SnapToChildren) CentreOnNearest();
     }
 
+    /// <summary>The grid laying out the content, if any.</summary>
+    public UIGrid? Grid => _content is { destroyed: false } c ? c.GameObject.GetComponent<UIGrid>() : null;
+
+    /// <summary>The number of rows (active, not destroyed children of the content).</summary>
+    public int RowCount
+    {
+        get
+        {
+            if (_content is not { destroyed: false } c) return 0;
+            int n = 0;
+            var children = c.Transform.Children;
+            for (int i = 0; i < children.Count; i++)
+                if (!children[i].destroyed && children[i].GameObject.activeSelf) n++;
+            return n;
+        }
+    }
+
+    /// <summary>Adds a row made from <paramref name="template"/> at the end of the content and re-lays out the grid.</summary>
+    public GameObject AddRow(GameObject template)
+    {
+        if (_content is not { destroyed: false } c) throw new InvalidOperationException("the scroll list has no content element");
+        var row = EngineObject.Instantiate(template, c.Transform);
+        row.Name = template.Name;
+        Grid?.Reposition();
+        return row;
+    }
+
+    /// <summary>Removes every row (at the end of the frame, like any destruction) and returns to the start.</summary>
+    public void ClearRows()
+    {
+        if (_content is not { destroyed: false } c) return;
+        var children = c.Transform.Children;
+        for (int i = children.Count - 1; i >= 0; i--) EngineObject.Destroy(children[i].GameObject);
+        Grid?.Reposition();
+        SetClipOffset(Vector2.Zero);
+    }
+
     /// <summary>Scrolls by <paramref name="amount"/> units (the mouse wheel: positive towards the start of the list).</summary>
     public void Scroll(float amount)
     {
@@ -247,7 +284,8 @@ public sealed class UIScrollList : UISelectable
         }
         if (x0 > x1)
         {
-            Vector2 o = content.Position;
+            // nothing to show: an empty extent at the content's pivot
+            Vector2 o = f.ScreenToLocal(content.Frame.Origin);
             return new Rect(o.X, o.Y, 0, 0);
         }
         return new Rect(x0, y0, x1 - x0, y1 - y0);

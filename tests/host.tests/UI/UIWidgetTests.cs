@@ -161,6 +161,28 @@ public class UIWidgetTests
     }
 
     [Fact]
+    public void Scroll_list_rows_are_added_from_a_template_and_cleared()
+    {
+        using var host = NewHost();
+        var root = Root();
+        var list = UIBuild.ScrollList(root, "catalogue", Vector2.Zero, new Vector2(400, 300), UIScrollMovement.Vertical, new Vector2(400, 100), 1);
+        var template = GameObject.CreateTemplate("ItemContainer");
+        UIRect.Of(template).Size = new Vector2(380, 90);
+        template.AddComponent<UIButton>();
+        host.Step();
+        var rows = Enumerable.Range(0, 3).Select(_ => list.AddRow(template)).ToArray();
+        Assert.Equal(3, list.RowCount);
+        // rows stack downwards from the view's top
+        Assert.Equal(360f + 150f - 50f, UIRect.Of(rows[0]).ScreenCenter.Y, 1);
+        Assert.Equal(360f + 150f - 250f, UIRect.Of(rows[2]).ScreenCenter.Y, 1);
+        list.ClearRows();
+        Assert.Equal(0, list.RowCount);
+        host.Step();
+        Assert.Empty(list.Content!.Transform.Children);
+        Assert.Equal(Vector2.Zero, list.ClipOffset);
+    }
+
+    [Fact]
     public void Grid_lays_out_rows_of_cells_and_skips_inactive_children()
     {
         using var host = NewHost();
