@@ -72,9 +72,6 @@ public static class UIBuild
         var bg = Sprite(parent, name, "Rounded", position, sz, color ?? UISkin.Primary, sliced: true);
         var b = bg.GameObject.AddComponent<UIButton>();
         b.Target = bg;
-        b.NormalColor = color ?? UISkin.Primary;
-        b.HoverColor = Color.Lerp(b.NormalColor, Color.White, 0.15f);
-        b.PressedColor = b.NormalColor.Scaled(0.8f);
         float textLeft = 0;
         if (icon != null)
         {
@@ -99,9 +96,6 @@ public static class UIBuild
         var bg = Sprite(parent, name, "Circle", position, new Vector2(diameter, diameter), color ?? UISkin.Primary);
         var b = bg.GameObject.AddComponent<UIButton>();
         b.Target = bg;
-        b.NormalColor = color ?? UISkin.Primary;
-        b.HoverColor = Color.Lerp(b.NormalColor, Color.White, 0.15f);
-        b.PressedColor = b.NormalColor.Scaled(0.8f);
         Sprite(bg, "Icon", icon, Vector2.Zero, new Vector2(diameter * 0.58f, diameter * 0.58f), UISkin.TextOnButton);
         return b;
     }

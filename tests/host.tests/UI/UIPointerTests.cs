@@ -171,7 +171,9 @@ public class UIPointerTests
         using var host = NewHost();
         var root = Root();
         var button = Add<UIButton>(root, "b", Vector2.Zero, new Vector2(100, 100));
-        button.GameObject.AddComponent<UISprite>().SpriteName = "Rounded";
+        var face = button.GameObject.AddComponent<UISprite>();
+        face.SpriteName = "Rounded";
+        face.Color = new Color(1f, 0.5f, 0f);     // the button keeps the face's own colour at rest
         button.Transform.LocalScale = new Vector3(2, 2, 1);
         host.Step();
         host.PointerDown(button.Rect.ScreenCenter);
@@ -181,7 +183,14 @@ public class UIPointerTests
         host.PointerUp();
         host.Step(10);
         Assert.Equal(2f, button.Transform.LocalScale.X, 3);
-        Assert.Equal(button.NormalColor, button.GetComponent<UISprite>()!.Color);
+        Assert.Equal(button.HoverColor, face.Color);     // still under the pointer
+        host.PointerMove(new Vector2(5, 5));
+        host.Step(10);
+        Assert.Equal(new Color(1f, 0.5f, 0f), face.Color);
+        button.Interactable = false;
+        host.Step(10);
+        Assert.Equal(button.DisabledColor, face.Color);
+        Assert.True(face.Color.A < 1f);
     }
 
     [Fact]
