@@ -57,6 +57,15 @@ public sealed class UiFrameBench : IBenchmark
         double us = sw.Elapsed.TotalMilliseconds * 1000.0 / Frames;
         long alloc = GC.GetAllocatedBytesForCurrentThread() - alloc0;
         Console.WriteLine($"{elements} elements, {painter.Commands.Count} paint calls per frame");
+        // the parts on their own, list still
+        var parts = new Stopwatch[3] { new(), new(), new() };
+        for (int i = 0; i < Frames; i++)
+        {
+            parts[0].Start(); ui.Input(); parts[0].Stop();
+            parts[1].Start(); foreach (var b in behaviours) { b.Update(); b.LateUpdate(); } parts[1].Stop();
+            parts[2].Start(); painter.Clear(); ui.Paint(painter); parts[2].Stop();
+        }
+        Console.WriteLine($"input {parts[0].Elapsed.TotalMilliseconds * 1000 / Frames:0.0} us, updates {parts[1].Elapsed.TotalMilliseconds * 1000 / Frames:0.0} us, paint {parts[2].Elapsed.TotalMilliseconds * 1000 / Frames:0.0} us");
         Console.WriteLine($"frame (input + update + paint, list scrolling): {us:0.0} us, {alloc / (double)Frames:0} bytes allocated per frame");
     }
 }

@@ -182,7 +182,15 @@ public sealed class UIRect : Component
 
     internal void Invalidate() => _cacheValid = false;
 
-    private void Refresh()
+    /// <summary>The frame, trusting that <paramref name="freshParent"/> was just brought up to date (walks of the
+    /// tree refresh parents before children, so each element is checked once instead of once per ancestor).</summary>
+    internal UIFrame FrameUnder(UIRect? freshParent)
+    {
+        Refresh(freshParent);
+        return _frame;
+    }
+
+    private void Refresh(UIRect? freshParent = null)
     {
         var root = GameObject.GetComponent<UIRoot>();
         var screen = Engine.Current.Screen;
@@ -200,7 +208,7 @@ public sealed class UIRect : Component
 
         var parent = ParentRect;
         int tv = Transform.Version;
-        int ps = parent?.Stamp ?? 0;
+        int ps = parent == null ? 0 : ReferenceEquals(parent, freshParent) && parent._cacheValid ? parent._stamp : parent.Stamp;
         if (_cacheValid && _cacheTransformVersion == tv && _cacheLayoutVersion == _layoutVersion && _cacheParentStamp == ps
             && ReferenceEquals(_cacheFrameParent, parent)
             && (!_fitSafeArea || _cacheSafe == screen.SafeArea) && (parent != null || (_screenW == screen.Width && _screenH == screen.Height))) return;

@@ -160,7 +160,7 @@ public sealed class UISystem : EngineSubsystem, IScreenPainter
             var root = _roots[i];
             if (kind is { } k && root.Kind != k) continue;
             if (!root.IsActiveAndEnabled) continue;
-            var hit = HitNode(root.Rect, screen, out receiver);
+            var hit = HitNode(root.Rect, null, screen, out receiver);
             if (hit != null) { hitRoot = root; return hit; }
         }
         receiver = null;
@@ -170,24 +170,25 @@ public sealed class UISystem : EngineSubsystem, IScreenPainter
     /// <summary>Whether a screen point is over an element of the given kind of root, asked now.</summary>
     public bool IsOver(Vector2 screen, UIKind kind) => HitTest(screen, out _, kind) != null;
 
-    private UIRect? HitNode(UIRect node, Vector2 p, out UISelectable? receiver)
+    private UIRect? HitNode(UIRect node, UIRect? parent, Vector2 p, out UISelectable? receiver)
     {
         receiver = null;
         if (!node.Visible || node.destroyed) return null;
+        Rect rect = node.FrameUnder(parent).ScreenRect;
         var panel = node.GameObject.GetComponent<UIPanel>();
         if (panel != null && panel.enabled)
         {
-            if (panel.Clipping && !node.ScreenRect.Contains(p)) return null;
+            if (panel.Clipping && !rect.Contains(p)) return null;
             if (panel.Alpha <= 0f && panel.TransparentIgnoresPointer) return null;
         }
         OrderChildren(node);
         var list = node.ordered;
         for (int i = list.Count - 1; i >= 0; i--)
         {
-            var hit = HitNode(list[i], p, out receiver);
+            var hit = HitNode(list[i], node, p, out receiver);
             if (hit != null) return hit;
         }
-        if (!node.ScreenRect.Contains(p)) return null;
+        if (!rect.Contains(p)) return null;
         // the node itself: the last enabled selectable on the object decides; a plain blocker only blocks
         UISelectable? sel = null;
         var comps = node.GameObject.Components;
@@ -377,15 +378,17 @@ public sealed class UISystem : EngineSubsystem, IScreenPainter
             var root = _roots[i];
             if (!root.IsActiveAndEnabled) continue;
             var screen = Engine.Screen;
-            PaintNode(painter, root.Rect, 1f, new Rect(0, 0, screen.Width, screen.Height));
+            PaintNode(painter, root.Rect, null, 1f, new Rect(0, 0, screen.Width, screen.Height));
         }
     }
 
     /// <summary>Paints a node and its children; widgets wholly outside <paramref name="clip"/> are skipped (their
     /// children may still show, so the walk goes on).</summary>
-    private void PaintNode(IUiPainter painter, UIRect node, float alpha, Rect clip)
+    private void PaintNode(IUiPainter painter, UIRect node, UIRect? parent, float alpha, Rect clip)
     {
         if (!node.Visible || node.destroyed) return;
+        var frame = node.FrameUnder(parent);
+        Rect rect = frame.ScreenRect;
         var panel = node.GameObject.GetComponent<UIPanel>();
         bool clipped = false;
         if (panel != null && panel.enabled)
@@ -394,17 +397,16 @@ public sealed class UISystem : EngineSubsystem, IScreenPainter
             if (alpha <= 0f) return;
             if (panel.Clipping)
             {
-                var r = node.ScreenRect;
-                painter.PushClip(r);
+                painter.PushClip(rect);
                 clipped = true;
-                clip = Intersect(clip, r);
+                clip = Intersect(clip, rect);
             }
         }
         _widgetScratch.Clear();
         node.GameObject.GetComponents(_widgetScratch);
-        if (_widgetScratch.Count > 0 && node.ScreenRect.Overlaps(clip))
+        if (_widgetScratch.Count > 0 && rect.Overlaps(clip))
         {
-            var ctx = new UIPaintContext(painter, node, alpha);
+            var ctx = new UIPaintContext(painter, node, frame, alpha);
             for (int i = 0; i < _widgetScratch.Count; i++)
             {
                 var w = _widgetScratch[i];
@@ -416,7 +418,7 @@ public sealed class UISystem : EngineSubsystem, IScreenPainter
         }
         OrderChildren(node);
         var list = node.ordered;
-        for (int i = 0; i < list.Count; i++) PaintNode(painter, list[i], alpha, clip);
+        for (int i = 0; i < list.Count; i++) PaintNode(painter, list[i], node, alpha, clip);
         if (clipped) painter.PopClip();
     }
 
