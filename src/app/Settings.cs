@@ -60,14 +60,22 @@ public sealed class Settings
         return string.IsNullOrEmpty(h) ? Path.GetTempPath() : h;
     }
 
-    /// <summary>Reads every source. <paramref name="env"/> and <paramref name="configFile"/> are injectable for tests.</summary>
+    /// <summary>
+    /// Reads every source. <paramref name="env"/> and <paramref name="configFile"/> are injectable for tests; an empty
+    /// <paramref name="configFile"/> reads no file. A file named explicitly (here or by ECHOPET_CONFIG) must exist.
+    /// </summary>
     public static Settings Load(string[] args, IReadOnlyDictionary<string, string>? env = null, string? configFile = null)
     {
         env ??= CurrentEnvironment();
         var s = new Settings();
-        string file = configFile ?? (env.TryGetValue("ECHOPET_CONFIG", out var cf) && cf.Length > 0 ? cf : DefaultConfigFile());
-        if (File.Exists(file)) { s.ReadFile(file); s.SettingsFile = file; }
-        else if (configFile != null || env.ContainsKey("ECHOPET_CONFIG")) throw new SettingsException($"settings file {file} does not exist");
+        bool named = env.TryGetValue("ECHOPET_CONFIG", out var cf) && cf.Length > 0;
+        string file = configFile ?? (named ? cf! : DefaultConfigFile());
+        named |= configFile is { Length: > 0 };
+        if (file.Length > 0)
+        {
+            if (File.Exists(file)) { s.ReadFile(file); s.SettingsFile = file; }
+            else if (named) throw new SettingsException($"settings file {file} does not exist");
+        }
         s.ReadEnvironment(env);
         s.ReadArgs(args);
         s.Check();
@@ -120,7 +128,8 @@ public sealed class Settings
         }
         w.WriteLine();
         w.WriteLine("Every option can also be set as ECHOPET_<NAME> (e.g. ECHOPET_VARIANT=husky, ECHOPET_NO_AUDIO=1)");
-        w.WriteLine($"or in {DefaultConfigFile()} (JSON, e.g. {{\"variant\": \"husky\", \"width\": 1600}}).");
+        w.WriteLine($"or in {DefaultConfigFile()} (JSON, e.g. {{\"variant\": \"husky\", \"width\": 1600}});");
+        w.WriteLine("ECHOPET_CONFIG=FILE names another settings file.");
         w.WriteLine("Analytics keys per variant are read only from there (\"analyticsKeys\": {\"husky\": \"...\"})");
         w.WriteLine("or from ECHOPET_ANALYTICS_KEY_<VARIANT>; they are never printed.");
         return w.ToString();
