@@ -23,6 +23,8 @@ public sealed class DesktopOptions
     public float? FixedFrameSeconds { get; set; }
     /// <summary>Ignore the game's target frame rate (benchmarks).</summary>
     public bool Unthrottled { get; set; }
+    /// <summary>Leave the window open after the run (benchmarks run several loops in one window).</summary>
+    public bool KeepWindowOpen { get; set; }
     /// <summary>Called after every frame with the frame number (benchmarks, tests).</summary>
     public Action<int>? AfterFrame { get; set; }
 }
@@ -46,8 +48,11 @@ public sealed class DesktopHost
         if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
         if (options.Msaa) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(options.Width, options.Height, options.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            Raylib.SetConfigFlags(flags);
+            Raylib.InitWindow(options.Width, options.Height, options.Title);
+        }
         if (!Raylib.IsWindowReady())
         {
             engine.Log.Error("The window could not be opened (no display?).");
@@ -138,7 +143,7 @@ public sealed class DesktopHost
         }
         renderer.Dispose();
         fonts.Dispose();
-        Raylib.CloseWindow();
+        if (!options.KeepWindowOpen) Raylib.CloseWindow();
         return exit;
     }
 
