@@ -14,7 +14,7 @@ namespace Bench.Window;
 /// Frames per second of the developer scene in the real window against a bare raylib loop drawing the same meshes,
 /// in one run; and start-up time of the executable to its first frame. Needs a display: under Xvfb run
 /// <c>xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench -- window</c>.
-/// Options: --seconds S (per measurement, default 4), --extra N (extra cubes in every variant), --startups N.
+/// Options: --seconds S (per measurement, default 4), --rounds N (default 3, best kept), --extra N (extra cubes in every variant), --startups N.
 /// </summary>
 public sealed class WindowBench : IBenchmark
 {
@@ -28,22 +28,32 @@ public sealed class WindowBench : IBenchmark
         float seconds = Opt(args, "--seconds", 4f);
         int extra = (int)Opt(args, "--extra", 0f);
         int startups = (int)Opt(args, "--startups", 3f);
+        int rounds = Math.Max(1, (int)Opt(args, "--rounds", 3f));
         if (Environment.GetEnvironmentVariable("DISPLAY") is null or "")
         {
             Console.WriteLine("no DISPLAY: run under xvfb-run -a -s \"-screen 0 1280x720x24\"");
             return;
         }
-        Console.WriteLine(FormattableString.Invariant($"1280x720, MSAA 4x, {seconds:0.#} s per measurement, {extra} extra cubes"));
+        Console.WriteLine(FormattableString.Invariant($"1280x720, MSAA 4x, best of {rounds} rounds of {seconds:0.#} s, {extra} extra cubes"));
 
         // one window for every loop: raylib does not reliably come back after its window was closed
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(1280, 720, "window benchmark");
-        double emptyFps = MeasureEmpty(seconds);
-        var (fullFps, _, fullCalls) = MeasureScene(seconds, extra, meshesOnly: false);
-        var (meshFps, snapshot, meshCalls) = MeasureScene(seconds, extra, meshesOnly: true);
-        double bareFps = MeasureBare(snapshot, seconds, lit: false);
-        double bareLitFps = MeasureBare(snapshot, seconds, lit: true);
+        // the machine may be shared: interleave the variants over a few rounds and keep each one's best
+        double emptyFps = 0, fullFps = 0, meshFps = 0, bareFps = 0, bareLitFps = 0;
+        int fullCalls = 0, meshCalls = 0;
+        List<Snapshot> snapshot = [];
+        for (int round = 0; round < rounds; round++)
+        {
+            emptyFps = Math.Max(emptyFps, MeasureEmpty(seconds));
+            var full = MeasureScene(seconds, extra, meshesOnly: false);
+            fullFps = Math.Max(fullFps, full.fps); fullCalls = full.calls;
+            var mesh = MeasureScene(seconds, extra, meshesOnly: true);
+            meshFps = Math.Max(meshFps, mesh.fps); meshCalls = mesh.calls; snapshot = mesh.meshes;
+            bareFps = Math.Max(bareFps, MeasureBare(snapshot, seconds, lit: false));
+            bareLitFps = Math.Max(bareLitFps, MeasureBare(snapshot, seconds, lit: true));
+        }
         Raylib.CloseWindow();
 
         Console.WriteLine(FormattableString.Invariant($"bare raylib, empty frame         {emptyFps,8:0.0} fps"));
@@ -159,12 +169,16 @@ public sealed class WindowBench : IBenchmark
             Raylib.BeginDrawing();
             Raylib.ClearBackground(new Raylib_cs.Color(216, 233, 247, 255));
             Raylib.BeginMode3D(cam);
+            // the meshes are wound clockwise (left-handed source, mirrored matrices), as in the engine's own pass
+            Rlgl.DrawRenderBatchActive();
+            glFrontFace(0x0900);
             foreach (var (mesh, m, c) in draws)
             {
                 material.Maps[(int)MaterialMapIndex.Albedo].Color = c;
                 Raylib.DrawMesh(mesh, material, m);
             }
             Raylib.EndMode3D();
+            glFrontFace(0x0901);
             Raylib.EndDrawing();
             n++;
             if (n == 60) watch.Start();
@@ -193,6 +207,9 @@ public sealed class WindowBench : IBenchmark
         }
         return frames / watch.Elapsed.TotalSeconds;
     }
+
+    [System.Runtime.InteropServices.DllImport("libGL.so.1")]
+    private static extern void glFrontFace(uint mode);
 
     private static Raylib_cs.Color ToRl(Host.Color c)
     {

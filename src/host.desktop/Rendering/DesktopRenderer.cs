@@ -143,8 +143,8 @@ internal sealed unsafe class DesktopRenderer : IDisposable
         switch (cam.ClearFlags)
         {
             case CameraClearFlags.Skybox:
+                // the gradient itself is drawn after the opaque meshes, behind them, so covered pixels cost nothing
                 Raylib.ClearBackground(Rl(world.Settings.SkyHorizon));
-                DrawSky(world.Settings, cam, vx, topY, vw, vh, targetH);
                 break;
             case CameraClearFlags.SolidColor:
                 Raylib.ClearBackground(Rl(cam.BackgroundColor));
@@ -178,6 +178,7 @@ internal sealed unsafe class DesktopRenderer : IDisposable
             else if (TestBounds(r.Bounds)) AddTransparent(cam, r);
         }
         SetCulling(true);
+        if (cam.ClearFlags == CameraClearFlags.Skybox) DrawSky(world.Settings, cam);
 
         DrawBlobShadows(world, cam);
         DrawTransparent(cam);
@@ -204,24 +205,53 @@ internal sealed unsafe class DesktopRenderer : IDisposable
         _transparentKey.Add(r.SortingOrder * 1e6f - depth);
     }
 
-    private void DrawSky(RenderSettingsState s, HCamera cam, int x, int topY, int w, int h, int targetH)
+    /// <summary>
+    /// The sky gradient as two bands at the far end of the view (top → horizon → bottom), depth-tested so only the
+    /// pixels no mesh covered are shaded.
+    /// </summary>
+    private void DrawSky(RenderSettingsState s, HCamera cam)
     {
+        float d = cam.FarClipPlane * 0.97f;
         var fwd = cam.Transform.Forward;
         var flat = new Vector3(fwd.X, 0, fwd.Z);
-        float horizon; // raylib y of the horizon line
-        if (cam.Orthographic || flat.LengthSquared() < 1e-6f) horizon = fwd.Y < 0 ? topY - h : topY + 2 * h;
-        else
-        {
-            var sp = cam.WorldToScreenPoint(cam.Transform.Position + Vector3.Normalize(flat) * 1000f);
-            horizon = targetH - sp.Y;
-        }
-        var top = Rl(s.SkyTop); var mid = Rl(s.SkyHorizon); var bottom = Rl(s.SkyBottom);
-        int hy = (int)MathF.Round(horizon);
-        // the sky above the horizon, the haze below it (ground usually covers it)
-        int upperTop = Math.Min(topY, hy - 1);
-        if (hy > topY) Raylib.DrawRectangleGradientV(x, upperTop, w, hy - upperTop, top, mid);
-        int lowerBottom = Math.Max(topY + h, hy + 1);
-        if (hy < topY + h) Raylib.DrawRectangleGradientV(x, hy, w, lowerBottom - hy, mid, bottom);
+        float h; // viewport y of the horizon
+        if (flat.LengthSquared() < 1e-6f) h = fwd.Y < 0 ? 2f : -1f;
+        else if (cam.Orthographic) h = fwd.Y < 0 ? 1f : 0f;
+        else h = cam.WorldToViewportPoint(cam.Transform.Position + Vector3.Normalize(flat) * d).Y;
+        // top colour at the viewport's top edge, horizon colour on the horizon, bottom colour at the lower edge
+        HColor top = s.SkyTop, mid = s.SkyHorizon, bottom = s.SkyBottom;
+        HColor atTop = h >= 1f ? bottom : top;
+        HColor atBottom = h <= 0f ? top : bottom;
+        float hc = Maths.Clamp01(h);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        SetCulling(false);
+        Rlgl.SetTexture(_white.Id);
+        Rlgl.Begin(RlQuads);
+        if (hc < 1f) SkyBand(cam, d, hc, 1f, h >= 1f ? atTop : mid, atTop);
+        if (hc > 0f) SkyBand(cam, d, 0f, hc, atBottom, h <= 0f ? atBottom : mid);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        SetCulling(true);
+    }
+
+    private static void SkyBand(HCamera cam, float d, float y0, float y1, HColor c0, HColor c1)
+    {
+        var a = cam.ViewportToWorldPoint(new Vector3(0, y0, d));
+        var b = cam.ViewportToWorldPoint(new Vector3(1, y0, d));
+        var c = cam.ViewportToWorldPoint(new Vector3(1, y1, d));
+        var e = cam.ViewportToWorldPoint(new Vector3(0, y1, d));
+        SkyVertex(a, c0); SkyVertex(b, c0); SkyVertex(c, c1); SkyVertex(e, c1);
+    }
+
+    private static void SkyVertex(Vector3 w, HColor c)
+    {
+        var (r, g, b, a) = c.ToBytes();
+        Rlgl.Color4ub(r, g, b, a);
+        Rlgl.TexCoord2f(0.5f, 0.5f);
+        Rlgl.Vertex3f(w.X, w.Y, -w.Z);
     }
 
     private void Begin3D(HCamera cam, int vx, int vy, int vw, int vh)
