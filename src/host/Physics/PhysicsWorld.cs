@@ -302,11 +302,20 @@ public sealed partial class PhysicsWorld : EngineSubsystem
             p.bb = IsAwakeDynamic(p.B) ? p.B.attached : null;
             p.invA = p.ba != null ? 1f / p.ba.Mass : 0f;
             p.invB = p.bb != null ? 1f / p.bb.Mass : 0f;
-            p.accN = p.accT = 0f;
+            p.accT = 0f;
+            // Warm start from the impulse this contact needed last step: stacks settle in few iterations.
+            float warm = p.wasTouching && p.invA + p.invB > 0 ? p.accN * 0.9f : 0f;
+            p.accN = warm;
+            if (warm > 0)
+            {
+                Vector3 wi = p.normal * warm;
+                if (p.ba != null) p.ba.velocity += p.ba.Freeze(wi * p.invA);
+                if (p.bb != null) p.bb.velocity -= p.bb.Freeze(wi * p.invB);
+            }
             Vector3 rel = VelocityOf(p.A) - VelocityOf(p.B);
             float vn = Vector3.Dot(rel, p.normal);
             if (!p.wasTouching && !p.hasImpact) { p.impact = rel; p.hasImpact = true; }
-            float e = MathF.Max(Bounce(p.A), Bounce(p.B));
+            float e = (Bounce(p.A) + Bounce(p.B)) * 0.5f;
             bool arrives = p.sep + vn * dt <= Slop;
             p.target = p.sep > 0 ? -p.sep / dt : 0f;
             if (e > 0 && arrives && -vn > BounceThreshold) p.target = -e * vn;
