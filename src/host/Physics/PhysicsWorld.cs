@@ -196,11 +196,13 @@ public sealed partial class PhysicsWorld : EngineSubsystem
         }
     }
 
-    /// <summary>A collider's own velocity for contacts (bodies, kinematic motion, controllers).</summary>
+    /// <summary>
+    /// A collider's own velocity for contacts (bodies and kinematic motion). Controllers count as standing still:
+    /// they move outside the step and do not push bodies (game code does that from the controller-hit hook).
+    /// </summary>
     private static Vector3 VelocityOf(Collider c)
     {
         if (c.attached is { } rb) return rb.sleeping ? Vector3.Zero : rb.velocity;
-        if (c is CharacterController cc) return cc.velocity;
         return Vector3.Zero;
     }
 
