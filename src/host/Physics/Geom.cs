@@ -321,6 +321,24 @@ internal static class Geom
 
     // ------------------------------------------------------------------ rays
 
+    /// <summary>Per-axis inverse of a ray direction, finite on every axis (for <see cref="RayAabbFast"/>).</summary>
+    public static Vector3 InverseDirection(Vector3 d)
+    {
+        static float Inv(float v) => 1f / (MathF.Abs(v) < 1e-20f ? (v < 0 ? -1e-20f : 1e-20f) : v);
+        return new Vector3(Inv(d.X), Inv(d.Y), Inv(d.Z));
+    }
+
+    /// <summary>Branch-free slab test against [0, maxT].</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static bool RayAabbFast(in Vector3 o, in Vector3 inv, in Vector3 min, in Vector3 max, float maxT)
+    {
+        Vector3 t1 = (min - o) * inv, t2 = (max - o) * inv;
+        Vector3 lo = Vector3.Min(t1, t2), hi = Vector3.Max(t1, t2);
+        float enter = MathF.Max(MathF.Max(lo.X, lo.Y), MathF.Max(lo.Z, 0f));
+        float exit = MathF.Min(MathF.Min(hi.X, hi.Y), MathF.Min(hi.Z, maxT));
+        return enter <= exit;
+    }
+
     /// <summary>Slab test; distance is 0 when the origin is inside.</summary>
     public static bool RayAabb(Vector3 o, Vector3 d, Vector3 min, Vector3 max, out float tEnter, out float tExit)
     {

@@ -276,7 +276,7 @@ public sealed partial class PhysicsWorld
     private void Deliver2D(Collider2D self, Collider2D other, bool enter)
     {
         var go = self.GameObject;
-        if (!go.ActiveInHierarchy) return;
+        if (!go.ActiveInHierarchy || !HasContactHooks(go)) return;
         _dispatchScratch.Clear();
         _dispatchScratch.AddRange(go.components);
         foreach (var c in _dispatchScratch)

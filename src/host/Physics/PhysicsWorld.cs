@@ -54,6 +54,7 @@ public sealed partial class PhysicsWorld : EngineSubsystem
         if (a is < 0 or > 31 || b is < 0 or > 31) throw new ArgumentOutOfRangeException(nameof(a), "layers are 0..31");
         if (ignore) { _ignore[a] |= 1u << b; _ignore[b] |= 1u << a; }
         else { _ignore[a] &= ~(1u << b); _ignore[b] &= ~(1u << a); }
+        foreach (var c in colliders) c.stamp = -1; // retest resting contacts under the new matrix
     }
     public bool GetIgnoreLayerCollision(int a, int b) => (_ignore[a & 31] & (1u << (b & 31))) != 0;
     /// <summary>The layers that layer <paramref name="layer"/> collides with, as a mask.</summary>
@@ -206,6 +207,9 @@ public sealed partial class PhysicsWorld : EngineSubsystem
         return Vector3.Zero;
     }
 
+    private static bool Moving(Collider c, float threshold)
+        => c.attached is { } rb && !rb.sleeping && (rb.settledVelocity.LengthSquared() > 4f * threshold || rb.angularVelocity.LengthSquared() > 4f * threshold);
+
     private static bool IsAwakeDynamic(Collider c) => c.attached is { } rb && rb.IsDynamic && !rb.sleeping;
 
     private void FindContacts(float dt)
@@ -243,6 +247,7 @@ public sealed partial class PhysicsWorld : EngineSubsystem
             {
                 var b = _sweep[j];
                 if (b.fatMin.X > a.fatMax.X) break;
+                if (!a.active && !b.active) continue; // nothing moved: contacts stand as they were (see events)
                 if (!aBody && b.attached == null && b is not CharacterController) continue;
                 if (a.fatMin.Y > b.fatMax.Y || a.fatMax.Y < b.fatMin.Y || a.fatMin.Z > b.fatMax.Z || a.fatMax.Z < b.fatMin.Z) continue;
                 if (a.attached != null && a.attached == b.attached) continue;
@@ -264,12 +269,6 @@ public sealed partial class PhysicsWorld : EngineSubsystem
         if (a.InstanceId > b.InstanceId) (a, b) = (b, a);
         ulong key = ((ulong)(uint)a.InstanceId << 32) | (uint)b.InstanceId;
         _pairs.TryGetValue(key, out var pair);
-        if (!a.active && !b.active && pair != null && pair.trigger == trigger)
-        {
-            pair.seenStep = _step; // nothing moved: the contact stands as it was
-            if (!trigger && pair.touching) _solve.Add(pair);
-            return;
-        }
         float margin = trigger ? 0f : MathF.Max(a.ContactOffset, b.ContactOffset) + (VelocityOf(a) - VelocityOf(b)).Length() * dt;
         if (!Geom.Contact(a.Shape, b.Shape, margin, out var nrm, out float sep, out var point)) return;
         if (trigger && sep > 0f) return;
@@ -280,6 +279,7 @@ public sealed partial class PhysicsWorld : EngineSubsystem
         }
         pair.trigger = trigger;
         pair.seenStep = _step;
+        pair.resting = false;
         pair.normal = nrm;
         pair.sep = sep;
         pair.point = point;
@@ -289,14 +289,14 @@ public sealed partial class PhysicsWorld : EngineSubsystem
 
     private void Solve(float dt)
     {
-        // Wake sleeping bodies that something moving touches.
+        // Wake sleeping bodies that something clearly moving touches, or that are pushed deep; resting neighbours
+        // at the usual contact depth leave each other asleep.
         foreach (var p in _solve)
         {
             Rigidbody? ra = p.A.attached, rb = p.B.attached;
-            bool aMoving = IsAwakeDynamic(p.A) || (ra != null && !ra.IsDynamic && ra.velocity != Vector3.Zero) || p.A is CharacterController;
-            bool bMoving = IsAwakeDynamic(p.B) || (rb != null && !rb.IsDynamic && rb.velocity != Vector3.Zero) || p.B is CharacterController;
-            if (ra is { IsDynamic: true, sleeping: true } && bMoving && (VelocityOf(p.B).LengthSquared() > 1e-4f || p.sep < -Slop)) ra.WakeUp();
-            if (rb is { IsDynamic: true, sleeping: true } && aMoving && (VelocityOf(p.A).LengthSquared() > 1e-4f || p.sep < -Slop)) rb.WakeUp();
+            bool deep = p.sep < -0.05f;
+            if (ra is { IsDynamic: true, sleeping: true } && (deep || Moving(p.B, ra.SleepThreshold))) ra.WakeUp();
+            if (rb is { IsDynamic: true, sleeping: true } && (deep || Moving(p.A, rb.SleepThreshold))) rb.WakeUp();
         }
         foreach (var p in _solve)
         {
@@ -391,6 +391,7 @@ public sealed partial class PhysicsWorld : EngineSubsystem
     {
         foreach (var b in bodies)
         {
+            b.settledVelocity = b.velocity;
             if (!b.IsDynamic || b.sleeping) continue;
             float th = b.SleepThreshold;
             if (b.velocity.LengthSquared() < th && b.angularVelocity.LengthSquared() < th)
@@ -410,11 +411,17 @@ public sealed partial class PhysicsWorld : EngineSubsystem
         foreach (var kv in _pairs)
         {
             var p = kv.Value;
+            if (p.seenStep != _step && !p.A.active && !p.B.active)
+            {
+                p.seenStep = _step; // neither moved: the contact stands, as a resting one
+                p.resting = true;
+            }
             bool seen = p.seenStep == _step;
             bool now = seen && p.touching;
             p.kind = now ? (p.wasTouching ? EventKind.Stay : EventKind.Enter) : p.wasTouching ? EventKind.Exit : EventKind.None;
             p.wasTouching = now;
-            if (p.kind != EventKind.None) _events.Add(p);
+            // Contacts of sleeping or still colliders stand without stay events.
+            if (p.kind != EventKind.None && !(p.kind == EventKind.Stay && p.resting)) _events.Add(p);
             if (!seen) _dead.Add(p);
         }
         foreach (var p in _dead)
@@ -444,6 +451,7 @@ public sealed partial class PhysicsWorld : EngineSubsystem
 
     private void DeliverTo(GameObject go, Collider other, EventKind kind, bool trigger, Collision col)
     {
+        if (!HasContactHooks(go)) return;
         _dispatchScratch.Clear();
         _dispatchScratch.AddRange(go.components);
         foreach (var c in _dispatchScratch)
@@ -459,6 +467,33 @@ public sealed partial class PhysicsWorld : EngineSubsystem
                 }
             }
             catch (Exception e) { LogHookFailure(b, HookName(kind, trigger), e); }
+        }
+    }
+
+    private static readonly Dictionary<Type, bool> s_contactHooks = new();
+
+    /// <summary>Whether any component of the object overrides a contact hook (checked per type once).</summary>
+    internal static bool HasContactHooks(GameObject go)
+    {
+        foreach (var c in go.components)
+            if (c is Behaviour && ContactHooksOf(c.GetType())) return true;
+        return false;
+    }
+
+    private static bool ContactHooksOf(Type t)
+    {
+        lock (s_contactHooks)
+        {
+            if (s_contactHooks.TryGetValue(t, out bool has)) return has;
+            has = false;
+            string[] names = [nameof(Behaviour.OnTriggerEnter), nameof(Behaviour.OnTriggerStay), nameof(Behaviour.OnTriggerExit),
+                nameof(Behaviour.OnCollisionEnter), nameof(Behaviour.OnCollisionStay), nameof(Behaviour.OnCollisionExit),
+                nameof(Behaviour.OnTriggerEnter2D), nameof(Behaviour.OnTriggerExit2D)];
+            foreach (var mi in t.GetMethods(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic))
+                if (mi.IsVirtual && mi.DeclaringType != typeof(Behaviour) && Array.IndexOf(names, mi.Name) >= 0 && mi.GetBaseDefinition().DeclaringType == typeof(Behaviour))
+                { has = true; break; }
+            s_contactHooks[t] = has;
+            return has;
         }
     }
 
@@ -484,7 +519,7 @@ public sealed partial class PhysicsWorld : EngineSubsystem
     {
         public readonly Collider A, B;
         public readonly Collision colForA = new(), colForB = new();
-        public bool trigger, touching, wasTouching, dead, hasImpact;
+        public bool trigger, touching, wasTouching, dead, hasImpact, resting;
         public int seenStep;
         public Vector3 normal, point, impact;
         public float sep, accN, accT, invA, invB, target, mu;

@@ -24,11 +24,11 @@ public sealed partial class PhysicsWorld
         if (d == Vector3.Zero || !(maxDistance >= 0)) return false;
         float best = maxDistance;
         bool found = false;
+        Vector3 inv = Geom.InverseDirection(d);
         foreach (var c in colliders)
         {
-            if (!Accepts(c, layerMask, q)) continue;
             ref readonly var s = ref c.Shape;
-            if (!Geom.RayAabb(origin, d, s.Min, s.Max, out float te, out _) || te > best) continue;
+            if (!Geom.RayAabbFast(origin, inv, s.Min, s.Max, best) || !Accepts(c, layerMask, q)) continue;
             if (!Geom.Raycast(s, origin, d, best, out float t, out var n)) continue;
             if (t > best || (found && t == best)) continue;
             best = t;
@@ -45,11 +45,11 @@ public sealed partial class PhysicsWorld
         results.Clear();
         Vector3 d = direction.Normalized();
         if (d == Vector3.Zero || !(maxDistance >= 0)) return 0;
+        Vector3 inv = Geom.InverseDirection(d);
         foreach (var c in colliders)
         {
-            if (!Accepts(c, layerMask, q)) continue;
             ref readonly var s = ref c.Shape;
-            if (!Geom.RayAabb(origin, d, s.Min, s.Max, out float te, out _) || te > maxDistance) continue;
+            if (!Geom.RayAabbFast(origin, inv, s.Min, s.Max, maxDistance) || !Accepts(c, layerMask, q)) continue;
             if (!Geom.Raycast(s, origin, d, maxDistance, out float t, out var n)) continue;
             results.Add(new RaycastHit { Point = origin + d * t, Normal = n, Distance = t, Collider = c });
         }

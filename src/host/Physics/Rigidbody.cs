@@ -40,6 +40,8 @@ public sealed class Rigidbody : Component
     internal PhysicsWorld? world;
     internal int worldIndex = -1;
     internal Vector3 velocity, angularVelocity;
+    /// <summary>Velocity at the end of the last step (before this step's gravity), for waking neighbours.</summary>
+    internal Vector3 settledVelocity;
     internal Vector3 pendingDv, pendingDw;
     internal bool sleeping;
     internal int stillSteps;

@@ -125,7 +125,12 @@ public sealed class ContactEventTests : PhysicsFixture
         Assert.Equal("CollisionEnter:Floor", onBall.Events[0]);
         Assert.Equal(1, onBall.Count("CollisionEnter"));
         Assert.Equal(0, onBall.Count("CollisionExit"));
-        Assert.True(onBall.Count("CollisionStay") > 50);
+        // stays while it settles; once asleep the contact stands without stay events (and without an exit)
+        Assert.True(rb.IsSleeping());
+        int stays = onBall.Count("CollisionStay");
+        Assert.True(stays > 10);
+        Host.Step(20);
+        Assert.Equal(stays, onBall.Count("CollisionStay"));
         // fell 4.5 units: about sqrt(2 g h) ≈ 9.4 units/s at impact; the floor moves up relative to the ball
         float impact = MathF.Sqrt(2 * 9.81f * 4.5f);
         Assert.InRange(onBall.EnterRelativeVelocity.Y, impact * 0.9f, impact * 1.1f);
