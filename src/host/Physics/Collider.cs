@@ -44,7 +44,7 @@ public struct ContactPoint
 
 /// <summary>
 /// A contact between two colliders, as the collision hooks receive it: the other collider and its object and body,
-/// the velocity of the other body relative to the receiver at first contact, and the contact points.
+/// the velocity of the other body relative to the receiver (other − own; on enter, as they met), and the contact points.
 /// The same instance is reused while the contact lasts; copy what you keep.
 /// </summary>
 public sealed class Collision
@@ -112,7 +112,15 @@ public abstract class Collider : Component
     }
 
     public PhysicMaterial? Material { get; set; }
-    public Rigidbody? AttachedRigidbody => world != null ? attached : GetComponentInParent<Rigidbody>();
+    public Rigidbody? AttachedRigidbody
+    {
+        get
+        {
+            if (world == null) return GetComponentInParent<Rigidbody>();
+            if (world.AttachmentsDirty) world.RefreshAttachments();
+            return attached;
+        }
+    }
     /// <summary>Extra distance within which contacts are generated (and controllers count as touching).</summary>
     public float ContactOffset { get; set; } = 0.01f;
 

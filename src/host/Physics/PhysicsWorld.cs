@@ -92,6 +92,8 @@ public sealed partial class PhysicsWorld : EngineSubsystem
             {
                 kv.Value.dead = true;
                 _pairs.Remove(kv.Key);
+                // whatever rested on it falls
+                WakeSleeping(kv.Value.A == c ? kv.Value.B : kv.Value.A);
             }
         }
     }
@@ -121,6 +123,7 @@ public sealed partial class PhysicsWorld : EngineSubsystem
     }
 
     internal void BodiesChanged() => _attachDirty = true;
+    internal bool AttachmentsDirty => _attachDirty;
 
     private static Rigidbody? FindBody(Collider c)
     {
@@ -132,7 +135,7 @@ public sealed partial class PhysicsWorld : EngineSubsystem
         return null;
     }
 
-    private void RefreshAttachments()
+    internal void RefreshAttachments()
     {
         if (!_attachDirty) return;
         _attachDirty = false;
@@ -207,8 +210,18 @@ public sealed partial class PhysicsWorld : EngineSubsystem
         return Vector3.Zero;
     }
 
-    private static bool Moving(Collider c, float threshold)
-        => c.attached is { } rb && !rb.sleeping && (rb.settledVelocity.LengthSquared() > 4f * threshold || rb.angularVelocity.LengthSquared() > 4f * threshold);
+    /// <summary>Whether a collider is moving enough to wake a sleeping body it touches (a moved static collider is).</summary>
+    private static bool Pushes(Collider c, float threshold)
+    {
+        if (c.attached is { } rb)
+            return !rb.sleeping && (rb.settledVelocity.LengthSquared() > 4f * threshold || rb.angularVelocity.LengthSquared() > 4f * threshold);
+        return c.active && c is not CharacterController;
+    }
+
+    private static void WakeSleeping(Collider c)
+    {
+        if (c.attached is { IsDynamic: true, sleeping: true } rb) rb.WakeUp();
+    }
 
     private static bool IsAwakeDynamic(Collider c) => c.attached is { } rb && rb.IsDynamic && !rb.sleeping;
 
@@ -295,8 +308,8 @@ public sealed partial class PhysicsWorld : EngineSubsystem
         {
             Rigidbody? ra = p.A.attached, rb = p.B.attached;
             bool deep = p.sep < -0.05f;
-            if (ra is { IsDynamic: true, sleeping: true } && (deep || Moving(p.B, ra.SleepThreshold))) ra.WakeUp();
-            if (rb is { IsDynamic: true, sleeping: true } && (deep || Moving(p.A, rb.SleepThreshold))) rb.WakeUp();
+            if (ra is { IsDynamic: true, sleeping: true } && (deep || Pushes(p.B, ra.SleepThreshold))) ra.WakeUp();
+            if (rb is { IsDynamic: true, sleeping: true } && (deep || Pushes(p.A, rb.SleepThreshold))) rb.WakeUp();
         }
         foreach (var p in _solve)
         {
@@ -316,7 +329,9 @@ public sealed partial class PhysicsWorld : EngineSubsystem
             }
             Vector3 rel = VelocityOf(p.A) - VelocityOf(p.B);
             float vn = Vector3.Dot(rel, p.normal);
-            if (!p.wasTouching && !p.hasImpact) { p.impact = rel; p.hasImpact = true; }
+            // enter: the approach velocity first seen (before the speculative margin slows it); later: the current one
+            if (p.wasTouching) p.impact = rel;
+            else if (!p.hasImpact) { p.impact = rel; p.hasImpact = true; }
             float e = (Bounce(p.A) + Bounce(p.B)) * 0.5f;
             bool arrives = p.sep + vn * dt <= Slop;
             p.target = p.sep > 0 ? -p.sep / dt : 0f;
@@ -428,6 +443,8 @@ public sealed partial class PhysicsWorld : EngineSubsystem
         {
             _pairs.Remove(p.Key);
             p.dead = true;
+            WakeSleeping(p.A);
+            WakeSleeping(p.B);
         }
         foreach (var p in _events)
         {

@@ -56,13 +56,15 @@ public sealed class Rigidbody : Component
     public float Mass { get => _mass; set => _mass = value > 1e-7f ? value : 1e-7f; }
     public float Drag { get; set; }
     public float AngularDrag { get; set; } = 0.05f;
-    public bool UseGravity { get; set; } = true;
+    public bool UseGravity { get => _useGravity; set { if (_useGravity != value) { _useGravity = value; WakeUp(); } } }
+    private bool _useGravity = true;
     public bool IsKinematic
     {
         get => _isKinematic;
         set { if (_isKinematic != value) { _isKinematic = value; WakeUp(); world?.BodiesChanged(); } }
     }
-    public RigidbodyConstraints Constraints { get; set; }
+    public RigidbodyConstraints Constraints { get => _constraints; set { _constraints = value; WakeUp(); } }
+    private RigidbodyConstraints _constraints;
     public bool DetectCollisions { get; set; } = true;
     public float MaxAngularVelocity { get; set; } = 7f;
     public float SleepThreshold { get; set; } = 0.005f;
@@ -167,7 +169,7 @@ public sealed class Rigidbody : Component
 
     internal Vector3 Freeze(Vector3 v)
     {
-        var c = Constraints;
+        var c = _constraints;
         if (c == 0) return v;
         if ((c & RigidbodyConstraints.FreezePositionX) != 0) v.X = 0;
         if ((c & RigidbodyConstraints.FreezePositionY) != 0) v.Y = 0;
@@ -176,7 +178,7 @@ public sealed class Rigidbody : Component
     }
     internal Vector3 FreezeAngular(Vector3 w)
     {
-        var c = Constraints;
+        var c = _constraints;
         if (c == 0) return w;
         if ((c & RigidbodyConstraints.FreezeRotationX) != 0) w.X = 0;
         if ((c & RigidbodyConstraints.FreezeRotationY) != 0) w.Y = 0;

@@ -234,3 +234,45 @@ public sealed class RigidbodyTests : PhysicsFixture
         Assert.InRange(rb.Position.Y, 0.48f, 0.505f);
     }
 }
+
+public sealed class RigidbodyLifecycleTests : PhysicsFixture
+{
+    [Theory]
+    [InlineData("deactivate")]
+    [InlineData("disable collider")]
+    [InlineData("move away")]
+    public void A_sleeping_body_falls_when_its_support_goes(string how)
+    {
+        Floor();
+        var shelf = Box("Shelf", new Vector3(0, 2, 0), new Vector3(2, 0.2f, 2));
+        var rb = Body(Box("Crate", new Vector3(0, 2.6f, 0), Vector3.One));
+        Host.RunFor(2f);
+        Assert.True(rb.IsSleeping());
+        Assert.Same(rb, rb.GetComponent<BoxCollider>()!.AttachedRigidbody);
+        switch (how)
+        {
+            case "deactivate": shelf.GameObject.SetActive(false); break;
+            case "disable collider": shelf.Enabled = false; break;
+            default: shelf.Transform.Position = new Vector3(10, 2, 0); break;
+        }
+        Host.RunFor(1.5f);
+        Assert.InRange(rb.Position.Y, 0.45f, 0.52f);
+    }
+
+    [Fact]
+    public void Instantiated_copies_are_separate_bodies_that_collide()
+    {
+        Floor();
+        var template = GameObject.CreateTemplate("Ball");
+        template.AddComponent<SphereCollider>().Radius = 0.5f;
+        template.AddComponent<Rigidbody>().Mass = 2f;
+        var a = EngineObject.Instantiate(template, new Vector3(0, 0.5f, 0), Quaternion.Identity);
+        var b = EngineObject.Instantiate(template, new Vector3(0, 3, 0), Quaternion.Identity);
+        Assert.Equal(0, World.BodyCount - 2);
+        Host.RunFor(2f);
+        Assert.InRange(a.Transform.Position.Y, 0.48f, 0.505f);
+        Assert.InRange(b.Transform.Position.Y, 1.46f, 1.505f);
+        Assert.Same(b.GetComponent<Rigidbody>(), b.GetComponent<SphereCollider>()!.AttachedRigidbody);
+        Assert.Equal(0f, template.Transform.Position.Y);
+    }
+}
