@@ -48,6 +48,34 @@ public sealed class PhysicsBench : IBenchmark
         }
         double rayUs = sw.Elapsed.TotalMilliseconds * 1000.0 / rays;
 
+        // navigation: bake the pen's floor around the pile, then 50 agents crossing it
+        sw.Restart();
+        var grid = Host.Navigation.NavMesh.Bake(new Bounds(new Vector3(0, 2, 0), new Vector3(18, 6, 18)), 0.25f, 1 << 0, 1 << 8);
+        double bakeMs = sw.Elapsed.TotalMilliseconds;
+        var agents = new List<Host.Navigation.NavMeshAgent>();
+        engine.Build(() =>
+        {
+            for (int i = 0; i < 50; i++)
+            {
+                var go = new GameObject("Agent" + i);
+                go.Transform.Position = new Vector3(-8, 0, -8 + i * 0.32f);
+                agents.Add(go.AddComponent<Host.Navigation.NavMeshAgent>());
+            }
+        });
+        engine.Frame(0.02f);
+        sw.Restart();
+        for (int i = 0; i < agents.Count; i++) agents[i].SetDestination(new Vector3(8, 0, 8 - i * 0.32f));
+        engine.Frame(0.02f); // paths are computed here (the first time includes compiling the path code)
+        for (int i = 0; i < agents.Count; i++) agents[i].SetDestination(new Vector3(8, 0, -8 + i * 0.32f));
+        engine.Frame(0.02f);
+        sw.Restart();
+        for (int i = 0; i < agents.Count; i++) agents[i].SetDestination(new Vector3(8, 0, 8 - i * 0.32f));
+        engine.Frame(0.02f);
+        double pathMs = sw.Elapsed.TotalMilliseconds;
+        for (int i = 0; i < 10; i++) engine.Frame(0.02f);
+        var (walkMs, walkAlloc) = Measure(engine, 200);
+        var (_, baseAlloc) = (0.0, sleepAlloc);
+
         string F(double v) => v.ToString("0.000", CultureInfo.InvariantCulture);
         Console.WriteLine($"bodies {count}, colliders {world.ColliderCount}, contact pairs {world.ContactPairCount}");
         Console.WriteLine($"empty engine frame : {F(emptyMs)} ms, {emptyAlloc:0} B/frame (the engine's own, with one idle subsystem)");
@@ -55,6 +83,9 @@ public sealed class PhysicsBench : IBenchmark
         Console.WriteLine($"piling  (2.2-4.2 s): {F(pileMs)} ms per step, {pileAlloc - emptyAlloc:0} B/step beyond the engine's");
         Console.WriteLine($"asleep             : {F(sleepMs)} ms per step, {sleepAlloc - emptyAlloc:0} B/step beyond the engine's ({world.SleepingBodyCount}/{world.BodyCount} asleep {F((frames + 220) * 0.02)} s after the drop)");
         Console.WriteLine($"ray cast           : {rayUs.ToString("0.00", CultureInfo.InvariantCulture)} us each among {world.ColliderCount} colliders ({hits} of {rays} hit)");
+        Console.WriteLine($"nav bake           : {F(bakeMs)} ms for {grid.WalkableCellCount} walkable cells of 0.25 (18 x 18 units, the pile as obstacles)");
+        Console.WriteLine($"nav 50 paths       : {F(pathMs)} ms for the frame that computes them");
+        Console.WriteLine($"nav 50 agents      : {F(walkMs - sleepMs)} ms per frame beyond the asleep pile, {walkAlloc - baseAlloc:0} B/frame beyond it");
         engine.Shutdown();
     }
 
@@ -94,6 +125,7 @@ public sealed class PhysicsBench : IBenchmark
             if (i % 3 == 0) go.AddComponent<BoxCollider>().Size = new Vector3(0.8f);
             else if (i % 3 == 1) go.AddComponent<SphereCollider>().Radius = 0.45f;
             else { var c = go.AddComponent<CapsuleCollider>(); c.Radius = 0.3f; c.Height = 1.2f; }
+            go.Layer = 8;
             var rb = go.AddComponent<Rigidbody>();
             rb.Velocity = new Vector3(rng.Range(-1f, 1f), 0, rng.Range(-1f, 1f));
         }

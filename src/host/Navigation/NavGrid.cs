@@ -35,6 +35,7 @@ public sealed class NavGrid
     private int _search;
     private readonly PriorityQueue<int, float> _open = new();
     private readonly List<int> _cells = new(64);
+    private readonly List<int> _turns = new(32);
 
     public Bounds Bounds { get; }
     public float CellSize => cell;
@@ -192,18 +193,22 @@ public sealed class NavGrid
         corners.Clear();
         if (!FindPath(startCell, goalCell, _cells, out bool complete)) return NavMeshPathStatus.PathInvalid;
         Vector3 end = complete ? to : CellPoint(_cells[^1]);
+        // Only cells where the grid path turns can become corners.
+        _turns.Clear();
+        for (int i = 1; i < _cells.Count - 1; i++)
+            if (_cells[i] - _cells[i - 1] != _cells[i + 1] - _cells[i]) _turns.Add(_cells[i]);
+        if (_cells.Count > 0) _turns.Add(_cells[^1]);
         corners.Add(from);
         Vector3 anchor = from;
-        int k = 0;
-        while (k < _cells.Count)
+        int k = -1;
+        while (k < _turns.Count - 1)
         {
-            // the farthest path cell (or the end) still in sight of the anchor
+            // the farthest turn (or the end) still in sight of the anchor
             if (LineOfSight(anchor, end)) break;
-            int far = Math.Min(k + 1, _cells.Count - 1);
-            for (int j = far + 1; j < _cells.Count && LineOfSight(anchor, CellPoint(_cells[j])); j++) far = j;
-            anchor = CellPoint(_cells[far]);
+            int far = k + 1;
+            for (int j = far + 1; j < _turns.Count && LineOfSight(anchor, CellPoint(_turns[j])); j++) far = j;
+            anchor = CellPoint(_turns[far]);
             corners.Add(anchor);
-            if (far == _cells.Count - 1) break;
             k = far;
         }
         if (Vector3.DistanceSquared(corners[^1], end) > 1e-8f) corners.Add(end);

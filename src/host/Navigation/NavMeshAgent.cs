@@ -4,7 +4,7 @@ namespace Host.Navigation;
 
 /// <summary>
 /// Walks its object over the baked walkable area towards a destination: the path is computed in the frame after
-/// <see cref="SetDestination"/> (<see cref="PathPending"/> until then), followed with acceleration up to
+/// <see cref="SetDestination"/> or, when many agents ask at once, a few frames later (<see cref="PathPending"/> until then), followed with acceleration up to
 /// <see cref="Speed"/>, braking before the end, turning at <see cref="AngularSpeed"/>, and stopping within
 /// <see cref="StoppingDistance"/>. Agents move before the per-frame hooks.
 /// </summary>
@@ -126,8 +126,9 @@ public sealed class NavMeshAgent : Behaviour
         if (g == null) { _velocity = Vector3.Zero; return; }
         Vector3 pos = _nextPosition;
         Vector3 feet = pos - new Vector3(0, BaseOffset, 0);
-        if (_pending)
+        if (_pending && _world!.pathBudget > 0)
         {
+            _world.pathBudget--;
             _pending = false;
             _corners.Clear();
             _cornerIndex = 1;

@@ -9,6 +9,10 @@ public sealed class NavigationWorld : EngineSubsystem
     internal readonly List<NavMeshAgent> agents = new(16);
     private readonly List<NavMeshAgent> _scratch = new(16);
 
+    /// <summary>Paths computed per frame at most; further requests stay pending until a later frame.</summary>
+    public int PathsPerFrame { get; set; } = 16;
+    internal int pathBudget;
+
     /// <summary>The current walkable area, or null before a bake.</summary>
     public NavGrid? Grid { get; private set; }
 
@@ -38,6 +42,7 @@ public sealed class NavigationWorld : EngineSubsystem
     {
         float dt = Engine.Time.DeltaTime;
         if (agents.Count == 0) return;
+        pathBudget = Math.Max(1, PathsPerFrame);
         _scratch.Clear();
         _scratch.AddRange(agents);
         foreach (var a in _scratch)
