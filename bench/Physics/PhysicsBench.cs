@@ -84,7 +84,7 @@ public sealed class PhysicsBench : IBenchmark
         Console.WriteLine($"asleep             : {F(sleepMs)} ms per step, {sleepAlloc - emptyAlloc:0} B/step beyond the engine's ({world.SleepingBodyCount}/{world.BodyCount} asleep {F((frames + 220) * 0.02)} s after the drop)");
         Console.WriteLine($"ray cast           : {rayUs.ToString("0.00", CultureInfo.InvariantCulture)} us each among {world.ColliderCount} colliders ({hits} of {rays} hit)");
         Console.WriteLine($"nav bake           : {F(bakeMs)} ms for {grid.WalkableCellCount} walkable cells of 0.25 (18 x 18 units, the pile as obstacles)");
-        Console.WriteLine($"nav 50 paths       : {F(pathMs)} ms for the frame that computes them");
+        Console.WriteLine($"nav paths          : {F(pathMs)} ms for the frame that computes 16 of 50 requested (the per-frame budget)");
         Console.WriteLine($"nav 50 agents      : {F(walkMs - sleepMs)} ms per frame beyond the asleep pile, {walkAlloc - baseAlloc:0} B/frame beyond it");
         engine.Shutdown();
     }

@@ -195,6 +195,12 @@ public sealed partial class PhysicsWorld : EngineSubsystem
             if (b.AngularDrag > 0) w *= 1f / (1f + b.AngularDrag * dt);
             float wl = w.Length();
             if (wl > b.MaxAngularVelocity && wl > 0) w *= b.MaxAngularVelocity / wl;
+            if (!float.IsFinite(v.X + v.Y + v.Z + w.X + w.Y + w.Z))
+            {
+                // a NaN or infinite push would carry into the transform and every contact it meets
+                Engine.Log.Warning($"{b.GameObject.Name}: rigid body velocity is not finite; reset to zero");
+                v = w = Vector3.Zero;
+            }
             b.velocity = b.Freeze(v);
             b.angularVelocity = b.FreezeAngular(w);
         }

@@ -276,3 +276,19 @@ public sealed class RigidbodyLifecycleTests : PhysicsFixture
         Assert.Equal(0f, template.Transform.Position.Y);
     }
 }
+
+public sealed class RigidbodyBadInputTests : PhysicsFixture
+{
+    [Fact]
+    public void A_non_finite_push_is_dropped_with_a_warning_and_the_body_goes_on()
+    {
+        Floor();
+        var rb = Body(Sphere("Ball", new Vector3(0, 2, 0), 0.5f));
+        rb.AddForce(new Vector3(float.NaN, 0, 0), ForceMode.Impulse);
+        Host.Step();
+        Assert.Contains(Host.Log.Entries, e => e.Level == LogLevel.Warning && e.Text == "Ball: rigid body velocity is not finite; reset to zero");
+        Host.RunFor(2f);
+        Assert.True(float.IsFinite(rb.Position.X));
+        Assert.InRange(rb.Position.Y, 0.48f, 0.505f);
+    }
+}
