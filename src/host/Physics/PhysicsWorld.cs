@@ -70,6 +70,7 @@ public sealed partial class PhysicsWorld : EngineSubsystem
         _sweep.Add(c);
         c.stamp = -1;
         c.attached = FindBody(c);
+        c.attached?.ResetInertia();
         if (c is CharacterController cc) controllers.Add(cc);
     }
 
@@ -140,6 +141,7 @@ public sealed partial class PhysicsWorld : EngineSubsystem
         if (!_attachDirty) return;
         _attachDirty = false;
         foreach (var c in colliders) { c.attached = FindBody(c); c.stamp = -1; }
+        foreach (var b in bodies) b.ResetInertia();
     }
 
     protected internal override void SceneUnloaded()
@@ -343,6 +345,8 @@ public sealed partial class PhysicsWorld : EngineSubsystem
             p.target = p.sep > 0 ? -p.sep / dt : 0f;
             if (e > 0 && arrives && -vn > BounceThreshold) p.target = -e * vn;
             p.mu = (Friction(p.A) + Friction(p.B)) * 0.5f;
+            p.iA = Roll(p.A, p.ba, -p.normal, out p.rA);
+            p.iB = Roll(p.B, p.bb, p.normal, out p.rB);
         }
         for (int it = 0; it < Iterations; it++)
         {
@@ -351,29 +355,53 @@ public sealed partial class PhysicsWorld : EngineSubsystem
                 float inv = p.invA + p.invB;
                 if (inv <= 0) continue;
                 Vector3 va = p.ba?.velocity ?? VelocityOf(p.A), vb = p.bb?.velocity ?? VelocityOf(p.B);
-                Vector3 rel = va - vb;
-                float vn = Vector3.Dot(rel, p.normal);
+                float vn = Vector3.Dot(va - vb, p.normal);
                 float dj = (p.target - vn) / inv;
                 float acc = MathF.Max(p.accN + dj, 0f);
                 dj = acc - p.accN;
                 p.accN = acc;
                 Vector3 imp = p.normal * dj;
-                // friction along the sliding direction, bounded by the normal impulse
-                Vector3 tangent = rel - p.normal * vn;
-                float tl = tangent.Length();
-                if (tl > 1e-6f && p.mu > 0)
-                {
-                    float jt = MathF.Min(tl / inv, p.mu * p.accN - p.accT);
-                    if (jt > 0)
-                    {
-                        imp -= tangent / tl * jt;
-                        p.accT += jt;
-                    }
-                }
                 if (p.ba != null) p.ba.velocity += p.ba.Freeze(imp * p.invA);
                 if (p.bb != null) p.bb.velocity -= p.bb.Freeze(imp * p.invB);
+                if (p.mu <= 0) continue;
+
+                // Friction against sliding at the contact point, bounded by the normal impulse. Spheres turn under it
+                // (their normal impulse passes through the centre), so a pushed ball rolls instead of skidding to a stop.
+                va = p.ba?.velocity ?? VelocityOf(p.A);
+                vb = p.bb?.velocity ?? VelocityOf(p.B);
+                if (p.ba != null && p.iA > 0) va += Vector3.Cross(p.ba.angularVelocity, p.rA);
+                if (p.bb != null && p.iB > 0) vb += Vector3.Cross(p.bb.angularVelocity, p.rB);
+                Vector3 rel = va - vb;
+                Vector3 tangent = rel - p.normal * Vector3.Dot(rel, p.normal);
+                float tl = tangent.Length();
+                if (tl <= 1e-6f) continue;
+                float k = inv + p.iA * p.rA.LengthSquared() + p.iB * p.rB.LengthSquared();
+                float jt = MathF.Min(tl / k, p.mu * p.accN - p.accT);
+                if (jt <= 0) continue;
+                p.accT += jt;
+                Vector3 ft = tangent * (-jt / tl);
+                if (p.ba != null)
+                {
+                    p.ba.velocity += p.ba.Freeze(ft * p.invA);
+                    if (p.iA > 0) p.ba.angularVelocity += p.ba.FreezeAngular(Vector3.Cross(p.rA, ft) * p.iA);
+                }
+                if (p.bb != null)
+                {
+                    p.bb.velocity -= p.bb.Freeze(ft * p.invB);
+                    if (p.iB > 0) p.bb.angularVelocity -= p.bb.FreezeAngular(Vector3.Cross(p.rB, ft) * p.iB);
+                }
             }
         }
+    }
+
+    /// <summary>The lever from a sphere body's centre to the contact, and its inverse inertia; zero for other shapes.</summary>
+    private static float Roll(Collider c, Rigidbody? body, Vector3 towardsContact, out Vector3 r)
+    {
+        r = Vector3.Zero;
+        if (body == null || c is not SphereCollider || c.Transform != body.Transform
+            || (body.Constraints & RigidbodyConstraints.FreezeRotation) == RigidbodyConstraints.FreezeRotation) return 0f;
+        r = towardsContact * c.shape.R;
+        return 1f / body.Inertia;
     }
 
     private static float Bounce(Collider c) => c.Material?.Bounciness ?? 0f;
@@ -545,7 +573,8 @@ public sealed partial class PhysicsWorld : EngineSubsystem
         public bool trigger, touching, wasTouching, dead, hasImpact, resting;
         public int seenStep;
         public Vector3 normal, point, impact;
-        public float sep, accN, accT, invA, invB, target, mu;
+        public float sep, accN, accT, invA, invB, target, mu, iA, iB;
+        public Vector3 rA, rB;
         public Rigidbody? ba, bb;
         public EventKind kind;
 

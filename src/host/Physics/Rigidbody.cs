@@ -53,7 +53,7 @@ public sealed class Rigidbody : Component
     private bool _isKinematic;
     private float _inertia = -1f;
 
-    public float Mass { get => _mass; set => _mass = value > 1e-7f ? value : 1e-7f; }
+    public float Mass { get => _mass; set { _mass = value > 1e-7f ? value : 1e-7f; _derivedInertia = 0f; } }
     public float Drag { get; set; }
     public float AngularDrag { get; set; } = 0.05f;
     public bool UseGravity { get => _useGravity; set { if (_useGravity != value) { _useGravity = value; WakeUp(); } } }
@@ -70,24 +70,33 @@ public sealed class Rigidbody : Component
     public float SleepThreshold { get; set; } = 0.005f;
     public Vector3 CenterOfMass { get; set; }
     public Vector3 WorldCenterOfMass => Transform.TransformPoint(CenterOfMass);
-    /// <summary>A scalar moment of inertia; derived from the colliders' size unless set.</summary>
+    /// <summary>A scalar moment of inertia; derived from the colliders' size unless set (a solid sphere's, 2/5·m·r²).</summary>
     public float Inertia
     {
         get
         {
             if (_inertia > 0) return _inertia;
+            if (_derivedInertia > 0) return _derivedInertia;
             float r = 0.5f;
             var cols = GetComponentsInChildren<Collider>();
             if (cols.Length > 0)
             {
-                var b = cols[0].Bounds;
-                foreach (var c in cols) b.Encapsulate(c.Bounds);
-                r = MathF.Max(0.05f, MathF.Max(b.Extents.X, MathF.Max(b.Extents.Y, b.Extents.Z)));
+                if (cols.Length == 1 && cols[0] is SphereCollider sc) r = MathF.Max(0.01f, sc.Bounds.Extents.X);
+                else
+                {
+                    var b = cols[0].Bounds;
+                    foreach (var c in cols) b.Encapsulate(c.Bounds);
+                    r = MathF.Max(0.05f, MathF.Max(b.Extents.X, MathF.Max(b.Extents.Y, b.Extents.Z)));
+                }
             }
-            return 0.4f * _mass * r * r;
+            _derivedInertia = 0.4f * _mass * r * r;
+            return _derivedInertia;
         }
         set => _inertia = value;
     }
+    private float _derivedInertia;
+    /// <summary>Drops the derived inertia (colliders or scale changed).</summary>
+    internal void ResetInertia() => _derivedInertia = 0f;
 
     public Vector3 Velocity
     {

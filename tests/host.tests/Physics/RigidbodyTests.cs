@@ -292,3 +292,27 @@ public sealed class RigidbodyBadInputTests : PhysicsFixture
         Assert.InRange(rb.Position.Y, 0.48f, 0.505f);
     }
 }
+
+public sealed class RollingTests : PhysicsFixture
+{
+    [Fact]
+    public void A_pushed_ball_rolls_on_instead_of_skidding_to_a_stop()
+    {
+        Floor();
+        var rb = Body(Sphere("Ball", new Vector3(0, 0.5f, 0), 0.5f));
+        Host.Step(5);
+        rb.Velocity = new Vector3(4, 0, 0);
+        Host.RunFor(2f);
+        // sliding friction turns it into rolling at 5/7 of the speed; then it keeps going
+        Assert.InRange(rb.Velocity.X, 2.6f, 3.0f);
+        Assert.Equal(-rb.Velocity.X / 0.5f, rb.AngularVelocity.Z, 1);
+        Assert.InRange(rb.Position.Y, 0.48f, 0.505f);
+        // a box with the same push skids to a stop
+        var crate = Body(Box("Crate", new Vector3(0, 0.5f, 5), Vector3.One));
+        Host.Step(5);
+        crate.Velocity = new Vector3(4, 0, 0);
+        Host.RunFor(2f);
+        Assert.True(crate.Velocity.Length() < 0.05f);
+        Assert.InRange(crate.Position.X, 1.2f, 1.5f); // v² / (2 µ g) ≈ 1.36
+    }
+}
