@@ -48,34 +48,6 @@ public sealed class PhysicsBench : IBenchmark
         }
         double rayUs = sw.Elapsed.TotalMilliseconds * 1000.0 / rays;
 
-        // navigation: bake the pen's floor around the pile, then 50 agents crossing it
-        sw.Restart();
-        var grid = Host.Navigation.NavMesh.Bake(new Bounds(new Vector3(0, 2, 0), new Vector3(18, 6, 18)), 0.25f, 1 << 0, 1 << 8);
-        double bakeMs = sw.Elapsed.TotalMilliseconds;
-        var agents = new List<Host.Navigation.NavMeshAgent>();
-        engine.Build(() =>
-        {
-            for (int i = 0; i < 50; i++)
-            {
-                var go = new GameObject("Agent" + i);
-                go.Transform.Position = new Vector3(-8, 0, -8 + i * 0.32f);
-                agents.Add(go.AddComponent<Host.Navigation.NavMeshAgent>());
-            }
-        });
-        engine.Frame(0.02f);
-        sw.Restart();
-        for (int i = 0; i < agents.Count; i++) agents[i].SetDestination(new Vector3(8, 0, 8 - i * 0.32f));
-        engine.Frame(0.02f); // paths are computed here (the first time includes compiling the path code)
-        for (int i = 0; i < agents.Count; i++) agents[i].SetDestination(new Vector3(8, 0, -8 + i * 0.32f));
-        engine.Frame(0.02f);
-        sw.Restart();
-        for (int i = 0; i < agents.Count; i++) agents[i].SetDestination(new Vector3(8, 0, 8 - i * 0.32f));
-        engine.Frame(0.02f);
-        double pathMs = sw.Elapsed.TotalMilliseconds;
-        for (int i = 0; i < 10; i++) engine.Frame(0.02f);
-        var (walkMs, walkAlloc) = Measure(engine, 200);
-        var (_, baseAlloc) = (0.0, sleepAlloc);
-
         string F(double v) => v.ToString("0.000", CultureInfo.InvariantCulture);
         Console.WriteLine($"bodies {count}, colliders {world.ColliderCount}, contact pairs {world.ContactPairCount}");
         Console.WriteLine($"empty engine frame : {F(emptyMs)} ms, {emptyAlloc:0} B/frame (the engine's own, with one idle subsystem)");
@@ -83,9 +55,56 @@ public sealed class PhysicsBench : IBenchmark
         Console.WriteLine($"piling  (2.2-4.2 s): {F(pileMs)} ms per step, {pileAlloc - emptyAlloc:0} B/step beyond the engine's");
         Console.WriteLine($"asleep             : {F(sleepMs)} ms per step, {sleepAlloc - emptyAlloc:0} B/step beyond the engine's ({world.SleepingBodyCount}/{world.BodyCount} asleep {F((frames + 220) * 0.02)} s after the drop)");
         Console.WriteLine($"ray cast           : {rayUs.ToString("0.00", CultureInfo.InvariantCulture)} us each among {world.ColliderCount} colliders ({hits} of {rays} hit)");
-        Console.WriteLine($"nav bake           : {F(bakeMs)} ms for {grid.WalkableCellCount} walkable cells of 0.25 (18 x 18 units, the pile as obstacles)");
-        Console.WriteLine($"nav paths          : {F(pathMs)} ms for the frame that computes 16 of 50 requested (the per-frame budget)");
-        Console.WriteLine($"nav 50 agents      : {F(walkMs - sleepMs)} ms per frame beyond the asleep pile, {walkAlloc - baseAlloc:0} B/frame beyond it");
+        engine.Shutdown();
+        RunNavigation(emptyAlloc, F);
+    }
+
+    /// <summary>A 40 × 40 floor with 120 pillars, baked at 0.25; 50 agents crossing it.</summary>
+    private static void RunNavigation(double emptyAlloc, Func<double, string> F)
+    {
+        var engine = new Engine(new EngineOptions { PrefsPath = null, Seed = 1 });
+        engine.Subsystem<PhysicsWorld>();
+        var agents = new List<Host.Navigation.NavMeshAgent>();
+        engine.Build(() =>
+        {
+            var floor = new GameObject("Floor");
+            floor.Transform.Position = new Vector3(0, -0.5f, 0);
+            floor.AddComponent<BoxCollider>().Size = new Vector3(40, 1, 40);
+            var rng = new Random(3);
+            for (int i = 0; i < 120; i++)
+            {
+                var go = new GameObject("Pillar") { Layer = 8 };
+                go.Transform.Position = new Vector3((float)rng.NextDouble() * 30 - 15, 1, (float)rng.NextDouble() * 30 - 15);
+                go.AddComponent<BoxCollider>().Size = new Vector3(1, 2, 1);
+            }
+        });
+        var sw = Stopwatch.StartNew();
+        var grid = Host.Navigation.NavMesh.Bake(new Bounds(new Vector3(0, 1, 0), new Vector3(40, 4, 40)), 0.25f, 1 << 0, 1 << 8);
+        double bakeMs = sw.Elapsed.TotalMilliseconds;
+        engine.Build(() =>
+        {
+            for (int i = 0; i < 50; i++)
+            {
+                var go = new GameObject("Agent" + i);
+                go.Transform.Position = new Vector3(-19, 0, -19 + i * 0.76f);
+                agents.Add(go.AddComponent<Host.Navigation.NavMeshAgent>());
+            }
+        });
+        engine.Frame(0.02f);
+        // the first round compiles the path code; time the second, to the far side and back
+        for (int i = 0; i < agents.Count; i++) agents[i].SetDestination(new Vector3(19, 0, 19 - i * 0.76f));
+        for (int i = 0; i < 5; i++) engine.Frame(0.02f);
+        sw.Restart();
+        for (int i = 0; i < agents.Count; i++) agents[i].SetDestination(new Vector3(19, 0, -19 + i * 0.76f));
+        int frames = 0;
+        while (agents.Any(a => a.PathPending)) { engine.Frame(0.02f); frames++; }
+        double pathMs = sw.Elapsed.TotalMilliseconds;
+        int complete = agents.Count(a => a.PathStatus == Host.Navigation.NavMeshPathStatus.PathComplete);
+        for (int i = 0; i < 20; i++) engine.Frame(0.02f);
+        var (walkMs, walkAlloc) = Measure(engine, 300);
+        Console.WriteLine($"nav bake           : {F(bakeMs)} ms for 160 x 160 cells ({grid.WalkableCellCount} walkable) among 120 pillars");
+        Console.WriteLine($"nav paths          : {F(pathMs / agents.Count)} ms per path across the field ({complete}/{agents.Count} complete, {frames} frames at 16 a frame)");
+        Console.WriteLine($"nav 50 agents      : {F(walkMs)} ms per frame walking, {walkAlloc - emptyAlloc:0} B/frame beyond the engine's");
         engine.Shutdown();
     }
 

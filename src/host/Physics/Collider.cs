@@ -121,7 +121,7 @@ public abstract class Collider : Component
             return attached;
         }
     }
-    /// <summary>Extra distance within which contacts are generated (and controllers count as touching).</summary>
+    /// <summary>Extra distance within which contacts between bodies count as touching.</summary>
     public float ContactOffset { get; set; } = 0.01f;
 
     /// <summary>World-space bounding box.</summary>
@@ -165,8 +165,6 @@ public abstract class Collider : Component
     protected void ShapeChanged() => _shapeVersion = int.MinValue;
 
     internal abstract WorldShape ComputeShape();
-
-    internal bool IsLive => world != null;
 
     internal override void SystemEnable() { if (_enabled) Register(); }
     internal override void SystemDisable() => Unregister();

@@ -18,7 +18,6 @@ public sealed partial class PhysicsWorld : EngineSubsystem
     internal readonly List<Collider> colliders = new(256);
     private readonly List<Collider> _sweep = new(256);
     internal readonly List<Rigidbody> bodies = new(128);
-    internal readonly List<CharacterController> controllers = new(8);
     private readonly Dictionary<ulong, ContactPair> _pairs = new(256);
     private readonly List<ContactPair> _solve = new(256);
     private readonly List<ContactPair> _events = new(256);
@@ -71,7 +70,6 @@ public sealed partial class PhysicsWorld : EngineSubsystem
         c.stamp = -1;
         c.attached = FindBody(c);
         c.attached?.ResetInertia();
-        if (c is CharacterController cc) controllers.Add(cc);
     }
 
     internal void RemoveCollider(Collider c)
@@ -85,7 +83,6 @@ public sealed partial class PhysicsWorld : EngineSubsystem
         c.world = null;
         c.worldIndex = -1;
         c.attached = null;
-        if (c is CharacterController cc) controllers.Remove(cc);
         // Leaving the world raises no exit events; a later return gives a fresh enter.
         foreach (var kv in _pairs)
         {
