@@ -102,10 +102,34 @@ public sealed class PhysicsBench : IBenchmark
         int complete = agents.Count(a => a.PathStatus == Host.Navigation.NavMeshPathStatus.PathComplete);
         for (int i = 0; i < 20; i++) engine.Frame(0.02f);
         var (walkMs, walkAlloc) = Measure(engine, 300);
+        // 20 character controllers walking across the pillars (agents stopped meanwhile)
+        foreach (var a in agents) a.IsStopped = true;
+        var walkers = new List<CharacterController>();
+        engine.Build(() =>
+        {
+            for (int i = 0; i < 20; i++)
+            {
+                var go = new GameObject("Walker" + i);
+                go.Transform.Position = new Vector3(-18, 1.05f, -15 + i * 1.5f);
+                walkers.Add(go.AddComponent<CharacterController>());
+                go.AddComponent<Walker>();
+            }
+        });
+        for (int i = 0; i < 20; i++) engine.Frame(0.02f);
+        Measure(engine, 150);
+        var (ccMs, ccAlloc) = Measure(engine, 150);
         Console.WriteLine($"nav bake           : {F(bakeMs)} ms for 160 x 160 cells ({grid.WalkableCellCount} walkable) among 120 pillars");
         Console.WriteLine($"nav paths          : {F(pathMs / agents.Count)} ms per path across the field ({complete}/{agents.Count} complete, {frames} frames at 16 a frame)");
         Console.WriteLine($"nav 50 agents      : {F(walkMs)} ms per frame walking, {walkAlloc - emptyAlloc:0} B/frame beyond the engine's");
+        Console.WriteLine($"20 controllers     : {F(ccMs)} ms per frame walking among the pillars, {ccAlloc - emptyAlloc:0} B/frame beyond the engine's");
         engine.Shutdown();
+    }
+
+    private sealed class Walker : Behaviour
+    {
+        private CharacterController _cc = null!;
+        protected internal override void Start() => _cc = GetComponent<CharacterController>()!;
+        protected internal override void Update() => _cc.SimpleMove(new Vector3(3, 0, 0.5f));
     }
 
     private sealed class IdleSubsystem : EngineSubsystem

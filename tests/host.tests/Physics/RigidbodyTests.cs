@@ -316,3 +316,29 @@ public sealed class RollingTests : PhysicsFixture
         Assert.InRange(crate.Position.X, 1.2f, 1.5f); // v² / (2 µ g) ≈ 1.36
     }
 }
+
+public sealed class StepOrderTests : PhysicsFixture
+{
+    private sealed class Pusher : Behaviour
+    {
+        public Rigidbody Body = null!;
+        public readonly List<float> SeenX = new();
+        protected internal override void FixedUpdate()
+        {
+            SeenX.Add(Body.Position.X);
+            if (SeenX.Count == 1) Body.AddForce(new Vector3(1, 0, 0), ForceMode.VelocityChange);
+        }
+    }
+
+    [Fact]
+    public void The_simulation_runs_after_the_physics_step_hooks_of_the_same_step()
+    {
+        var rb = Body(Sphere("Ball", Vector3.Zero, 0.5f));
+        rb.UseGravity = false;
+        var pusher = rb.GameObject.AddComponent<Pusher>();
+        pusher.Body = rb;
+        Host.Step(3);
+        // the push given in the first step's hook moved the body in that same step
+        Assert.Equal([0f, 0.02f, 0.04f], pusher.SeenX.Select(x => MathF.Round(x, 5)));
+    }
+}
