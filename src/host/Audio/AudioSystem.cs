@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using NWaves.Transforms;
 
 namespace Host.Audio;
@@ -121,6 +122,7 @@ public sealed class AudioSystem : EngineSubsystem
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void RenderBlock(Span<float> output, int frames)
     {
         output.Clear();
@@ -194,6 +196,7 @@ public sealed class AudioSystem : EngineSubsystem
     }
 
     /// <summary>Adds one voice into a bus with linear interpolation; false once a non-looping voice has ended.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool MixVoice(AudioClip clip, ref double pos, double step, float gain, bool loop, Span<float> bus, int busChannels, int frames)
     {
         var data = clip.Data;
@@ -259,6 +262,7 @@ public sealed class AudioSystem : EngineSubsystem
         return true;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void MixGroups(Span<float> master, int frames)
     {
         int ch = Channels;

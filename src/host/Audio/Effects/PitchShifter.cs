@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 namespace Host.Audio.Effects;
 
 /// <summary>
@@ -97,6 +98,7 @@ internal sealed class PitchShifter
         alias2.Reset();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Process(Span<float> block)
     {
         if (antiAlias)
@@ -143,6 +145,7 @@ internal sealed class PitchShifter
         return ((c3 * t + c2) * t + c1) * t + x0;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void StartSplice()
     {
         int start = write - (int)Math.Round(delayA);
@@ -173,6 +176,7 @@ internal sealed class PitchShifter
         fadePos = 0;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void Consider(int jump, int stride, int start, double energy, ref int best, ref double bestScore)
     {
         int other = up ? start - jump : start + jump;

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 namespace Host.Audio.Effects;
 
 /// <summary>
@@ -59,6 +60,7 @@ internal sealed class FdnReverb
         diffuser2.Reset();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public float Tick(float x)
     {
         float delayed = preDelay[preIndex];
@@ -145,6 +147,7 @@ internal sealed class Chorus
         lfo2.Reset();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Process(Span<float> block)
     {
         for (int i = 0; i < block.Length; i++)
