@@ -97,7 +97,7 @@ public sealed class MixerBenchmark : IBenchmark
 public sealed class EffectsBenchmark : IBenchmark
 {
     public string Name => "effects";
-    public string Description => "the ten voice effects vs SoX's equivalent effects, ms per second of 10 kHz audio";
+    public string Description => "the ten voice effects vs SoX's equivalent effects, ms per second of 10 kHz audio [seconds] | --render IN.wav OUTDIR";
 
     private const int Rate = 10000;
 
@@ -117,6 +117,11 @@ public sealed class EffectsBenchmark : IBenchmark
 
     public void Run(string[] args)
     {
+        if (args.Length >= 3 && args[0] == "--render")
+        {
+            RenderAll(args[1], args[2]);
+            return;
+        }
         double seconds = args.Length > 0 && double.TryParse(args[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var s) ? s : 30;
         int reps = 7;
         var input = BenchSignals.Speech(Rate, seconds);
@@ -154,6 +159,21 @@ public sealed class EffectsBenchmark : IBenchmark
             string ratio = double.IsNaN(sox) ? "-" : (ours / sox).ToString("0.00", CultureInfo.InvariantCulture);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"{name,-10} {ours,10:0.000} {(double.IsNaN(sox) ? "-" : sox.ToString("0.000", CultureInfo.InvariantCulture)),10} {ratio,9}   {(chain.Length == 0 ? "(pass-through)" : chain)}"));
+        }
+    }
+
+    /// <summary>Writes each effect's rendering of a WAV (mixed to mono, at 10 kHz as the microphone records) to a folder.</summary>
+    private static void RenderAll(string inputWav, string outDir)
+    {
+        var wav = WavFile.Read(inputWav);
+        var mono = WavFileMicrophone.Resample(wav.ToMono(), wav.SampleRate, Rate);
+        Directory.CreateDirectory(outDir);
+        foreach (var name in VoiceEffects.Names)
+        {
+            var output = VoiceEffects.Render(VoiceEffects.Create(name, Rate), mono);
+            string path = Path.Combine(outDir, name + ".wav");
+            new WavFile(output, 1, Rate).Write(path);
+            Console.WriteLine(path);
         }
     }
 

@@ -131,7 +131,7 @@ public sealed class PitchEffect : VoiceEffect
 public sealed class RobotEffect : VoiceEffect
 {
     private const double CarrierHz = 60, CombMs = 8;
-    private const float Feedback = 0.55f;
+    private const float Feedback = 0.75f; // strong enough to impose its own monotone buzz
     private QuadratureOscillator _carrier;
     private readonly float[] _comb;
     private int _combPos;
@@ -158,7 +158,7 @@ public sealed class RobotEffect : VoiceEffect
             float y = x + Feedback * d;
             comb[_combPos] = Dsp.Flush(y);
             if (++_combPos == comb.Length) _combPos = 0;
-            block[i] = y * (1 - Feedback);
+            block[i] = y * (1 - Feedback) * 1.6f;
         }
         _lowCut.Process(block);
         _dc.Process(block);
