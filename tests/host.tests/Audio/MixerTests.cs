@@ -238,6 +238,35 @@ public class MixerTests
         }
     }
 
+    private sealed class FullDisk : IAudioSink
+    {
+        public int Writes;
+        public bool Disposed;
+        public void Write(ReadOnlySpan<float> interleaved, int channels, int sampleRate)
+        {
+            Writes++;
+            throw new IOException("No space left on device");
+        }
+        public void Dispose() => Disposed = true;
+    }
+
+    [Fact]
+    public void A_failing_recording_is_dropped_once_and_the_mix_goes_on()
+    {
+        var (host, cap) = Start();
+        using (host)
+        {
+            var disk = new FullDisk();
+            host.Engine.Subsystem<AudioSystem>().AddSink(disk);
+            Source(Tone(440, Rate, amplitude: 0.5)).Play();
+            host.RunFor(0.5f);
+            Assert.Equal(1, disk.Writes);
+            Assert.True(disk.Disposed);
+            Assert.Single(host.Log.Entries, e => e.Text.Contains("No space left"));
+            Assert.Equal(0.5, Signals.Peak(cap.Channel(0)), 2);
+        }
+    }
+
     [Fact]
     public void Clip_data_wraps_at_the_end_and_destroyed_clips_stop()
     {

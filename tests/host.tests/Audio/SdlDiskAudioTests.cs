@@ -76,6 +76,33 @@ public class SdlDiskAudioTests
         }
     }
 
+    [Fact]
+    public void Without_an_audio_driver_the_game_runs_silently_and_says_so_once()
+    {
+        try
+        {
+            SDL_SetHint(SDL_HINT_AUDIO_DRIVER, "no-such-driver");
+            using var host = new HeadlessHost(new HeadlessOptions { InMemoryPrefs = true });
+            using var session = DesktopAudio.Start(host.Engine, new DesktopAudioOptions());
+            var audio = host.Engine.Subsystem<AudioSystem>();
+            Assert.IsType<NullAudioDevice>(audio.Device);
+            Assert.Empty(Microphone.Devices);
+            Assert.Null(Microphone.Start(null, true, 15, 10000));
+
+            var source = new GameObject("speaker").AddComponent<AudioSource>();
+            source.Clip = AudioClip.FromSamples("a", Signals.Sine(440, 0.5, 44100, 2), 1, 44100);
+            source.Play();
+            host.RunFor(0.5f);
+            Assert.InRange(source.Time, 0.49f, 0.51f); // playback still moves with the frame clock
+            Assert.Single(host.Log.Entries, e => e.Text.Contains("no playback device"));
+            Assert.Single(host.Log.Entries, e => e.Text.StartsWith("Audio: no microphone"));
+        }
+        finally
+        {
+            SDL_ResetHint(SDL_HINT_AUDIO_DRIVER);
+        }
+    }
+
     /// <summary>The first channel of a raw file in the device's format.</summary>
     private static float[] ReadRaw(string path, SDL_AudioSpec spec)
     {
