@@ -50,6 +50,7 @@ public static class DesktopAudio
             if (device != null)
             {
                 device.TargetLatencySeconds = Math.Clamp(options.LatencySeconds, 0.01, 0.5);
+                device.OnStall = () => engine.Log.Warning("Audio: the playback device stopped taking sound; playback follows the frame clock.");
                 audio.SetDevice(device);
                 session.Device = device;
                 engine.Log.Info($"Audio: playing through {device.Name}");

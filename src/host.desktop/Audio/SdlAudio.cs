@@ -82,6 +82,17 @@ public sealed unsafe class SdlPlaybackDevice : IAudioDevice
         return new SdlPlaybackDevice(stream, sampleRate, channels, name);
     }
 
+    /// <summary>Holds the device (the window was minimised …); the mix then follows the frame clock after a moment.</summary>
+    public void Pause()
+    {
+        if (_stream != null) SDL_PauseAudioStreamDevice(_stream);
+    }
+
+    public void Resume()
+    {
+        if (_stream != null) SDL_ResumeAudioStreamDevice(_stream);
+    }
+
     /// <summary>The format SDL opened the device itself with (the disk driver writes its file in it).</summary>
     public bool TryGetDeviceFormat(out SDL_AudioSpec spec)
     {
@@ -94,11 +105,40 @@ public sealed unsafe class SdlPlaybackDevice : IAudioDevice
         return ok;
     }
 
+    /// <summary>True after the device took no sound for <see cref="StallSeconds"/>; the frame clock paces the mix then.</summary>
+    public bool Stalled { get; private set; }
+    public const double StallSeconds = 0.5;
+    /// <summary>Called once when the device stops taking sound (for the log).</summary>
+    public Action? OnStall { get; set; }
+
+    private int _queuedAfterWrite;
+    private double _noDrainSeconds, _owed;
+
     public int FramesWanted(double frameSeconds, int sampleRate, int channels)
     {
         if (_stream == null || sampleRate != _rate || channels != _channels) return 0;
+        int queued = QueuedFrames;
+        // A device that was unplugged or hangs stops draining; without a fallback every playing source would freeze.
+        // While it stalls the frame clock paces the mix and the stream is kept from growing; once the device drains
+        // again it paces the mix itself.
+        if (queued == 0 || queued < _queuedAfterWrite)
+        {
+            _noDrainSeconds = 0;
+            Stalled = false;
+        }
+        else _noDrainSeconds += frameSeconds;
+        if (_noDrainSeconds >= StallSeconds)
+        {
+            if (!Stalled) OnStall?.Invoke();
+            Stalled = true;
+            if (queued > sampleRate) SDL_ClearAudioStream(_stream);
+            _owed += frameSeconds * sampleRate;
+            int n = (int)_owed;
+            _owed -= n;
+            return n;
+        }
         int target = (int)((TargetLatencySeconds + frameSeconds) * sampleRate);
-        return Math.Max(0, target - QueuedFrames);
+        return Math.Max(0, target - queued);
     }
 
     public void Write(ReadOnlySpan<float> interleaved)
@@ -106,6 +146,7 @@ public sealed unsafe class SdlPlaybackDevice : IAudioDevice
         if (_stream == null || interleaved.IsEmpty) return;
         fixed (float* p = interleaved)
             SDL_PutAudioStreamData(_stream, (IntPtr)p, interleaved.Length * sizeof(float));
+        _queuedAfterWrite = QueuedFrames;
     }
 
     public void Dispose()

@@ -13,6 +13,8 @@ namespace Host.Tests.Audio;
 /// </summary>
 public class SdlDiskAudioTests
 {
+    private const double StallMargin = 0.1;
+
     [Fact]
     public void The_disk_driver_plays_the_mix_and_feeds_the_microphone()
     {
@@ -57,6 +59,23 @@ public class SdlDiskAudioTests
             var recorded = new float[heard];
             clip.GetData(recorded, 0);
             Assert.Equal(0.5, Signals.ToneAmplitude(recorded.AsSpan(heard / 2), 300, 10000), 1);
+
+            // a device that stops taking sound must not freeze playback: the frame clock takes over, said once
+            device.Pause();
+            long before = audio.FramesRendered;
+            for (int i = 0; i < 90; i++) host.Step();
+            Assert.True(device.Stalled);
+            double advanced = (audio.FramesRendered - before) / (double)audio.SampleRate;
+            Assert.InRange(advanced, 1.0 - StallMargin, 1.0 + StallMargin); // 1.5 s of frames, less the 0.5 s wait
+            Assert.Single(host.Log.Entries, e => e.Text.Contains("stopped taking sound"));
+            device.Resume();
+            deadline = DateTime.UtcNow.AddSeconds(10);
+            while (device.Stalled && DateTime.UtcNow < deadline)
+            {
+                Thread.Sleep(10);
+                host.Step();
+            }
+            Assert.False(device.Stalled);
 
             session.Dispose();
             Assert.IsType<NullAudioDevice>(audio.Device);
