@@ -58,7 +58,7 @@ public sealed class AudioSource : Behaviour
     /// <summary>Where the source's sound goes; null is straight to the listener.</summary>
     public AudioMixerGroup? OutputAudioMixerGroup { get; set; }
 
-    /// <summary>True while the main clip or any one-shot plays (also while paused it is false).</summary>
+    /// <summary>True while the main clip or any one-shot plays; false while paused.</summary>
     public bool IsPlaying => !paused && (playing || oneShots.Count > 0);
 
     /// <summary>Position of the main clip in seconds.</summary>
