@@ -240,10 +240,12 @@ public sealed class GiantEffect : VoiceEffect
     {
         _shifter.Process(block);
         _shelf.Process(block);
-        for (int i = 0; i < block.Length; i++)
+        Span<float> wet = stackalloc float[Chunk];
+        for (int o = 0; o < block.Length; o += Chunk)
         {
-            float x = block[i];
-            block[i] = 0.7f * x + 0.35f * _hall.Tick(x);
+            var c = block.Slice(o, Math.Min(Chunk, block.Length - o));
+            _hall.Process(c, wet);
+            for (int i = 0; i < c.Length; i++) c[i] = 0.7f * c[i] + 0.35f * wet[i];
         }
         _dc.Process(block);
     }
@@ -366,10 +368,12 @@ public sealed class GhostEffect : VoiceEffect
         _lowCut.Process(block);
         _shifter.Process(block);
         _chorus.Process(block);
-        for (int i = 0; i < block.Length; i++)
+        Span<float> wet = stackalloc float[Chunk];
+        for (int o = 0; o < block.Length; o += Chunk)
         {
-            float x = block[i];
-            block[i] = 0.45f * x + 0.7f * _reverb.Tick(x);
+            var c = block.Slice(o, Math.Min(Chunk, block.Length - o));
+            _reverb.Process(c, wet);
+            for (int i = 0; i < c.Length; i++) c[i] = 0.45f * c[i] + 0.7f * wet[i];
         }
         _dc.Process(block);
     }
@@ -403,13 +407,21 @@ public sealed class CaveEffect : VoiceEffect
     public override void Process(Span<float> block)
     {
         var slap = _slap;
-        for (int i = 0; i < block.Length; i++)
+        Span<float> early = stackalloc float[Chunk];
+        Span<float> wet = stackalloc float[Chunk];
+        for (int o = 0; o < block.Length; o += Chunk)
         {
-            float x = block[i];
-            float early = slap[_slapPos];
-            slap[_slapPos] = x;
-            if (++_slapPos == slap.Length) _slapPos = 0;
-            block[i] = 0.6f * x + 0.3f * early + 0.6f * _reverb.Tick(x + 0.5f * early);
+            var c = block.Slice(o, Math.Min(Chunk, block.Length - o));
+            for (int i = 0; i < c.Length; i++)
+            {
+                float e = slap[_slapPos];
+                slap[_slapPos] = c[i];
+                if (++_slapPos == slap.Length) _slapPos = 0;
+                early[i] = e;
+                wet[i] = c[i] + 0.5f * e;
+            }
+            _reverb.Process(wet[..c.Length], wet);
+            for (int i = 0; i < c.Length; i++) c[i] = 0.6f * c[i] + 0.3f * early[i] + 0.6f * wet[i];
         }
         _dc.Process(block);
     }
