@@ -52,6 +52,18 @@ public struct Bounds : IEquatable<Bounds>
     public void Encapsulate(Bounds b) => this = FromMinMax(Vector3.Min(Min, b.Min), Vector3.Max(Max, b.Max));
     public void Expand(float amount) => Extents += new Vector3(amount * 0.5f);
 
+    /// <summary>The world-space box around this local box under a transform matrix.</summary>
+    public readonly Bounds Transformed(in Matrix4x4 m)
+    {
+        Vector3 c = Vector3.Transform(Center, m);
+        // Extents of a transformed box: sum of absolute basis columns scaled by the local extents.
+        Vector3 e = new(
+            MathF.Abs(m.M11) * Extents.X + MathF.Abs(m.M21) * Extents.Y + MathF.Abs(m.M31) * Extents.Z,
+            MathF.Abs(m.M12) * Extents.X + MathF.Abs(m.M22) * Extents.Y + MathF.Abs(m.M32) * Extents.Z,
+            MathF.Abs(m.M13) * Extents.X + MathF.Abs(m.M23) * Extents.Y + MathF.Abs(m.M33) * Extents.Z);
+        return new Bounds { Center = c, Extents = e };
+    }
+
     /// <summary>Distance along the ray to the box (0 when the origin is inside), or false.</summary>
     public readonly bool IntersectRay(Ray ray, out float distance)
         => Host.Physics.Geom.RayAabb(ray.Origin, ray.Direction, Min, Max, out distance, out _);
