@@ -62,12 +62,17 @@ public static class Program
 
         IDisposable? audio = null;
         if (settings.NoAudio) engine.Log.Info("Audio is off (--no-audio).");
-        else
+        try
         {
-            // Audio wiring: the desktop audio device starts here once AudioStarter is set.
-            try { audio = AudioStarter?.Invoke(engine); }
-            catch (Exception e) { engine.Log.Warning($"Audio could not start; running silently: {e.Message}"); }
+            var starter = AudioStarter ?? (e => Host.Desktop.Audio.DesktopAudio.Start(e, new Host.Desktop.Audio.DesktopAudioOptions
+            {
+                Enabled = !settings.NoAudio,
+                MicFile = settings.MicFile,
+                AudioOutPath = settings.AudioOut,
+            }));
+            audio = starter(engine);
         }
+        catch (Exception e) { engine.Log.Warning($"Audio could not start; running silently: {e.Message}"); }
 
         try
         {
