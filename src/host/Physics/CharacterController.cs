@@ -13,7 +13,8 @@ public enum CollisionFlags
 
 /// <summary>
 /// A capsule moved by the game (not simulated): <see cref="Move"/> slides along walls, climbs slopes up to
-/// <see cref="SlopeLimit"/> and steps up ledges up to <see cref="StepOffset"/>, and reports what it touched through
+/// <see cref="SlopeLimit"/>, steps up ledges up to <see cref="StepOffset"/> (and, while grounded, keeps to the ground
+/// down slopes and ledges that low), and reports what it touched through
 /// <see cref="CollisionFlags"/>, <see cref="IsGrounded"/> and the OnControllerColliderHit hook of its object.
 /// Rigid bodies meet it as an immovable obstacle; it counts as a body for triggers.
 /// </summary>
@@ -113,6 +114,26 @@ public sealed class CharacterController : Collider
                     RecordHit(c, point, n, moveDir, len);
                 }
                 if (!pushed) break;
+            }
+        }
+
+        // Walking down a slope or off a low ledge keeps a grounded controller on the ground, as stepping up does.
+        if (IsGrounded && motion.Y <= 0f && (flags & CollisionFlags.Below) == 0 && StepOffset > 0f)
+        {
+            Vector3 lower = start.A + offset;
+            float best = float.MaxValue;
+            Collider? ground = null;
+            Vector3 groundPoint = default, groundNormal = default;
+            foreach (var c in _candidates)
+            {
+                if (!Geom.SphereCast(c.shape, lower, Vec.Down, MathF.Max(start.R - 1e-3f, 1e-3f), StepOffset + 1e-3f, out float t, out var n, out var hp)) continue;
+                if (t < best && n.Y >= cosSlope) { best = t; ground = c; groundPoint = hp; groundNormal = n; }
+            }
+            if (ground != null)
+            {
+                offset.Y -= MathF.Max(best - 1e-3f, 0f);
+                flags |= CollisionFlags.Below;
+                RecordHit(ground, groundPoint, groundNormal, moveDir, len);
             }
         }
 

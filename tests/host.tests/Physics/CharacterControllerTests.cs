@@ -107,6 +107,27 @@ public sealed class CharacterControllerTests : PhysicsFixture
         }
     }
 
+    [Theory]
+    [InlineData(0.25f, true)]
+    [InlineData(1.0f, false)]
+    public void Walking_off_a_ledge_steps_down_a_low_one_and_falls_from_a_high_one(float height, bool stepsDown)
+    {
+        Floor();
+        Box("Ledge", new Vector3(-2, height / 2, 0), new Vector3(4, height, 4));
+        var w = Character(new Vector3(-2, height, 0));
+        Host.Step(5);
+        Assert.True(w.Cc.IsGrounded);
+        w.Speed = new Vector3(2, 0, 0);
+        bool everAirborne = false;
+        for (int i = 0; i < 120; i++)
+        {
+            Host.Step();
+            everAirborne |= !w.Cc.IsGrounded;
+        }
+        Assert.InRange(w.Cc.Transform.Position.Y, 0.99f, 1.01f);
+        Assert.Equal(!stepsDown, everAirborne);
+    }
+
     [Fact]
     public void Walls_stop_and_slide_the_controller_and_report_hits_with_the_move_direction()
     {
@@ -124,6 +145,36 @@ public sealed class CharacterControllerTests : PhysicsFixture
         Assert.True(hit.dir.X > 0.6f && hit.dir.Z > 0.6f);
         Assert.Equal(2f * MathF.Sqrt(2) * Dt, new Vector2(hit.dir.X, hit.dir.Z).Length() * hit.length, 2);
         Assert.Contains(w.Hits, h => h.name == "Floor");
+    }
+
+    [Fact]
+    public void A_controller_walks_over_a_height_field()
+    {
+        var ground = new GameObject("Ground");
+        ground.Transform.Position = new Vector3(-10, 0, -10);
+        var t = ground.AddComponent<TerrainCollider>();
+        // a gentle hill along x: 0 → 2 → 0 over 20 units
+        var h = new float[5, 5];
+        for (int z = 0; z < 5; z++) { h[z, 1] = 0.5f; h[z, 2] = 1f; h[z, 3] = 0.5f; }
+        t.SetHeights(h, new Vector3(20, 2, 20));
+        var w = Character(new Vector3(-8, 0.5f, 0));
+        w.Speed = new Vector3(3, 0, 0);
+        float maxY = 0;
+        int airborne = 0;
+        for (int i = 0; i < 250; i++)
+        {
+            Host.Step();
+            var p = w.Cc.Transform.Position;
+            if (i > 20)
+            {
+                if (!w.Cc.IsGrounded) airborne++;
+                Assert.InRange(p.Y - 1, t.SampleHeight(p) - 0.02f, t.SampleHeight(p) + 0.2f);
+            }
+            maxY = MathF.Max(maxY, p.Y);
+        }
+        Assert.Equal(0, airborne); // it keeps to the ground downhill too
+        Assert.True(w.Cc.Transform.Position.X > 4f);
+        Assert.InRange(maxY, 2.9f, 3.2f);
     }
 
     [Fact]
