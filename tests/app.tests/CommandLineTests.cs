@@ -102,6 +102,7 @@ public class CommandLineTests
     [InlineData("--frames 0")]
     [InlineData("--height")]
     [InlineData("stray")]
+    [InlineData("--mic-file /nonexistent/words.wav")]
     public void Unsafe_or_malformed_values_are_refused(string args)
         => Assert.Throws<SettingsException>(() => Load(args.Split(' ')));
 }
