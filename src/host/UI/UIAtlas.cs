@@ -100,20 +100,21 @@ public sealed class UIAtlasBuilder
         }
         var image = new Image(side, side);
         var sprites = new Dictionary<string, UISpriteData>(StringComparer.Ordinal);
+        // each picture writes only its own cell, so they can be drawn side by side
+        Parallel.For(0, order.Count, i => order[i].draw(image, places[i].x, places[i].y));
         for (int i = 0; i < order.Count; i++)
         {
             var it = order[i];
             var (x, y) = places[i];
-            it.draw(image, x, y);
             sprites[it.name] = new UISpriteData { Name = it.name, X = x, Y = y, Width = it.w, Height = it.h, Border = it.border };
         }
         var tex = new Texture2D(image) { Name = "UIAtlas", FilterMode = FilterMode.Bilinear, WrapMode = WrapMode.Clamp };
         return new UIAtlas(tex, sprites);
     }
 
-    private static List<(int, int)>? Pack(List<(string name, int w, int h, Vector4 border, Action<Image, int, int> draw)> items, int side)
+    private static List<(int x, int y)>? Pack(List<(string name, int w, int h, Vector4 border, Action<Image, int, int> draw)> items, int side)
     {
-        var result = new List<(int, int)>(items.Count);
+        var result = new List<(int x, int y)>(items.Count);
         int x = Padding, y = Padding, rowH = 0;
         foreach (var it in items)
         {
@@ -219,7 +220,7 @@ public static class Sdf
         float d = Segment(q, tip, valley, 0);
         Vector2 e = valley - tip;
         float side = e.X * (q.Y - tip.Y) - e.Y * (q.X - tip.X);
-        return side > 0 ? -d : d;
+        return side > 0 ? d : -d;
     }
 
     public static float Heart(Vector2 p)
@@ -284,12 +285,15 @@ internal static class Icons
         return MathF.Min(box, MathF.Min(cone, cone2));
     }
 
-    private static float Arc(Vector2 p, Vector2 c, float r, float thickness, float halfAngleDeg)
+    /// <summary>A ring segment with round caps, centred on direction <paramref name="dirDeg"/> (0 = +x, 90 = up).</summary>
+    private static float Arc(Vector2 p, Vector2 c, float r, float thickness, float dirDeg, float halfAngleDeg)
     {
-        float ring = Sdf.Annular(Sdf.Circle(p, c, r), thickness);
         Vector2 d = p - c;
-        float ang = MathF.Abs(MathF.Atan2(d.Y, d.X)) * Maths.Rad2Deg;
-        return ang <= halfAngleDeg ? ring : MathF.Max(ring, (ang - halfAngleDeg) * Maths.Deg2Rad * r);
+        float ang = MathF.Atan2(d.Y, d.X) * Maths.Rad2Deg;
+        if (MathF.Abs(Maths.DeltaAngle(ang, dirDeg)) <= halfAngleDeg) return MathF.Abs(d.Length() - r) - thickness;
+        float a1 = (dirDeg - halfAngleDeg) * Maths.Deg2Rad, a2 = (dirDeg + halfAngleDeg) * Maths.Deg2Rad;
+        Vector2 e1 = c + new Vector2(MathF.Cos(a1), MathF.Sin(a1)) * r, e2 = c + new Vector2(MathF.Cos(a2), MathF.Sin(a2)) * r;
+        return MathF.Min(Vector2.Distance(p, e1), Vector2.Distance(p, e2)) - thickness;
     }
 
     public static IEnumerable<(string, UIShape)> All
@@ -332,7 +336,7 @@ internal static class Icons
                 float beam = Sdf.Segment(p, V(-0.23f, 0.6f), V(0.67f, 0.75f), 0.12f);
                 return MathF.Min(MathF.Min(head1, head2), MathF.Min(MathF.Min(stem1, stem2), beam));
             });
-            yield return ("Sound", p => MathF.Min(Speaker(p), MathF.Min(Arc(p, V(0.05f, 0), 0.38f, 0.06f, 50f), Arc(p, V(0.05f, 0), 0.68f, 0.06f, 50f))));
+            yield return ("Sound", p => MathF.Min(Speaker(p), MathF.Min(Arc(p, V(0.05f, 0), 0.38f, 0.06f, 0f, 50f), Arc(p, V(0.05f, 0), 0.68f, 0.06f, 0f, 50f))));
             yield return ("SoundOff", p => MathF.Min(Speaker(p), MathF.Min(Sdf.Segment(p, V(0.3f, -0.3f), V(0.85f, 0.3f), 0.07f), Sdf.Segment(p, V(0.3f, 0.3f), V(0.85f, -0.3f), 0.07f))));
             yield return ("Share", p =>
             {
@@ -369,8 +373,9 @@ internal static class Icons
             yield return ("Shop", p =>
             {
                 float bag = Sdf.Box(p, V(0, -0.25f), V(0.7f, 0.58f), 0.12f);
-                float handle = Arc(Sdf.Rotate(p, -90f), V(-0.35f, 0), 0.34f, 0.07f, 90f);
-                return MathF.Min(Sdf.Subtract(bag, Sdf.Circle(p, V(0, -0.1f), 0.0f)), handle);
+                float handle = Arc(p, V(0, 0.33f), 0.3f, 0.08f, 90f, 90f);
+                float clasp = Sdf.Circle(p, V(0, 0.05f), 0.1f);
+                return MathF.Min(Sdf.Subtract(bag, clasp), handle);
             });
             yield return ("Arrow", ArrowRight);
             yield return ("ArrowLeft", p => ArrowRight(new Vector2(-p.X, p.Y)));
@@ -390,7 +395,7 @@ internal static class Icons
             {
                 float face = Sdf.Circle(p, Vector2.Zero, 0.9f);
                 float eyes = MathF.Min(Sdf.Circle(p, V(-0.32f, 0.25f), 0.12f), Sdf.Circle(p, V(0.32f, 0.25f), 0.12f));
-                float smile = Arc(Sdf.Rotate(p, 90f), V(0.05f, 0), 0.48f, 0.08f, 55f);
+                float smile = Arc(p, V(0, 0.02f), 0.5f, 0.08f, -90f, 55f);
                 return Sdf.Subtract(Sdf.Subtract(face, eyes), smile);
             });
             yield return ("ThoughtBubble", p =>
@@ -406,8 +411,8 @@ internal static class Icons
             yield return ("Lock", p =>
             {
                 float body = Sdf.Box(p, V(0, -0.3f), V(0.62f, 0.48f), 0.12f);
-                float shackle = Arc(Sdf.Rotate(p, -90f), V(-0.2f, 0), 0.38f, 0.1f, 90f);
-                float shackleLegs = MathF.Min(Sdf.Box(p, V(-0.38f, 0.1f), V(0.1f, 0.12f), 0), Sdf.Box(p, V(0.38f, 0.1f), V(0.1f, 0.12f), 0));
+                float shackle = Arc(p, V(0, 0.3f), 0.36f, 0.1f, 90f, 90f);
+                float shackleLegs = MathF.Min(Sdf.Box(p, V(-0.36f, 0.22f), V(0.1f, 0.1f), 0), Sdf.Box(p, V(0.36f, 0.22f), V(0.1f, 0.1f), 0));
                 float hole = Sdf.Circle(p, V(0, -0.28f), 0.12f);
                 return Sdf.Subtract(MathF.Min(body, MathF.Min(shackle, shackleLegs)), hole);
             });

@@ -30,10 +30,20 @@ public sealed class UIButton : UISelectable
 
     /// <summary>The widget whose colour and sprite show the state; the first widget on this object when unset.</summary>
     public UIWidget? Target { get; set; }
-    public Color NormalColor { get; set; } = Color.White;
-    public Color HoverColor { get; set; } = new(1f, 1f, 1f);
-    public Color PressedColor { get; set; } = new(0.82f, 0.82f, 0.82f);
-    public Color DisabledColor { get; set; } = new(0.6f, 0.6f, 0.6f, 0.8f);
+    private Color? _normal, _hover, _pressedColor, _disabled;
+
+    /// <summary>The target's colour at rest: unless set, the colour the target had when the button started.</summary>
+    public Color NormalColor { get => _normal ?? Color.White; set => _normal = value; }
+    /// <summary>Unless set: the normal colour a little lighter.</summary>
+    public Color HoverColor { get => _hover ?? Color.Lerp(NormalColor, Color.White, 0.12f).WithAlpha(NormalColor.A); set => _hover = value; }
+    /// <summary>Unless set: the normal colour darkened.</summary>
+    public Color PressedColor { get => _pressedColor ?? NormalColor.Scaled(0.82f); set => _pressedColor = value; }
+    /// <summary>Unless set: the normal colour greyed and a little transparent.</summary>
+    public Color DisabledColor
+    {
+        get => _disabled ?? Color.Lerp(NormalColor, new Color(0.55f, 0.55f, 0.55f), 0.6f).WithAlpha(NormalColor.A * 0.8f);
+        set => _disabled = value;
+    }
     /// <summary>Whether the button sets its target's colour (off for targets whose colour the game animates).</summary>
     public bool TintTarget { get; set; } = true;
     /// <summary>Scale while held, relative to the rest scale (1 for none).</summary>
@@ -62,6 +72,7 @@ public sealed class UIButton : UISelectable
     protected internal override void Start()
     {
         if (_normalSprite == null && TargetWidget is UISprite s) _normalSprite = s.SpriteName;
+        if (_normal == null && TargetWidget is { } w) _normal = w.Color;
         ApplyLook(immediate: true);
     }
 
@@ -120,15 +131,13 @@ public sealed class UIButton : UISelectable
     protected internal override void OnPointerDown(Vector2 screen)
     {
         ApplyLook(false);
-        var engine = Engine.Current;
-        engine.SafeInvoke(this, () => PressChanged?.Invoke(this, true), "PressChanged");
+        UIEvents.Raise(this, PressChanged, this, true, "PressChanged");
     }
 
     protected internal override void OnPointerUp(Vector2 screen, bool cancelled)
     {
         ApplyLook(false);
-        var engine = Engine.Current;
-        engine.SafeInvoke(this, () => PressChanged?.Invoke(this, false), "PressChanged");
+        UIEvents.Raise(this, PressChanged, this, false, "PressChanged");
     }
 
     protected internal override void OnPointerClick() => Click();
@@ -140,7 +149,7 @@ public sealed class UIButton : UISelectable
         var engine = Engine.Current;
         if (PlayClickSound) engine.Subsystem<UISystem>().RaiseClickSound(this);
         OnClick.Invoke(engine);
-        engine.SafeInvoke(this, () => Clicked?.Invoke(), "Clicked");
+        UIEvents.Raise(this, Clicked, "Clicked");
     }
 
     internal override void SystemDisable()

@@ -54,6 +54,10 @@ public sealed class UIRect : Component
     private UIRect? _cacheParent;
     private bool _cacheParentKnown;
     private int _cacheParentTransformVersion;
+    private int _cacheParentRectsAdded;
+    private UIRect? _cacheFrameParent;
+    // bumped whenever an element is added anywhere: an ancestor may have become an element
+    private static int s_rectsAdded;
     private int _screenW, _screenH;
     private Rect _cacheSafe;
     private int _stamp;
@@ -110,7 +114,9 @@ public sealed class UIRect : Component
         get
         {
             int tv = Transform.Version;
-            if (_cacheParentKnown && _cacheParentTransformVersion == tv && (_cacheParent == null || !_cacheParent.destroyed)) return _cacheParent;
+            int added = Volatile.Read(ref s_rectsAdded);
+            if (_cacheParentKnown && _cacheParentTransformVersion == tv && _cacheParentRectsAdded == added
+                && (_cacheParent == null || !_cacheParent.destroyed)) return _cacheParent;
             UIRect? found = null;
             for (var t = Transform.Parent; t != null; t = t.Parent)
             {
@@ -120,6 +126,7 @@ public sealed class UIRect : Component
             _cacheParent = found;
             _cacheParentKnown = true;
             _cacheParentTransformVersion = tv;
+            _cacheParentRectsAdded = added;
             return found;
         }
     }
@@ -175,7 +182,15 @@ public sealed class UIRect : Component
 
     internal void Invalidate() => _cacheValid = false;
 
-    private void Refresh()
+    /// <summary>The frame, trusting that <paramref name="freshParent"/> was just brought up to date (walks of the
+    /// tree refresh parents before children, so each element is checked once instead of once per ancestor).</summary>
+    internal UIFrame FrameUnder(UIRect? freshParent)
+    {
+        Refresh(freshParent);
+        return _frame;
+    }
+
+    private void Refresh(UIRect? freshParent = null)
     {
         var root = GameObject.GetComponent<UIRoot>();
         var screen = Engine.Current.Screen;
@@ -193,12 +208,14 @@ public sealed class UIRect : Component
 
         var parent = ParentRect;
         int tv = Transform.Version;
-        int ps = parent?.Stamp ?? 0;
+        int ps = parent == null ? 0 : ReferenceEquals(parent, freshParent) && parent._cacheValid ? parent._stamp : parent.Stamp;
         if (_cacheValid && _cacheTransformVersion == tv && _cacheLayoutVersion == _layoutVersion && _cacheParentStamp == ps
+            && ReferenceEquals(_cacheFrameParent, parent)
             && (!_fitSafeArea || _cacheSafe == screen.SafeArea) && (parent != null || (_screenW == screen.Width && _screenH == screen.Height))) return;
         _cacheTransformVersion = tv;
         _cacheLayoutVersion = _layoutVersion;
         _cacheParentStamp = ps;
+        _cacheFrameParent = parent;
         _cacheSafe = screen.SafeArea;
         _screenW = screen.Width; _screenH = screen.Height;
 
@@ -233,9 +250,16 @@ public sealed class UIRect : Component
         _cacheValid = true;
     }
 
+    internal override void AttachTo(GameObject go)
+    {
+        base.AttachTo(go);
+        Interlocked.Increment(ref s_rectsAdded);
+    }
+
     internal override void AfterClone(Component original)
     {
         _cacheValid = false;
+        _cacheFrameParent = null;
         _cacheParentKnown = false;
         _cacheParent = null;
         ordered.Clear();

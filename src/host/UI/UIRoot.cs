@@ -70,6 +70,11 @@ public sealed class UIRoot : Behaviour
         }
     }
 
+    /// <summary>A screen point (pixels, y up) in the root's UI units, relative to its centre.</summary>
+    public Vector2 ScreenToUnits(Vector2 screen) => Rect.ScreenToLocal(screen);
+    /// <summary>A point in the root's UI units (relative to its centre) on the screen.</summary>
+    public Vector2 UnitsToScreen(Vector2 units) => Rect.LocalToScreen(units);
+
     internal override void SystemEnable()
     {
         UIRect.Of(GameObject);

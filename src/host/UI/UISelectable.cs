@@ -118,3 +118,44 @@ public readonly struct UICalls
         }
     }
 }
+
+/// <summary>Raises widget events without closures: a listener that throws is logged with the widget's name.</summary>
+internal static class UIEvents
+{
+    // each listener runs on its own, so one that throws does not keep the others from hearing the event
+    public static void Raise(Component owner, Action? handler, string what)
+    {
+        if (handler == null) return;
+        foreach (var h in Delegate.EnumerateInvocationList(handler))
+        {
+            try { h(); }
+            catch (Exception e) { Report(owner, what, e); }
+        }
+    }
+
+    public static void Raise<T>(Component owner, Action<T>? handler, T arg, string what)
+    {
+        if (handler == null) return;
+        foreach (var h in Delegate.EnumerateInvocationList(handler))
+        {
+            try { h(arg); }
+            catch (Exception e) { Report(owner, what, e); }
+        }
+    }
+
+    public static void Raise<T1, T2>(Component owner, Action<T1, T2>? handler, T1 a, T2 b, string what)
+    {
+        if (handler == null) return;
+        foreach (var h in Delegate.EnumerateInvocationList(handler))
+        {
+            try { h(a, b); }
+            catch (Exception e) { Report(owner, what, e); }
+        }
+    }
+
+    private static void Report(Component owner, string what, Exception e)
+    {
+        string who = owner.destroyed ? owner.GetType().Name : $"{owner.GameObject.Name}/{owner.GetType().Name}";
+        Engine.Current.Log.Error($"{who}.{what}: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+    }
+}

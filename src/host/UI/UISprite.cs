@@ -22,11 +22,13 @@ public sealed class UISprite : UIWidget
     private UIAtlas? _atlas;
     private UISpriteData? _data;
     private bool _resolved;
+    private UIAtlas? _resolvedFrom;
     private float _fillAmount = 1f;
 
+    /// <summary>The atlas the name is looked up in: this sprite's own, else the UI system's (<see cref="UISystem.Atlas"/>).</summary>
     public UIAtlas Atlas
     {
-        get => _atlas ?? UIAtlas.Default;
+        get => _atlas ?? (Engine.HasCurrent ? Engine.Current.Subsystem<UISystem>().Atlas : UIAtlas.Default);
         set { _atlas = value; _resolved = false; }
     }
 
@@ -50,6 +52,8 @@ public sealed class UISprite : UIWidget
     public bool InvertFill { get; set; }
     /// <summary>Scale of the nine-slice borders relative to the sprite's pixels (1 = one UI unit per pixel).</summary>
     public float BorderScale { get; set; } = 1f;
+    /// <summary>Keeps the sprite's proportions inside the rect (centred) instead of stretching it.</summary>
+    public bool PreserveAspect { get; set; }
     public bool FlipX { get; set; }
     public bool FlipY { get; set; }
 
@@ -57,10 +61,12 @@ public sealed class UISprite : UIWidget
     {
         get
         {
-            if (!_resolved)
+            var atlas = Atlas;
+            if (!_resolved || !ReferenceEquals(atlas, _resolvedFrom))
             {
                 _resolved = true;
-                _data = string.IsNullOrEmpty(_spriteName) ? null : Atlas.Find(_spriteName);
+                _resolvedFrom = atlas;
+                _data = string.IsNullOrEmpty(_spriteName) ? null : atlas.Find(_spriteName);
                 if (_data == null && !string.IsNullOrEmpty(_spriteName) && Engine.HasCurrent)
                     Engine.Current.Log.Warning($"UI sprite '{_spriteName}' is not in the atlas ({GameObject.Name}).");
             }
@@ -89,6 +95,20 @@ public sealed class UISprite : UIWidget
         Color tint = ctx.Tint(Color);
         if (tint.A <= 0f) return;
         Rect dest = ctx.Rect;
+        if (PreserveAspect && Type == UISpriteType.Simple && dest.Width > 0 && dest.Height > 0)
+        {
+            float aspect = d.Width / (float)d.Height;
+            if (dest.Width / dest.Height > aspect)
+            {
+                float w = dest.Height * aspect;
+                dest = new Rect(dest.X + (dest.Width - w) / 2f, dest.Y, w, dest.Height);
+            }
+            else
+            {
+                float h = dest.Width / aspect;
+                dest = new Rect(dest.X, dest.Y + (dest.Height - h) / 2f, dest.Width, h);
+            }
+        }
         Rect uv = d.Uv;
         if (FlipX) uv = new Rect(uv.XMax, uv.Y, -uv.Width, uv.Height);
         if (FlipY) uv = new Rect(uv.X, uv.YMax, uv.Width, -uv.Height);

@@ -21,6 +21,19 @@ public sealed class UISystem : EngineSubsystem, IScreenPainter
     private bool _dragging;
     private bool _pressCancelled;
     private Vector2 _pressPosition;
+    private UIKind _pressKind;
+
+    private UIAtlas? _atlas;
+
+    /// <summary>The atlas sprites use unless they name their own (the game installs its skin here).</summary>
+    public UIAtlas Atlas
+    {
+        get => _atlas ?? UIAtlas.Default;
+        set => _atlas = value;
+    }
+
+    /// <summary>Scroll-list units moved per notch of the mouse wheel.</summary>
+    public float WheelStep { get; set; } = 60f;
 
     /// <summary>Pixels the pointer must travel before a press becomes a drag.</summary>
     public float DragThreshold { get; set; } = 8f;
@@ -80,8 +93,7 @@ public sealed class UISystem : EngineSubsystem, IScreenPainter
 
     internal void RaiseClickSound(UIButton b)
     {
-        var handler = ClickSound;
-        if (handler != null) Engine.SafeInvoke(b, () => handler(b), "ClickSound");
+        UIEvents.Raise(b, ClickSound, b, "ClickSound");
     }
 
     internal void Forget(UISelectable s)
@@ -122,6 +134,8 @@ public sealed class UISystem : EngineSubsystem, IScreenPainter
             {
                 var c = children[i];
                 if (c.destroyed || !c.GameObject.activeSelf) continue;
+                // a root inside another tree is painted and hit as a root of its own, not twice
+                if (c.GameObject.GetComponent<UIRoot>() != null) continue;
                 var r = c.GameObject.GetComponent<UIRect>();
                 if (r != null) into.Add(r);
                 else Collect(c, into);
@@ -146,7 +160,7 @@ public sealed class UISystem : EngineSubsystem, IScreenPainter
             var root = _roots[i];
             if (kind is { } k && root.Kind != k) continue;
             if (!root.IsActiveAndEnabled) continue;
-            var hit = HitNode(root.Rect, screen, out receiver);
+            var hit = HitNode(root.Rect, null, screen, out receiver);
             if (hit != null) { hitRoot = root; return hit; }
         }
         receiver = null;
@@ -156,24 +170,25 @@ public sealed class UISystem : EngineSubsystem, IScreenPainter
     /// <summary>Whether a screen point is over an element of the given kind of root, asked now.</summary>
     public bool IsOver(Vector2 screen, UIKind kind) => HitTest(screen, out _, kind) != null;
 
-    private UIRect? HitNode(UIRect node, Vector2 p, out UISelectable? receiver)
+    private UIRect? HitNode(UIRect node, UIRect? parent, Vector2 p, out UISelectable? receiver)
     {
         receiver = null;
         if (!node.Visible || node.destroyed) return null;
+        Rect rect = node.FrameUnder(parent).ScreenRect;
         var panel = node.GameObject.GetComponent<UIPanel>();
         if (panel != null && panel.enabled)
         {
-            if (panel.Clipping && !node.ScreenRect.Contains(p)) return null;
+            if (panel.Clipping && !rect.Contains(p)) return null;
             if (panel.Alpha <= 0f && panel.TransparentIgnoresPointer) return null;
         }
         OrderChildren(node);
         var list = node.ordered;
         for (int i = list.Count - 1; i >= 0; i--)
         {
-            var hit = HitNode(list[i], p, out receiver);
+            var hit = HitNode(list[i], node, p, out receiver);
             if (hit != null) return hit;
         }
-        if (!node.ScreenRect.Contains(p)) return null;
+        if (!rect.Contains(p)) return null;
         // the node itself: the last enabled selectable on the object decides; a plain blocker only blocks
         UISelectable? sel = null;
         var comps = node.GameObject.Components;
@@ -203,6 +218,13 @@ public sealed class UISystem : EngineSubsystem, IScreenPainter
 
         if (_pressed != null && !_pressed.IsActiveAndEnabled) Forget(_pressed);
         if (_dragTarget != null && !_dragTarget.IsActiveAndEnabled) Forget(_dragTarget);
+        // a press held on a widget (dragging a slider or a list past its edge) keeps the pointer "over" that UI
+        // until its release, so the game does not take the release for a tap on the world
+        if (_pressed != null || _dragTarget != null)
+        {
+            if (_pressKind == UIKind.Kit) IsPointerOverKit = true;
+            else IsPointerOverHost = true;
+        }
 
         // hover follows the topmost receiver (no hover while another element holds the press)
         var hover = _pressed == null || _pressed == receiver ? receiver : null;
@@ -210,13 +232,14 @@ public sealed class UISystem : EngineSubsystem, IScreenPainter
         {
             var old = _hovered;
             _hovered = hover;
-            if (old != null && !old.destroyed) { old.IsHovered = false; Safe(old, static s => s.OnPointerExit(), "OnPointerExit"); }
-            if (hover != null) { hover.IsHovered = true; Safe(hover, static s => s.OnPointerEnter(), "OnPointerEnter"); }
+            if (old != null && !old.destroyed) { old.IsHovered = false; Deliver(old, PointerEvent.Exit); }
+            if (hover != null) { hover.IsHovered = true; Deliver(hover, PointerEvent.Enter); }
         }
 
         if (input.GetMouseButtonDown(0))
         {
             _pressed = receiver;
+            _pressKind = hitRoot?.Kind ?? UIKind.Kit;
             _pressPosition = pos;
             _dragging = false;
             _dragTarget = null;
@@ -224,7 +247,7 @@ public sealed class UISystem : EngineSubsystem, IScreenPainter
             if (receiver != null)
             {
                 receiver.IsPressed = true;
-                Safe(receiver, s => s.OnPointerDown(pos), "OnPointerDown");
+                Deliver(receiver, PointerEvent.Down, pos);
             }
         }
         else if (input.GetMouseButton(0) && _pressed != null)
@@ -239,22 +262,31 @@ public sealed class UISystem : EngineSubsystem, IScreenPainter
                     // the movement so far counts towards the drag
                     delta = pos - _pressPosition;
                     var t = _dragTarget;
-                    Safe(t, s => s.OnDragStart(_pressPosition), "OnDragStart");
+                    Deliver(t, PointerEvent.DragStart, _pressPosition);
                     if (t != _pressed && _pressed != null)
                     {
                         var p = _pressed;
                         p.IsPressed = false;
                         _pressCancelled = true;
-                        Safe(p, s => s.OnPointerUp(pos, true), "OnPointerUp");
+                        Deliver(p, PointerEvent.UpCancelled, pos);
                     }
                 }
             }
             if (_dragging && _dragTarget != null && delta != Vector2.Zero)
             {
                 var t = _dragTarget;
-                Safe(t, s => s.OnDrag(pos, delta), "OnDrag");
+                Deliver(t, PointerEvent.Drag, pos, delta);
             }
         }
+
+        float wheel = input.ScrollDelta;
+        if (wheel != 0f && receiver != null && !_dragging)
+            for (var t = receiver.Transform; t != null; t = t.Parent)
+                if (t.GameObject.GetComponent<UIScrollList>() is { } list && list.IsActiveAndEnabled && list.Interactable)
+                {
+                    list.Scroll(wheel * WheelStep);
+                    break;
+                }
 
         if (input.GetMouseButtonUp(0))
         {
@@ -262,15 +294,15 @@ public sealed class UISystem : EngineSubsystem, IScreenPainter
             if (_dragging && _dragTarget != null)
             {
                 var t = _dragTarget;
-                Safe(t, s => s.OnDragEnd(pos), "OnDragEnd");
+                Deliver(t, PointerEvent.DragEnd, pos);
             }
             if (pressed != null && !_pressCancelled && pressed.IsActiveAndEnabled)
             {
                 pressed.IsPressed = false;
-                Safe(pressed, s => s.OnPointerUp(pos, false), "OnPointerUp");
+                Deliver(pressed, PointerEvent.Up, pos);
                 // a click needs the release over the element that took the press
                 if (receiver == pressed && pressed.Interactable && pressed.IsActiveAndEnabled && !(_dragging && _dragTarget == pressed))
-                    Safe(pressed, static s => s.OnPointerClick(), "OnPointerClick");
+                    Deliver(pressed, PointerEvent.Click);
             }
             else if (pressed != null) pressed.IsPressed = false;
             _pressed = null;
@@ -292,13 +324,30 @@ public sealed class UISystem : EngineSubsystem, IScreenPainter
         return null;
     }
 
-    private void Safe(UISelectable s, Action<UISelectable> call, string what)
+    private enum PointerEvent { Enter, Exit, Down, Up, UpCancelled, Click, DragStart, Drag, DragEnd }
+
+    /// <summary>Delivers one pointer event; a handler that throws is logged and delivery goes on (no closures, no garbage).</summary>
+    private void Deliver(UISelectable s, PointerEvent e, Vector2 pos = default, Vector2 delta = default)
     {
-        try { call(s); }
-        catch (Exception e)
+        try
+        {
+            switch (e)
+            {
+                case PointerEvent.Enter: s.OnPointerEnter(); break;
+                case PointerEvent.Exit: s.OnPointerExit(); break;
+                case PointerEvent.Down: s.OnPointerDown(pos); break;
+                case PointerEvent.Up: s.OnPointerUp(pos, false); break;
+                case PointerEvent.UpCancelled: s.OnPointerUp(pos, true); break;
+                case PointerEvent.Click: s.OnPointerClick(); break;
+                case PointerEvent.DragStart: s.OnDragStart(pos); break;
+                case PointerEvent.Drag: s.OnDrag(pos, delta); break;
+                case PointerEvent.DragEnd: s.OnDragEnd(pos); break;
+            }
+        }
+        catch (Exception ex)
         {
             string who = s.destroyed ? s.GetType().Name : $"{s.GameObject.Name}/{s.GetType().Name}";
-            Engine.Log.Error($"{who}.{what}: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+            Engine.Log.Error($"{who}.{e}: {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}");
         }
     }
 
@@ -328,30 +377,36 @@ public sealed class UISystem : EngineSubsystem, IScreenPainter
         {
             var root = _roots[i];
             if (!root.IsActiveAndEnabled) continue;
-            PaintNode(painter, root.Rect, 1f);
+            var screen = Engine.Screen;
+            PaintNode(painter, root.Rect, null, 1f, new Rect(0, 0, screen.Width, screen.Height));
         }
     }
 
-    private void PaintNode(IUiPainter painter, UIRect node, float alpha)
+    /// <summary>Paints a node and its children; widgets wholly outside <paramref name="clip"/> are skipped (their
+    /// children may still show, so the walk goes on).</summary>
+    private void PaintNode(IUiPainter painter, UIRect node, UIRect? parent, float alpha, Rect clip)
     {
         if (!node.Visible || node.destroyed) return;
+        var frame = node.FrameUnder(parent);
+        Rect rect = frame.ScreenRect;
         var panel = node.GameObject.GetComponent<UIPanel>();
-        bool clip = false;
+        bool clipped = false;
         if (panel != null && panel.enabled)
         {
             alpha *= panel.Alpha;
             if (alpha <= 0f) return;
             if (panel.Clipping)
             {
-                painter.PushClip(node.ScreenRect);
-                clip = true;
+                painter.PushClip(rect);
+                clipped = true;
+                clip = Intersect(clip, rect);
             }
         }
         _widgetScratch.Clear();
         node.GameObject.GetComponents(_widgetScratch);
-        if (_widgetScratch.Count > 0)
+        if (_widgetScratch.Count > 0 && rect.Overlaps(clip))
         {
-            var ctx = new UIPaintContext(painter, node, alpha);
+            var ctx = new UIPaintContext(painter, node, frame, alpha);
             for (int i = 0; i < _widgetScratch.Count; i++)
             {
                 var w = _widgetScratch[i];
@@ -363,7 +418,14 @@ public sealed class UISystem : EngineSubsystem, IScreenPainter
         }
         OrderChildren(node);
         var list = node.ordered;
-        for (int i = 0; i < list.Count; i++) PaintNode(painter, list[i], alpha);
-        if (clip) painter.PopClip();
+        for (int i = 0; i < list.Count; i++) PaintNode(painter, list[i], node, alpha, clip);
+        if (clipped) painter.PopClip();
+    }
+
+    private static Rect Intersect(Rect a, Rect b)
+    {
+        float x = MathF.Max(a.X, b.X), y = MathF.Max(a.Y, b.Y);
+        float xm = MathF.Min(a.XMax, b.XMax), ym = MathF.Min(a.YMax, b.YMax);
+        return new Rect(x, y, MathF.Max(0, xm - x), MathF.Max(0, ym - y));
     }
 }

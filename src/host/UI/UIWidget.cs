@@ -6,11 +6,12 @@ namespace Host.UI;
 /// of the panels above it.</summary>
 public readonly struct UIPaintContext
 {
-    public UIPaintContext(IUiPainter painter, UIRect rect, float alpha)
+    public UIPaintContext(IUiPainter painter, UIRect rect, float alpha) : this(painter, rect, rect.Frame, alpha) { }
+
+    internal UIPaintContext(IUiPainter painter, UIRect rect, in UIFrame f, float alpha)
     {
         Painter = painter;
         Element = rect;
-        var f = rect.Frame;
         Rect = f.ScreenRect;
         Scale = new Vector2(MathF.Abs(f.Scale.X), MathF.Abs(f.Scale.Y));
         Alpha = alpha;

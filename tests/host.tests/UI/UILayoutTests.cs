@@ -84,3 +84,31 @@ public class UILayoutTests
         Assert.Equal(new Vector2(333, 777), UIRect.Of(go).ScreenCenter);
     }
 }
+
+public class UISceneBuildTests
+{
+    [Fact]
+    public void Widgets_built_inside_a_scene_build_lay_out_under_their_root()
+    {
+        using var host = UITestKit.NewHost(1920, 1080);
+        UISlider slider = null!;
+        UIButton button = null!;
+        host.Engine.Build(() =>
+        {
+            var root = UIBuild.Root(referenceResolution: new Vector2(1280, 720), match: 0);
+            // the slider places its thumb while the scene is still being built
+            slider = UIBuild.Slider(root, "slider", new Vector2(0, 0), new Vector2(400, 40), value: 0.5f);
+            var corner = UIBuild.Element(root, "corner");
+            corner.Anchor(new Vector2(1, 1), new Vector2(-20, -20), new Vector2(100, 100));
+            button = UIBuild.IconButton(corner, "close", "Close", Vector2.Zero, 80);
+        });
+        host.Step();
+        UITestKit.AssertRect(new Rect(660, 510, 600, 60), slider.Rect.ScreenRect);
+        Assert.Equal(960f, slider.Thumb!.ScreenCenter.X, 1);
+        Assert.Equal(new Vector2(1920 - 30 - 75, 1080 - 30 - 75), button.Rect.ScreenCenter);
+        int clicks = 0;
+        button.Clicked += () => clicks++;
+        host.TapUI(button);
+        Assert.Equal(1, clicks);
+    }
+}

@@ -151,17 +151,18 @@ public class UIPointerTests
     }
 
     [Fact]
-    public void A_throwing_click_handler_is_logged_and_the_frame_goes_on()
+    public void A_throwing_click_listener_is_logged_and_the_others_still_hear_the_click()
     {
         using var host = NewHost();
         var root = Root();
         var button = Add<UIButton>(root, "b", Vector2.Zero, new Vector2(100, 100));
+        int heard = 0;
         button.Clicked += () => throw new InvalidOperationException("boom");
-        int frame = host.Engine.Time.FrameCount;
+        button.Clicked += () => heard++;   // another listener still hears the click
         host.Step();
         host.TapUI(button);
         Assert.True(host.Log.Contains("boom", LogLevel.Error));
-        Assert.Equal(frame + 3, host.Engine.Time.FrameCount);
+        Assert.Equal(1, heard);
     }
 
     [Fact]
@@ -170,7 +171,9 @@ public class UIPointerTests
         using var host = NewHost();
         var root = Root();
         var button = Add<UIButton>(root, "b", Vector2.Zero, new Vector2(100, 100));
-        button.GameObject.AddComponent<UISprite>().SpriteName = "Rounded";
+        var face = button.GameObject.AddComponent<UISprite>();
+        face.SpriteName = "Rounded";
+        face.Color = new Color(1f, 0.5f, 0f);     // the button keeps the face's own colour at rest
         button.Transform.LocalScale = new Vector3(2, 2, 1);
         host.Step();
         host.PointerDown(button.Rect.ScreenCenter);
@@ -180,7 +183,14 @@ public class UIPointerTests
         host.PointerUp();
         host.Step(10);
         Assert.Equal(2f, button.Transform.LocalScale.X, 3);
-        Assert.Equal(button.NormalColor, button.GetComponent<UISprite>()!.Color);
+        Assert.Equal(button.HoverColor, face.Color);     // still under the pointer
+        host.PointerMove(new Vector2(5, 5));
+        host.Step(10);
+        Assert.Equal(new Color(1f, 0.5f, 0f), face.Color);
+        button.Interactable = false;
+        host.Step(10);
+        Assert.Equal(button.DisabledColor, face.Color);
+        Assert.True(face.Color.A < 1f);
     }
 
     [Fact]
@@ -203,6 +213,26 @@ public class UIPointerTests
         host.Step();
         Assert.False(panel.ActiveSelf);
         Assert.True(overDuringUpdate);   // the game's own input handlers ignore that release
+        host.Step();
+        Assert.False(host.UI.IsPointerOverKit);
+    }
+
+    [Fact]
+    public void A_press_held_on_a_widget_counts_as_over_the_kit_until_released_even_off_the_widget()
+    {
+        using var host = NewHost();
+        var root = Root();
+        var slider = UIBuild.Slider(root, "s", Vector2.Zero, new Vector2(300, 40));
+        host.Step();
+        host.PointerDown(slider.Rect.ScreenCenter);
+        host.Step();
+        host.PointerMove(new Vector2(1200, 100));   // far off the slider
+        host.Step();
+        Assert.True(host.UI.IsPointerOverKit);
+        Assert.Equal(1f, slider.Value, 3);
+        host.PointerUp();
+        host.Step();
+        Assert.True(host.UI.IsPointerOverKit);      // the release frame still belongs to the widget
         host.Step();
         Assert.False(host.UI.IsPointerOverKit);
     }
