@@ -8,7 +8,8 @@ public enum SilhouetteKind { Dog, Cat, BigCat, Rabbit, Bear, Monkey, Bird, Child
 /// <summary>
 /// One product built from this code base. <see cref="ProductName"/> is what the game compares; the analytics
 /// key is a secret and lives only in the settings under <see cref="AnalyticsKeySetting"/>. <c>TallixName</c> is the
-/// text the alternative analytics starter looks for inside the product name (null when it does not apply).
+/// text the alternative analytics starter looks for inside the product name (null when it does not apply);
+/// <c>InStartScreenTable</c> says whether the start screen's key table has a row for the variant.
 /// </summary>
 public sealed record ProductVariant(
     string Id,
@@ -17,7 +18,8 @@ public sealed record ProductVariant(
     SilhouetteKind Silhouette,
     Color Body,
     Color Accent,
-    string? TallixName = null)
+    string? TallixName = null,
+    bool InStartScreenTable = true)
 {
     public string AnalyticsKeySetting => "analytics." + Id + ".key";
     public bool UsesTallixSet => TallixName != null;
@@ -66,10 +68,16 @@ public static class Variants
         new("rat", "Talking Rat", "EchoPet Rat", SilhouetteKind.Rodent, C("#8E8E95"), C("#FFB6C1")),
         new("pandas", "Talking Pandas", "EchoPet Pandas", SilhouetteKind.Bear, C("#F7F7F7"), C("#1F1F1F")),
         new("penguin", "Talking Penguin", "EchoPet Penguin", SilhouetteKind.Penguin, C("#23262E"), C("#FFB300")),
-        new("bunny", "Talking Bunny", "EchoPet Bunny", SilhouetteKind.Rabbit, C("#D9B99B"), C("#FFD1DC"), TallixName: "Bunny"),
-        new("parrot-couple", "Parrot Couple", "EchoPet Parrot Couple", SilhouetteKind.Bird, C("#2DB34A"), C("#FF4D3D"), TallixName: "Parrot Couple"),
-        new("santa-claus", "Talking Santa Claus", "EchoPet Santa Claus", SilhouetteKind.Santa, C("#D32F2F"), C("#FFFFFF"), TallixName: "Santa Claus"),
+        new("bunny", "Talking Bunny", "EchoPet Bunny", SilhouetteKind.Rabbit, C("#D9B99B"), C("#FFD1DC"), TallixName: "Bunny", InStartScreenTable: false),
+        new("parrot-couple", "Parrot Couple", "EchoPet Parrot Couple", SilhouetteKind.Bird, C("#2DB34A"), C("#FF4D3D"), TallixName: "Parrot Couple", InStartScreenTable: false),
+        new("santa-claus", "Talking Santa Claus", "EchoPet Santa Claus", SilhouetteKind.Santa, C("#D32F2F"), C("#FFFFFF"), TallixName: "Santa Claus", InStartScreenTable: false),
     ];
+
+    /// <summary>The rows of the start screen's analytics table, in their order of comparison.</summary>
+    public static IEnumerable<ProductVariant> StartScreenTable => All.Where(static v => v.InStartScreenTable);
+
+    /// <summary>The rows of the alternative starter's substring table, in their order of comparison.</summary>
+    public static IEnumerable<ProductVariant> TallixTable => All.Where(static v => v.UsesTallixSet);
 
     /// <summary>The variant the start screen falls back to when the product name matches no row.</summary>
     public static ProductVariant Fallback => Get("rabbit");

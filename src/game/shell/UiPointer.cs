@@ -13,6 +13,9 @@ public static class UiPointer
 
     static UiPointer() => ProcessStatics.Register(static () => { WidgetKitProbe = null; PlexiProbe = null; });
 
-    public static bool OverWidgetKit() => WidgetKitProbe?.Invoke() ?? false;
+    public static bool OverWidgetKit() => (WidgetKitProbe?.Invoke() ?? false) || FullScreenAdShowing();
     public static bool OverPlexi() => PlexiProbe?.Invoke() ?? false;
+
+    private static bool FullScreenAdShowing()
+        => Engine.HasCurrent && Engine.Current.FindSubsystem<Host.Platform.Ads.AdStandIns>() is { IsShowingFullScreen: true };
 }

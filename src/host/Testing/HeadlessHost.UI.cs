@@ -23,6 +23,20 @@ public sealed partial class HeadlessHost
     /// <summary>Presses and releases at the centre of an element across two frames.</summary>
     public void TapUI(Component element) => Tap(ScreenCentreOf(element));
 
+    /// <summary>Presses at the centre of an element and holds (runs one frame); release with <see cref="ReleasePointer"/>.</summary>
+    public void PressUI(Component element)
+    {
+        PointerDown(ScreenCentreOf(element));
+        Step();
+    }
+
+    /// <summary>Releases the pointer where it is and runs one frame.</summary>
+    public void ReleasePointer()
+    {
+        PointerUp();
+        Step();
+    }
+
     /// <summary>Presses at the centre of an element and drags by <paramref name="deltaPixels"/> in steps, then releases.</summary>
     public void DragUI(Component element, Vector2 deltaPixels, int steps = 5)
     {

@@ -39,8 +39,9 @@ public sealed class UIToggle : UISelectable
             if (_group == value) return;
             _group?.Unregister(this);
             _group = value;
-            _group?.Register(this);
-            if (_isOn && _group != null && _group.TurnedOn(this, true)) _group.RaiseChanged();
+            if (_group == null || GameObject.IsTemplate) return;
+            _group.Register(this);
+            if (_isOn && _group.TurnedOn(this, true)) _group.RaiseChanged();
         }
     }
 
@@ -49,11 +50,11 @@ public sealed class UIToggle : UISelectable
     internal void Set(bool value, bool notify)
     {
         if (_isOn == value) return;
-        if (!value && _group != null && !_group.AllowSwitchOff && _group.ActiveToggle == this && !_group.switching) return;
+        if (!value && _group != null && !GameObject.IsTemplate && !_group.AllowSwitchOff && _group.ActiveToggle == this && !_group.switching) return;
         _isOn = value;
         ShowMarks();
         // the others in the group go off first, so this one's listeners see the group settled
-        var group = _group;
+        var group = GameObject.IsTemplate ? null : _group;
         bool groupChanged = group != null && (value ? group.TurnedOn(this, notify) : group.TurnedOff(this));
         if (notify)
         {
@@ -85,8 +86,10 @@ public sealed class UIToggle : UISelectable
         ValueChanged = null;
         // membership is re-made on the copy's own group (re-pointed when the group was copied too)
         var g = _group;
-        _group = null;
-        if (g != null && !g.destroyed) Group = g;
+        if (g == null || g.destroyed) { _group = null; return; }
+        // quietly: the copy is not wired to anything yet and the group's listeners belong to the scene
+        g.Register(this);
+        if (_isOn) g.TurnedOn(this, notify: false);
     }
 }
 
@@ -110,7 +113,7 @@ public sealed class UIToggleGroup : Behaviour
     private void Prune()
     {
         for (int i = _toggles.Count - 1; i >= 0; i--)
-            if (_toggles[i].destroyed || _toggles[i].Group != this) _toggles.RemoveAt(i);
+            if (_toggles[i].destroyed || _toggles[i].Group != this || _toggles[i].GameObject.IsTemplate) _toggles.RemoveAt(i);
         if (_active != null && (_active.destroyed || _active.Group != this || !_active.IsOn)) _active = null;
         if (_active == null)
             for (int i = 0; i < _toggles.Count; i++)
@@ -122,6 +125,8 @@ public sealed class UIToggleGroup : Behaviour
 
     internal void Register(UIToggle t)
     {
+        // a template's toggle only says which group its copies join
+        if (t.GameObject.IsTemplate) return;
         if (!_toggles.Contains(t)) _toggles.Add(t);
     }
 

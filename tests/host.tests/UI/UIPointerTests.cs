@@ -224,14 +224,13 @@ public class UIPointerTests
         var root = Root();
         var slider = UIBuild.Slider(root, "s", Vector2.Zero, new Vector2(300, 40));
         host.Step();
-        host.PointerDown(slider.Rect.ScreenCenter);
-        host.Step();
+        host.PressUI(slider);
+        Assert.Equal(0.5f, slider.Value, 3);
         host.PointerMove(new Vector2(1200, 100));   // far off the slider
         host.Step();
         Assert.True(host.UI.IsPointerOverKit);
         Assert.Equal(1f, slider.Value, 3);
-        host.PointerUp();
-        host.Step();
+        host.ReleasePointer();
         Assert.True(host.UI.IsPointerOverKit);      // the release frame still belongs to the widget
         host.Step();
         Assert.False(host.UI.IsPointerOverKit);

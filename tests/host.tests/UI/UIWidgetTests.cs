@@ -57,6 +57,32 @@ public class UIWidgetTests
     }
 
     [Fact]
+    public void Toggles_cloned_from_a_row_template_join_the_template_group()
+    {
+        using var host = NewHost();
+        var root = Root();
+        var group = new GameObject("group").AddComponent<UIToggleGroup>();
+        var template = GameObject.CreateTemplate("Row");
+        UIRect.Of(template).Size = new Vector2(200, 60);
+        var t = template.AddComponent<UIToggle>();
+        t.Group = group;
+        var rows = Enumerable.Range(0, 3).Select(i =>
+        {
+            var row = EngineObject.Instantiate(template, root.Transform);
+            UIRect.Of(row).Position = new Vector2(0, 100 - i * 100);
+            return row.GetComponent<UIToggle>()!;
+        }).ToArray();
+        int changes = 0;
+        group.Changed += _ => changes++;
+        host.Step();
+        Assert.Equal(rows, group.Toggles);   // the template's own toggle is not a member
+        host.TapUI(rows[1]);
+        host.TapUI(rows[2]);
+        Assert.Equal([false, false, true], rows.Select(r => r.IsOn));
+        Assert.Equal(2, changes);
+    }
+
+    [Fact]
     public void Lone_toggle_flips_on_click_and_calls_a_bound_operation_with_its_value()
     {
         using var host = NewHost();

@@ -1,0 +1,43 @@
+using System.Globalization;
+using System.Numerics;
+using Host;
+using Host.UI;
+
+namespace Game.Shell;
+
+/// <summary>Frame-rate readout in a strip along the bottom of the screen.</summary>
+public sealed class FpsDisplay : PaintedScreen
+{
+    public float interval = 0.2f;
+    public int Shown { get; private set; }
+    private int _textFor = -1;
+    private string _text = "";
+    private int _frames;
+    private float _elapsed;
+
+    public override int PaintOrder => 20_000;
+
+    protected override void LateUpdate()
+    {
+        _frames++;
+        _elapsed += Time.UnscaledDelta;
+        if (_elapsed >= interval && _elapsed > 0f)
+        {
+            Shown = (int)(_frames / _elapsed);
+            _frames = 0;
+            _elapsed = 0f;
+        }
+    }
+
+    public override void Paint(IUiPainter p)
+    {
+        float strip = p.Height / 10f;
+        // the text fills the strip (font size = strip height), so its top-left is the strip's upper-left corner
+        if (_textFor != Shown)
+        {
+            _textFor = Shown;
+            _text = string.Format(CultureInfo.InvariantCulture, "FPS:{0}", Shown);
+        }
+        p.DrawText(_text, new Vector2(0f, 0f), strip, Color.White);
+    }
+}

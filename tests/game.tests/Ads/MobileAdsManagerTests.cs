@@ -1,0 +1,352 @@
+using Game.Ads;
+using Game.Shell;
+using Host;
+using Host.Platform.Ads;
+
+namespace Game.Tests.Ads;
+
+public class MobileAdsManagerTests
+{
+    [Theory]
+    [InlineData(-1, false)]
+    [InlineData(0, true)]
+    [InlineData(3600, true)]
+    public void DateGateOpensAtTheConfiguredMoment(int secondsFromGate, bool open)
+    {
+        using var w = new AdsWorld(AdsWorld.GateMoment.AddSeconds(secondsFromGate));
+        Assert.Equal(open, w.M.IsDateGateOpen);
+        Assert.Equal(open ? 2 : 0, w.Loads(AdKind.Banner));
+        Assert.True(w.M.IsInterstitialReady); // not gated
+        Assert.Equal(open, w.M.IsRewardedAdReady);
+        Assert.Equal(open, w.M.isRewardedAdReady());
+        Assert.Equal(open, w.M.isVideoAdReady2());
+    }
+
+    [Fact]
+    public void BeforeTheGateAnExitLoadsItsSceneWithoutAnAd()
+    {
+        using var w = new AdsWorld(AdsWorld.GateMoment.AddDays(-3));
+        Assert.True(w.M.IsInterstitialReady);
+        w.M.ShowInterstitialAds("GameScene");
+        Assert.False(w.Ads.IsShowingFullScreen);
+        w.Host.RunUntil(() => w.Scene == "GameScene", 60);
+    }
+
+    [Fact]
+    public void UnreadableGateDateKeepsAdsOff()
+    {
+        using var w = new AdsWorld();
+        w.M.today = "the sixth of December";
+        Assert.False(w.M.IsDateGateOpen);
+        Assert.False(w.M.isRewardedAdReady());
+        Assert.Single(w.Host.Log.Entries, e => e.Level == LogLevel.Warning && e.Text.Contains("Ad gate date", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void InterstitialWithEmptySceneShowsAndStays()
+    {
+        using var w = new AdsWorld();
+        int closedEvents = 0;
+        w.M.InterstitialClosed += () => closedEvents++;
+        w.M.ShowInterstitialAds("");
+        Assert.True(w.Ads.IsShowingFullScreen);
+        w.Close();
+        w.Host.RunFor(1f);
+        Assert.Equal("Start", w.Scene);
+        Assert.Equal(1, closedEvents);
+        Assert.Equal(1, w.LogCount("HandleInterstitialClosed event received"));
+    }
+
+    [Fact]
+    public void InterstitialExitLoadsItsSceneAfterTheClose()
+    {
+        using var w = new AdsWorld();
+        w.M.ShowInterstitialAds("Games");
+        w.Host.RunFor(1f);
+        Assert.Equal("Start", w.Scene);
+        w.Close();
+        w.Host.RunUntil(() => w.Scene == "Games", 60);
+        Assert.Equal(1, w.M.showInterstitalNum);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void WithOnlyTheVideoReadyTheExitPlaysItAndLoadsPlainlyWhenItEnds(bool skip)
+    {
+        using var w = new AdsWorld(settings: ("ads.fill", "video,rewardedVideo,banner"));
+        w.Host.Step();
+        Assert.False(w.M.IsInterstitialReady);
+        int requestsBefore = w.Loads(AdKind.Interstitial);
+        w.M.ShowInterstitialAds("GameScene");
+        Assert.Equal(requestsBefore + 1, w.Loads(AdKind.Interstitial)); // the failed start-up load cleared the flag
+        Assert.Equal(MobileAdsManager.LoadSceneTag, w.M.videoAdTag);
+        Assert.Equal(FullScreenKind.Video, w.Ads.FullScreen!.Kind);
+        w.Host.Step();
+        if (skip) w.Close();
+        w.Host.RunUntil(() => !w.Ads.IsShowingFullScreen, 600);
+        w.Host.Step(); // the finish arrives on the next frame and the plain load happens at its end
+        Assert.Equal("GameScene", w.Scene);
+        Assert.Equal("", w.M.videoAdTag);
+    }
+
+    [Fact]
+    public void WithNothingReadyTheExitRequestsAnInterstitialAndLoadsAtOnce()
+    {
+        using var w = new AdsWorld(settings: ("ads.fill", "none"));
+        w.Host.Step();
+        w.M.IsInterstitialLoading = false; // the start-up load failed
+        w.M.ShowInterstitialAds("OutDoor");
+        Assert.Contains(w.Host.Log.Entries, e => e.Text == "RequestInterstitial");
+        Assert.False(w.Ads.IsShowingFullScreen);
+        w.Host.RunUntil(() => w.Scene == "OutDoor", 60);
+    }
+
+    [Fact]
+    public void VideoFirstPrefersNetworkB()
+    {
+        using var w = new AdsWorld();
+        Assert.True(w.M.IsInterstitialReady);
+        w.M.ShowVideoFirstAds("GameScene");
+        Assert.Equal(FullScreenKind.Video, w.Ads.FullScreen!.Kind);
+    }
+
+    [Theory]
+    [InlineData("interstitial", FullScreenKind.Interstitial)]
+    [InlineData("rewarded", FullScreenKind.RewardedVideo)]
+    public void VideoFirstFallsBackToTheInterstitialThenTheRewardedAd(string fill, FullScreenKind shown)
+    {
+        using var w = new AdsWorld(settings: ("ads.fill", fill));
+        w.M.ShowVideoFirstAds("GameScene");
+        Assert.Equal(shown, w.Ads.FullScreen!.Kind);
+        if (shown == FullScreenKind.RewardedVideo) w.Host.RunUntil(() => !w.Ads.IsShowingFullScreen, 600);
+        else w.Close();
+        w.Host.RunUntil(() => w.Scene == "GameScene", 120);
+    }
+
+    [Fact]
+    public void InterstitialRequestsAreThrottled()
+    {
+        using var w = new AdsWorld(settings: ("ads.fill", "none"));
+        w.M.IsInterstitialLoading = false;
+        w.M.RequestInterstitial();
+        int loads = w.Loads(AdKind.Interstitial);
+        w.Host.Engine.Time.TimeScale = 1f;
+        w.Host.RunFor(10f);
+        w.M.IsInterstitialLoading = true; // as if still outstanding
+        w.M.RequestInterstitial();
+        Assert.Equal(loads, w.Loads(AdKind.Interstitial));
+        Assert.Equal(1, w.LogCount("Interstitial Is Loading"));
+        w.Host.RunFor(300f);
+        w.M.RequestInterstitial();
+        Assert.Equal(loads + 1, w.Loads(AdKind.Interstitial));
+    }
+
+    [Fact]
+    public void HeldInterstitialIsReplacedOnlyAfterItsCloseOrTheWindow()
+    {
+        using var w = new AdsWorld();
+        int loads = w.Loads(AdKind.Interstitial);
+        w.M.RequestInterstitial();
+        Assert.Equal(loads, w.Loads(AdKind.Interstitial));
+        w.M.ShowInterstitialAds("");
+        w.Close();
+        w.Host.Step();
+        Assert.Equal(loads + 1, w.Loads(AdKind.Interstitial)); // the close requested the next one at once
+        Assert.True(w.M.IsInterstitialLoading);
+    }
+
+    [Fact]
+    public void FailedInterstitialLoadClearsTheFlag()
+    {
+        using var w = new AdsWorld(settings: ("ads.fill", "none"));
+        Assert.False(w.M.IsInterstitialLoading);
+        w.M.RequestInterstitial();
+        Assert.Equal(2, w.Loads(AdKind.Interstitial));
+    }
+
+    [Fact]
+    public void RewardedRequestsUseTheLongerWindow()
+    {
+        using var w = new AdsWorld();
+        int loads = w.Loads(AdKind.Rewarded);
+        w.Host.RunFor(301f);
+        w.M.RequestRewardedAd();
+        Assert.Equal(loads, w.Loads(AdKind.Rewarded));
+        Assert.Equal(1, w.LogCount("RewardedAd Is Loading"));
+        w.Host.RunFor(300f);
+        w.M.RequestRewardedAd();
+        Assert.Equal(loads + 1, w.Loads(AdKind.Rewarded));
+    }
+
+    [Fact]
+    public void BlackPantherShowsEverySecondInterstitial()
+    {
+        using var w = new AdsWorld(variant: "black-panther");
+        w.M.ShowInterstitialAds("GameScene");
+        Assert.False(w.Ads.IsShowingFullScreen);
+        w.Host.RunUntil(() => w.Scene == "GameScene", 60);
+        w.M.ShowInterstitialAds("Games");
+        Assert.True(w.Ads.IsShowingFullScreen);
+        w.Close();
+        w.Host.RunUntil(() => w.Scene == "Games", 60);
+        w.M.ShowInterstitialAds("GameScene");
+        Assert.False(w.Ads.IsShowingFullScreen);
+    }
+
+    [Theory]
+    [InlineData("husky", false)]
+    [InlineData("pandas", true)]
+    [InlineData("cute-monkey", true)]
+    [InlineData("black-panther", false)]
+    public void ChildDirectedRequestsForTheYoungestVariants(string variant, bool childDirected)
+    {
+        using var w = new AdsWorld(variant: variant);
+        Assert.All(w.Ads.A.Loads, l => Assert.Equal(childDirected, l.Request.TagForChildDirectedTreatment));
+        Assert.NotEmpty(w.Ads.A.Loads);
+    }
+
+    [Theory]
+    [InlineData(400, 160f, 32f)]
+    [InlineData(401, 160f, 50f)]
+    [InlineData(720, 160f, 50f)]
+    [InlineData(721, 160f, 90f)]
+    [InlineData(720, 96f, 90f)]
+    [InlineData(1440, 320f, 50f)]
+    public void BannerHeightFollowsTheScreenInDensityUnits(int heightPx, float dpi, float expected)
+    {
+        using var w = new AdsWorld();
+        w.Host.Engine.Screen.SetSize(1280, heightPx);
+        w.Host.Engine.Screen.Dpi = dpi;
+        Assert.Equal(expected, w.M.BannerHight());
+    }
+
+    [Theory]
+    [InlineData(1280, 720, ScreenOrientation.LandscapeLeft, 320, 50, false)]
+    [InlineData(720, 1280, ScreenOrientation.LandscapeLeft, 320, 50, false)]
+    [InlineData(1280, 720, ScreenOrientation.Portrait, 320, 50, false)]
+    [InlineData(720, 1280, ScreenOrientation.Portrait, 360, 50, true)]
+    [InlineData(1080, 2400, ScreenOrientation.Portrait, 540, 90, true)]
+    public void AdaptiveSizeOnlyForTallScreensNotInLandscapeLeft(int w, int h, ScreenOrientation o, int width, int height, bool full)
+    {
+        using var world = new AdsWorld();
+        var screen = world.Host.Engine.Screen;
+        screen.SetSize(w, h);
+        screen.Orientation = o;
+        screen.Dpi = 320f;
+        Assert.Equal(new AdSize(width, height, full), world.M.AdaptiveSize);
+    }
+
+    [Fact]
+    public void BannersShowOnlyWhenWanted()
+    {
+        using var w = new AdsWorld();
+        Assert.False(w.M.bannerViewTop!.IsVisible); // loaded while not wanted
+        w.M.ShowBannerAds(TextAnchor.UpperCenter);
+        Assert.True(w.M.bannerViewTop.IsVisible);
+        w.M.HideBannerAds();
+        Assert.False(w.M.bannerViewTop.IsVisible);
+        w.M.ShowBannerAds(TextAnchor.UpperCenter);
+        Assert.True(w.M.bannerViewTop.IsVisible);
+        Assert.Equal(2, w.Loads(AdKind.Banner));
+        w.M.ShowBannerAds(TextAnchor.MiddleCenter);
+        Assert.False(w.M.bannerViewDown!.IsVisible);
+        Assert.Contains(w.Host.Log.Entries, e => e.Text.StartsWith("-----------------------TopBannerSize = (", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void DestroyedBannersAreRequestedAgainWhenWanted()
+    {
+        using var w = new AdsWorld();
+        w.M.DestroyBanner();
+        Assert.Null(w.M.bannerViewDown);
+        w.M.ShowBannerAds(TextAnchor.LowerCenter);
+        Assert.Equal(3, w.Loads(AdKind.Banner));
+        w.Host.Step();
+        Assert.True(w.M.bannerViewDown!.IsVisible);
+    }
+
+    [Fact]
+    public void ClosedEventsAreRaisedFromTheFrameHookInTheFrameAfterTheClose()
+    {
+        using var w = new AdsWorld();
+        var raisedAt = new List<int>();
+        int closeFrame = -1;
+        w.M.InterstitialClosed += () => raisedAt.Add(w.Host.Engine.Time.FrameCount);
+        w.M.interstitial!.OnAdClosed += () =>
+        {
+            closeFrame = w.Host.Engine.Time.FrameCount;
+            Assert.True(w.M.IsInterstitialClosed);
+            Assert.Empty(raisedAt);
+        };
+        w.M.ShowInterstitialAds("");
+        w.Close();
+        w.Host.Step(2);
+        Assert.Equal([closeFrame], raisedAt);
+        Assert.False(w.M.IsInterstitialClosed);
+    }
+
+    [Fact]
+    public void ExitWhoseInterstitialFailsToShowStillLoadsItsScene()
+    {
+        using var w = new AdsWorld();
+        w.Ads.Settings.ForcedResult = VideoShowResult.Failed;
+        w.M.ShowInterstitialAds("GameScene");
+        w.Host.RunUntil(() => w.Scene == "GameScene", 90);
+    }
+
+    [Fact]
+    public void ExitWhoseRewardedAdFailsToShowStillLoadsItsSceneAndPaysNothing()
+    {
+        using var w = new AdsWorld(settings: ("ads.fill", "rewarded"));
+        w.Ads.Settings.ForcedResult = VideoShowResult.Failed;
+        w.M.ShowInterstitialAds("Games");
+        w.Host.RunUntil(() => w.Scene == "Games", 90);
+        Assert.False(w.M.IsRewardFinished);
+    }
+
+    [Fact]
+    public void RewardedAdExitLoadsAfterTheClose()
+    {
+        using var w = new AdsWorld(settings: [("ads.fill", "rewarded"), ("ads.length", "1")]);
+        w.M.ShowInterstitialAds("Games");
+        Assert.Equal(FullScreenKind.RewardedVideo, w.Ads.FullScreen!.Kind);
+        w.Host.RunUntil(() => w.Scene == "Games", 200);
+        Assert.True(w.M.IsRewardFinished);
+        Assert.Contains(w.Host.Log.Entries, e => e.Text.StartsWith("HandleRewardedAdRewarded event received for 1 ", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void ShowRewardedAdWhenNotLoadedOnlyLogs()
+    {
+        using var w = new AdsWorld(settings: ("ads.fill", "none"));
+        w.M.ShowRewardedAd();
+        Assert.Equal(1, w.LogCount("Rewarded ad is not ready yet"));
+        Assert.False(w.Ads.IsShowingFullScreen);
+    }
+
+    [Fact]
+    public void DuplicateManagerDestroysItselfAndTheFirstSurvivesSceneLoads()
+    {
+        using var w = new AdsWorld();
+        var first = w.M;
+        w.Host.LoadScene("GameScene");
+        Assert.True(first.Exists());
+        MobileAdsManager? second = null;
+        w.Host.Engine.Build(() => second = new GameObject("MobileAdsManager").AddComponent<MobileAdsManager>());
+        w.Host.Step();
+        Assert.False(second.Exists());
+        Assert.Same(first, MobileAdsManager.Instance);
+        Assert.Single(Behaviour.FindObjectsOfType<MobileAdsManager>());
+        Assert.Single(w.Ads.B.Listeners);
+    }
+
+    [Fact]
+    public void FullScreenAdCountsAsPointerOverUi()
+    {
+        using var w = new AdsWorld();
+        Assert.False(PlayerPrefsKey.IsMouseOverUI);
+        w.M.ShowInterstitialAds("");
+        Assert.True(PlayerPrefsKey.IsMouseOverUI);
+    }
+}

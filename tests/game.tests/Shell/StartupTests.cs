@@ -1,0 +1,229 @@
+using Game.Ads;
+using Game.Scenes;
+using Game.Shell;
+using Host;
+using Host.Platform.Ads;
+using Host.Testing;
+
+namespace Game.Tests.Shell;
+
+public class StartupTests
+{
+    private const string HuskyKey = "HUSKYKEY000000000001";
+    private const string RabbitKey = "RABBITKEY00000000002";
+    private const string BunnyKey = "BUNNYKEY000000000003";
+
+    private static HeadlessHost Run(string? dataDir = null, string? productName = null, DateTime? start = null, params (string k, string v)[] settings)
+    {
+        var host = new HeadlessHost(new HeadlessOptions
+        {
+            DataDirectory = dataDir,
+            ProductName = productName ?? "",
+            Start = start,
+            FrameSeconds = 0.05f,
+            Configure = o =>
+            {
+                o.Settings["analytics.husky.key"] = HuskyKey;
+                o.Settings["analytics.rabbit.key"] = RabbitKey;
+                o.Settings["analytics.bunny.key"] = BunnyKey;
+                foreach (var (k, v) in settings) o.Settings[k] = v;
+            },
+        });
+        SceneRegistry.RegisterAll(host.Engine.Scenes);
+        host.Engine.Scenes.Register("GameScene", e => new GameObject("Home"));
+        return host;
+    }
+
+    private static T Only<T>() where T : class => Behaviour.FindObjectOfType<T>() ?? throw new InvalidOperationException(typeof(T).Name);
+
+    [Fact]
+    public void LogoStaysItsSleepTimeThenMainStaysThreeSeconds()
+    {
+        using var host = Run();
+        Assert.Equal(0, host.Engine.Scenes.IndexOf("Logo"));
+        host.LoadScene("Logo");
+        int logoFrames = host.RunUntil(() => host.Engine.Scenes.ActiveScene.Name == "Main", 400);
+        Assert.InRange(logoFrames * 0.05f, 5f, 5.1f);
+        int mainFrames = host.RunUntil(() => host.Engine.Scenes.ActiveScene.Name == "GameScene", 400);
+        Assert.InRange(mainFrames * 0.05f, 3f, 3.1f);
+        Assert.NotNull(MobileAdsManager.Instance);
+    }
+
+    [Fact]
+    public void StartScreenSettlesTheRun()
+    {
+        using var host = Run();
+        host.Engine.Screen.SafeArea = new Rect(40, 0, 1200, 700);
+        host.LoadScene("Main");
+        host.Step();
+        Assert.Equal(new Rect(40, 0, 1200, 700), PlayerPrefsKey.SaveArea);
+        Assert.Equal(StartScreen.NeverSleep, host.Engine.Screen.SleepTimeout);
+        Assert.Equal(30, host.Engine.Screen.TargetFrameRate);
+        Assert.Contains(host.Log.Entries, e => e.Text == " No Microphone ");
+    }
+
+    [Fact]
+    public void AListedMicrophoneLogsNothing()
+    {
+        using var host = Run();
+        StartScreen.ListMicrophones = () => ["Built-in microphone"];
+        host.LoadScene("Main");
+        Assert.DoesNotContain(host.Log.Entries, e => e.Text == " No Microphone ");
+    }
+
+    [Fact]
+    public void FirstLaunchPetIsWrittenOnlyOnce()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "echopet-start-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using (var first = Run(dir))
+            {
+                first.LoadScene("Main");
+                Assert.Equal(2, Prefs.GetInt("StateDog_0"));
+                Assert.Equal(0, Prefs.GetInt("CurrentDog", -1));
+                Prefs.SetInt("StateDog_0", 1);
+                Prefs.SetInt("StateDog_3", 2);
+                Prefs.SetInt("CurrentDog", 3);
+            }
+            using var second = Run(dir);
+            second.LoadScene("Main");
+            Assert.Equal(1, Prefs.GetInt("StateDog_0"));
+            Assert.Equal(3, Prefs.GetInt("CurrentDog"));
+        }
+        finally { Directory.Delete(dir, recursive: true); }
+    }
+
+    [Theory]
+    [InlineData(null, HuskyKey)]
+    [InlineData("EchoPet Rabbit", RabbitKey)]
+    [InlineData("Nobody's Pet", RabbitKey)]
+    [InlineData("EchoPet Bunny", RabbitKey)]
+    public void StartScreenPicksTheKeyByExactProductName(string? productName, string key)
+    {
+        using var host = Run(productName: productName);
+        host.LoadScene("Main");
+        var start = Only<StartScreen>();
+        Assert.Equal(key, start._androidApiKey);
+        Assert.True(AnalyticsService.GetInstance().SessionStarted);
+        Assert.Equal(AnalyticsLogLevel.All, AnalyticsService.GetInstance().LogLevel);
+    }
+
+    [Fact]
+    public void KeysNeverReachTheLogOrTheEventLog()
+    {
+        using var host = Run(settings: ("variant", "rabbit"));
+        host.LoadScene("Main");
+        host.Step(3);
+        var analytics = AnalyticsService.GetInstance();
+        Assert.True(analytics.SessionUsesKey(RabbitKey));
+        string events = File.ReadAllText(analytics.EventLogPath);
+        Assert.Contains("session_start", events, StringComparison.Ordinal);
+        foreach (var k in new[] { HuskyKey, RabbitKey, BunnyKey })
+        {
+            Assert.DoesNotContain(k, events, StringComparison.Ordinal);
+            Assert.DoesNotContain(host.Log.Entries, e => e.Text.Contains(k, StringComparison.Ordinal));
+        }
+    }
+
+    [Fact]
+    public void UnsetKeyIsReportedOnceWithoutItsValue()
+    {
+        using var host = Run(settings: ("variant", "lion"));
+        host.LoadScene("Main");
+        host.LoadScene("Main");
+        Assert.Single(host.Log.Entries, e => e.Level == LogLevel.Warning && e.Text.Contains("analytics.lion.key", StringComparison.Ordinal));
+        Assert.Equal("", Only<StartScreen>()._androidApiKey);
+    }
+
+    [Theory]
+    [InlineData(2021, 11, 13, 18, 59, false)]
+    [InlineData(2021, 11, 13, 19, 1, true)]
+    public void EarlyInterstitialRequestWaitsForItsDate(int y, int mo, int d, int h, int mi, bool requested)
+    {
+        using var host = Run(start: new DateTime(y, mo, d, h, mi, 0), settings: ("ads.delay", "2"));
+        host.LoadScene("Main");
+        host.Step();
+        // the manager's own start-up request is held, so a request from the start screen is throttled and logged
+        Assert.Equal(requested, host.Log.Contains("Interstitial Is Loading"));
+    }
+
+    [Fact]
+    public void NoEarlyRequestWhenAnInterstitialIsReady()
+    {
+        using var host = Run(settings: ("ads.delay", "0"));
+        host.LoadScene("Main");
+        host.Step();
+        Assert.True(MobileAdsManager.Instance!.IsInterstitialReady);
+        Assert.False(host.Log.Contains("Interstitial Is Loading"));
+        Assert.Equal(1, AdStandIns.Of(host.Engine).A.LoadCount(AdKind.Interstitial));
+    }
+
+    [Fact]
+    public void TallixSetStartsTheSessionOnceAndPicksBySubstring()
+    {
+        using var host = Run(settings: ("variant", "bunny"));
+        host.LoadScene("Main");
+        var analytics = AnalyticsService.GetInstance();
+        Assert.True(analytics.SessionUsesKey(BunnyKey));
+        Assert.False(PlayerPrefsKey.IsFirstLoad);
+        int starts = analytics.SessionStartCount;
+        host.LoadScene("Main");
+        Assert.Equal(starts + 1, analytics.SessionStartCount); // only the start screen's call, which is ignored
+        Assert.True(analytics.SessionUsesKey(BunnyKey));
+    }
+
+    [Fact]
+    public void TallixSetKeepsTheScenesKeyWhenNoNameMatches()
+    {
+        using var host = Run(productName: "EchoPet Husky");
+        const string sceneKey = "SCENEKEY000000000009";
+        TallixSet? t = null;
+        host.Engine.Build(() => { t = new GameObject("T").AddComponent<TallixSet>(); t._androidApiKey = sceneKey; });
+        Assert.Equal(sceneKey, t!._androidApiKey);
+        Assert.True(AnalyticsService.GetInstance().SessionUsesKey(sceneKey));
+    }
+
+    [Fact]
+    public void TallixAssertLogsOnlyFailures()
+    {
+        using var host = Run();
+        TallixSet? t = null;
+        host.Engine.Build(() => t = new GameObject("T").AddComponent<TallixSet>());
+        t!.Assert(true, "fine", null);
+        t.Assert(false, "broken", "ctx");
+        t.AssertNotNull(null, "ignored", null);
+        Assert.Single(host.Log.Entries, e => e.Level == LogLevel.Error && e.Text.StartsWith("broken", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void EveryVariantsStartScreenPaints()
+    {
+        using var host = Run();
+        foreach (var v in Variants.All)
+        {
+            var p = new CountingPainter(1280, 720);
+            StartScreenView? view = null;
+            host.Engine.Build(() => { view = new GameObject("V").AddComponent<StartScreenView>(); view.variant = v; });
+            view!.Paint(p);
+            Assert.Contains(v.Title, p.Texts);
+            Assert.True(p.Ops > 40, v.Id);
+            Behaviour.Destroy(view.GameObject);
+        }
+    }
+
+    [Fact]
+    public void FpsReadoutCountsFramesOverItsInterval()
+    {
+        using var host = Run();
+        host.FrameSeconds = 1f / 50f;
+        FpsDisplay? fps = null;
+        host.Engine.Build(() => fps = new GameObject("Fps").AddComponent<FpsDisplay>());
+        host.RunFor(1f);
+        Assert.InRange(fps!.Shown, 49, 50);
+        var p = new CountingPainter(1280, 720);
+        host.Engine.Subsystem<Host.UI.ScreenPainters>().PaintAll(p);
+        Assert.Contains(p.Texts, t => t is "FPS:49" or "FPS:50");
+        Assert.Contains(72f, p.TextSizes);
+    }
+}
