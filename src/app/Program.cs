@@ -1,10 +1,106 @@
-namespace EchoPet;
+using Host;
+using Host.Desktop;
+
+namespace App;
 
 public static class Program
 {
+    /// <summary>
+    /// Starts the sound devices for an engine and returns what stops them. Set by the audio wiring; while null (or
+    /// with --no-audio) the game runs silently.
+    /// </summary>
+    public static Func<Engine, IDisposable?>? AudioStarter { get; set; }
+
     public static int Main(string[] args)
     {
-        Console.Error.WriteLine("EchoPet: the desktop host is not wired up yet.");
-        return 1;
+        Settings settings;
+        try { settings = Settings.Load(args); }
+        catch (SettingsException e)
+        {
+            Console.Error.WriteLine($"EchoPet: {e.Message}");
+            return 2;
+        }
+        if (settings.Help)
+        {
+            Console.Out.Write(Settings.Usage());
+            return 0;
+        }
+        return Run(settings);
+    }
+
+    public static int Run(Settings settings)
+    {
+        try { Directory.CreateDirectory(settings.DataDir); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"EchoPet: data directory {settings.DataDir} cannot be created: {e.Message}");
+            return 2;
+        }
+        var options = new EngineOptions
+        {
+            PrefsPath = Path.Combine(settings.DataDir, "prefs.json"),
+            DataDirectory = settings.DataDir,
+            ScreenWidth = settings.Width,
+            ScreenHeight = settings.Height,
+            EchoLogToConsole = true,
+            Settings = settings.ToEngineSettings(),
+        };
+        var engine = new Engine(options);
+        engine.Log.Info($"EchoPet starting: {settings}");
+
+        Game.Scenes.SceneRegistry.RegisterAll(engine.Scenes);
+        int gameScenes = engine.Scenes.SceneCountInBuildSettings;
+        if (!engine.Scenes.Contains(DevScene.Name)) engine.Scenes.Register(DevScene.Name, DevScene.Build);
+
+        string start = StartScene(engine, settings, gameScenes);
+        if (!engine.Scenes.Contains(start))
+        {
+            Console.Error.WriteLine($"EchoPet: no scene named '{start}'. Scenes: {string.Join(", ", engine.Scenes.Names)}");
+            engine.Shutdown();
+            return 2;
+        }
+
+        IDisposable? audio = null;
+        if (settings.NoAudio) engine.Log.Info("Audio is off (--no-audio).");
+        try
+        {
+            var starter = AudioStarter ?? (e => Host.Desktop.Audio.DesktopAudio.Start(e, new Host.Desktop.Audio.DesktopAudioOptions
+            {
+                Enabled = !settings.NoAudio,
+                MicFile = settings.MicFile,
+                AudioOutPath = settings.AudioOut,
+            }));
+            audio = starter(engine);
+        }
+        catch (Exception e) { engine.Log.Warning($"Audio could not start; running silently: {e.Message}"); }
+
+        try
+        {
+            engine.Scenes.LoadSceneNow(start);
+            var host = new DesktopHost();
+            return host.Run(engine, new DesktopOptions
+            {
+                Width = settings.Width,
+                Height = settings.Height,
+                Title = "EchoPet",
+                ScreenshotPath = settings.Screenshot,
+                Frames = settings.Frames,
+                FixedFrameSeconds = settings.Screenshot != null ? 1f / 60f : null,
+            });
+        }
+        finally
+        {
+            audio?.Dispose();
+            if (engine.IsRunning) engine.Shutdown();
+        }
+    }
+
+    /// <summary>--scene, else the home scene with --skip-intro, else the build list's first scene, else the developer scene.</summary>
+    private static string StartScene(Engine engine, Settings settings, int gameScenes)
+    {
+        if (settings.Scene != null) return settings.Scene;
+        if (gameScenes == 0) return DevScene.Name;
+        if (settings.SkipIntro && engine.Scenes.Contains("GameScene")) return "GameScene";
+        return engine.Scenes.NameOf(0)!;
     }
 }

@@ -25,7 +25,7 @@ public sealed class StartScreen : Behaviour
 
     protected override void Awake()
     {
-        var mics = ListMicrophones?.Invoke();
+        IReadOnlyList<string> mics = ListMicrophones?.Invoke() ?? Host.Audio.Microphone.Devices;
         if (mics == null || mics.Count == 0) Log.Info(" No Microphone ");
         PlayerPrefsKey.SaveArea = Screen.SafeArea;
         Engine.Current.Screen.SleepTimeout = NeverSleep;

@@ -13,8 +13,15 @@ public static class UiPointer
 
     static UiPointer() => ProcessStatics.Register(static () => { WidgetKitProbe = null; PlexiProbe = null; });
 
-    public static bool OverWidgetKit() => (WidgetKitProbe?.Invoke() ?? false) || FullScreenAdShowing();
-    public static bool OverPlexi() => PlexiProbe?.Invoke() ?? false;
+    public static bool OverWidgetKit() => (WidgetKitProbe?.Invoke() ?? KitUnderPointer()) || FullScreenAdShowing();
+    public static bool OverPlexi() => PlexiProbe?.Invoke() ?? HostUiUnderPointer();
+
+    // Without an installed probe the engine's own widget kit answers (its two roots are the two tests).
+    private static bool KitUnderPointer()
+        => Engine.HasCurrent && Engine.Current.FindSubsystem<Host.UI.UISystem>() is { IsPointerOverKit: true };
+
+    private static bool HostUiUnderPointer()
+        => Engine.HasCurrent && Engine.Current.FindSubsystem<Host.UI.UISystem>() is { IsPointerOverHost: true };
 
     private static bool FullScreenAdShowing()
         => Engine.HasCurrent && Engine.Current.FindSubsystem<Host.Platform.Ads.AdStandIns>() is { IsShowingFullScreen: true };

@@ -58,7 +58,7 @@ public sealed class AudioSource : Behaviour
     /// <summary>Where the source's sound goes; null is straight to the listener.</summary>
     public AudioMixerGroup? OutputAudioMixerGroup { get; set; }
 
-    /// <summary>True while the main clip or any one-shot plays (also while paused it is false).</summary>
+    /// <summary>True while the main clip or any one-shot plays; false while paused.</summary>
     public bool IsPlaying => !paused && (playing || oneShots.Count > 0);
 
     /// <summary>Position of the main clip in seconds.</summary>
@@ -84,12 +84,15 @@ public sealed class AudioSource : Behaviour
         }
     }
 
-    /// <summary>Starts the main clip from the beginning (or from the current position when paused).</summary>
+    /// <summary>
+    /// Starts the main clip: a playing clip restarts from the beginning, a paused one resumes, and a stopped one starts
+    /// at <see cref="Time"/> (0 after <see cref="Stop"/> or the clip's end, or wherever it was set).
+    /// </summary>
     public void Play()
     {
         if (!CanPlay("Play")) return;
         if (_clip == null || _clip.IsDestroyed) return;
-        if (!paused) position = 0;
+        if (playing && !paused) position = 0;
         paused = false;
         playing = true;
     }

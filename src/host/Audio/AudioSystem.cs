@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using NWaves.Transforms;
 
 namespace Host.Audio;
@@ -103,7 +104,18 @@ public sealed class AudioSystem : EngineSubsystem
             var block = _master.AsSpan(0, n * Channels);
             RenderBlock(block, n);
             Device.Write(block);
-            for (int i = 0; i < _sinks.Count; i++) _sinks[i].Write(block, Channels, SampleRate);
+            for (int i = _sinks.Count - 1; i >= 0; i--)
+            {
+                try { _sinks[i].Write(block, Channels, SampleRate); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    // a full disk must not take the sound down with it, nor fill the log every frame
+                    Engine.Log.Warning($"Audio output recording stopped: {e.Message}");
+                    var dead = _sinks[i];
+                    _sinks.RemoveAt(i);
+                    try { dead.Dispose(); } catch (IOException) { }
+                }
+            }
             wanted -= n;
         }
     }
@@ -121,6 +133,7 @@ public sealed class AudioSystem : EngineSubsystem
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void RenderBlock(Span<float> output, int frames)
     {
         output.Clear();
@@ -193,7 +206,12 @@ public sealed class AudioSystem : EngineSubsystem
         }
     }
 
-    /// <summary>Adds one voice into a bus with linear interpolation; false once a non-looping voice has ended.</summary>
+    /// <summary>
+    /// Adds one voice into a bus, resampling with 4-point Hermite interpolation (the 10 kHz microphone clips played
+    /// at 44.1 kHz would buzz with linear interpolation's images); false once a non-looping voice has ended.
+    /// Outside the clip a looping voice reads around the seam and a one-time voice reads silence.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool MixVoice(AudioClip clip, ref double pos, double step, float gain, bool loop, Span<float> bus, int busChannels, int frames)
     {
         var data = clip.Data;
@@ -221,36 +239,28 @@ public sealed class AudioSystem : EngineSubsystem
             }
             int i = (int)p;
             float t = (float)(p - i);
-            int j = i + 1;
-            if (j >= len) j = loop ? 0 : -1;
+            int im1 = i - 1, i1 = i + 1, i2 = i + 2;
+            if (im1 < 0 || i2 >= len)
+            {
+                im1 = Edge(im1, len, loop);
+                i1 = Edge(i1, len, loop);
+                i2 = Edge(i2, len, loop);
+            }
             int o = f * busChannels;
             if (ch == 1)
             {
-                float a = data[i];
-                float b = j >= 0 ? data[j] : 0f;
-                float v = (a + (b - a) * t) * gain;
+                float v = Hermite(im1 >= 0 ? data[im1] : 0f, data[i], i1 >= 0 ? data[i1] : 0f, i2 >= 0 ? data[i2] : 0f, t) * gain;
                 for (int c = 0; c < busChannels; c++) bus[o + c] += v;
             }
             else if (busChannels == 1)
             {
                 float sum = 0;
-                for (int c = 0; c < ch; c++)
-                {
-                    float a = data[i * ch + c];
-                    float b = j >= 0 ? data[j * ch + c] : 0f;
-                    sum += a + (b - a) * t;
-                }
+                for (int c = 0; c < ch; c++) sum += Frame(data, ch, c, im1, i, i1, i2, t);
                 bus[o] += sum / ch * gain;
             }
             else
             {
-                for (int c = 0; c < busChannels; c++)
-                {
-                    int cc = Math.Min(c, ch - 1);
-                    float a = data[i * ch + cc];
-                    float b = j >= 0 ? data[j * ch + cc] : 0f;
-                    bus[o + c] += (a + (b - a) * t) * gain;
-                }
+                for (int c = 0; c < busChannels; c++) bus[o + c] += Frame(data, ch, Math.Min(c, ch - 1), im1, i, i1, i2, t) * gain;
             }
             p += step;
         }
@@ -259,6 +269,27 @@ public sealed class AudioSystem : EngineSubsystem
         return true;
     }
 
+    /// <summary>A frame index outside the clip: around the seam when looping, else −1 (silence).</summary>
+    private static int Edge(int index, int len, bool loop)
+    {
+        if (index >= 0 && index < len) return index;
+        if (!loop) return -1;
+        index %= len;
+        return index < 0 ? index + len : index;
+    }
+
+    private static float Frame(float[] data, int ch, int c, int im1, int i, int i1, int i2, float t) =>
+        Hermite(im1 >= 0 ? data[im1 * ch + c] : 0f, data[i * ch + c], i1 >= 0 ? data[i1 * ch + c] : 0f, i2 >= 0 ? data[i2 * ch + c] : 0f, t);
+
+    private static float Hermite(float xm1, float x0, float x1, float x2, float t)
+    {
+        float c1 = 0.5f * (x1 - xm1);
+        float c2 = xm1 - 2.5f * x0 + 2f * x1 - 0.5f * x2;
+        float c3 = 0.5f * (x2 - xm1) + 1.5f * (x0 - x1);
+        return ((c3 * t + c2) * t + c1) * t + x0;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void MixGroups(Span<float> master, int frames)
     {
         int ch = Channels;

@@ -22,6 +22,27 @@ public sealed class MicrophoneState : IDisposable
 
     public IMicrophoneBackend Backend => _backend;
     public IReadOnlyList<string> Devices => _backend.Devices;
+
+    private IReadOnlyList<string>? _devicesSource;
+    private string[] _devicesArray = [];
+
+    /// <summary>
+    /// The device names as an array, rebuilt only when the backend's list changes, so asking every frame allocates
+    /// nothing. Shared: callers must not write into it.
+    /// </summary>
+    internal string[] DeviceArray
+    {
+        get
+        {
+            var list = _backend.Devices;
+            if (!ReferenceEquals(list, _devicesSource) || list.Count != _devicesArray.Length)
+            {
+                _devicesArray = list.ToArray();
+                _devicesSource = list;
+            }
+            return _devicesArray;
+        }
+    }
     public bool Recording { get; private set; }
     /// <summary>The clip being (or last) recorded into.</summary>
     public AudioClip? Clip { get; private set; }
@@ -146,7 +167,8 @@ public static class Microphone
 {
     private static MicrophoneState S => Engine.Current.Subsystem<AudioSystem>().Microphone;
 
-    public static string[] Devices => S.Devices.ToArray();
+    /// <summary>Device names (the first is the default). The array is shared and must not be modified.</summary>
+    public static string[] Devices => S.DeviceArray;
 
     /// <summary>Starts recording into a new mono clip of <paramref name="lengthSec"/> seconds; null when there is no such device.</summary>
     public static AudioClip? Start(string? deviceName, bool loop, int lengthSec, int frequency) => S.Start(deviceName, loop, lengthSec, frequency);

@@ -214,7 +214,10 @@ public sealed partial class Engine
             if (_subsystems[i] is T found) return found;
         var s = new T();
         s.Engine = this;
-        _subsystems.Add(s);
+        // Lower orders run their phases first (overlays that take input go before the UI that reads it).
+        int at = _subsystems.Count;
+        while (at > 0 && _subsystems[at - 1].Order > s.Order) at--;
+        _subsystems.Insert(at, s);
         s.Attached();
         return s;
     }

@@ -10,6 +10,9 @@ public abstract class EngineSubsystem
 {
     public Engine Engine { get; internal set; } = null!;
 
+    /// <summary>Phase order among subsystems; equal orders keep attachment order.</summary>
+    public virtual int Order => 0;
+
     protected internal virtual void Attached() { }
     protected internal virtual void Input() { }
     protected internal virtual void PreUpdate() { }

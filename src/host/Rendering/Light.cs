@@ -26,7 +26,7 @@ public sealed class BlobShadow : Behaviour
 {
     /// <summary>Radius in world units at ground contact; 0 takes it from the object's renderers.</summary>
     public float Radius { get; set; }
-    public float Opacity { get; set; } = 0.45f;
+    public float Opacity { get; set; } = 0.55f;
     /// <summary>Height of the ground the shadow falls on (world Y).</summary>
     public float GroundHeight { get; set; }
     /// <summary>When set, asks the game for the ground height under a point (terrain, floors).</summary>

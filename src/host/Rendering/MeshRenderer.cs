@@ -146,6 +146,9 @@ public sealed class SkinnedMeshRenderer : MeshRenderer
             if (_shared == null) return null;
             if (_shared.BlendShapeCount == 0) return _shared;
             EnsureWeights();
+            bool any = false;
+            for (int s = 0; s < _shared.BlendShapeCount; s++) any |= _weights[s] != 0f;
+            if (!any) return _shared;
             if (!_weightsDirty && _bakedFromVersion == _shared.Version && _baked != null) return _baked;
             _baked ??= new Mesh(_shared.Name + " (Deformed)");
             var src = _shared.VertexSpan;

@@ -99,6 +99,12 @@ public class MixerTests
             // heard for 0.5 s in all: 0.2 s, a pause, then the remaining 0.3 s
             int loud = cap.Channel(0).Count(v => Math.Abs(v) > 0.05f);
             Assert.InRange(loud / (double)Rate, 0.45, 0.5);
+            // a stopped clip starts where its time was set
+            s.Time = 0.4f;
+            s.Play();
+            host.RunFor(0.05f);
+            Assert.InRange(s.Time, 0.44f, 0.46f);
+            s.Stop();
         }
     }
 
@@ -232,6 +238,35 @@ public class MixerTests
         }
     }
 
+    private sealed class FullDisk : IAudioSink
+    {
+        public int Writes;
+        public bool Disposed;
+        public void Write(ReadOnlySpan<float> interleaved, int channels, int sampleRate)
+        {
+            Writes++;
+            throw new IOException("No space left on device");
+        }
+        public void Dispose() => Disposed = true;
+    }
+
+    [Fact]
+    public void A_failing_recording_is_dropped_once_and_the_mix_goes_on()
+    {
+        var (host, cap) = Start();
+        using (host)
+        {
+            var disk = new FullDisk();
+            host.Engine.Subsystem<AudioSystem>().AddSink(disk);
+            Source(Tone(440, Rate, amplitude: 0.5)).Play();
+            host.RunFor(0.5f);
+            Assert.Equal(1, disk.Writes);
+            Assert.True(disk.Disposed);
+            Assert.Single(host.Log.Entries, e => e.Text.Contains("No space left"));
+            Assert.Equal(0.5, Signals.Peak(cap.Channel(0)), 2);
+        }
+    }
+
     [Fact]
     public void Clip_data_wraps_at_the_end_and_destroyed_clips_stop()
     {
@@ -256,5 +291,48 @@ public class MixerTests
             Assert.False(s.Clip.Exists());
             Assert.False(s.IsPlaying);
         }
+    }
+}
+
+public class MixerSteadyStateTests
+{
+    [Fact]
+    public void Rendering_and_analysis_allocate_nothing_once_running()
+    {
+        var mic = new ScriptedMicrophone();
+        using var host = new HeadlessHost(new HeadlessOptions { InMemoryPrefs = true, Configure = o => o.MicrophoneBackend = mic });
+        var audio = host.Engine.Subsystem<AudioSystem>();
+        var mixer = VoiceEffects.CreateMixer(audio.SampleRate);
+        var clip = AudioClip.FromSamples("v", Signals.Voiced(150, 22050, 1), 1, 22050);
+        for (int i = 0; i < 12; i++)
+        {
+            var s = new GameObject("s" + i).AddComponent<AudioSource>();
+            s.Clip = clip;
+            s.Loop = true;
+            s.Pitch = 0.8f + 0.05f * i;
+            s.OutputAudioMixerGroup = mixer.Groups[i % mixer.Groups.Count];
+            s.Play();
+        }
+        Microphone.Start(null, true, 15, 10000);
+        var spectrum = new float[64];
+        var output = new float[256];
+        void Frame()
+        {
+            host.Step();
+            AudioListener.GetSpectrumData(spectrum, 0, FFTWindow.Rectangular);
+            AudioListener.GetOutputData(output, 1);
+            _ = Microphone.Devices.Length + Microphone.GetPosition(null);
+        }
+        for (int i = 0; i < 30; i++) Frame();
+        var block = new float[AudioSystem.BlockFrames * audio.Channels * 3];
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        audio.Render(block);
+        for (int i = 0; i < 30; i++)
+        {
+            AudioListener.GetSpectrumData(spectrum, 0, FFTWindow.Rectangular);
+            AudioListener.GetOutputData(output, 1);
+            _ = Microphone.Devices.Length + Microphone.GetPosition(null);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 }

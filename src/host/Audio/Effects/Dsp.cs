@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using NWaves.Filters.Base;
 using NWaves.Filters.BiQuad;
 
@@ -52,6 +53,7 @@ internal struct Biquad
         return y;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Process(Span<float> block)
     {
         float lb0 = b0, lb1 = b1, lb2 = b2, la1 = a1, la2 = a2, s1 = z1, s2 = z2;
@@ -82,6 +84,7 @@ internal struct DcBlocker
         x1 = y1 = 0;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Process(Span<float> block)
     {
         float px = x1, py = y1, pr = r;
@@ -162,7 +165,8 @@ internal static class Dsp
         return x * (27f + x2) / (27f + 9f * x2);
     }
 
-    public static void Scale(Span<float> block, float gain)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static void Scale(this Span<float> block, float gain)
     {
         for (int i = 0; i < block.Length; i++)
             block[i] *= gain;

@@ -27,6 +27,9 @@ public abstract class VoiceEffect : IAudioEffect
 
     public string Name { get; }
 
+    /// <summary>Working-buffer length for effects that process a block in pieces (on the stack).</summary>
+    protected const int Chunk = 256;
+
     public int SampleRate { get; }
 
     /// <summary>

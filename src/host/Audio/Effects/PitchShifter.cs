@@ -1,3 +1,6 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using System.Runtime.CompilerServices;
 namespace Host.Audio.Effects;
 
 /// <summary>
@@ -19,7 +22,10 @@ internal sealed class PitchShifter
     readonly float[] buffer;
     readonly int mask;
     readonly float[] fadeIn;
-    readonly float[] reference;
+    readonly float[] region;      // the buffer stretch a splice search looks at, copied out of the ring
+    readonly float[] decimated;   // every coarseStride-th sample of region, for the coarse scan
+    readonly float[] squares;     // prefix sums of region², so a candidate's energy costs two reads
+    readonly float[] decSquares;  // the same for decimated
     readonly int fadeLength, jumpMin, jumpMax, correlationLength, coarseStride;
     readonly double trigger, startDelay;
     readonly bool antiAlias;
@@ -40,7 +46,7 @@ internal sealed class PitchShifter
 
         fadeLength = Math.Max(8, Dsp.Samples(sampleRate, 6));
         // Consecutive crossfades must not overlap: the delay moves |1 − ratio| per sample during one.
-        jumpMin = Math.Max(Dsp.Samples(sampleRate, 5), (int)Math.Ceiling(Math.Abs(step) * fadeLength) + 2);
+        jumpMin = Math.Max(Dsp.Samples(sampleRate, 8), (int)Math.Ceiling(Math.Abs(step) * fadeLength) + 2);
         jumpMax = jumpMin + Dsp.Samples(sampleRate, 15); // covers one period down to about 67 Hz
         correlationLength = (int)Math.Ceiling(Ratio * fadeLength);
         coarseStride = Math.Max(1, sampleRate / 5000);
@@ -69,7 +75,10 @@ internal sealed class PitchShifter
             double s = Math.Sin(0.5 * Math.PI * (i + 0.5) / fadeLength);
             fadeIn[i] = (float)(s * s);
         }
-        reference = new float[correlationLength];
+        region = new float[jumpMax + correlationLength + 1];
+        decimated = new float[region.Length / coarseStride + 2];
+        squares = new float[region.Length + 1];
+        decSquares = new float[decimated.Length + 1];
 
         antiAlias = Ratio > 1.05;
         if (antiAlias)
@@ -97,6 +106,7 @@ internal sealed class PitchShifter
         alias2.Reset();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Process(Span<float> block)
     {
         if (antiAlias)
@@ -143,56 +153,109 @@ internal sealed class PitchShifter
         return ((c3 * t + c2) * t + c1) * t + x0;
     }
 
+    /// <summary>
+    /// Picks the jump for a splice by normalised cross-correlation of the stretch the old tap is about to read with
+    /// each candidate stretch: a coarse scan over every coarseStride-th jump on decimated copies, then a full-rate
+    /// look around the best. Dot products are vectorised and candidate energies come from prefix sums.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void StartSplice()
     {
         int start = write - (int)Math.Round(delayA);
-        double energy = 0;
-        for (int k = 0; k < reference.Length; k++)
-        {
-            float v = buffer[(start + k) & mask];
-            reference[k] = v;
-            energy += v * v;
-        }
+        int len = correlationLength;
+        // region[0] is the oldest sample looked at; the reference and the jump-j candidate sit at fixed offsets in it
+        int regionStart = up ? start - jumpMax : start;
+        int refOffset = up ? jumpMax : 0;
+        var reg = region;
+        for (int k = 0; k < reg.Length; k++) reg[k] = buffer[(regionStart + k) & mask];
+        squares[0] = 0;
+        for (int k = 0; k < reg.Length; k++) squares[k + 1] = squares[k] + reg[k] * reg[k];
+        double energy = squares[refOffset + len] - squares[refOffset];
 
         int best = jumpMin;
         if (energy > 1e-12)
         {
+            var refSpan = new ReadOnlySpan<float>(reg, refOffset, len);
             double bestScore = double.NegativeInfinity;
-            for (int j = jumpMin; j <= jumpMax; j += coarseStride)
-                Consider(j, coarseStride, start, energy, ref best, ref bestScore);
-            if (coarseStride > 1)
+            int stride = coarseStride;
+            if (stride > 1)
             {
+                // candidates jumpMin, jumpMin + stride, … all start at offsets of one phase modulo stride
+                int phase = Offset(jumpMin) % stride;
+                int decLen = (reg.Length - phase + stride - 1) / stride;
+                var dec = decimated;
+                for (int k = 0; k < decLen; k++) dec[k] = reg[phase + k * stride];
+                int m = (len + stride - 1) / stride;
+                // the reference is decimated in its own phase, so copy it out beside the candidates
+                Span<float> refDec = stackalloc float[m];
+                double refEnergy = 0;
+                for (int k = 0; k < m; k++)
+                {
+                    float v = refOffset + k * stride < reg.Length ? reg[refOffset + k * stride] : 0f;
+                    refDec[k] = v;
+                    refEnergy += v * v;
+                }
+                decSquares[0] = 0;
+                for (int k = 0; k < decLen; k++) decSquares[k + 1] = decSquares[k] + dec[k] * dec[k];
+                for (int j = jumpMin; j <= jumpMax; j += stride)
+                {
+                    int at = (Offset(j) - phase) / stride;
+                    int n = Math.Min(m, decLen - at);
+                    float ab = Dot(refDec[..n], new ReadOnlySpan<float>(dec, at, n));
+                    double bb = decSquares[at + n] - decSquares[at];
+                    Score(j, ab, bb, refEnergy, ref best, ref bestScore);
+                }
                 int centre = best;
                 bestScore = double.NegativeInfinity;
-                int lo = Math.Max(jumpMin, centre - coarseStride + 1), hi = Math.Min(jumpMax, centre + coarseStride - 1);
-                for (int j = lo; j <= hi; j++)
-                    Consider(j, 1, start, energy, ref best, ref bestScore);
+                int lo = Math.Max(jumpMin, centre - stride + 1), hi = Math.Min(jumpMax, centre + stride - 1);
+                for (int j = lo; j <= hi; j++) FullRate(j, refSpan, energy, ref best, ref bestScore);
+            }
+            else
+            {
+                for (int j = jumpMin; j <= jumpMax; j++) FullRate(j, refSpan, energy, ref best, ref bestScore);
             }
         }
         delayB = up ? delayA + best : delayA - best;
         fadePos = 0;
     }
 
-    void Consider(int jump, int stride, int start, double energy, ref int best, ref double bestScore)
+    int Offset(int jump) => up ? jumpMax - jump : jump;
+
+    void FullRate(int jump, ReadOnlySpan<float> reference, double energy, ref int best, ref double bestScore)
     {
-        int other = up ? start - jump : start + jump;
-        var buf = buffer;
-        var refSeg = reference;
-        int m = mask;
-        float ab = 0, bb = 0;
-        for (int k = 0; k < refSeg.Length; k += stride)
-        {
-            float b = buf[(other + k) & m];
-            ab += refSeg[k] * b;
-            bb += b * b;
-        }
-        // Normalised to [-1, 1] (the reference energy is counted at the same stride, roughly energy / stride).
-        double score = ab / Math.Sqrt((bb + 1e-12) * (energy / stride + 1e-12));
+        int at = Offset(jump);
+        float ab = Dot(reference, new ReadOnlySpan<float>(region, at, reference.Length));
+        double bb = squares[at + reference.Length] - squares[at];
+        Score(jump, ab, bb, energy, ref best, ref bestScore);
+    }
+
+    void Score(int jump, double ab, double bb, double energy, ref int best, ref double bestScore)
+    {
+        // normalised to [-1, 1], with a slight preference for short jumps (less of the signal repeated or skipped)
+        double score = ab / Math.Sqrt((Math.Max(bb, 0) + 1e-12) * (energy + 1e-12));
         score -= 0.05 * (jump - jumpMin) / (jumpMax - jumpMin);
         if (score > bestScore)
         {
             bestScore = score;
             best = jump;
         }
+    }
+
+    static float Dot(ReadOnlySpan<float> a, ReadOnlySpan<float> b)
+    {
+        int n = Math.Min(a.Length, b.Length);
+        int i = 0;
+        float sum = 0;
+        if (Vector.IsHardwareAccelerated && n >= Vector<float>.Count)
+        {
+            var acc = Vector<float>.Zero;
+            var va = MemoryMarshal.Cast<float, Vector<float>>(a[..n]);
+            var vb = MemoryMarshal.Cast<float, Vector<float>>(b[..n]);
+            for (int v = 0; v < va.Length; v++) acc += va[v] * vb[v];
+            sum = Vector.Sum(acc);
+            i = va.Length * Vector<float>.Count;
+        }
+        for (; i < n; i++) sum += a[i] * b[i];
+        return sum;
     }
 }

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 namespace Host.Audio.Effects;
 
 /// <summary>
@@ -61,32 +62,52 @@ internal sealed class FdnReverb
 
     public float Tick(float x)
     {
-        float delayed = preDelay[preIndex];
-        preDelay[preIndex] = x;
-        if (++preIndex == preDelay.Length)
-            preIndex = 0;
-        float input = diffuser2.Tick(diffuser1.Tick(delayed)) * inputGain;
+        float y = 0;
+        Process(new ReadOnlySpan<float>(in x), new Span<float>(ref y));
+        return y;
+    }
 
-        var st = store;
-        float sum = 0, wet = 0;
-        for (int i = 0; i < Lines; i++)
+    /// <summary>Feeds <paramref name="input"/> through the reverb and writes the wet signal to <paramref name="wet"/> (same length; may alias).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public unsafe void Process(ReadOnlySpan<float> input, Span<float> wet)
+    {
+        if (wet.Length < input.Length) throw new ArgumentException("The output is shorter than the input.", nameof(wet));
+        // Pinned once per block: the per-line arrays are walked with pointers, without bounds checks.
+        fixed (float* st = store, dmp = damped, gn = gain, outp = outs)
+        fixed (int* off = offset, idx = index, len = length)
         {
-            float v = st[offset[i] + index[i]];
-            wet += (i & 1) == 0 ? v : -v;
-            float d = damped[i] + damping * (v - damped[i]);
-            damped[i] = d;
-            float u = d * gain[i];
-            outs[i] = u;
-            sum += u;
+            float damp = damping, ig = inputGain, og = outputGain;
+            for (int n = 0; n < input.Length; n++)
+            {
+                float x = input[n];
+                float delayed = preDelay[preIndex];
+                preDelay[preIndex] = x;
+                if (++preIndex == preDelay.Length)
+                    preIndex = 0;
+                float inp = diffuser2.Tick(diffuser1.Tick(delayed)) * ig;
+
+                float sum = 0, w = 0;
+                for (int i = 0; i < Lines; i++)
+                {
+                    float v = st[off[i] + idx[i]];
+                    w += (i & 1) == 0 ? v : -v;
+                    float d = dmp[i] + damp * (v - dmp[i]);
+                    dmp[i] = d;
+                    float u = d * gn[i];
+                    outp[i] = u;
+                    sum += u;
+                }
+                float h = sum * (2f / Lines);
+                for (int i = 0; i < Lines; i++)
+                {
+                    st[off[i] + idx[i]] = Dsp.Flush(inp + outp[i] - h);
+                    if (++idx[i] == len[i])
+                        idx[i] = 0;
+                }
+                wet[n] = w * og;
+            }
+            for (int i = 0; i < Lines; i++) dmp[i] = Dsp.Flush(dmp[i]);
         }
-        float h = sum * (2f / Lines);
-        for (int i = 0; i < Lines; i++)
-        {
-            st[offset[i] + index[i]] = Dsp.Flush(input + outs[i] - h);
-            if (++index[i] == length[i])
-                index[i] = 0;
-        }
-        return wet * outputGain;
     }
 
     /// <summary>Schroeder allpass: flat magnitude, smears transients into a dense onset.</summary>
@@ -145,6 +166,7 @@ internal sealed class Chorus
         lfo2.Reset();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Process(Span<float> block)
     {
         for (int i = 0; i < block.Length; i++)

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 namespace Host.Audio.Effects;
 
 /// <summary>
@@ -101,6 +102,7 @@ public sealed class PitchEffect : VoiceEffect
     public double Ratio => _shifter.Ratio;
     public override int LatencySamples => _shifter.LatencySamples;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override void Process(Span<float> block)
     {
         _shifter.Process(block);
@@ -129,7 +131,7 @@ public sealed class PitchEffect : VoiceEffect
 public sealed class RobotEffect : VoiceEffect
 {
     private const double CarrierHz = 60, CombMs = 8;
-    private const float Feedback = 0.55f;
+    private const float Feedback = 0.75f; // strong enough to impose its own monotone buzz
     private QuadratureOscillator _carrier;
     private readonly float[] _comb;
     private int _combPos;
@@ -144,6 +146,7 @@ public sealed class RobotEffect : VoiceEffect
         _dc = new DcBlocker(sampleRate);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override void Process(Span<float> block)
     {
         var comb = _comb;
@@ -155,7 +158,7 @@ public sealed class RobotEffect : VoiceEffect
             float y = x + Feedback * d;
             comb[_combPos] = Dsp.Flush(y);
             if (++_combPos == comb.Length) _combPos = 0;
-            block[i] = y * (1 - Feedback);
+            block[i] = y * (1 - Feedback) * 1.6f;
         }
         _lowCut.Process(block);
         _dc.Process(block);
@@ -190,6 +193,7 @@ public sealed class ZombieEffect : VoiceEffect
 
     public override int LatencySamples => _shifter.LatencySamples;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override void Process(Span<float> block)
     {
         _shifter.Process(block);
@@ -231,14 +235,17 @@ public sealed class GiantEffect : VoiceEffect
 
     public override int LatencySamples => _shifter.LatencySamples;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override void Process(Span<float> block)
     {
         _shifter.Process(block);
         _shelf.Process(block);
-        for (int i = 0; i < block.Length; i++)
+        Span<float> wet = stackalloc float[Chunk];
+        for (int o = 0; o < block.Length; o += Chunk)
         {
-            float x = block[i];
-            block[i] = 0.7f * x + 0.35f * _hall.Tick(x);
+            var c = block.Slice(o, Math.Min(Chunk, block.Length - o));
+            _hall.Process(c, wet);
+            for (int i = 0; i < c.Length; i++) c[i] = 0.7f * c[i] + 0.35f * wet[i];
         }
         _dc.Process(block);
     }
@@ -254,7 +261,7 @@ public sealed class GiantEffect : VoiceEffect
 
 /// <summary>
 /// "Echo": the voice repeated four times, <see cref="VoiceEffects.EchoDelaySeconds"/> apart, each repeat half as
-/// loud and a little darker than the one before. A finite tap line rather than a feedback loop, so the tail ends
+/// loud and a little darker than the direct sound. A finite tap line rather than a feedback loop, so the tail ends
 /// exactly after the last repeat.
 /// </summary>
 public sealed class EchoEffect : VoiceEffect
@@ -270,35 +277,59 @@ public sealed class EchoEffect : VoiceEffect
     public EchoEffect(int sampleRate) : base("Echo", sampleRate)
     {
         _delay = Dsp.Samples(sampleRate, VoiceEffects.EchoDelaySeconds * 1000);
-        _line = new float[_delay * Repeats + 1];
+        _line = new float[_delay * (Repeats + 1)]; // one delay of room for the chunk being written
         _lp = (float)(1 - Math.Exp(-2 * Math.PI * 3500 / sampleRate));
         _dc = new DcBlocker(sampleRate);
     }
 
     public int DelaySamples => _delay;
 
+    private int Back(int from, int repeats)
+    {
+        int p = from - repeats * _delay;
+        return p < 0 ? p + _line.Length : p;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override void Process(Span<float> block)
     {
+        // Write the block into the ring first, then add each repeat with a straight loop over its (at most two)
+        // contiguous stretches of the ring: much faster than visiting every tap per sample.
         var line = _line;
         int n = line.Length;
-        for (int i = 0; i < block.Length; i++)
+        for (int done = 0; done < block.Length;)
         {
-            float x = block[i];
-            line[_pos] = x;
-            float y = x;
-            float g = 1f;
-            for (int k = 1; k <= Repeats; k++)
+            // chunks no longer than one delay keep every tap's source written before it is read
+            int len = Math.Min(block.Length - done, _delay);
+            var chunk = block.Slice(done, len);
+            int start = _pos;
+            for (int i = 0, p = start; i < len; i++)
             {
-                g *= 0.5f;
-                int p = _pos - k * _delay;
-                if (p < 0) p += n;
-                float s = _lpState[k - 1] += _lp * (line[p] - _lpState[k - 1]);
-                y += g * s;
+                line[p] = chunk[i];
+                if (++p == n) p = 0;
             }
-            block[i] = y * 0.7f;
-            if (++_pos == n) _pos = 0;
+            // The four repeats' smoothers are independent, so one pass runs them side by side.
+            int p1 = Back(start, 1), p2 = Back(start, 2), p3 = Back(start, 3), p4 = Back(start, 4);
+            float l1 = _lpState[0], l2 = _lpState[1], l3 = _lpState[2], l4 = _lpState[3], a = _lp;
+            for (int i = 0; i < len; i++)
+            {
+                l1 += a * (line[p1] - l1);
+                l2 += a * (line[p2] - l2);
+                l3 += a * (line[p3] - l3);
+                l4 += a * (line[p4] - l4);
+                chunk[i] = 0.7f * chunk[i] + 0.35f * l1 + 0.175f * l2 + 0.0875f * l3 + 0.04375f * l4;
+                if (++p1 == n) p1 = 0;
+                if (++p2 == n) p2 = 0;
+                if (++p3 == n) p3 = 0;
+                if (++p4 == n) p4 = 0;
+            }
+            _lpState[0] = Dsp.Flush(l1);
+            _lpState[1] = Dsp.Flush(l2);
+            _lpState[2] = Dsp.Flush(l3);
+            _lpState[3] = Dsp.Flush(l4);
+            _pos = (start + len) % n;
+            done += len;
         }
-        for (int k = 0; k < Repeats; k++) _lpState[k] = Dsp.Flush(_lpState[k]);
         _dc.Process(block);
     }
 
@@ -331,15 +362,18 @@ public sealed class GhostEffect : VoiceEffect
 
     public override int LatencySamples => _shifter.LatencySamples;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override void Process(Span<float> block)
     {
         _lowCut.Process(block);
         _shifter.Process(block);
         _chorus.Process(block);
-        for (int i = 0; i < block.Length; i++)
+        Span<float> wet = stackalloc float[Chunk];
+        for (int o = 0; o < block.Length; o += Chunk)
         {
-            float x = block[i];
-            block[i] = 0.45f * x + 0.7f * _reverb.Tick(x);
+            var c = block.Slice(o, Math.Min(Chunk, block.Length - o));
+            _reverb.Process(c, wet);
+            for (int i = 0; i < c.Length; i++) c[i] = 0.45f * c[i] + 0.7f * wet[i];
         }
         _dc.Process(block);
     }
@@ -369,16 +403,25 @@ public sealed class CaveEffect : VoiceEffect
         _dc = new DcBlocker(sampleRate);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override void Process(Span<float> block)
     {
         var slap = _slap;
-        for (int i = 0; i < block.Length; i++)
+        Span<float> early = stackalloc float[Chunk];
+        Span<float> wet = stackalloc float[Chunk];
+        for (int o = 0; o < block.Length; o += Chunk)
         {
-            float x = block[i];
-            float early = slap[_slapPos];
-            slap[_slapPos] = x;
-            if (++_slapPos == slap.Length) _slapPos = 0;
-            block[i] = 0.6f * x + 0.3f * early + 0.6f * _reverb.Tick(x + 0.5f * early);
+            var c = block.Slice(o, Math.Min(Chunk, block.Length - o));
+            for (int i = 0; i < c.Length; i++)
+            {
+                float e = slap[_slapPos];
+                slap[_slapPos] = c[i];
+                if (++_slapPos == slap.Length) _slapPos = 0;
+                early[i] = e;
+                wet[i] = c[i] + 0.5f * e;
+            }
+            _reverb.Process(wet[..c.Length], wet);
+            for (int i = 0; i < c.Length; i++) c[i] = 0.6f * c[i] + 0.3f * early[i] + 0.6f * wet[i];
         }
         _dc.Process(block);
     }

@@ -57,6 +57,8 @@ public sealed class AdStandIns : EngineSubsystem, IScreenPainter
     public AdNetworkA A { get; private set; } = null!;
     public AdNetworkB B { get; private set; } = null!;
     public int PaintOrder => OverlayPaintOrder;
+    /// <summary>Runs before the UI so a full-screen ad takes the pointer first.</summary>
+    public override int Order => -100;
 
     /// <summary>The full-screen ad in front, or null.</summary>
     public FullScreenShow? FullScreen { get; private set; }

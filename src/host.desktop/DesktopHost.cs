@@ -1,0 +1,175 @@
+using System.Diagnostics;
+using Host.Desktop.Rendering;
+using Host.Imaging;
+using Host.Rendering;
+using Host.UI;
+using Raylib_cs;
+
+namespace Host.Desktop;
+
+public sealed class DesktopOptions
+{
+    public int Width { get; set; } = 1280;
+    public int Height { get; set; } = 720;
+    public string Title { get; set; } = "EchoPet";
+    public bool Msaa { get; set; } = true;
+    public bool Resizable { get; set; } = true;
+    /// <summary>Render this many frames, save the last one as a PNG here and stop.</summary>
+    public string? ScreenshotPath { get; set; }
+    public int Frames { get; set; } = 5;
+    /// <summary>Stop after this many frames without a screenshot (benchmarks); 0 runs until closed.</summary>
+    public int MaxFrames { get; set; }
+    /// <summary>Frames take this many seconds of game time instead of real time (screenshots are reproducible).</summary>
+    public float? FixedFrameSeconds { get; set; }
+    /// <summary>Ignore the game's target frame rate (benchmarks).</summary>
+    public bool Unthrottled { get; set; }
+    /// <summary>Leave the window open after the run (benchmarks run several loops in one window).</summary>
+    public bool KeepWindowOpen { get; set; }
+    /// <summary>Called after every frame with the frame number (benchmarks, tests).</summary>
+    public Action<int>? AfterFrame { get; set; }
+}
+
+/// <summary>
+/// The desktop window: runs the engine's frames, draws the world and the screen painters, feeds input, and saves
+/// screenshots. Closing the window is a normal exit: the engine shuts down and the preference store is saved.
+/// </summary>
+public sealed class DesktopHost
+{
+    /// <summary>Milliseconds from process start to the end of the first drawn frame.</summary>
+    public double FirstFrameMs { get; private set; }
+    public int FramesDrawn { get; private set; }
+    /// <summary>Mesh draw calls of the last frame.</summary>
+    public int LastDrawCalls { get; private set; }
+
+    /// <summary>Opens the window and runs until it is closed, the game quits, or the screenshot is taken. Returns the exit code.</summary>
+    public int Run(Engine engine, DesktopOptions options)
+    {
+        var flags = (ConfigFlags)0;
+        if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
+        if (options.Msaa) flags |= ConfigFlags.Msaa4xHint;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        if (!Raylib.IsWindowReady())
+        {
+            Raylib.SetConfigFlags(flags);
+            Raylib.InitWindow(options.Width, options.Height, options.Title);
+        }
+        if (!Raylib.IsWindowReady())
+        {
+            engine.Log.Error("The window could not be opened (no display?).");
+            engine.Shutdown();
+            return 3;
+        }
+        // Escape is the game's back key; only the window's close button ends the program
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(320, 180);
+        int targetFps = -1;
+
+        var fonts = new Fonts();
+        if (!fonts.IsTrueType) engine.Log.Warning($"UI font {Fonts.DejaVuPath} not found; using the built-in font.");
+        var renderer = new DesktopRenderer(engine, fonts);
+        if (!renderer.ShaderReady) engine.Log.Warning("The lighting shader did not compile; drawing with raylib's default shader.");
+        var painter = new RaylibPainter(fonts, renderer.Textures);
+        var input = new DesktopInput();
+        var world = engine.Subsystem<RenderWorld>();
+        var painters = engine.Subsystem<ScreenPainters>();
+        world.OffscreenRenderer = renderer.RenderOffscreen;
+
+        int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+        engine.Screen.SetSize(width, height);
+        bool drawing = false;
+        engine.DrawHandler = () =>
+        {
+            Raylib.BeginDrawing();
+            drawing = true;
+            try
+            {
+                renderer.DrawWorld(width, height);
+                painter.Begin(width, height);
+                painters.PaintAll(painter);
+                painter.End();
+            }
+            catch (Exception e)
+            {
+                engine.Log.Error($"Drawing failed: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+            }
+        };
+
+        int exit = 0;
+        var watch = Stopwatch.StartNew();
+        double last = 0;
+        try
+        {
+            while (true)
+            {
+                if (Raylib.WindowShouldClose() || engine.QuitRequested) break;
+                if (Raylib.IsWindowResized())
+                {
+                    width = Raylib.GetScreenWidth();
+                    height = Raylib.GetScreenHeight();
+                    engine.Screen.SetSize(width, height);
+                }
+                if (!options.Unthrottled && options.ScreenshotPath == null && engine.Screen.TargetFrameRate != targetFps)
+                {
+                    targetFps = engine.Screen.TargetFrameRate;
+                    Raylib.SetTargetFPS(Math.Max(0, targetFps));
+                }
+                input.Poll(engine.Input, height);
+                double now = watch.Elapsed.TotalSeconds;
+                float dt = options.FixedFrameSeconds ?? (float)(FramesDrawn == 0 ? 1.0 / 60.0 : now - last);
+                last = now;
+                drawing = false;
+                engine.Frame(dt);
+                if (!drawing) { Raylib.BeginDrawing(); renderer.DrawWorld(width, height); }
+                LastDrawCalls = renderer.DrawCalls;
+                FramesDrawn++;
+                bool shot = options.ScreenshotPath != null && FramesDrawn >= options.Frames;
+                if (shot) exit = SaveScreenshot(engine, options.ScreenshotPath!);
+                Raylib.EndDrawing();
+                renderer.EndFrame();
+                if (FramesDrawn == 1)
+                {
+                    FirstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+                    engine.Log.Info(FormattableString.Invariant($"First frame after {FirstFrameMs:0} ms"));
+                }
+                options.AfterFrame?.Invoke(FramesDrawn);
+                if (shot || (options.MaxFrames > 0 && FramesDrawn >= options.MaxFrames)) break;
+            }
+        }
+        finally
+        {
+            engine.DrawHandler = null;
+            world.OffscreenRenderer = null;
+            engine.Shutdown();
+        }
+        renderer.Dispose();
+        fonts.Dispose();
+        if (!options.KeepWindowOpen) Raylib.CloseWindow();
+        return exit;
+    }
+
+    private static unsafe int SaveScreenshot(Engine engine, string path)
+    {
+        // what raylib still holds in its batch (the UI) must reach the framebuffer before the read-back
+        Rlgl.DrawRenderBatchActive();
+        var img = Raylib.LoadImageFromScreen();
+        try
+        {
+            var copy = DesktopRenderer.CopyImage(img);
+            if (copy == null) { engine.Log.Error("Screenshot: the screen could not be read."); return 4; }
+            string? dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            File.WriteAllBytes(path, ImageCodec.EncodePng(copy));
+            engine.Log.Info($"Screenshot saved to {path}");
+            return 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            engine.Log.Error($"Screenshot could not be saved to {path}: {e.Message}");
+            return 4;
+        }
+        finally
+        {
+            Raylib.UnloadImage(img);
+        }
+    }
+}

@@ -1,0 +1,97 @@
+namespace App.Tests;
+
+/// <summary>The executable's command line without a window, and the settings parser behind it.</summary>
+public class CommandLineTests
+{
+    [Fact]
+    public void Help_lists_every_option_and_exits_zero()
+    {
+        var r = AppRunner.Run(["--help"], window: false);
+        Assert.True(r.ExitCode == 0, r.ToString());
+        foreach (var o in new[] { "--variant", "--scene", "--skip-intro", "--screenshot", "--frames", "--mic-file", "--audio-out", "--width", "--height",
+                     "--data-dir", "--no-audio", "--ad-fill", "--ad-result", "--ad-delay", "--catalogue-url", "--help", "ECHOPET_", "settings.json" })
+            Assert.Contains(o, r.Stdout);
+    }
+
+    [Theory]
+    [InlineData("--width abc", "not a whole number")]
+    [InlineData("--bogus", "unknown option '--bogus'")]
+    [InlineData("--ad-result Maybe", "Finished, Skipped, Failed")]
+    [InlineData("--scene Nowhere", "no scene named 'Nowhere'")]
+    [InlineData("--analytics-key abc", "unknown option")]
+    public void Bad_input_fails_with_exit_code_2_and_a_message(string args, string message)
+    {
+        using var dir = new TempDir();
+        var r = AppRunner.Run([.. args.Split(' '), "--data-dir", dir.File("data")], window: false);
+        Assert.True(r.ExitCode == 2, r.ToString());
+        Assert.Contains(message, r.Stderr);
+    }
+
+    private static readonly string NoFile = "";
+
+    private static Settings Load(string[] args, Dictionary<string, string>? env = null, string? json = null)
+    {
+        using var dir = new TempDir();
+        string file = dir.File("settings.json");
+        if (json != null) File.WriteAllText(file, json);
+        // without a file the default location is pointed at an empty directory through XDG_CONFIG_HOME-free injection
+        return json != null ? Settings.Load(args, env ?? new Dictionary<string, string>(), file) : Settings.Load(args, env ?? new Dictionary<string, string>(), NoFile);
+    }
+
+    [Fact]
+    public void Command_line_beats_environment_which_beats_the_settings_file()
+    {
+        var json = """{ "variant": "cat", "width": 1000, "height": 600, "adFill": "none", "ad-delay": 2.5 }""";
+        var env = new Dictionary<string, string> { ["ECHOPET_WIDTH"] = "1100", ["ECHOPET_VARIANT"] = "Panther" };
+        var s = Load(["--width", "1200"], env, json);
+        Assert.Equal(1200, s.Width);
+        Assert.Equal("panther", s.Variant);
+        Assert.Equal(600, s.Height);
+        Assert.Equal("none", s.AdFill);
+        Assert.Equal(2.5f, s.AdDelay);
+        Assert.Equal(5, s.Frames);
+        Assert.Equal("husky", Load([]).Variant);
+    }
+
+    [Fact]
+    public void Analytics_keys_come_from_file_or_environment_and_are_never_printed()
+    {
+        var s = Load(["--variant", "husky"], new Dictionary<string, string> { ["ECHOPET_ANALYTICS_KEY_PANDA"] = "env-secret" },
+            """{ "analyticsKeys": { "Husky": "file-secret" } }""");
+        Assert.Equal("file-secret", s.AnalyticsKeyFor("husky"));
+        Assert.Equal("env-secret", s.AnalyticsKeyFor("panda"));
+        Assert.Equal("file-secret", s.ToEngineSettings()["analyticsKey"]);
+        Assert.DoesNotContain("secret", s.ToString());
+        Assert.Contains("analyticsKey=****", s.ToString());
+        Assert.DoesNotContain("secret", Settings.Usage());
+    }
+
+    [Theory]
+    [InlineData("{ \"width\": \"wide\" }", "not a whole number")]
+    [InlineData("{ \"colour\": \"red\" }", "unknown setting 'colour'")]
+    [InlineData("[1, 2]", "must hold a JSON object")]
+    [InlineData("{ \"width\": ", "cannot be read")]
+    public void A_bad_settings_file_is_reported(string json, string message)
+    {
+        var e = Assert.Throws<SettingsException>(() => Load([], null, json));
+        Assert.Contains(message, e.Message);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--ad-result", "skipped" }, "adResult", "Skipped")]
+    [InlineData(new[] { "--no-audio" }, "noAudio", "true")]
+    [InlineData(new[] { "--skip-intro=false" }, "skipIntro", "false")]
+    [InlineData(new[] { "--catalogue-url", "http://127.0.0.1:8080/list.json" }, "catalogueUrl", "http://127.0.0.1:8080/list.json")]
+    [InlineData(new[] { "--ad-delay", "0.25" }, "adDelay", "0.25")]
+    public void Options_reach_the_engine_settings(string[] args, string key, string value)
+        => Assert.Equal(value, Load(args).ToEngineSettings()[key]);
+
+    [Theory]
+    [InlineData("--catalogue-url file:///etc/passwd")]
+    [InlineData("--variant ../../etc")]
+    [InlineData("--frames 0")]
+    [InlineData("--height")]
+    [InlineData("stray")]
+    public void Unsafe_or_malformed_values_are_refused(string args)
+        => Assert.Throws<SettingsException>(() => Load(args.Split(' ')));
+}
