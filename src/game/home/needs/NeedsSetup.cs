@@ -31,7 +31,7 @@ public static class NeedsSetup
     private static readonly Vector2 ThinkSize = new(250f, 200f);
     private static readonly Vector2 CloudCentre = new(148f, 120f);
     private static readonly Vector2 CloudSize = new(216f, 154f);
-    private static readonly Vector2 IconSize = new(98f, 98f);
+    private static readonly Vector2 IconSize = new(116f, 116f);
 
     /// <summary>
     /// Builds the needs into the scene being built. With no pet given (the pet loader places it later) the pet is
@@ -57,8 +57,8 @@ public static class NeedsSetup
 
         // the trail of puffs runs from the pet's head (the pivot) up to the cloud
         // (positions from the body's bottom-left corner)
-        FromCorner(Sprite(think, "PuffSmall", NeedsArt.Puff, Vector2.Zero, Vector2.One), new Vector2(12f, 10f), new Vector2(22f, 22f));
-        FromCorner(Sprite(think, "PuffLarge", NeedsArt.Puff, Vector2.Zero, Vector2.One), new Vector2(36f, 36f), new Vector2(36f, 36f));
+        FromCorner(Sprite(think, "PuffSmall", NeedsArt.Puff, Vector2.Zero, Vector2.One), new Vector2(12f, 10f), new Vector2(24f, 24f));
+        FromCorner(Sprite(think, "PuffLarge", NeedsArt.Puff, Vector2.Zero, Vector2.One), new Vector2(38f, 38f), new Vector2(38f, 38f));
         var cloud = Sprite(think, "Cloud", NeedsArt.Cloud, Vector2.Zero, Vector2.One);
         FromCorner(cloud, CloudCentre, CloudSize);
         cloud.GameObject.AddComponent<BubbleBob>();
@@ -68,9 +68,9 @@ public static class NeedsSetup
 
         var prompts = new[]
         {
-            Sprite(cloud, "Hunger", NeedsArt.HungerIcon, new Vector2(4f, 4f), IconSize),
-            Sprite(cloud, "Sleep", NeedsArt.SleepIcon, new Vector2(4f, 4f), IconSize),
-            Sprite(cloud, "NoHappy", NeedsArt.UnhappyIcon, new Vector2(4f, 4f), IconSize),
+            Sprite(cloud, "Hunger", NeedsArt.HungerIcon, new Vector2(4f, -3f), IconSize),
+            Sprite(cloud, "Sleep", NeedsArt.SleepIcon, new Vector2(4f, -2f), IconSize),
+            Sprite(cloud, "NoHappy", NeedsArt.UnhappyIcon, new Vector2(4f, -2f), IconSize),
         };
         foreach (var p in prompts) p.GameObject.SetActive(false);
 
