@@ -176,10 +176,12 @@ public class MoodAndBubbleTests
         f.Host.Step(2);
         Vector2 Expected()
         {
-            var s = f.Camera.WorldToScreenPoint(f.Head.Transform.Position + NeedsSetup.HeadClearance);
+            var s = f.Camera.WorldToScreenPoint(f.Head.Transform.Position + f.Needs.Follow.WorldOffset);
             var scale = f.Needs.Canvas.ScaleFactor;
             return new Vector2(s.X, s.Y) + NeedsSetup.ScreenNudge * scale;
         }
+        Assert.Same(f.Head.Transform, f.Needs.Follow.Target);
+        Assert.Equal(0.3f + NeedsSetup.HeadGap, f.Needs.Follow.WorldOffset.Y, 4);
         var rect = UIRect.Of(f.Needs.Bubble.GameObject);
         Assert.True(Vector2.Distance(Expected(), rect.ScreenCenter) < 0.5f);
 

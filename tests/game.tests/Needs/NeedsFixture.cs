@@ -41,9 +41,15 @@ internal sealed class NeedsFixture : IDisposable
             var pet = new GameObject("Pet");
             Pet = pet.AddComponent<PlayerAniController>();
             Pet.CurrentPlayerType = kind;
+            var target = new GameObject("CameraTarget");
+            target.Transform.SetParent(pet.Transform, false);
+            target.Transform.LocalPosition = new Vector3(0f, 0.8f, 0.3f);
+            var skull = new GameObject("Skull");
+            skull.Transform.SetParent(pet.Transform, false);
+            skull.Transform.LocalPosition = new Vector3(0f, 1f, 0.3f);
             Head = new GameObject("Head");
-            Head.Transform.SetParent(pet.Transform, false);
-            Head.Transform.LocalPosition = new Vector3(0f, 1f, 0.3f);
+            Head.Transform.SetParent(skull.Transform, false);
+            Head.AddComponent<Host.Physics.SphereCollider>().Radius = 0.3f;
 
             Needs = NeedsSetup.Attach(pet);
         });

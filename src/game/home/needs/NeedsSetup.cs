@@ -1,6 +1,7 @@
 using System.Numerics;
 using Host;
 using Host.Animation;
+using Host.Physics;
 using Host.Rendering;
 using Host.UI;
 
@@ -23,6 +24,8 @@ public static class NeedsSetup
 {
     /// <summary>Above the followed point, in world units.</summary>
     public static readonly Vector3 HeadClearance = new(0f, 0.18f, 0f);
+    /// <summary>Between the top of a round head and the bubble's tail, in world units.</summary>
+    public const float HeadGap = 0.04f;
     /// <summary>Beside the head on screen, in UI units, so the pet's face stays visible.</summary>
     public static readonly Vector2 ScreenNudge = new(26f, 14f);
     /// <summary>Below menus, dialogs and ad overlays.</summary>
@@ -91,7 +94,17 @@ public static class NeedsSetup
 
     /// <summary>The point the bubble floats over: the pet's head collider, else its camera target, else the pet.</summary>
     public static Transform HeadOf(GameObject pet)
-        => pet.Transform.FindDeep("Head") ?? pet.Transform.FindDeep("CameraTarget") ?? pet.Transform;
+    {
+        foreach (var c in pet.GetComponentsInChildren<Collider>(includeInactive: true))
+            if (c.GameObject.Name == "Head") return c.Transform;
+        return pet.Transform.FindDeep("CameraTarget") ?? pet.Transform;
+    }
+
+    /// <summary>From the followed point up to just above the head: a round head's top, else a fixed clearance.</summary>
+    public static Vector3 ClearanceOver(Transform head)
+        => head.GameObject.GetComponent<SphereCollider>() is { } sphere
+            ? new Vector3(0f, (sphere.Center.Y + sphere.Radius) * head.LossyScale.Y + HeadGap, 0f)
+            : HeadClearance;
 
     internal static void Wire(PlayerStateManager manager, HideTittleBubble bubble, UIFollowWorld? follow, GameObject pet)
     {
@@ -100,7 +113,11 @@ public static class NeedsSetup
         if (!manager.playerController.Exists()) manager.playerController = controller;
         if (!bubble.playerSet.Exists()) bubble.playerSet = controller;
         if (!manager.thinkFollowObj.Exists()) manager.thinkFollowObj = head.GameObject;
-        if (follow != null && !follow.Target.Exists()) follow.Target = head;
+        if (follow != null && !follow.Target.Exists())
+        {
+            follow.Target = head;
+            follow.WorldOffset = ClearanceOver(head);
+        }
     }
 
     private static Vector3? ProjectThroughMainCamera(Vector3 world)
