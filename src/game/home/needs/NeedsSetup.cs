@@ -1,0 +1,134 @@
+using System.Numerics;
+using Host;
+using Host.Animation;
+using Host.Rendering;
+using Host.UI;
+
+namespace Game.Home;
+
+/// <summary>What <see cref="NeedsSetup.Attach"/> built, for tests and other builders.</summary>
+public sealed record NeedsHandles(
+    PlayerStateManager Manager,
+    HideTittleBubble Bubble,
+    UIRoot Canvas,
+    UIFollowWorld Follow,
+    UIButton Button,
+    UISprite[] Prompts);
+
+/// <summary>
+/// Adds the needs to a scene: the manager, and the thought bubble on its own canvas ("CanvasThink") floating over
+/// the pet's head through the main camera.
+/// </summary>
+public static class NeedsSetup
+{
+    /// <summary>Above the followed point, in world units.</summary>
+    public static readonly Vector3 HeadClearance = new(0f, 0.18f, 0f);
+    /// <summary>Beside the head on screen, in UI units, so the pet's face stays visible.</summary>
+    public static readonly Vector2 ScreenNudge = new(26f, 14f);
+    /// <summary>Below menus, dialogs and ad overlays.</summary>
+    public const int CanvasSortingOrder = -10;
+
+    private static readonly Vector2 ThinkSize = new(250f, 200f);
+    private static readonly Vector2 CloudCentre = new(148f, 120f);
+    private static readonly Vector2 CloudSize = new(216f, 154f);
+    private static readonly Vector2 IconSize = new(98f, 98f);
+
+    /// <summary>
+    /// Builds the needs into the scene being built. With no pet given (the pet loader places it later) the pet is
+    /// looked up on the first frames and wired then.
+    /// </summary>
+    public static NeedsHandles Attach(GameObject? pet = null)
+    {
+        var canvas = UIBuild.Root(PlayerStateManager.ThinkCanvasName, UIKind.Kit, sortingOrder: CanvasSortingOrder);
+
+        var bubbleRect = UIBuild.Element(canvas, "ThinkBubble", Vector2.Zero, new Vector2(8f, 8f));
+        var bubbleGo = bubbleRect.GameObject;
+        var follow = bubbleGo.AddComponent<UIFollowWorld>();
+        follow.Projector = ProjectThroughMainCamera;
+        follow.WorldOffset = HeadClearance;
+        follow.ScreenOffset = ScreenNudge;
+        var bubble = bubbleGo.AddComponent<HideTittleBubble>();
+
+        var think = UIBuild.Element(bubbleRect, "Think", Vector2.Zero, ThinkSize);
+        think.Pivot = Vector2.Zero;
+        var ani = think.GameObject.AddComponent<Animator>();
+        ani.RuntimeAnimatorController = NeedsArt.BubbleController();
+        think.Transform.LocalScale = new Vector3(BubblePop.StartScale, BubblePop.StartScale, 1f);
+
+        // the trail of puffs runs from the pet's head (the pivot) up to the cloud
+        // (positions from the body's bottom-left corner)
+        FromCorner(Sprite(think, "PuffSmall", NeedsArt.Puff, Vector2.Zero, Vector2.One), new Vector2(12f, 10f), new Vector2(22f, 22f));
+        FromCorner(Sprite(think, "PuffLarge", NeedsArt.Puff, Vector2.Zero, Vector2.One), new Vector2(36f, 36f), new Vector2(36f, 36f));
+        var cloud = Sprite(think, "Cloud", NeedsArt.Cloud, Vector2.Zero, Vector2.One);
+        FromCorner(cloud, CloudCentre, CloudSize);
+        cloud.GameObject.AddComponent<BubbleBob>();
+        var button = cloud.GameObject.AddComponent<UIButton>();
+        button.Target = cloud;
+        button.OnClick.Add(bubble, nameof(HideTittleBubble.ThinkClick));
+
+        var prompts = new[]
+        {
+            Sprite(cloud, "Hunger", NeedsArt.HungerIcon, new Vector2(4f, 4f), IconSize),
+            Sprite(cloud, "Sleep", NeedsArt.SleepIcon, new Vector2(4f, 4f), IconSize),
+            Sprite(cloud, "NoHappy", NeedsArt.UnhappyIcon, new Vector2(4f, 4f), IconSize),
+        };
+        foreach (var p in prompts) p.GameObject.SetActive(false);
+
+        bubble.TittleAni = ani;
+        bubble.Think = think.GameObject;
+        bubble.States = [prompts[0].GameObject, prompts[1].GameObject, prompts[2].GameObject];
+        think.GameObject.SetActive(false);
+        bubbleGo.SetActive(false);
+
+        var managerGo = new GameObject("PlayerStateManager");
+        var manager = managerGo.AddComponent<PlayerStateManager>();
+        manager.thinkBubble = bubble;
+        if (pet != null) Wire(manager, bubble, follow, pet);
+        else managerGo.AddComponent<NeedsPetLink>();
+
+        return new NeedsHandles(manager, bubble, canvas, follow, button, prompts);
+    }
+
+    /// <summary>The point the bubble floats over: the pet's head collider, else its camera target, else the pet.</summary>
+    public static Transform HeadOf(GameObject pet)
+        => pet.Transform.FindDeep("Head") ?? pet.Transform.FindDeep("CameraTarget") ?? pet.Transform;
+
+    internal static void Wire(PlayerStateManager manager, HideTittleBubble bubble, UIFollowWorld? follow, GameObject pet)
+    {
+        var head = HeadOf(pet);
+        var controller = pet.GetComponentInChildren<PlayerAniController>(includeInactive: true) ?? pet.GetComponentInParent<PlayerAniController>();
+        if (!manager.playerController.Exists()) manager.playerController = controller;
+        if (!bubble.playerSet.Exists()) bubble.playerSet = controller;
+        if (!manager.thinkFollowObj.Exists()) manager.thinkFollowObj = head.GameObject;
+        if (follow != null && !follow.Target.Exists()) follow.Target = head;
+    }
+
+    private static Vector3? ProjectThroughMainCamera(Vector3 world)
+        => Camera.Main is { } cam ? cam.WorldToScreenPoint(world) : null;
+
+    private static void FromCorner(UISprite s, Vector2 centre, Vector2 size)
+        => s.Rect.Anchor(Vector2.Zero, centre, size, new Vector2(0.5f, 0.5f));
+
+    private static UISprite Sprite(Component parent, string name, string sprite, Vector2 position, Vector2 size)
+    {
+        var s = UIBuild.Sprite(parent, name, sprite, position, size);
+        s.Atlas = NeedsArt.Atlas;
+        return s;
+    }
+}
+
+/// <summary>Finds the pet once the pet loader has placed it and hands it to the needs.</summary>
+public sealed class NeedsPetLink : Behaviour
+{
+    protected override void Update()
+    {
+        var pet = FindObjectOfType<PlayerAniController>();
+        if (pet == null) return;
+        var manager = GetComponent<PlayerStateManager>();
+        if (manager != null && manager.thinkBubble.Exists())
+            NeedsSetup.Wire(manager, manager.thinkBubble, manager.thinkBubble.GetComponent<UIFollowWorld>(), pet.GameObject);
+        if (manager != null && manager.playerController.Exists())
+            manager.playerController.SetIntID((int)manager._CurrentStatus);
+        Enabled = false;
+    }
+}
