@@ -44,14 +44,14 @@ public static class MenuArt
         });
         b.AddShape("Eagle", I, p =>
         {
-            // a soaring bird: two swept wings, a body and a tail
+            // a soaring bird seen from below: broad wings bent at the wrist, a fanned tail, a white-headed body
             Vector2 q = new(MathF.Abs(p.X), p.Y);
-            float wing = Sdf.Triangle(q, V(0.05f, 0.05f), V(0.95f, 0.42f), V(0.55f, -0.12f));
-            float tip = Sdf.Circle(q, V(0.8f, 0.32f), 0.12f);
-            float body = Sdf.Segment(p, V(0, 0.3f), V(0, -0.45f), 0.14f);
-            float head = Sdf.Circle(p, V(0, 0.42f), 0.16f);
-            float tail = Sdf.Triangle(p, V(-0.22f, -0.75f), V(0.22f, -0.75f), V(0, -0.35f));
-            return MathF.Min(MathF.Min(MathF.Min(wing, tip), body), MathF.Min(head, tail));
+            float inner = Sdf.Segment(q, V(0.05f, 0.05f), V(0.48f, 0.3f), 0.17f);
+            float outer = Sdf.Segment(q, V(0.48f, 0.3f), V(0.92f, 0.12f), 0.12f);
+            float body = Sdf.Box(p, V(0, -0.05f), V(0.15f, 0.38f), 0.15f);
+            float head = Sdf.Circle(p, V(0, 0.42f), 0.15f);
+            float tail = Sdf.Round(Sdf.Triangle(p, V(-0.24f, -0.72f), V(0.24f, -0.72f), V(0, -0.3f)), 0.03f);
+            return MathF.Min(MathF.Min(MathF.Min(inner, outer), body), MathF.Min(head, tail));
         });
         b.AddShape("Apps", I, p =>
         {
@@ -90,10 +90,12 @@ public static class MenuArt
         });
         b.AddShape("Jump", I, p =>
         {
-            float arcPath = Arc(p, V(0, -0.5f), 0.7f, 0.08f, 90f, 70f);
-            float ball = Sdf.Circle(p, V(0, 0.2f), 0.24f);
-            float ground = Sdf.Segment(p, V(-0.85f, -0.8f), V(0.85f, -0.8f), 0.07f);
-            return MathF.Min(MathF.Min(arcPath, ball), ground);
+            // a ball in the air over its shadow, with speed lines below it
+            float ball = Sdf.Circle(p, V(0, 0.35f), 0.32f);
+            float l1 = Sdf.Segment(p, V(-0.18f, -0.12f), V(-0.18f, -0.35f), 0.07f);
+            float l2 = Sdf.Segment(p, V(0.18f, -0.12f), V(0.18f, -0.35f), 0.07f);
+            float shadow = Sdf.Box(p, V(0, -0.72f), V(0.5f, 0.08f), 0.08f);
+            return MathF.Min(MathF.Min(ball, shadow), MathF.Min(l1, l2));
         });
         b.AddShape("Spin", I, p =>
         {
