@@ -94,6 +94,7 @@ public static class GameScene
         };
         marker.Handles = h;
         Current = h;
+        HomeMenu.Build(h);
         return h;
     }
 
