@@ -196,3 +196,23 @@ public class MoodAndBubbleTests
         Assert.False(rect.Visible);
     }
 }
+
+public class NeedsFrameCostTests
+{
+    [Fact]
+    public void SteadyFramesWithTheBubbleShownAllocateNothing()
+    {
+        using var f = new NeedsFixture(seed: () =>
+        {
+            NeedsFixture.StampAll(NeedsFixture.Start);
+            NeedsFixture.SetNeeds(20, 80, 80);
+        });
+        // long enough for the runtime to finish compiling the frame's code; still within the first minute
+        f.Host.Step(2000);
+        Assert.Equal(0, f.ShownPrompt);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        f.Host.Step(300);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
+    }
+}
