@@ -1,0 +1,207 @@
+using Host;
+using Host.Animation;
+
+namespace Game.Art.Anim;
+
+/// <summary>
+/// The pet's two animator programs. "PlayerAnimator" is the talking set-up of the home scene: entry, idle moods
+/// chosen by "IDInt", a second stance, talk and listen poses, the touch reactions picked by "TouchType" after
+/// "EnterTouch", and the actions picked by "ActionType" after "EnterAction". "Animals Canine" is outdoor
+/// locomotion (idle, walk, run, jump by "Vertical"/"Speed"). Both are built once per process and shared.
+/// </summary>
+public static class PetAnimators
+{
+    public const string PlayerAnimatorName = "PlayerAnimator";
+    public const string AnimalsCanineName = "Animals Canine";
+
+    // parameters
+    public const string TouchType = "TouchType", ActionType = "ActionType", IDInt = "IDInt", Stance = "Stance";
+    public const string EnterGame = "EnterGame", EnterTouch = "EnterTouch", EnterAction = "EnterAction";
+    public const string Speak = "Speak", Listen = "Listen";
+    public const string Vertical = "Vertical", Speed = "Speed";
+
+    // tags
+    public const string TagEnterGame = "EnterGame", TagBigAction = "BigAction", TagPartsAni = "PartsAni", TagIdle = "Idle", TagTalk = "Talk";
+
+    /// <summary>State of each touch type 1..8 (index 0 unused).</summary>
+    public static readonly string[] TouchStates = ["", "touchHead", "touchBelly", "touchFeet1", "touchFeet2", "turnLeft", "turnRight", "touchOther", "touchBelly2"];
+    /// <summary>Idle state of each mood value of "IDInt" (0 default, 1 happy, 2 unhappy, 3 hungry, 4 sleepy).</summary>
+    public static readonly string[] MoodStates = ["idle", "idleHappy", "idleSad", "idleHungry", "idleSleepy"];
+    public const string EatState = "eat", SleepState = "sleep", PlayState = "actionPlay", TalkState = "talk", ListenState = "listen", StanceState = "stance1", EnterState = "enterGame";
+    public const int EatAction = 13, SleepAction = 14;
+
+    private const float Fade = 0.15f;
+
+    private static RuntimeAnimatorController? s_player, s_canine;
+    private static readonly object s_lock = new();
+
+    static PetAnimators() => ProcessStatics.Register(static () => { lock (s_lock) s_player = s_canine = null; });
+
+    public static RuntimeAnimatorController PlayerAnimator
+    {
+        get { lock (s_lock) return s_player ??= BuildPlayerAnimator(); }
+    }
+
+    public static RuntimeAnimatorController AnimalsCanine
+    {
+        get { lock (s_lock) return s_canine ??= BuildAnimalsCanine(); }
+    }
+
+    private static void AddTalkingParameters(RuntimeAnimatorController c)
+    {
+        c.AddInt(TouchType);
+        c.AddInt(ActionType);
+        c.AddInt(IDInt);
+        c.AddInt(Stance);
+        c.AddTrigger(EnterGame);
+        c.AddTrigger(EnterTouch);
+        c.AddTrigger(EnterAction);
+        c.AddBool(Speak);
+        c.AddBool(Listen);
+    }
+
+    private static AnimatorStateTransition To(AnimatorState from, AnimatorState to) => from.AddTransition(to).WithDuration(Fade);
+    private static AnimatorStateTransition Back(AnimatorState from, AnimatorState to) => from.AddTransition(to).WithExitTime(1f).WithDuration(0.25f);
+
+    public static RuntimeAnimatorController BuildPlayerAnimator()
+    {
+        var c = new RuntimeAnimatorController(PlayerAnimatorName);
+        AddTalkingParameters(c);
+        var sm = c.BaseLayer.StateMachine;
+
+        var moods = new AnimatorState[MoodStates.Length];
+        moods[0] = sm.AddState(MoodStates[0], PetClips.Idle());
+        moods[1] = sm.AddState(MoodStates[1], PetClips.IdleHappy());
+        moods[2] = sm.AddState(MoodStates[2], PetClips.IdleSad());
+        moods[3] = sm.AddState(MoodStates[3], PetClips.IdleHungry());
+        moods[4] = sm.AddState(MoodStates[4], PetClips.IdleSleepy());
+        foreach (var m in moods) m.Tag = TagIdle;
+        sm.DefaultState = moods[0];
+        var idle = moods[0];
+
+        var stance = sm.AddState(StanceState, PetClips.Stance());
+        stance.Tag = TagIdle;
+        var talk = sm.AddState(TalkState, PetClips.Talk());
+        talk.Tag = TagTalk;
+        // listening keeps the "Idle" tag: the pet may still speak from it
+        var listen = sm.AddState(ListenState, PetClips.Listen());
+        listen.Tag = TagIdle;
+
+        var enter = sm.AddState(EnterState, PetClips.EnterGame());
+        enter.Tag = TagEnterGame;
+        sm.AddAnyStateTransition(enter).When(EnterGame).Duration = 0.05f;
+        Back(enter, idle);
+
+        // speaking and listening from every calm state
+        foreach (var s in moods.Append(stance))
+        {
+            To(s, talk).When(Speak);
+            To(s, listen).When(Listen);
+        }
+        To(listen, talk).When(Speak);
+        To(listen, idle).AddCondition(AnimatorConditionMode.IfNot, 0, Listen);
+        To(talk, idle).AddCondition(AnimatorConditionMode.IfNot, 0, Speak);
+
+        // moods and stance
+        for (int a = 0; a < moods.Length; a++)
+        {
+            To(moods[a], stance).AddCondition(AnimatorConditionMode.Equals, 1, Stance);
+            for (int b = 0; b < moods.Length; b++)
+                if (a != b) To(moods[a], moods[b]).AddCondition(AnimatorConditionMode.Equals, b, IDInt);
+        }
+        To(stance, idle).AddCondition(AnimatorConditionMode.NotEqual, 1, Stance);
+
+        // touch reactions: the trigger starts one from any state; a new type switches between them directly
+        var touch = new AnimatorState[TouchStates.Length];
+        AnimationClip[] touchClips =
+        [
+            null!, PetClips.TouchHead(), PetClips.TouchBelly(), PetClips.TouchFeet(-1), PetClips.TouchFeet(1),
+            PetClips.Turn(-1), PetClips.Turn(1), Renamed(PetClips.TouchHead(), "touchOther"), PetClips.TouchBelly2(),
+        ];
+        for (int t = 1; t < TouchStates.Length; t++)
+        {
+            touch[t] = sm.AddState(TouchStates[t], touchClips[t]);
+            touch[t].Tag = TagPartsAni;
+            var any = sm.AddAnyStateTransition(touch[t]).When(EnterTouch).AddCondition(AnimatorConditionMode.Equals, t, TouchType);
+            any.CanTransitionToSelf = false;
+            any.Duration = Fade;
+            Back(touch[t], idle);
+        }
+        for (int a = 1; a < touch.Length; a++)
+            for (int b = 1; b < touch.Length; b++)
+                if (a != b) To(touch[a], touch[b]).AddCondition(AnimatorConditionMode.Equals, b, TouchType);
+
+        // actions: 1..5 by name, 13 eat, 14 sleep, any other number plays
+        var actions = new List<(AnimatorState state, int number)>();
+        AnimationClip[] actionClips = [PetClips.Action1(), PetClips.Action2(), PetClips.Action3(), PetClips.Action4(), PetClips.Action5()];
+        for (int n = 1; n <= 5; n++) actions.Add((sm.AddState("action" + n, actionClips[n - 1]), n));
+        actions.Add((sm.AddState(EatState, PetClips.Eat()), EatAction));
+        actions.Add((sm.AddState(SleepState, PetClips.Sleep()), SleepAction));
+        var play = sm.AddState(PlayState, PetClips.ActionPlay());
+        foreach (var (s, n) in actions)
+        {
+            s.Tag = TagBigAction;
+            var any = sm.AddAnyStateTransition(s).When(EnterAction).AddCondition(AnimatorConditionMode.Equals, n, ActionType);
+            any.CanTransitionToSelf = false;
+            any.Duration = Fade;
+            Back(s, idle);
+        }
+        play.Tag = TagBigAction;
+        var anyPlay = sm.AddAnyStateTransition(play).When(EnterAction)
+            .AddCondition(AnimatorConditionMode.Greater, 5, ActionType)
+            .AddCondition(AnimatorConditionMode.NotEqual, EatAction, ActionType)
+            .AddCondition(AnimatorConditionMode.NotEqual, SleepAction, ActionType);
+        anyPlay.CanTransitionToSelf = false;
+        anyPlay.Duration = Fade;
+        Back(play, idle);
+        foreach (var (a, _) in actions)
+            foreach (var (b, m) in actions)
+                if (a != b) To(a, b).AddCondition(AnimatorConditionMode.Equals, m, ActionType);
+
+        return c;
+    }
+
+    public static RuntimeAnimatorController BuildAnimalsCanine()
+    {
+        var c = new RuntimeAnimatorController(AnimalsCanineName);
+        // the talking parameters stay, so code that drives them keeps working while the pet explores
+        AddTalkingParameters(c);
+        c.AddFloat(Vertical);
+        c.AddFloat(Speed);
+        c.AddFloat("MoveSpeed");
+        c.AddBool("Move");
+        c.AddBool("Stand");
+        c.AddBool("Death");
+        c.AddTrigger("Jump");
+        c.AddTrigger("Spring");
+        c.AddTrigger("Attack");
+        c.AddTrigger("Horn");
+        var sm = c.BaseLayer.StateMachine;
+        var idle = sm.AddState("idle", PetClips.Rest());
+        idle.Tag = TagIdle;
+        var walk = sm.AddState("walk", PetClips.Walk());
+        walk.Tag = "Locomotion";
+        var run = sm.AddState("run", PetClips.Run());
+        run.Tag = "Locomotion";
+        var jump = sm.AddState("jump", PetClips.Jump());
+        jump.Tag = "Jump";
+        const float walkAt = 0.1f, runAt = 0.6f;
+        foreach (var p in new[] { Vertical, Speed })
+        {
+            To(idle, walk).AddCondition(AnimatorConditionMode.Greater, walkAt, p);
+            To(walk, run).AddCondition(AnimatorConditionMode.Greater, runAt, p);
+        }
+        To(walk, idle).AddCondition(AnimatorConditionMode.Less, walkAt, Vertical).AddCondition(AnimatorConditionMode.Less, walkAt, Speed);
+        To(run, walk).AddCondition(AnimatorConditionMode.Less, runAt, Vertical).AddCondition(AnimatorConditionMode.Less, runAt, Speed);
+        foreach (var s in new[] { idle, walk, run })
+            To(s, jump).When("Jump");
+        Back(jump, idle);
+        return c;
+    }
+
+    private static AnimationClip Renamed(AnimationClip clip, string name)
+    {
+        clip.Name = name;
+        return clip;
+    }
+}

@@ -1,0 +1,120 @@
+using System.Numerics;
+using Host;
+using Host.Rendering;
+
+namespace Game.Art.Pets;
+
+/// <summary>
+/// Bone names and paths shared by every body plan, so one set of clips animates every pet. Every bone rests at
+/// identity rotation and unit scale; the visible meshes hang below the bones with their own offsets.
+/// </summary>
+public static class PetBones
+{
+    public const string Body = "Body";
+    public const string Torso = "Body/Torso";
+    public const string Breath = "Body/Torso/Breath";
+    public const string Neck = "Body/Torso/Neck";
+    public const string Head = "Body/Torso/Neck/Skull";
+    public const string Jaw = Head + "/Jaw";
+    public const string EarL = Head + "/EarL";
+    public const string EarR = Head + "/EarR";
+    public const string EyeL = Head + "/EyeL";
+    public const string EyeR = Head + "/EyeR";
+    public const string Lids = Head + "/Lids";
+    public const string Tail = "Body/Torso/Tail";
+    /// <summary>Front legs of quadrupeds; arms, wings or flippers of upright pets.</summary>
+    public const string LegFL = "Body/Torso/LegFL";
+    public const string LegFR = "Body/Torso/LegFR";
+    /// <summary>Hind legs (the legs of upright pets).</summary>
+    public const string LegBL = "Body/Torso/LegBL";
+    public const string LegBR = "Body/Torso/LegBR";
+
+    public static readonly string[] All = [Body, Torso, Breath, Neck, Head, Jaw, EarL, EarR, EyeL, EyeR, Lids, Tail, LegFL, LegFR, LegBL, LegBR];
+}
+
+/// <summary>Low-poly meshes shared by every pet (one upload each), and the part helpers that place them.</summary>
+internal static class PetMeshes
+{
+    private static Mesh? s_sphere, s_ball, s_capsule, s_cone, s_cylinder, s_torus, s_cube;
+
+    static PetMeshes() => ProcessStatics.Register(static () => s_sphere = s_ball = s_capsule = s_cone = s_cylinder = s_torus = s_cube = null);
+
+    /// <summary>Unit-diameter sphere for big parts (bodies, heads).</summary>
+    public static Mesh Sphere => s_sphere ??= Named(Primitives.Sphere(0.5f, 16, 11), "PetSphere");
+    /// <summary>Unit-diameter sphere for small parts (eyes, noses, spots).</summary>
+    public static Mesh Ball => s_ball ??= Named(Primitives.Sphere(0.5f, 10, 7), "PetBall");
+    /// <summary>Capsule along Y, unit diameter, height 2.</summary>
+    public static Mesh Capsule => s_capsule ??= Named(Primitives.Capsule(0.5f, 2f, 12, 4), "PetCapsule");
+    /// <summary>Cone along Y, base radius 0.5 at the bottom, height 1.</summary>
+    public static Mesh Cone => s_cone ??= Named(Primitives.Cone(0.5f, 1f, 12), "PetCone");
+    public static Mesh Cylinder => s_cylinder ??= Named(Primitives.Cylinder(0.5f, 2f, 12), "PetCylinder");
+    public static Mesh Torus => s_torus ??= Named(Primitives.Torus(0.5f, 0.15f, 16, 8), "PetTorus");
+    public static Mesh Cube => s_cube ??= Named(Primitives.Box(Vector3.One), "PetCube");
+
+    private static Mesh Named(Mesh m, string name) { m.Name = name; return m; }
+}
+
+/// <summary>Builds the objects of one model: bones, mesh parts with materials shared by colour.</summary>
+internal sealed class PartKit
+{
+    private readonly Dictionary<Color, Material> _materials = new();
+
+    public Material Mat(Color c)
+    {
+        if (!_materials.TryGetValue(c, out var m))
+        {
+            m = new Material(c) { Name = "Pet " + c };
+            _materials[c] = m;
+        }
+        return m;
+    }
+
+    public static Transform Bone(Transform parent, string name, Vector3 localPosition)
+    {
+        var go = new GameObject(name);
+        go.Transform.SetParent(parent, false);
+        go.Transform.LocalPosition = localPosition;
+        return go.Transform;
+    }
+
+    /// <summary>A mesh part under <paramref name="parent"/>: position, Euler rotation in degrees, scale.</summary>
+    public Transform Part(Transform parent, string name, Mesh mesh, Color colour, Vector3 position, Vector3 scale, Vector3 euler = default)
+    {
+        var go = new GameObject(name);
+        go.Transform.SetParent(parent, false);
+        go.Transform.LocalPosition = position;
+        go.Transform.LocalRotation = Rot.Euler(euler);
+        go.Transform.LocalScale = scale;
+        go.AddComponent<MeshFilter>().SharedMesh = mesh;
+        go.AddComponent<MeshRenderer>().SharedMaterial = Mat(colour);
+        return go.Transform;
+    }
+
+    /// <summary>A part whose local +Z looks along <paramref name="forward"/> with +Y along <paramref name="up"/> (markings on a surface).</summary>
+    public Transform Oriented(Transform parent, string name, Mesh mesh, Color colour, Vector3 position, Vector3 scale, Vector3 forward, Vector3 up)
+    {
+        var t = Part(parent, name, mesh, colour, position, scale);
+        t.LocalRotation = Rot.LookRotation(Vector3.Normalize(forward), Vector3.Normalize(up));
+        return t;
+    }
+
+    /// <summary>A capsule limb from <paramref name="a"/> to <paramref name="b"/> in the parent's space.</summary>
+    public Transform Limb(Transform parent, string name, Color colour, Vector3 a, Vector3 b, float radius)
+    {
+        Vector3 d = b - a;
+        float len = d.Length();
+        var t = Part(parent, name, PetMeshes.Capsule, colour, (a + b) * 0.5f, new Vector3(radius * 2, MathF.Max(len * 0.5f, radius), radius * 2));
+        if (len > 1e-5f) t.LocalRotation = Rot.FromToRotation(Vec.Up, d / len);
+        return t;
+    }
+
+    /// <summary>A cone from base <paramref name="a"/> to tip <paramref name="b"/>.</summary>
+    public Transform Spike(Transform parent, string name, Color colour, Vector3 a, Vector3 b, float radius)
+    {
+        Vector3 d = b - a;
+        float len = d.Length();
+        var t = Part(parent, name, PetMeshes.Cone, colour, a, new Vector3(radius * 2, len, radius * 2));
+        if (len > 1e-5f) t.LocalRotation = Rot.FromToRotation(Vec.Up, d / len);
+        return t;
+    }
+}
