@@ -95,6 +95,7 @@ public static class GameScene
         };
         marker.Handles = h;
         Current = h;
+        HomeMenu.Build(h);
         return h;
     }
 
