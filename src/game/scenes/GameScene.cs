@@ -85,6 +85,7 @@ public static class GameScene
         var camera = MainCamera(model);
         var click = ClickCircle();
         var (ui, row, buttons) = ButtonRowFor(pet);
+        Game.Home.NeedsSetup.Attach(pet);
 
         var marker = new GameObject("GameSceneHandles").AddComponent<SceneHandleOwner>();
         var h = new Handles
