@@ -183,7 +183,7 @@ internal sealed class PetBuilder
         float tilt = _s.NeckTilt * Maths.Deg2Rad;
         _neck = PartKit.Bone(_torso, "Neck", new Vector3(0, h * 0.22f, len * 0.4f));
         var end = new Vector3(0, MathF.Cos(tilt) * _s.NeckLen, MathF.Sin(tilt) * _s.NeckLen);
-        _k.Limb(_neck, "m_neck", Main, new Vector3(0, -h * 0.1f, -0.02f), end, H * 0.3f);
+        _k.Limb(_neck, "m_neck", Main, new Vector3(0, -h * 0.1f, -0.02f), end, H * _s.NeckR);
         if (Has(PetFeature.ChestPatch) && _s.NeckLen > 0.12f)
             _k.Limb(_neck, "m_throat", Second, new Vector3(0, -h * 0.12f, 0.05f), end * 0.75f + new Vector3(0, -H * 0.1f, H * 0.06f), H * 0.2f);
         _head = PartKit.Bone(_neck, "Skull", end + new Vector3(0, H * 0.12f, H * 0.05f));
@@ -349,7 +349,7 @@ internal sealed class PetBuilder
             foreach (var s in new[] { -1f, 1f })
                 _k.Part(_head, "m_patch", PetMeshes.Ball, Accent, new Vector3(s * ex * 1.05f, ey - H * 0.03f, ez - H * 0.04f), new Vector3(er * 2.1f, er * 2.7f, er * 1.2f), new Vector3(0, 0, s * -30));
         if (Has(PetFeature.Mask))
-            _k.Part(_head, "m_mask", PetMeshes.Sphere, Accent, new Vector3(0, ey, ez - H * 0.12f), new Vector3(H * 0.95f, er * 2.2f, H * 0.4f));
+            _k.Part(_head, "m_mask", PetMeshes.Sphere, Accent, new Vector3(0, ey, ez - H * 0.13f), new Vector3(H * 0.98f, er * 2.1f, H * 0.17f));
         if (Has(PetFeature.FaceMask) && !beak)
             _k.Part(_head, "m_face", PetMeshes.Sphere, Second, new Vector3(0, -H * 0.08f, front * 0.5f), new Vector3(H * 0.78f, H * 0.6f, H * _s.HeadLen * 0.55f));
         foreach (var (name, s) in new[] { ("EyeL", -1f), ("EyeR", 1f) })
@@ -371,7 +371,7 @@ internal sealed class PetBuilder
             var lid = PartKit.Bone(lids, s < 0 ? "LidL" : "LidR", new Vector3(s * ex, 0, 0));
             _k.Part(lid, "m_lid", PetMeshes.Ball, headColour, new Vector3(0, -er * 0.55f, er * 0.08f), new Vector3(er * 1.2f, er * 1.2f, er * 0.8f));
         }
-        lids.LocalScale = new Vector3(1f, 0.02f, 1f);
+        lids.LocalScale = new Vector3(1f, 0.01f, 0.01f); // a needle: invisible while the eyes are open
 
         // blush marks (shapes 1 and 2) start hidden
         Transform? blushL = null, blushR = null;
@@ -452,8 +452,8 @@ internal sealed class PetBuilder
                     _k.Part(ear, "m_earIn", PetMeshes.Sphere, inner, new Vector3(s * H * 0.17f * es, H * 0.05f, H * 0.03f), new Vector3(H * 0.26f * es, H * 0.08f * es, H * 0.08f * es), new Vector3(0, s * 10, s * 25));
                     break;
                 case EarKind.Elephant:
-                    _k.Part(ear, "m_ear", PetMeshes.Sphere, Main, new Vector3(s * H * 0.08f, -H * 0.12f, -H * 0.05f), new Vector3(H * 0.12f, H * 0.95f * es, H * 0.78f * es), new Vector3(0, s * 30, 0));
-                    _k.Part(ear, "m_earIn", PetMeshes.Sphere, Second, new Vector3(s * H * 0.1f, -H * 0.12f, -H * 0.01f), new Vector3(H * 0.06f, H * 0.75f * es, H * 0.6f * es), new Vector3(0, s * 30, 0));
+                    _k.Part(ear, "m_ear", PetMeshes.Sphere, Main, new Vector3(s * H * 0.32f, -H * 0.1f, -H * 0.05f), new Vector3(H * 0.8f * es, H * 0.95f * es, H * 0.12f), new Vector3(0, s * -25, s * 10));
+                    _k.Part(ear, "m_earIn", PetMeshes.Sphere, Second, new Vector3(s * H * 0.32f, -H * 0.1f, -H * 0.005f), new Vector3(H * 0.6f * es, H * 0.75f * es, H * 0.06f), new Vector3(0, s * -25, s * 10));
                     break;
                 case EarKind.Human:
                     _k.Part(ear, "m_ear", PetMeshes.Ball, Second, Vector3.Zero, new Vector3(H * 0.1f, H * 0.2f, H * 0.14f));
@@ -502,13 +502,13 @@ internal sealed class PetBuilder
                 break;
             case TailKind.Ringed:
             {
-                Vector3[] pts = [new(0, 0.02f, -0.08f), new(0, 0.04f, -0.18f), new(0, 0.06f, -0.28f), new(0, 0.1f, -0.37f), new(0, 0.16f, -0.44f)];
+                Vector3[] pts = [new(0.03f, 0.02f, -0.08f), new(0.09f, 0.05f, -0.16f), new(0.16f, 0.1f, -0.22f), new(0.23f, 0.17f, -0.26f), new(0.3f, 0.26f, -0.27f)];
                 for (int i = 0; i < pts.Length; i++)
                     _k.Part(tail, "m_tail", PetMeshes.Ball, i % 2 == 0 ? Main : Accent, pts[i] * tl, new Vector3(0.13f, 0.13f, 0.12f) * tl);
                 break;
             }
             case TailKind.Squirrel:
-                Chain(tail, [new(0, 0.02f, -0.1f), new(0, 0.2f, -0.18f), new(0, 0.42f, -0.16f), new(0, 0.58f, -0.06f), new(0, 0.62f, 0.04f)], [0.1f, 0.13f, 0.14f, 0.13f, 0.1f], tl, Main, Second);
+                Chain(tail, [new(0.04f, 0.02f, -0.1f), new(0.12f, 0.2f, -0.18f), new(0.2f, 0.42f, -0.16f), new(0.24f, 0.6f, -0.08f), new(0.22f, 0.7f, 0.02f)], [0.1f, 0.13f, 0.14f, 0.13f, 0.1f], tl, Main, Main);
                 break;
             case TailKind.Stub:
                 _k.Part(tail, "m_tail", PetMeshes.Ball, _s.Plan == BodyPlan.Penguin ? Main : Second.Equals(Color.Hex("#FFFFFF")) ? Main : Main, new Vector3(0, 0, -0.02f), new Vector3(0.1f, 0.08f, 0.1f) * tl);
@@ -535,7 +535,7 @@ internal sealed class PetBuilder
         float fz = _headHalf.Z;
         if (Has(PetFeature.Mane))
         {
-            var ring = _k.Part(_head, "m_mane", PetMeshes.Torus, Accent, new Vector3(0, -H * 0.02f, -H * 0.02f), new Vector3(H * 1.55f, H * 2.2f, H * 1.55f), new Vector3(90, 0, 0));
+            var ring = _k.Part(_head, "m_mane", PetMeshes.Torus, Accent, new Vector3(0, -H * 0.02f, -H * 0.02f), new Vector3(H * 1.4f, H * 2.6f, H * 1.4f), new Vector3(90, 0, 0));
             _ = ring;
             _k.Part(_head, "m_maneBack", PetMeshes.Sphere, Accent, new Vector3(0, -H * 0.02f, -H * 0.25f), new Vector3(H * 1.55f, H * 1.6f, H * 0.9f));
             _k.Part(_neck, "m_maneNeck", PetMeshes.Sphere, Accent, new Vector3(0, _s.NeckLen * 0.45f, 0.02f), new Vector3(H * 1.25f, H * 1.35f, H * 1.1f));
@@ -547,7 +547,7 @@ internal sealed class PetBuilder
             {
                 float t = i / 4f;
                 var p = new Vector3(0, MathF.Cos(tilt) * _s.NeckLen * t + 0.02f, MathF.Sin(tilt) * _s.NeckLen * t - H * 0.26f);
-                _k.Part(_neck, "m_mane", PetMeshes.Sphere, Accent, p, new Vector3(0.06f, 0.16f, 0.1f), new Vector3(-30, 0, 0));
+                _k.Part(_neck, "m_mane", PetMeshes.Sphere, Accent, p + new Vector3(0, 0.02f, -0.03f), new Vector3(0.07f, 0.2f, 0.14f), new Vector3(-30, 0, 0));
             }
             _k.Part(_head, "m_forelock", PetMeshes.Sphere, Accent, new Vector3(0, H * 0.45f, fz * 0.2f), new Vector3(H * 0.25f, H * 0.3f, H * 0.3f), new Vector3(30, 0, 0));
         }
@@ -584,14 +584,15 @@ internal sealed class PetBuilder
         if (Has(PetFeature.Trunk))
         {
             Vector3 p = new(0, -H * 0.05f, fz * 0.85f);
-            Vector3[] dirs = [new(0, -0.12f, 0.1f), new(0, -0.16f, 0.05f), new(0, -0.16f, 0.02f), new(0, -0.1f, 0.06f)];
-            float r = H * 0.16f;
+            Vector3[] dirs = [new(0, -0.08f, 0.1f), new(0, -0.12f, 0.05f), new(0, -0.12f, 0.01f), new(0, -0.08f, 0.05f)];
+            float r = H * 0.15f;
             foreach (var d in dirs)
             {
                 var q = p + d * (H / 0.46f);
                 _k.Limb(_head, "m_trunk", Main, p, q, r);
+                r *= 0.88f;
+                _k.Part(_head, "m_trunkJoint", PetMeshes.Ball, Main, q, new Vector3(r * 2f));
                 p = q;
-                r *= 0.85f;
             }
             _k.Part(_head, "m_trunkTip", PetMeshes.Ball, _s.Nose, p, new Vector3(r * 2.2f, r * 1.2f, r * 2.2f));
             foreach (var s in new[] { -1f, 1f })
