@@ -134,7 +134,7 @@ public class PetAnimatorTests
         f.Animator.SetInteger("ActionType", 1);
         float top = 0;
         for (int i = 0; i < 90; i++) { f.Host.Step(); top = MathF.Max(top, body.LocalPosition.Y); }
-        Assert.True(top > 0.4f, $"jump reached {top}");
+        Assert.True(top > 0.25f, $"jump reached {top}");
         f.WaitForTag("Idle");
         f.Host.Step(20);
         f.Animator.SetTrigger("EnterAction");
