@@ -346,7 +346,7 @@ internal sealed class PetBuilder
         // eyes sit on the front of the skull; each has a shine
         float ex = H * (beak ? 0.26f : 0.2f), ey = H * (human ? 0.02f : 0.1f);
         float ez = SurfaceZ(_headHalf, ex, ey);
-        float er = H * (_s.Plan is BodyPlan.Sitter or BodyPlan.Biped or BodyPlan.Penguin ? 0.17f : 0.14f);
+        float er = H * (_s.Plan is BodyPlan.Sitter or BodyPlan.Biped or BodyPlan.Penguin ? 0.18f : 0.165f);
         if (Has(PetFeature.EyePatches))
             foreach (var s in new[] { -1f, 1f })
                 _k.Part(_head, "m_patch", PetMeshes.Ball, Accent, new Vector3(s * ex * 1.05f, ey - H * 0.03f, ez - H * 0.04f), new Vector3(er * 2.1f, er * 2.7f, er * 1.2f), new Vector3(0, 0, s * -30));
@@ -363,7 +363,7 @@ internal sealed class PetBuilder
                 _k.Part(eye, "m_pupil", PetMeshes.Ball, EyeDark, new Vector3(0, 0, er * 0.2f), new Vector3(er * 0.55f, er * 0.7f, er * 0.3f));
             }
             else _k.Part(eye, "m_eye", PetMeshes.Ball, EyeDark, Vector3.Zero, new Vector3(er, er * 1.12f, er * 0.6f));
-            _k.Part(eye, "m_shine", PetMeshes.Ball, Shine, new Vector3(er * 0.22f, er * 0.25f, er * 0.3f), new Vector3(er * 0.3f, er * 0.3f, er * 0.12f));
+            _k.Part(eye, "m_shine", PetMeshes.Ball, Shine, new Vector3(er * 0.2f, er * 0.24f, er * 0.3f), new Vector3(er * 0.36f, er * 0.36f, er * 0.12f));
         }
 
         // eyelids: one pivot above the eyes, lids hanging below it; shape 4 scales the pivot from open to closed
@@ -620,7 +620,7 @@ internal sealed class PetBuilder
         for (int i = 0; i < 5; i++)
         {
             float z = -0.34f + i * 0.16f;
-            float ring = 0.5f * MathF.Sqrt(MathF.Max(0.05f, 1f - 4f * z * z));
+            float ring = 0.54f * MathF.Sqrt(MathF.Max(0.05f, 1f - 4f * z * z));
             foreach (var phi in new[] { 40f, 90f, 140f })
             {
                 float a = phi * Maths.Deg2Rad;
@@ -632,7 +632,7 @@ internal sealed class PetBuilder
             }
         }
         for (int i = -1; i <= 1; i++)
-            _k.Part(_head, "m_headStripe", PetMeshes.Ball, Accent, new Vector3(i * H * 0.12f, H * 0.36f, _headHalf.Z * 0.45f), new Vector3(H * 0.05f, H * 0.22f, H * 0.05f), new Vector3(-40, 0, i * 12));
+            _k.Part(_head, "m_headStripe", PetMeshes.Ball, Accent, new Vector3(i * H * 0.12f, H * 0.3f, SurfaceZ(_headHalf, i * H * 0.12f, H * 0.3f) - H * 0.01f), new Vector3(H * 0.05f, H * 0.2f, H * 0.05f), new Vector3(-40, 0, i * 12));
     }
 
     /// <summary>Round spots scattered over the torso's upper half (the pattern is fixed per kind, so a pet keeps its spots).</summary>
@@ -644,7 +644,7 @@ internal sealed class PetBuilder
         {
             float z = -0.38f + (float)rng.NextDouble() * 0.76f;
             float phi = (15f + (float)rng.NextDouble() * 150f) * Maths.Deg2Rad;
-            float ring = 0.5f * MathF.Sqrt(MathF.Max(0.05f, 1f - 4f * z * z));
+            float ring = 0.54f * MathF.Sqrt(MathF.Max(0.05f, 1f - 4f * z * z));
             var n = new Vector3(MathF.Cos(phi), MathF.Sin(phi), 0);
             var pos = quad ? new Vector3(n.X * ring, n.Y * ring, z) : new Vector3(n.X * ring, z, n.Y * ring);
             var normal = quad ? n : new Vector3(n.X, 0, n.Y);
