@@ -219,7 +219,7 @@ public static class PetSpecs
                 new("Silver", C("#5A5A64"), C("#D8D8DC"), C("#2A2A30"), Iris: C("#D09020"), Legs: C("#1E1E22")),
             ] },
         // 14 Bull: bulky, dark, horns out to the sides, nose ring, tufted tail.
-        new() { Kind = "Bull", Facing = 145f, NeckR = 0.75f, Scale = 1.35f, BodyLen = 0.95f, BodyW = 0.52f, BodyH = 0.52f, LegLen = 0.4f, LegR = 0.08f, NeckLen = 0.12f, NeckTilt = 55f,
+        new() { Kind = "Bull", Facing = 145f, NeckR = 0.5f, Scale = 1.35f, BodyLen = 0.95f, BodyW = 0.52f, BodyH = 0.52f, LegLen = 0.4f, LegR = 0.08f, NeckLen = 0.12f, NeckTilt = 55f,
             HeadSize = 0.38f, HeadLen = 1.05f, MuzzleLen = 0.2f, MuzzleW = 0.28f, Ears = EarKind.Leaf, EarSize = 0.9f, Tail = TailKind.Tuft, Nose = C("#D8A0A0"),
             Features = PetFeature.BullHorns | PetFeature.NoseRing | PetFeature.Hooves,
             Looks = [
@@ -238,7 +238,7 @@ public static class PetSpecs
                 new("Honey", C("#C08040"), C("#F0D0A0"), C("#8A5020"), Size: 0.82f),
             ] },
         // 16 Elephant: grey, huge ears, trunk, tusks, thick legs.
-        new() { Kind = "Elephant", Facing = 150f, NeckR = 0.8f, Scale = 1.5f, BodyLen = 0.85f, BodyW = 0.58f, BodyH = 0.56f, LegLen = 0.4f, LegR = 0.11f, NeckLen = 0.06f, NeckTilt = 50f,
+        new() { Kind = "Elephant", Facing = 150f, NeckR = 0.42f, Scale = 1.5f, BodyLen = 0.85f, BodyW = 0.58f, BodyH = 0.56f, LegLen = 0.4f, LegR = 0.11f, NeckLen = 0.06f, NeckTilt = 50f,
             HeadSize = 0.46f, HeadLen = 0.95f, MuzzleLen = 0.05f, MuzzleW = 0.2f, Ears = EarKind.Elephant, EarSize = 1f, Tail = TailKind.Tuft, TailLen = 0.7f,
             Nose = C("#8A929E"), Features = PetFeature.Trunk,
             Looks = [
