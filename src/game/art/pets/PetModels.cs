@@ -141,6 +141,7 @@ internal sealed class PetBuilder
         model.Voice = voice;
 
         go.AddComponent<BlobShadow>().Opacity = 0.4f;
+        go.AddComponent<PetLipSync>().Jaw = _jaw;
         _ = colliders;
 
         var animator = go.AddComponent<Animator>();
