@@ -424,6 +424,7 @@ internal sealed class PetBuilder
                 EarKind.Leaf => new Vector3(s * H * 0.38f, H * 0.28f, -H * 0.1f),
                 EarKind.Human => new Vector3(s * H * 0.5f, -H * 0.02f, 0),
                 EarKind.Long => new Vector3(s * H * 0.16f, H * 0.4f, -H * 0.05f),
+                _ when _s.Ears == EarKind.Round && es > 1.4f => new Vector3(s * H * 0.44f, H * 0.26f, -H * 0.04f),
                 _ => new Vector3(s * H * 0.27f, H * 0.36f, -H * 0.02f),
             };
             var ear = PartKit.Bone(_head, name, at);

@@ -133,7 +133,7 @@ public static class PetSpecs
             ] },
         // 4 Koala: upright, grey, huge fluffy round ears, big black nose.
         new() { Kind = "Koala", Plan = BodyPlan.Sitter, BodyW = 0.52f, BodyH = 0.52f, BodyLen = 0.46f, LegLen = 0.24f, LegR = 0.1f, HeadSize = 0.46f, HeadLen = 0.9f,
-            MuzzleLen = 0.06f, MuzzleW = 0.16f, Ears = EarKind.Round, EarSize = 1.6f, Tail = TailKind.None, Features = PetFeature.BigNose | PetFeature.ChestPatch,
+            MuzzleLen = 0.06f, MuzzleW = 0.16f, Ears = EarKind.Round, EarSize = 2.0f, Tail = TailKind.None, Features = PetFeature.BigNose | PetFeature.ChestPatch,
             Looks = [
                 new("Grey", C("#9AA0A8"), C("#E6E6E6"), C("#6E747C")),
                 new("Silver", C("#B8BCC4"), White, C("#80868E")),
