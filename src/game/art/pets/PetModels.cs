@@ -95,7 +95,8 @@ internal sealed class PetBuilder
 
     public PetBuilder(PetSpec spec, PetLook look)
     {
-        _s = spec;
+        // young and stocky individuals differ in proportion, not only in colour
+        _s = spec with { HeadSize = spec.HeadSize * look.HeadScale, LegLen = spec.LegLen * look.LegScale };
         _l = look;
         _f = (spec.Features | look.Add) & ~look.Remove;
     }
