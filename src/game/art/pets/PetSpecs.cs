@@ -149,6 +149,8 @@ public static class PetSpecs
                 new("Girl", C("#F06AA0"), C("#F5C8A8"), C("#E8C040"), Legs: C("#3A3A48"), Add: PetFeature.Pigtails),
                 new("Sporty", C("#48B060"), C("#C89070"), C("#222226"), Legs: C("#2A2A30")),
                 new("Little", C("#F0C030"), C("#FFDCC0"), C("#A0603A"), Legs: C("#4060A0"), Size: 0.86f, HeadScale: 1.15f, LegScale: 0.85f),
+                new("Monkey", C("#8D5A3B"), C("#F5C9A0"), C("#6B4226"), Legs: C("#6B4226"), Size: 0.9f, HeadScale: 1.1f),
+                new("Santa", C("#D32F2F"), C("#FFD3B0"), C("#FFFFFF"), Legs: C("#222226"), Size: 1.05f, Add: PetFeature.Beard),
             ] },
         // 6 Lion: big mane round the face, tufted tail.
         new() { Kind = "Lion", Facing = 150f, Scale = 1.15f, Ears = EarKind.Round, EarSize = 0.7f, Tail = TailKind.Tuft, TailLen = 1.2f, MuzzleLen = 0.16f, MuzzleW = 0.25f, HeadSize = 0.38f,
