@@ -2,6 +2,7 @@ using Game.Home;
 using Host;
 using Host.Audio;
 using Host.UI;
+using Object = Host.EngineObject;
 using States = Game.Home.RepeatStateMachine.AnimalsStates;
 
 namespace Game.Tests.Home;
@@ -381,5 +382,54 @@ public class VoiceRepeatTests
         p.Mixer.ChangedToggle("Echo");
         Assert.Equal("Echo", f.Reply.OutputAudioMixerGroup!.Name);
         Assert.Null(f.Voice.OutputAudioMixerGroup);
+    }
+
+    [Fact]
+    public void ThePanelsTogglesChooseThePresetAndItsCloseButtonHidesIt()
+    {
+        using var f = Waiting();
+        VoiceEffectPanel.Handles p = null!;
+        f.Host.Engine.Build(() => p = VoiceEffectPanel.Build(UIBuild.Root()));
+        f.Host.Step();
+        p.Mixer.Init();
+        Assert.Same(p.Mixer, Object.FindObjectOfType<UIMixer>());
+        Assert.False(p.Panel.ActiveSelf);
+
+        p.Mixer.ShowPanel();
+        f.Host.Step();
+        Assert.True(p.Panel.ActiveInHierarchy);
+        Assert.True(p.Toggles[0].IsOn);
+        f.Host.TapUI(p.Toggles[9]);
+        Assert.True(p.Toggles[9].IsOn);
+        Assert.False(p.Toggles[0].IsOn);
+        Assert.Equal("Chipmunk", f.Reply.OutputAudioMixerGroup!.Name);
+        Assert.Equal("Chipmunk", Prefs.GetString(UIMixer.MixerNameKey, ""));
+
+        // taps on the panel never reach the pet underneath
+        f.Events.Clear();
+        f.Host.Tap(f.ScreenOfPart("Head"));
+        Assert.Empty(f.PetEvents);
+
+        f.Host.TapUI(p.Close);
+        Assert.False(p.Panel.ActiveSelf);
+    }
+
+    [Fact]
+    public void SteadyWaitingAndListeningFramesAllocateNothing()
+    {
+        using var f = Waiting();
+        f.Host.Step(120);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        f.Host.Step(120);
+        long idle = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        f.Mic!.Push(Square(6, 0.5f));
+        f.Host.RunUntil(() => f.Repeat.currentState == States.Listen, 30);
+        f.Host.Step(30);
+        before = GC.GetAllocatedBytesForCurrentThread();
+        f.Host.Step(120);
+        long listening = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(States.Listen, f.Repeat.currentState);
+        Assert.Equal((0L, 0L), (idle, listening));
     }
 }
