@@ -124,19 +124,21 @@ public class MoodAndBubbleTests
         Assert.Equal(action, f.Pet.ActionNumber);
         string a = action.ToString(System.Globalization.CultureInfo.InvariantCulture);
         Assert.True(f.Host.Log.Contains($" ------CurrentState = {prompt}           -------------str = {a}"));
+        // the pet's own action refills what it meets
+        if (action == 13) Assert.Equal(hunger + 30, PlayerPrefsKey.HungerValue);
+        if (action == 14) Assert.Equal(100, PlayerPrefsKey.SleepValue);
     }
 
     [Fact]
-    public void AMetNeedClosesTheBubbleAfterTheCloseAnimation()
+    public void FeedingFromTheBubbleClosesItAfterTheCloseAnimation()
     {
         using var f = WithNeeds(20, 80, 80);
         f.Host.Step(40);
         Assert.Equal(0, f.ShownPrompt);
 
-        // what eating does: hunger +30 and a fresh stamp
-        PlayerPrefsKey.HungerValue += 30;
-        TickStamp.WriteNow(PlayerStateManager.HungerEatTimeKey);
-        f.Host.Step();
+        f.Host.TapUI(f.Needs.Button);
+        Assert.Equal(50, PlayerPrefsKey.HungerValue);
+        Assert.Equal(f.Host.Clock.Now.Ticks, NeedsFixture.Stamp(PlayerStateManager.HungerEatTimeKey), 2 * TickStamp.TicksPerSecond / 60);
         Assert.Equal(Status.Happy, f.Mood);
         Assert.Equal(1, f.Pet.IDInt);
         f.Host.RunFor(0.3f);
