@@ -10,10 +10,10 @@ namespace Game.Tests.Needs;
 public class HomeSceneNeedsTests
 {
     [Theory]
-    [InlineData(20, 80, 80, 0)]
-    [InlineData(80, 20, 80, 1)]
-    [InlineData(80, 80, 20, 2)]
-    public void TheHomeSceneShowsTheMostUrgentNeedOverThePetsHead(int hunger, int sleep, int happy, int prompt)
+    [InlineData(20, 80, 80, 0, PlayerStateManager.EnumStatus.Hunger)]
+    [InlineData(80, 20, 80, 1, PlayerStateManager.EnumStatus.Sleep)]
+    [InlineData(80, 80, 20, 2, PlayerStateManager.EnumStatus.NoHappy)]
+    public void TheHomeSceneShowsTheMostUrgentNeedOverThePetsHead(int hunger, int sleep, int happy, int prompt, PlayerStateManager.EnumStatus mood)
     {
         using var host = new HeadlessHost();
         SceneRegistry.RegisterAll(host.Engine.Scenes);
@@ -26,6 +26,9 @@ public class HomeSceneNeedsTests
         Assert.NotNull(manager);
         var bubble = manager.thinkBubble!;
         Assert.Equal(prompt, bubble.CurrentState);
+        // the mood reaches the scene's pet and its animator
+        Assert.Same(GameScene.Current!.Controller, manager.playerController);
+        Assert.Equal((int)mood, GameScene.Current.Model.Animator.GetInteger("IDInt"));
         Assert.True(bubble.GameObject.ActiveInHierarchy);
         Assert.True(bubble.States[prompt]!.ActiveSelf);
 
