@@ -42,3 +42,32 @@ public class HomeSceneNeedsTests
         Assert.True(body.X >= 0 && body.Y >= 0 && body.XMax <= host.Engine.Screen.Width && body.YMax <= host.Engine.Screen.Height);
     }
 }
+
+public class HomeSceneBubbleTapTests
+{
+    [Fact]
+    public void TappingTheHungryBubbleFeedsThePetAndTheBubbleCloses()
+    {
+        using var host = new HeadlessHost();
+        SceneRegistry.RegisterAll(host.Engine.Scenes);
+        NeedsFixture.StampAll(host.Clock.Now);
+        NeedsFixture.SetNeeds(20, 80, 80);
+        Assert.True(host.LoadScene(GameScene.SceneName));
+        var manager = EngineObject.FindObjectOfType<PlayerStateManager>()!;
+        var bubble = manager.thinkBubble!;
+        var animator = GameScene.Current!.Model.Animator;
+        // the entry animation refuses actions; wait until the pet stands idle
+        host.Step(5);
+        host.RunUntil(() => animator.GetCurrentAnimatorStateInfo(0).IsTag("Idle") && !animator.IsInTransition(0), 1200, "the pet to stand idle");
+        Assert.Equal(0, bubble.CurrentState);
+
+        var cloud = bubble.Think!.GetComponentInChildren<UIButton>()!;
+        host.TapUI(cloud);
+
+        Assert.Equal(50, PlayerPrefsKey.HungerValue);
+        Assert.Equal(13, GameScene.Current.Controller.ActionNumber);
+        Assert.Equal(PlayerStateManager.EnumStatus.Happy, manager._CurrentStatus);
+        host.RunFor(0.5f);
+        Assert.False(bubble.GameObject.ActiveSelf);
+    }
+}
