@@ -217,7 +217,7 @@ public static class HomeMenu
         b.PressedColor = colour.Scaled(0.85f);
         holder.BlocksPointer = true;
         if (caption != null)
-            Caption(holder, "Caption", caption, 22, new Vector2(0, -diameter / 2 - 12), new Vector2(diameter + 40, 28), Color.White);
+            Caption(holder, "Caption", caption, 20, new Vector2(0, -diameter / 2 - 7), new Vector2(diameter + 40, 26), Color.White);
         return b;
     }
 
@@ -235,7 +235,7 @@ public static class HomeMenu
         b.Target = pic;
         b.TintTarget = false;
         b.PressedScale = 0.86f;
-        Caption(holder, "Caption", "Pose", 22, new Vector2(0, -ActionSize / 2 - 12), new Vector2(ActionSize + 40, 28), Color.White);
+        Caption(holder, "Caption", "Pose", 20, new Vector2(0, -ActionSize / 2 - 7), new Vector2(ActionSize + 40, 26), Color.White);
         b.GameObject.Name = "StanceButton";
         holder.GameObject.Name = "Stance";
         return b;
