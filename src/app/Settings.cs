@@ -235,6 +235,7 @@ public sealed class Settings
     private void Check()
     {
         if (Frames < 1) throw new SettingsException("--frames must be at least 1");
+        if (MicFile != null && !File.Exists(MicFile)) throw new SettingsException($"--mic-file {MicFile} does not exist");
     }
 
     private static string NonEmpty(string name, string v) => v.Length > 0 ? v : throw new SettingsException($"--{name} needs a value");

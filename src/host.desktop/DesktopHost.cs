@@ -48,6 +48,14 @@ public sealed class DesktopHost
         if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
         if (options.Msaa) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // raylib crashes instead of failing when there is no display at all, so ask first
+        if (OperatingSystem.IsLinux() && !Raylib.IsWindowReady()
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            engine.Log.Error("No display to open the window on (DISPLAY is not set); under a headless machine use xvfb-run.");
+            engine.Shutdown();
+            return 3;
+        }
         if (!Raylib.IsWindowReady())
         {
             Raylib.SetConfigFlags(flags);

@@ -27,6 +27,16 @@ public class CommandLineTests
         Assert.Contains(message, r.Stderr);
     }
 
+    [Fact]
+    public void Without_a_display_the_game_says_so_and_fails_instead_of_crashing()
+    {
+        using var dir = new TempDir();
+        var r = AppRunner.Run(["--scene", "DevScene", "--data-dir", dir.File("data")], window: false,
+            new Dictionary<string, string> { ["DISPLAY"] = "", ["WAYLAND_DISPLAY"] = "" });
+        Assert.True(r.ExitCode == 3, r.ToString());
+        Assert.Contains("No display", r.Stderr);
+    }
+
     private static readonly string NoFile = "";
 
     private static Settings Load(string[] args, Dictionary<string, string>? env = null, string? json = null)
@@ -92,6 +102,7 @@ public class CommandLineTests
     [InlineData("--frames 0")]
     [InlineData("--height")]
     [InlineData("stray")]
+    [InlineData("--mic-file /nonexistent/words.wav")]
     public void Unsafe_or_malformed_values_are_refused(string args)
         => Assert.Throws<SettingsException>(() => Load(args.Split(' ')));
 }

@@ -2,7 +2,15 @@ using Host.Imaging;
 
 namespace App.Tests;
 
+/// <summary>Tests that start Xvfb run one at a time: concurrent <c>xvfb-run -a</c> calls can race for a display number.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class WindowCollection
+{
+    public const string Name = "Window";
+}
+
 /// <summary>The real executable in a real window under Xvfb.</summary>
+[Collection(WindowCollection.Name)]
 public class WindowTests
 {
     private static Image Shot(TempDir dir, string name, IEnumerable<string> extra, IDictionary<string, string>? env = null, string? configHome = null)

@@ -41,21 +41,30 @@ public sealed class BlobShadow : Behaviour
         float r = Radius;
         if (r <= 0f)
         {
-            var rends = GameObject.GetComponentsInChildren<Renderer>();
-            Bounds? b = null;
-            foreach (var x in rends)
-            {
-                if (x is ParticleSystem || !x.IsActiveAndEnabled) continue;
-                var xb = x.Bounds;
-                if (b is { } bb) { bb.Encapsulate(xb); b = bb; } else b = xb;
-            }
-            if (b is { } found) { r = MathF.Max(found.Extents.X, found.Extents.Z) * 0.9f; p = new(found.Center.X, found.Min.Y, found.Center.Z); }
+            Bounds b = default;
+            bool found = false;
+            Gather(Transform, ref b, ref found);
+            if (found) { r = MathF.Max(b.Extents.X, b.Extents.Z) * 0.9f; p = new(b.Center.X, b.Min.Y, b.Center.Z); }
             else r = 0.5f;
         }
         float ground = GroundProbe?.Invoke(p) ?? GroundHeight;
         float h = MathF.Max(0f, p.Y - ground);
         float k = 1f - Maths.Clamp01(h / MathF.Max(0.01f, FadeHeight));
         return (new System.Numerics.Vector3(p.X, ground, p.Z), r * (1f + 0.3f * (1f - k)), Opacity * k);
+    }
+
+    // the union of the drawn bounds under this object, walked without allocating (it runs every frame)
+    private static void Gather(Transform t, ref Bounds b, ref bool found)
+    {
+        if (!t.GameObject.ActiveInHierarchy) return;
+        var comps = t.GameObject.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not Renderer x || x is ParticleSystem || x is TrailRenderer || !x.IsActiveAndEnabled) continue;
+            var xb = x.Bounds;
+            if (found) b.Encapsulate(xb); else { b = xb; found = true; }
+        }
+        for (int i = 0; i < t.ChildCount; i++) Gather(t.GetChild(i), ref b, ref found);
     }
 
     internal override void SystemEnable() => Engine.Current.Subsystem<RenderWorld>().AddBlob(this);

@@ -175,4 +175,21 @@ public class EffectsTests
         blob.GroundProbe = null;
         Assert.Equal(0f, blob.Evaluate().opacity);
     }
+
+    [Fact]
+    public void Blob_shadow_without_a_radius_takes_its_size_from_the_models_renderers()
+    {
+        using var host = new HeadlessHost();
+        var body = Primitives.Create(PrimitiveType.Cube, "Body");
+        body.Transform.Position = new Vector3(0, 2, 0);
+        var leg = Primitives.Create(PrimitiveType.Cube, "Leg");
+        leg.Transform.SetParent(body.Transform);
+        leg.Transform.LocalPosition = new Vector3(1.5f, -1f, 0);
+        var blob = body.AddComponent<BlobShadow>();
+        var (c, r, _) = blob.Evaluate();
+        // union of x 0.5 .. 2 and −0.5 .. 0.5 → half width 1.25, centre 0.75
+        Assert.Equal(0.75f, c.X, 4);
+        Assert.Equal(1.25f * 0.9f * (1f + 0.3f * (0.5f / 4f)), r, 3);
+    }
 }
+

@@ -83,15 +83,15 @@ public static class NeedsArt
         // a bone lying on a heap of kibble in a red bowl
         static float Bone(Vector2 p)
         {
-            Vector2 q = Sdf.Rotate(p - new Vector2(0.02f, 0.36f), -18f);
+            Vector2 q = Sdf.Rotate(p - new Vector2(0.04f, 0.44f), -16f);
             float bar = Sdf.Segment(q, new Vector2(-0.42f, 0), new Vector2(0.42f, 0), 0.12f);
             float knobs = MathF.Min(MathF.Min(Sdf.Circle(q, new Vector2(-0.52f, 0.13f), 0.15f), Sdf.Circle(q, new Vector2(-0.52f, -0.13f), 0.15f)),
                                     MathF.Min(Sdf.Circle(q, new Vector2(0.52f, 0.13f), 0.15f), Sdf.Circle(q, new Vector2(0.52f, -0.13f), 0.15f)));
             return SmoothMin(bar, knobs, 0.05f);
         }
         c.Outlined(Bone, Color.Hex("#FFF4DC"), Ink, line);
-        Vector2[] kibble = [new(-0.56f, -0.12f), new(-0.28f, -0.02f), new(0.02f, -0.08f), new(0.30f, 0f), new(0.56f, -0.12f), new(-0.12f, 0.08f)];
-        Color[] kibbleColours = [Color.Hex("#C47A35"), Color.Hex("#A8612A"), Color.Hex("#C98A45"), Color.Hex("#A8612A"), Color.Hex("#C47A35"), Color.Hex("#B86F30")];
+        Vector2[] kibble = [new(-0.56f, -0.16f), new(-0.3f, -0.04f), new(0.0f, -0.09f), new(0.3f, -0.02f), new(0.56f, -0.15f), new(-0.14f, 0.1f), new(0.16f, 0.12f)];
+        Color[] kibbleColours = [Color.Hex("#C47A35"), Color.Hex("#A8612A"), Color.Hex("#C98A45"), Color.Hex("#A8612A"), Color.Hex("#C47A35"), Color.Hex("#B86F30"), Color.Hex("#C98A45")];
         for (int i = 0; i < kibble.Length; i++)
         {
             var k = kibble[i];
@@ -99,15 +99,15 @@ public static class NeedsArt
         }
         static float Bowl(Vector2 p)
         {
-            float body = Sdf.Box(p, new Vector2(0, -0.5f), new Vector2(0.74f, 0.34f), 0.3f);
-            float cut = p.Y - (-0.2f);
+            float body = Sdf.Box(p, new Vector2(0, -0.56f), new Vector2(0.72f, 0.32f), 0.28f);
+            float cut = p.Y - (-0.28f);
             return MathF.Max(body, cut);
         }
-        static float Rim(Vector2 p) => Sdf.Box(p, new Vector2(0, -0.2f), new Vector2(0.86f, 0.1f), 0.1f);
+        static float Rim(Vector2 p) => Sdf.Box(p, new Vector2(0, -0.28f), new Vector2(0.84f, 0.09f), 0.09f);
         c.Outlined(Bowl, Color.Hex("#E8524A"), Ink, line);
-        c.Fill(p => MathF.Max(Bowl(p), MathF.Abs(p.Y + 0.5f) - 0.06f), Color.Hex("#FFFFFF").WithAlpha(0.85f));
+        c.Fill(p => MathF.Max(Bowl(p), MathF.Abs(p.Y + 0.56f) - 0.055f), Color.Hex("#FFFFFF").WithAlpha(0.85f));
         c.Outlined(Rim, Color.Hex("#F47A6B"), Ink, line);
-        c.Fill(p => Sdf.Box(p, new Vector2(-0.38f, -0.17f), new Vector2(0.28f, 0.025f), 0.025f), Color.White.WithAlpha(0.6f));
+        c.Fill(p => Sdf.Box(p, new Vector2(-0.38f, -0.25f), new Vector2(0.28f, 0.022f), 0.022f), Color.White.WithAlpha(0.6f));
         return c.ToImage();
     }
 
@@ -115,17 +115,17 @@ public static class NeedsArt
     {
         var c = new Canvas(size, size);
         const float line = 0.055f;
-        static float Moon(Vector2 p) => Sdf.Subtract(Sdf.Circle(p, new Vector2(-0.22f, -0.12f), 0.64f), Sdf.Circle(p, new Vector2(0.12f, 0.14f), 0.54f));
+        static float Moon(Vector2 p) => Sdf.Subtract(Sdf.Circle(p, new Vector2(-0.3f, -0.16f), 0.62f), Sdf.Circle(p, new Vector2(0.04f, 0.1f), 0.52f));
         c.Outlined(Moon, Color.Hex("#FFD75E"), Color.Hex("#B8871F"), line);
         // a closed eye and a sleepy smile on the moon's face
-        c.Fill(p => Arc(p, new Vector2(-0.5f, -0.02f), 0.1f, 0.03f, -90f, 70f), Color.Hex("#8A5E12"));
-        c.Fill(p => Arc(p, new Vector2(-0.4f, -0.38f), 0.1f, 0.03f, -90f, 60f), Color.Hex("#8A5E12"));
-        c.Fill(p => Sdf.Circle(p, new Vector2(-0.62f, -0.28f), 0.07f), Color.Hex("#FF9C8A").WithAlpha(0.8f));
+        c.Fill(p => Arc(p, new Vector2(-0.6f, -0.06f), 0.1f, 0.03f, -90f, 70f), Color.Hex("#8A5E12"));
+        c.Fill(p => Arc(p, new Vector2(-0.48f, -0.42f), 0.1f, 0.03f, -90f, 60f), Color.Hex("#8A5E12"));
+        c.Fill(p => Sdf.Circle(p, new Vector2(-0.72f, -0.3f), 0.07f), Color.Hex("#FF9C8A").WithAlpha(0.8f));
         var blue = Color.Hex("#4F6FD0");
-        c.Outlined(p => Zed(p, new Vector2(0.42f, 0.02f), 0.2f, 0.05f), blue, Color.White, 0.04f);
-        c.Outlined(p => Zed(p, new Vector2(0.62f, 0.42f), 0.15f, 0.04f), blue, Color.White, 0.035f);
-        c.Outlined(p => Zed(p, new Vector2(0.76f, 0.76f), 0.1f, 0.03f), blue, Color.White, 0.03f);
-        c.Fill(p => Sdf.Star(p - new Vector2(-0.18f, 0.66f), 0.14f), Color.Hex("#FFD75E"));
+        c.Outlined(p => Zed(p, new Vector2(0.5f, -0.06f), 0.19f, 0.05f), blue, Color.White, 0.04f);
+        c.Outlined(p => Zed(p, new Vector2(0.66f, 0.36f), 0.14f, 0.04f), blue, Color.White, 0.035f);
+        c.Outlined(p => Zed(p, new Vector2(0.8f, 0.72f), 0.1f, 0.03f), blue, Color.White, 0.03f);
+        c.Fill(p => Sdf.Star(p - new Vector2(-0.16f, 0.66f), 0.15f), Color.Hex("#FFD75E"));
         return c.ToImage();
     }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Host;
 using Host.Animation;
+using Host.Physics;
 using Host.Rendering;
 using Host.UI;
 
@@ -23,6 +24,8 @@ public static class NeedsSetup
 {
     /// <summary>Above the followed point, in world units.</summary>
     public static readonly Vector3 HeadClearance = new(0f, 0.18f, 0f);
+    /// <summary>Between the top of a round head and the bubble's tail, in world units.</summary>
+    public const float HeadGap = 0.04f;
     /// <summary>Beside the head on screen, in UI units, so the pet's face stays visible.</summary>
     public static readonly Vector2 ScreenNudge = new(26f, 14f);
     /// <summary>Below menus, dialogs and ad overlays.</summary>
@@ -31,7 +34,7 @@ public static class NeedsSetup
     private static readonly Vector2 ThinkSize = new(250f, 200f);
     private static readonly Vector2 CloudCentre = new(148f, 120f);
     private static readonly Vector2 CloudSize = new(216f, 154f);
-    private static readonly Vector2 IconSize = new(98f, 98f);
+    private static readonly Vector2 IconSize = new(116f, 116f);
 
     /// <summary>
     /// Builds the needs into the scene being built. With no pet given (the pet loader places it later) the pet is
@@ -57,8 +60,8 @@ public static class NeedsSetup
 
         // the trail of puffs runs from the pet's head (the pivot) up to the cloud
         // (positions from the body's bottom-left corner)
-        FromCorner(Sprite(think, "PuffSmall", NeedsArt.Puff, Vector2.Zero, Vector2.One), new Vector2(12f, 10f), new Vector2(22f, 22f));
-        FromCorner(Sprite(think, "PuffLarge", NeedsArt.Puff, Vector2.Zero, Vector2.One), new Vector2(36f, 36f), new Vector2(36f, 36f));
+        FromCorner(Sprite(think, "PuffSmall", NeedsArt.Puff, Vector2.Zero, Vector2.One), new Vector2(12f, 10f), new Vector2(24f, 24f));
+        FromCorner(Sprite(think, "PuffLarge", NeedsArt.Puff, Vector2.Zero, Vector2.One), new Vector2(38f, 38f), new Vector2(38f, 38f));
         var cloud = Sprite(think, "Cloud", NeedsArt.Cloud, Vector2.Zero, Vector2.One);
         FromCorner(cloud, CloudCentre, CloudSize);
         cloud.GameObject.AddComponent<BubbleBob>();
@@ -68,9 +71,9 @@ public static class NeedsSetup
 
         var prompts = new[]
         {
-            Sprite(cloud, "Hunger", NeedsArt.HungerIcon, new Vector2(4f, 4f), IconSize),
-            Sprite(cloud, "Sleep", NeedsArt.SleepIcon, new Vector2(4f, 4f), IconSize),
-            Sprite(cloud, "NoHappy", NeedsArt.UnhappyIcon, new Vector2(4f, 4f), IconSize),
+            Sprite(cloud, "Hunger", NeedsArt.HungerIcon, new Vector2(4f, -3f), IconSize),
+            Sprite(cloud, "Sleep", NeedsArt.SleepIcon, new Vector2(4f, -2f), IconSize),
+            Sprite(cloud, "NoHappy", NeedsArt.UnhappyIcon, new Vector2(4f, -2f), IconSize),
         };
         foreach (var p in prompts) p.GameObject.SetActive(false);
 
@@ -91,7 +94,17 @@ public static class NeedsSetup
 
     /// <summary>The point the bubble floats over: the pet's head collider, else its camera target, else the pet.</summary>
     public static Transform HeadOf(GameObject pet)
-        => pet.Transform.FindDeep("Head") ?? pet.Transform.FindDeep("CameraTarget") ?? pet.Transform;
+    {
+        foreach (var c in pet.GetComponentsInChildren<Collider>(includeInactive: true))
+            if (c.GameObject.Name == "Head") return c.Transform;
+        return pet.Transform.FindDeep("CameraTarget") ?? pet.Transform;
+    }
+
+    /// <summary>From the followed point up to just above the head: a round head's top, else a fixed clearance.</summary>
+    public static Vector3 ClearanceOver(Transform head)
+        => head.GameObject.GetComponent<SphereCollider>() is { } sphere
+            ? new Vector3(0f, (sphere.Center.Y + sphere.Radius) * head.LossyScale.Y + HeadGap, 0f)
+            : HeadClearance;
 
     internal static void Wire(PlayerStateManager manager, HideTittleBubble bubble, UIFollowWorld? follow, GameObject pet)
     {
@@ -100,7 +113,11 @@ public static class NeedsSetup
         if (!manager.playerController.Exists()) manager.playerController = controller;
         if (!bubble.playerSet.Exists()) bubble.playerSet = controller;
         if (!manager.thinkFollowObj.Exists()) manager.thinkFollowObj = head.GameObject;
-        if (follow != null && !follow.Target.Exists()) follow.Target = head;
+        if (follow != null && !follow.Target.Exists())
+        {
+            follow.Target = head;
+            follow.WorldOffset = ClearanceOver(head);
+        }
     }
 
     private static Vector3? ProjectThroughMainCamera(Vector3 world)
