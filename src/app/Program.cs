@@ -51,6 +51,7 @@ public static class Program
         Game.Scenes.SceneRegistry.RegisterAll(engine.Scenes);
         int gameScenes = engine.Scenes.SceneCountInBuildSettings;
         if (!engine.Scenes.Contains(DevScene.Name)) engine.Scenes.Register(DevScene.Name, DevScene.Build);
+        if (!engine.Scenes.Contains(MicCheckScene.Name)) engine.Scenes.Register(MicCheckScene.Name, MicCheckScene.Build);
 
         string start = StartScene(engine, settings, gameScenes);
         if (!engine.Scenes.Contains(start))

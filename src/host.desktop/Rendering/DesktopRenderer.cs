@@ -299,7 +299,6 @@ internal sealed unsafe class DesktopRenderer : IDisposable
         for (int i = 0; i < lights.Count && n < Shaders.MaxLights; i++)
         {
             var l = lights[i];
-            if ((l.CullingMask & 1) == 0 && l.CullingMask != -1) continue;
             var c = l.Color.ToVector4() * l.Intensity;
             var dir = Gl(l.Transform.Forward);
             var pos = Gl(l.Transform.Position);

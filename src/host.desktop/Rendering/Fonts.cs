@@ -42,7 +42,7 @@ internal sealed class Fonts : IDisposable
     {
         var list = new List<int>();
         for (int c = 32; c < 127; c++) list.Add(c);
-        for (int c = 160; c < 384; c++) list.Add(c);
+        for (int c = 160; c < 256; c++) list.Add(c);
         foreach (char c in "–—‘’“”•…€←↑→↓↺↻∞−√≠≤≥■□▲▶▼◀●○◆★☆☀☁☂☺♠♣♥♦♪♫✓✔✕✖✗✘❤⚙⏸⏵⏹🔊")
             if (!char.IsSurrogate(c)) list.Add(c);
         return list.ToArray();

@@ -30,11 +30,11 @@ internal static class Shaders
         uniform vec4 lightColor[MAX_LIGHTS];
         uniform vec3 viewPos;
         uniform vec4 fog;
+        uniform vec3 emission;
         out vec2 fragTexCoord;
         out vec4 fragColor;
-        out vec3 fragLight;
-        out vec3 fragSpec;
-        out float fragFog;
+        out vec4 fragLight;
+        out vec3 fragAdd;
         void main()
         {
             vec3 p = vec3(matModel * vec4(vertexPosition, 1.0));
@@ -72,9 +72,10 @@ internal static class Shaders
                     spec += lightColor[i].rgb * pow(max(dot(n, h), 0.0), 24.0) * 0.15 * atten * step(0.0, dot(n, l));
                 }
             }
-            fragLight = light;
-            fragSpec = spec;
-            fragFog = fog.x > 0.0 ? clamp(exp(-pow(fog.y * length(viewPos - p), 2.0)), 0.0, 1.0) : 1.0;
+            // few varyings: interpolation is a per-pixel cost under a software renderer
+            float f = fog.x > 0.0 ? clamp(exp(-pow(fog.y * length(viewPos - p), 2.0)), 0.0, 1.0) : 1.0;
+            fragLight = vec4(light, f);
+            fragAdd = spec + emission;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -83,22 +84,20 @@ internal static class Shaders
         #version 330
         in vec2 fragTexCoord;
         in vec4 fragColor;
-        in vec3 fragLight;
-        in vec3 fragSpec;
-        in float fragFog;
+        in vec4 fragLight;
+        in vec3 fragAdd;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
-        uniform vec3 emission;
         uniform vec3 fogColor;
         out vec4 finalColor;
         void main()
         {
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
-            vec3 colour = base.rgb * fragLight + fragSpec + emission;
+            vec3 colour = base.rgb * fragLight.rgb + fragAdd;
             // a soft shoulder instead of a hard clip keeps bright, lit colours from washing out
             vec3 over = max(colour - 0.8, 0.0);
             colour = min(colour, 0.8) + (1.0 - exp(-over * 5.0)) * 0.2;
-            finalColor = vec4(mix(fogColor, colour, fragFog), base.a);
+            finalColor = vec4(mix(fogColor, colour, fragLight.a), base.a);
         }
         """;
 }

@@ -14,6 +14,7 @@ public sealed class Light : Behaviour
     /// <summary>Full cone angle of a spot light in degrees.</summary>
     public float SpotAngle { get; set; } = 30f;
     public LightShadows Shadows { get; set; } = LightShadows.None;
+    /// <summary>Layers the light is meant for; the desktop renderer lights every layer with every light for now.</summary>
     public int CullingMask { get; set; } = -1;
 
     internal override void SystemEnable() => Engine.Current.Subsystem<RenderWorld>().AddLight(this);

@@ -1,0 +1,171 @@
+using System.Buffers.Binary;
+using System.Globalization;
+using System.Text.RegularExpressions;
+using Host.Audio;
+
+namespace App.Tests;
+
+/// <summary>
+/// The real executable's sound path with no sound card: SDL's disk driver (a raw file as the microphone, another
+/// as the speaker) and the game's own <c>--mic-file</c> / <c>--audio-out</c>. The microphone check scene listens
+/// for <see cref="ListenSeconds"/>, then plays back what it heard, so a tone fed in must come out — after the
+/// listening span, for as long as it was heard.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public partial class AudioEndToEndTests
+{
+    private const double ListenSeconds = 2.0;
+    private const double ToneHz = 440, ToneAmplitude = 0.5;
+    /// <summary>The disk driver reads its input file as this.</summary>
+    private const int DiskInputRate = 44100;
+
+    [WindowFact]
+    public void Disk_driver_microphone_is_heard_and_played_back_through_the_speaker()
+    {
+        using var dir = new TempDir();
+        string input = dir.File("mic.raw"), speaker = dir.File("speaker.raw");
+        var tone = Sine(ToneHz, ToneAmplitude, DiskInputRate, 10);
+        var bytes = new byte[tone.Length * 4];
+        for (int i = 0; i < tone.Length; i++) BinaryPrimitives.WriteSingleLittleEndian(bytes.AsSpan(i * 4), tone[i]);
+        File.WriteAllBytes(input, bytes);
+
+        var r = RunMicCheck(dir, frames: 330, env: new Dictionary<string, string>
+        {
+            ["SDL_AUDIO_DRIVER"] = "disk",
+            ["SDL_AUDIO_DISK_INPUT_FILE"] = input,
+            ["SDL_AUDIO_DISK_OUTPUT_FILE"] = speaker,
+        });
+        Assert.Contains("Audio: playing through disk", r.Stdout);
+        Assert.Matches(@"MicCheck: heard 2\.0 s \(loudest -(9|10) dB\)", r.Stdout); // a 0.5 sine is −9 dB RMS
+
+        var (format, channels, rate) = DiskOutputFormat(r.Stderr);
+        var played = ReadRaw(speaker, format, channels);
+        AssertPlayedBack(played, rate, r, earliestStart: ListenSeconds - 0.05);
+    }
+
+    [WindowFact]
+    public void Mic_file_is_heard_and_audio_out_records_the_playback_without_a_sound_card()
+    {
+        using var dir = new TempDir();
+        string mic = dir.File("tone.wav"), output = dir.File("out.wav");
+        // 16 kHz, so the file microphone's resampling is on the path too
+        new WavFile(Sine(ToneHz, ToneAmplitude, 16000, 3), 1, 16000).Write(mic);
+
+        var r = RunMicCheck(dir, frames: 300, extra: ["--no-audio", "--mic-file", mic, "--audio-out", output]);
+        Assert.Contains("Audio is off", r.Stdout);
+        Assert.Contains("MicCheck: heard 2.0 s", r.Stdout);
+
+        var wav = WavFile.Read(output);
+        Assert.Equal(AudioSystem.DefaultSampleRate, wav.SampleRate);
+        // with no device the mix follows the fixed frame clock: 300 frames of 1/60 s, the reply from frame 120
+        Assert.InRange(wav.DurationSeconds, 4.9, 5.1);
+        double start = AssertPlayedBack(wav.ToMono(), wav.SampleRate, r, earliestStart: ListenSeconds - 0.05);
+        Assert.InRange(start, ListenSeconds - 0.05, ListenSeconds + 0.15);
+    }
+
+    [WindowFact]
+    public void Without_any_audio_device_the_game_runs_silently_and_says_so_once()
+    {
+        using var dir = new TempDir();
+        var r = RunMicCheck(dir, frames: 30, env: new Dictionary<string, string> { ["SDL_AUDIO_DRIVER"] = "no-such-driver" });
+        string all = r.Stdout + r.Stderr;
+        Assert.Single(Regex.Matches(all, @"Audio: no playback device \(.*\); the game runs silently\."));
+        Assert.Single(Regex.Matches(all, "Audio: no microphone"));
+        Assert.Contains("MicCheck: no microphone.", r.Stdout);
+        Assert.DoesNotContain("Exception", all);
+    }
+
+    private static AppRunner.Result RunMicCheck(TempDir dir, int frames, IEnumerable<string>? extra = null, IDictionary<string, string>? env = null)
+    {
+        string shot = dir.File("miccheck.png");
+        var args = new List<string> { "--scene", "MicCheck", "--screenshot", shot, "--frames", frames.ToString(CultureInfo.InvariantCulture), "--data-dir", dir.File("data") };
+        if (extra != null) args.AddRange(extra);
+        var r = AppRunner.Run(args, window: true, env);
+        Assert.True(r.ExitCode == 0, r.ToString());
+        Assert.True(File.Exists(shot), "no screenshot\n" + r);
+        return r;
+    }
+
+    /// <summary>
+    /// The output must hold the tone, at its level and nothing else, for about the listening span, starting no
+    /// earlier than <paramref name="earliestStart"/> (it can only be played once it was heard); silence before.
+    /// Returns where the tone starts, in seconds.
+    /// </summary>
+    private static double AssertPlayedBack(float[] x, int rate, AppRunner.Result run, double earliestStart)
+    {
+        int win = rate / 20; // 50 ms: a whole number of periods of the tone
+        var amp = new List<double>();
+        for (int s = 0; s + win <= x.Length; s += win) amp.Add(Amplitude(x.AsSpan(s, win), ToneHz, rate));
+        int first = amp.FindIndex(a => a > ToneAmplitude * 0.8);
+        int last = amp.FindLastIndex(a => a > ToneAmplitude * 0.8);
+        Assert.True(first >= 0, $"no {ToneHz} Hz tone in {x.Length / (double)rate:0.00} s of output\n{run}");
+        double start = first * win / (double)rate, length = (last - first + 1) * win / (double)rate;
+        Assert.True(start >= earliestStart, $"the tone starts at {start:0.00} s, before it could have been heard");
+        Assert.InRange(length, ListenSeconds - 0.15, ListenSeconds + 0.1);
+        // inside: the tone at its level and little else; before: silence
+        var inside = x.AsSpan((first + 1) * win, (last - first - 1) * win);
+        Assert.InRange(Amplitude(inside, ToneHz, rate), ToneAmplitude * 0.95, ToneAmplitude * 1.05);
+        Assert.InRange(Rms(inside) * Math.Sqrt(2), ToneAmplitude * 0.95, ToneAmplitude * 1.05);
+        Assert.True(Rms(x.AsSpan(0, Math.Max(0, first - 1) * win)) < 1e-3, "sound before the playback");
+        return start;
+    }
+
+    [GeneratedRegex(@"Writing to file \[.*\], format=(\w+) channels=(\d+) freq=(\d+)")]
+    private static partial Regex DiskOutputLine();
+
+    /// <summary>The format SDL's disk driver writes its output file in (it says so on stderr).</summary>
+    private static (string format, int channels, int rate) DiskOutputFormat(string stderr)
+    {
+        var m = DiskOutputLine().Match(stderr);
+        Assert.True(m.Success, "the disk driver did not say its output format\n" + stderr);
+        return (m.Groups[1].Value, int.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture), int.Parse(m.Groups[3].Value, CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>The first channel of a raw file.</summary>
+    private static float[] ReadRaw(string path, string format, int channels)
+    {
+        var b = File.ReadAllBytes(path);
+        int bytesPer = format switch { "F32LE" or "S32LE" => 4, "S16LE" => 2, _ => throw new NotSupportedException(format) };
+        int frames = b.Length / (bytesPer * channels);
+        var r = new float[frames];
+        for (int f = 0; f < frames; f++)
+        {
+            var s = b.AsSpan(f * bytesPer * channels, bytesPer);
+            r[f] = format switch
+            {
+                "F32LE" => BinaryPrimitives.ReadSingleLittleEndian(s),
+                "S32LE" => BinaryPrimitives.ReadInt32LittleEndian(s) / 2147483648f,
+                _ => BinaryPrimitives.ReadInt16LittleEndian(s) / 32768f,
+            };
+        }
+        return r;
+    }
+
+    private static float[] Sine(double hz, double amplitude, int rate, double seconds)
+    {
+        var s = new float[(int)Math.Round(rate * seconds)];
+        for (int i = 0; i < s.Length; i++) s[i] = (float)(amplitude * Math.Sin(2 * Math.PI * hz * i / rate));
+        return s;
+    }
+
+    /// <summary>Amplitude of the component at <paramref name="hz"/> (single-bin DFT over the span).</summary>
+    private static double Amplitude(ReadOnlySpan<float> x, double hz, int rate)
+    {
+        if (x.IsEmpty) return 0;
+        double re = 0, im = 0, w = 2 * Math.PI * hz / rate;
+        for (int i = 0; i < x.Length; i++)
+        {
+            re += x[i] * Math.Cos(w * i);
+            im -= x[i] * Math.Sin(w * i);
+        }
+        return 2 * Math.Sqrt(re * re + im * im) / x.Length;
+    }
+
+    private static double Rms(ReadOnlySpan<float> x)
+    {
+        if (x.IsEmpty) return 0;
+        double e = 0;
+        foreach (float v in x) e += v * (double)v;
+        return Math.Sqrt(e / x.Length);
+    }
+}
