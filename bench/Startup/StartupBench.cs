@@ -1,5 +1,8 @@
 using System.Diagnostics;
 using System.Globalization;
+using Host;
+using Host.Desktop;
+using Raylib_cs;
 
 namespace Bench.Startup;
 
@@ -12,7 +15,7 @@ namespace Bench.Startup;
 public sealed class StartupBench : IBenchmark
 {
     public string Name => "startup";
-    public string Description => "start-up to the first frame of the home scene with --skip-intro under Xvfb: wall time and peak memory (--runs N --no-audio)";
+    public string Description => "start-up to the first frame of the home scene with --skip-intro under Xvfb: wall time and peak memory, then where it goes (--runs N --no-audio --no-phases)";
 
     private const string FirstFrameLine = "First frame after ";
 
@@ -23,6 +26,7 @@ public sealed class StartupBench : IBenchmark
         if (i >= 0 && i + 1 < args.Length) runs = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
         bool noAudio = Array.IndexOf(args, "--no-audio") >= 0;
         var inv = CultureInfo.InvariantCulture;
+        if (args.Length > 0 && args[0] == PhasesChild) { RunPhases(args[1], noAudio); return; }
 
         string? exe = LocateGame();
         if (exe == null) { Console.WriteLine("the built game (src/app/bin/<config>/net10.0/EchoPet) was not found; build it first"); return; }
@@ -60,6 +64,136 @@ public sealed class StartupBench : IBenchmark
         Console.WriteLine(string.Create(inv, $"first frame (reported) median {Median(reported):0} ms (from process start, by the game)"));
         Console.WriteLine(string.Create(inv, $"whole run incl. exit   median {Median(whole):0} ms"));
         Console.WriteLine(string.Create(inv, $"peak memory            max {peaks.Max():0.0} MB, median {Median(peaks):0.0} MB   (goal < 250 MB){(time == null ? " — /proc high-water mark" : " — maximum resident set")}"));
+        if (Array.IndexOf(args, "--no-phases") < 0) MeasurePhases(display.Name, noAudio);
+    }
+
+    private const string PhasesChild = "--phases-child";
+
+    /// <summary>Painted first, so it notes when the world is drawn and the screen painters begin.</summary>
+    private sealed class WorldDrawnMark(Action first) : Host.UI.IScreenPainter
+    {
+        private Action? _first = first;
+        public int PaintOrder => int.MinValue;
+
+        public void Paint(Host.UI.IUiPainter painter)
+        {
+            _first?.Invoke();
+            _first = null;
+        }
+    }
+
+    /// <summary>Notes the start of the first frame (the renderer and fonts are ready by then).</summary>
+    private sealed class FrameStartMark : EngineSubsystem
+    {
+        public Action? OnFirst, OnLogicDone, OnDrawn;
+        public override int Order => int.MinValue;
+
+        protected internal override void Input()
+        {
+            OnFirst?.Invoke();
+            OnFirst = null;
+        }
+
+        // the world is drawn between the audio phase and the GUI pass
+        protected internal override void Audio()
+        {
+            OnLogicDone?.Invoke();
+            OnLogicDone = null;
+        }
+
+        protected internal override void AfterGui()
+        {
+            OnDrawn?.Invoke();
+            OnDrawn = null;
+        }
+    }
+
+    /// <summary>
+    /// The same start-up steps as the game's, one at a time, in a fresh process (so the runtime's first-use costs
+    /// fall where they would): time, managed heap and resident memory after each.
+    /// </summary>
+    private static void MeasurePhases(string display, bool noAudio)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        string data = Path.Combine(Path.GetTempPath(), "echopet-bench-phases-" + Guid.NewGuid().ToString("N"));
+        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Bench.dll"), "startup", PhasesChild, data }) psi.ArgumentList.Add(a);
+        if (noAudio) psi.ArgumentList.Add("--no-audio");
+        psi.Environment["DISPLAY"] = display;
+        psi.Environment["XDG_CONFIG_HOME"] = Path.Combine(Path.GetTempPath(), "echopet-bench-noconfig");
+        using var p = Process.Start(psi)!;
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginErrorReadLine();
+        string output = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        try { Directory.Delete(data, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        Console.WriteLine("where the start-up goes (the game's steps one at a time in a fresh process; Bench.dll's own start stands in for the game's):");
+        Console.Write(output);
+    }
+
+    private static void RunPhases(string data, bool noAudio)
+    {
+        var inv = CultureInfo.InvariantCulture;
+        var startTime = Process.GetCurrentProcess().StartTime;
+        double last = 0;
+        void Row(string what)
+        {
+            double now = (DateTime.Now - startTime).TotalMilliseconds;
+            using var self = Process.GetCurrentProcess();
+            Console.WriteLine(string.Create(inv, $"  {what,-46} {now - last,6:0} ms  (at {now,5:0} ms)  heap {GC.GetTotalMemory(false) / 1048576.0,6:0.0} MB  resident {self.WorkingSet64 / 1048576.0,6:0.0} MB"));
+            last = now;
+        }
+        Row("runtime start to Main");
+        var settings = App.Settings.Load(noAudio ? ["--skip-intro", "--data-dir", data, "--no-audio"] : ["--skip-intro", "--data-dir", data]);
+        Directory.CreateDirectory(settings.DataDir);
+        Row("settings");
+        var engine = new Engine(new EngineOptions
+        {
+            PrefsPath = Path.Combine(settings.DataDir, "prefs.json"),
+            DataDirectory = settings.DataDir,
+            ScreenWidth = settings.Width,
+            ScreenHeight = settings.Height,
+            Settings = settings.ToEngineSettings(),
+        });
+        Row("engine");
+        Game.Scenes.SceneRegistry.RegisterAll(engine.Scenes);
+        Row("scene registry");
+        using var audio = Host.Desktop.Audio.DesktopAudio.Start(engine, new Host.Desktop.Audio.DesktopAudioOptions { Enabled = !settings.NoAudio });
+        Row(settings.NoAudio ? "audio (off)" : "audio devices (SDL)");
+        // the home scene's parts first, each on its own (these first calls pay for compiling the code and filling the
+        // art caches); the objects go with the scene load below, which then builds the scene as the game does
+        engine.Build(() =>
+        {
+            Game.Art.ArtResources.Register(engine);
+            Row("  art resources registered");
+            var variant = Game.Shell.Variants.Resolve(engine.Options);
+            var (kind, first) = Game.Art.Pets.PetKinds.ForVariant(variant.Id);
+            Row("  variant and pet kind");
+            Game.Art.Room.RoomBuilder.Build(Game.Art.Room.RoomBuilder.LivingRoom);
+            Row("  room built");
+            Game.Art.Pets.PetModels.Build(kind, first);
+            Row("  pet model built");
+            Game.Art.Pets.PetSounds.ForKind(kind, first);
+            Row("  pet sounds synthesised");
+        });
+        Row("  (the parts' scene set up)");
+        engine.Scenes.LoadSceneNow("GameScene");
+        Row("home scene built (again, warm)");
+        _ = Host.UI.UIAtlas.Default; // otherwise built on the first paint
+        Row("UI atlas drawn (the kit's sprites)");
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(settings.Width, settings.Height, "EchoPet");
+        Row("window (GL context)");
+        var host = new DesktopHost();
+        var mark = engine.Subsystem<FrameStartMark>();
+        mark.OnFirst = () => Row("renderer, fonts, shaders");
+        mark.OnLogicDone = () => Row("first frame: logic");
+        engine.Subsystem<Host.UI.ScreenPainters>().Add(new WorldDrawnMark(() => Row("first frame: world drawn (uploads, shaders)")));
+        mark.OnDrawn = () => Row("first frame: UI painted");
+        host.Run(engine, new DesktopOptions { Width = settings.Width, Height = settings.Height, MaxFrames = 1, FixedFrameSeconds = 1f / 60f });
+        Row("first frame: end of drawing (GPU work, swap)");
+        using var self = Process.GetCurrentProcess();
+        Console.WriteLine(string.Create(inv, $"  peak resident {self.PeakWorkingSet64 / 1048576.0:0.0} MB"));
     }
 
     private static (double toFirst, double reported, double total, double peakMb)? RunOnce(string exe, string display, string data, string? time, bool noAudio)
