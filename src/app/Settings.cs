@@ -31,6 +31,8 @@ public sealed class Settings
     public string AdResult { get; private set; } = "Finished";
     public float AdDelay { get; private set; } = 1f;
     public string? CatalogueUrl { get; private set; }
+    /// <summary>Developer: a home-menu panel to open at start.</summary>
+    public string? OpenPanel { get; private set; }
     public bool Help { get; private set; }
     /// <summary>The settings file that was read, if any.</summary>
     public string? SettingsFile { get; private set; }
@@ -111,6 +113,7 @@ public sealed class Settings
         new("ad-result", "Finished|Skipped|Failed", "how a shown video ad ends", (s, v) => s.AdResult = OneOf("ad-result", v, AdResults)),
         new("ad-delay", "S", "seconds an ad takes to load (default 1)", (s, v) => s.AdDelay = Float("ad-delay", v, 0f, 600f)),
         new("catalogue-url", "URL", "where the cross-promotion catalogue is fetched from", (s, v) => s.CatalogueUrl = Url(v)),
+        new("open-panel", "more|rate|exit", "developer: open a home-menu panel at start (screenshots)", (s, v) => s.OpenPanel = NonEmpty("open-panel", v)),
         new("help", null, "show this help", (s, v) => s.Help = Bool("help", v)),
     ];
 
@@ -295,6 +298,7 @@ public sealed class Settings
         if (MicFile != null) d["micFile"] = MicFile;
         if (AudioOut != null) d["audioOut"] = AudioOut;
         if (CatalogueUrl != null) d["catalogueUrl"] = CatalogueUrl;
+        if (OpenPanel != null) d["debug.open-panel"] = OpenPanel;
         if (AnalyticsKeyFor(Variant) is { } key) d["analyticsKey"] = key;
         return d;
     }

@@ -7,6 +7,8 @@ namespace Game.Ads;
 public interface IPromoWindow
 {
     bool IsContentLoaded { get; }
+    /// <summary>The window is on screen now.</summary>
+    bool IsShowing => false;
     void Show(int hour);
 }
 

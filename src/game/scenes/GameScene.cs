@@ -28,7 +28,7 @@ public static class GameScene
     ];
 
     /// <summary>Camera framing: the pet fills about this share of the view's height.</summary>
-    private const float PetShareOfView = 0.5f;
+    private const float PetShareOfView = 0.62f;
     private const float FieldOfView = 38f;
     private const float ButtonSize = 96f, ButtonGap = 18f, ButtonRowBottom = 24f;
 
@@ -85,6 +85,7 @@ public static class GameScene
         var camera = MainCamera(model);
         var click = ClickCircle();
         var (ui, row, buttons) = ButtonRowFor(pet);
+        Game.Home.NeedsSetup.Attach(pet);
 
         var marker = new GameObject("GameSceneHandles").AddComponent<SceneHandleOwner>();
         var h = new Handles
@@ -94,6 +95,7 @@ public static class GameScene
         };
         marker.Handles = h;
         Current = h;
+        HomeMenu.Build(h);
         return h;
     }
 

@@ -196,3 +196,48 @@ public class MoodAndBubbleTests
         Assert.False(rect.Visible);
     }
 }
+
+public class NeedsFrameCostTests
+{
+    [Fact]
+    public void SteadyFramesWithTheBubbleShownAllocateNothing()
+    {
+        using var f = new NeedsFixture(seed: () =>
+        {
+            NeedsFixture.StampAll(NeedsFixture.Start);
+            NeedsFixture.SetNeeds(20, 80, 80);
+        });
+        // long enough for the runtime to finish compiling the frame's code; still within the first minute
+        f.Host.Step(2000);
+        Assert.Equal(0, f.ShownPrompt);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        f.Host.Step(300);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
+    }
+}
+
+public class BubblePlacementTests
+{
+    [Theory]
+    [InlineData(0f, 2.2f)]    // head near the top edge
+    [InlineData(3.6f, 1f)]      // near the right edge
+    [InlineData(-6.6f, -0.4f)]  // the head just past the left edge
+    public void TheWholeBubbleStaysOnScreenNearAnEdge(float x, float y)
+    {
+        using var f = new NeedsFixture(seed: () =>
+        {
+            NeedsFixture.StampAll(NeedsFixture.Start);
+            NeedsFixture.SetNeeds(20, 80, 80);
+        });
+        f.Pet.Transform.Position = new System.Numerics.Vector3(x, y, 0f);
+        f.Host.Step(60);
+        Assert.Equal(0, f.ShownPrompt);
+        var body = Host.UI.UIRect.Of(f.Needs.Bubble.Think!).ScreenRect;
+        var screen = f.Host.Engine.Screen;
+        Assert.InRange(body.X, 0f, screen.Width);
+        Assert.InRange(body.XMax, 0f, screen.Width);
+        Assert.InRange(body.Y, 0f, screen.Height);
+        Assert.InRange(body.YMax, 0f, screen.Height);
+    }
+}

@@ -123,6 +123,23 @@ public class NeedDecayTests
     }
 
     [Fact]
+    public void AMissingStampStartsCountingFromNow()
+    {
+        using var f = new NeedsFixture(seed: () =>
+        {
+            NeedsFixture.StampAll(NeedsFixture.Start.AddMinutes(-5));
+            Prefs.DeleteKey(Hunger);
+        });
+        f.Host.Step();
+        Assert.Equal(80, PlayerPrefsKey.HungerValue);
+        Assert.Equal(f.Host.Clock.Now.Ticks, NeedsFixture.Stamp(Hunger));
+        f.Host.Clock.Advance(TimeSpan.FromMinutes(1));
+        f.Host.Step();
+        Assert.Equal(76, PlayerPrefsKey.HungerValue);
+        Assert.Equal(0, f.Host.Log.Count(LogLevel.Warning));
+    }
+
+    [Fact]
     public void AStampLaterThanNowIsNoTimePassedAndStaysUntilTheClockPassesIt()
     {
         var future = NeedsFixture.Start.AddHours(1);

@@ -298,7 +298,7 @@ public static class PetClips
     {
         // jump for joy
         var k = new ClipKit("action1", 2.2f, false);
-        k.Keys(B.Body, PY, (0f, 0f), (0.35f, -0.06f), (0.75f, 0.55f), (1.15f, 0f), (1.3f, -0.03f), (1.5f, 0f), (1.7f, 0.15f), (1.95f, 0f), (2.2f, 0f));
+        k.Keys(B.Body, PY, (0f, 0f), (0.35f, -0.05f), (0.75f, 0.32f), (1.15f, 0f), (1.3f, -0.03f), (1.5f, 0f), (1.7f, 0.1f), (1.95f, 0f), (2.2f, 0f));
         k.Keys(B.Breath, ClipKit.SY, (0f, 1f), (0.35f, 0.88f), (0.55f, 1.1f), (1.15f, 0.9f), (1.35f, 1f), (2.2f, 1f));
         k.Keys(B.Torso, X, (0f, 0f), (0.35f, 8f), (0.6f, -18f), (0.95f, 5f), (1.2f, 0f), (2.2f, 0f));
         foreach (var leg in new[] { B.LegFL, B.LegFR })
@@ -409,13 +409,20 @@ public static class PetClips
     {
         // settles down, head on the paws, slow breaths; wakes with a stretch
         var k = new ClipKit("sleep", 9f, false);
-        k.Keys(B.Body, PY, (0f, 0f), (0.8f, -0.1f), (7.6f, -0.1f), (8.3f, 0f), (9f, 0f));
+        // lying down: the body's vertical scale halves the torso's height above the ground whatever the pet's
+        // legs, the torso's own scale undoes that for everything it carries, and the legs fold to half length
+        (float, float)[] down = [(0f, 1f), (0.8f, 0.5f), (7.6f, 0.5f), (8.3f, 1f), (9f, 1f)];
+        (float, float)[] up = [(0f, 1f), (0.8f, 2f), (7.6f, 2f), (8.3f, 1f), (9f, 1f)];
+        k.Keys(B.Body, ClipKit.SY, down);
+        k.Keys(B.Torso, ClipKit.SY, up);
+        foreach (var leg in new[] { B.LegFL, B.LegFR, B.LegBL, B.LegBR })
+            k.Keys(leg, ClipKit.SY, down);
         k.Keys(B.Torso, X, (0f, 0f), (0.8f, 4f), (7.6f, 4f), (8.1f, -12f), (8.6f, 0f), (9f, 0f));
         k.Keys(B.Neck, X, (0f, 0f), (0.8f, 28f), (7.6f, 28f), (8.2f, 0f), (9f, 0f));
         k.Keys(B.Head, X, (0f, 0f), (0.9f, 20f), (7.6f, 20f), (8.2f, -15f), (8.7f, 0f), (9f, 0f));
         k.Keys(B.Head, Z, (0f, 0f), (0.9f, 14f), (7.6f, 14f), (8.2f, 0f), (9f, 0f));
-        k.Keys(B.LegFL, X, (0f, 0f), (0.8f, -55f), (7.6f, -55f), (8.2f, -80f), (8.7f, 0f), (9f, 0f));
-        k.Keys(B.LegFR, X, (0f, 0f), (0.8f, -55f), (7.6f, -55f), (8.2f, -80f), (8.7f, 0f), (9f, 0f));
+        k.Keys(B.LegFL, X, (0f, 0f), (0.8f, -40f), (7.6f, -40f), (8.2f, -80f), (8.7f, 0f), (9f, 0f));
+        k.Keys(B.LegFR, X, (0f, 0f), (0.8f, -40f), (7.6f, -40f), (8.2f, -80f), (8.7f, 0f), (9f, 0f));
         k.Wave(B.Breath, ClipKit.SY, 1.02f, 0.03f, 2.2f, t0: 1f, t1: 7.6f, rest: 1f);
         k.Keys(B.Jaw, X, (0f, 0f), (7.7f, 0f), (8.0f, 32f), (8.4f, 32f), (8.7f, 0f), (9f, 0f));
         k.EyesHeld(0.1f, 0.3f, 0.4f, 7.9f);

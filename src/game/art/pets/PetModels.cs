@@ -89,6 +89,7 @@ internal sealed class PetBuilder
 
     private Transform _root = null!, _body = null!, _torso = null!, _breath = null!, _neck = null!, _head = null!, _jaw = null!;
     private Transform _torsoMesh = null!, _headMesh = null!;
+    private SkinnedMeshRenderer _skin = null!;
     private float _hipH, _headY;
     private Vector3 _headHalf;
 
@@ -129,6 +130,7 @@ internal sealed class PetBuilder
         model.Individual = individual;
         model.LookName = _l.Name;
         model.MainColor = Main;
+        model.BlendShapes = _skin;
 
         var target = PartKit.Bone(_root, "CameraTarget", new Vector3(0, _headY, _head.Position.Z - _root.Position.Z));
         model.CameraTarget = target;
@@ -164,15 +166,15 @@ internal sealed class PetBuilder
         _k.Part(_breath, "m_chest", PetMeshes.Sphere, Main, new Vector3(0, h * 0.06f, len * 0.28f), new Vector3(w * 1.04f, h * 1.02f, len * 0.5f));
         _k.Part(_breath, "m_haunch", PetMeshes.Sphere, Main, new Vector3(0, h * 0.02f, -len * 0.28f), new Vector3(w * 1.02f, h * 0.98f, len * 0.45f));
         if (Has(PetFeature.ChestPatch))
-            _k.Part(_breath, "m_chestPatch", PetMeshes.Sphere, Second, new Vector3(0, -h * 0.05f, len * 0.43f), new Vector3(w * 0.7f, h * 0.8f, len * 0.18f));
+            _k.Part(_breath, "m_chestPatch", PetMeshes.Round, Second, new Vector3(0, -h * 0.05f, len * 0.43f), new Vector3(w * 0.7f, h * 0.8f, len * 0.18f));
 
         float legY = -h * 0.15f;
         float drop = _hipH + legY;
         foreach (var (name, x, z, front) in new[] { ("LegFL", -1f, 1f, true), ("LegFR", 1f, 1f, true), ("LegBL", -1f, -1f, false), ("LegBR", 1f, -1f, false) })
         {
             var leg = PartKit.Bone(_torso, name, new Vector3(x * w * 0.3f, legY, z * len * 0.3f));
-            if (!front) _k.Part(leg, "m_thigh", PetMeshes.Sphere, Main, new Vector3(0, h * 0.1f, 0), new Vector3(legR * 3.2f, h * 0.75f, legR * 4.2f));
-            else _k.Part(leg, "m_shoulder", PetMeshes.Sphere, Main, new Vector3(0, h * 0.12f, 0), new Vector3(legR * 2.8f, h * 0.6f, legR * 3.2f));
+            if (!front) _k.Part(leg, "m_thigh", PetMeshes.Round, Main, new Vector3(0, h * 0.1f, 0), new Vector3(legR * 3.2f, h * 0.75f, legR * 4.2f));
+            else _k.Part(leg, "m_shoulder", PetMeshes.Round, Main, new Vector3(0, h * 0.12f, 0), new Vector3(legR * 2.8f, h * 0.6f, legR * 3.2f));
             _k.Limb(leg, "m_leg", LegColour, new Vector3(0, 0, 0), new Vector3(0, -drop + legR, 0), legR);
             if (Has(PetFeature.Hooves))
                 _k.Part(leg, "m_hoof", PetMeshes.Cylinder, Hoof, new Vector3(0, -drop + legR * 0.5f, 0.005f), new Vector3(legR * 2.3f, legR * 0.5f, legR * 2.3f));
@@ -183,7 +185,7 @@ internal sealed class PetBuilder
         float tilt = _s.NeckTilt * Maths.Deg2Rad;
         _neck = PartKit.Bone(_torso, "Neck", new Vector3(0, h * 0.22f, len * 0.4f));
         var end = new Vector3(0, MathF.Cos(tilt) * _s.NeckLen, MathF.Sin(tilt) * _s.NeckLen);
-        _k.Limb(_neck, "m_neck", Main, new Vector3(0, -h * 0.1f, -0.02f), end, H * 0.3f);
+        _k.Limb(_neck, "m_neck", Main, new Vector3(0, -h * 0.1f, -0.02f), end, H * _s.NeckR);
         if (Has(PetFeature.ChestPatch) && _s.NeckLen > 0.12f)
             _k.Limb(_neck, "m_throat", Second, new Vector3(0, -h * 0.12f, 0.05f), end * 0.75f + new Vector3(0, -H * 0.1f, H * 0.06f), H * 0.2f);
         _head = PartKit.Bone(_neck, "Skull", end + new Vector3(0, H * 0.12f, H * 0.05f));
@@ -201,7 +203,7 @@ internal sealed class PetBuilder
         _breath = PartKit.Bone(_torso, "Breath", Vector3.Zero);
         Color torsoColour = _s.Plan == BodyPlan.Biped ? Main : Main;
         _torsoMesh = _k.Part(_breath, "m_torso", PetMeshes.Sphere, torsoColour, new Vector3(0, h * 0.45f, 0), new Vector3(w, h, d), bird ? new Vector3(12, 0, 0) : default);
-        if (sitter) _k.Part(_breath, "m_seat", PetMeshes.Sphere, Main, new Vector3(0, h * 0.2f, -d * 0.02f), new Vector3(w * 1.1f, h * 0.55f, d * 1.08f));
+        if (sitter) _k.Part(_breath, "m_seat", PetMeshes.Round, Main, new Vector3(0, h * 0.2f, -d * 0.02f), new Vector3(w * 1.1f, h * 0.55f, d * 1.08f));
         if (Has(PetFeature.ChestPatch) || penguin || bird)
         {
             Color patch = Second;
@@ -213,7 +215,7 @@ internal sealed class PetBuilder
         {
             // collar and belt of the outfit
             _k.Part(_breath, "m_collar", PetMeshes.Torus, Second, new Vector3(0, h * 0.92f, 0), new Vector3(w * 0.42f, h * 0.3f, d * 0.6f));
-            _k.Part(_breath, "m_belt", PetMeshes.Sphere, Accent, new Vector3(0, h * 0.02f, 0), new Vector3(w * 0.96f, h * 0.22f, d * 0.98f));
+            _k.Part(_breath, "m_belt", PetMeshes.Round, Accent, new Vector3(0, h * 0.02f, 0), new Vector3(w * 0.96f, h * 0.22f, d * 0.98f));
         }
 
         // arms, wings or flippers
@@ -221,9 +223,9 @@ internal sealed class PetBuilder
         {
             var arm = PartKit.Bone(_torso, name, new Vector3(s * w * (bird ? 0.42f : 0.4f), h * (bird ? 0.75f : 0.72f), bird ? -d * 0.05f : 0.02f));
             if (bird)
-                _k.Part(arm, "m_wing", PetMeshes.Sphere, Main, new Vector3(s * 0.03f, -h * 0.38f, -d * 0.12f), new Vector3(0.09f, h * 0.9f, d * 0.85f), new Vector3(18, 0, s * 8));
+                _k.Part(arm, "m_wing", PetMeshes.Round, Main, new Vector3(s * 0.03f, -h * 0.38f, -d * 0.12f), new Vector3(0.09f, h * 0.9f, d * 0.85f), new Vector3(18, 0, s * 8));
             else if (penguin)
-                _k.Part(arm, "m_flipper", PetMeshes.Sphere, Main, new Vector3(s * 0.04f, -h * 0.28f, 0), new Vector3(0.07f, h * 0.6f, d * 0.42f), new Vector3(0, 0, s * 14));
+                _k.Part(arm, "m_flipper", PetMeshes.Round, Main, new Vector3(s * 0.04f, -h * 0.28f, 0), new Vector3(0.07f, h * 0.6f, d * 0.42f), new Vector3(0, 0, s * 14));
             else
             {
                 float armLen = h * (sitter ? 0.55f : 0.75f);
@@ -242,8 +244,8 @@ internal sealed class PetBuilder
             var leg = PartKit.Bone(_torso, name, new Vector3(s * w * (sitter ? 0.3f : 0.22f), sitter ? h * 0.12f : 0f, 0));
             if (sitter)
             {
-                _k.Part(leg, "m_thigh", PetMeshes.Sphere, LegColour, new Vector3(s * 0.02f, 0, d * 0.12f), new Vector3(legR * 3.2f, legR * 3.2f, legR * 4.2f));
-                _k.Part(leg, "m_foot", PetMeshes.Sphere, LegColour, new Vector3(s * 0.02f, -_hipH - h * 0.12f + legR * 0.75f, d * 0.32f + _s.LegLen * 0.25f),
+                _k.Part(leg, "m_thigh", PetMeshes.Round, LegColour, new Vector3(s * 0.02f, 0, d * 0.12f), new Vector3(legR * 3.2f, legR * 3.2f, legR * 4.2f));
+                _k.Part(leg, "m_foot", PetMeshes.Round, LegColour, new Vector3(s * 0.02f, -_hipH - h * 0.12f + legR * 0.75f, d * 0.32f + _s.LegLen * 0.25f),
                     new Vector3(legR * 2.2f, legR * 1.5f, _s.LegLen));
             }
             else if (bird)
@@ -254,12 +256,12 @@ internal sealed class PetBuilder
             }
             else if (penguin)
             {
-                _k.Part(leg, "m_foot", PetMeshes.Sphere, LegColour, new Vector3(0, -_hipH + 0.025f, 0.08f), new Vector3(0.14f, 0.05f, 0.22f));
+                _k.Part(leg, "m_foot", PetMeshes.Round, LegColour, new Vector3(0, -_hipH + 0.025f, 0.08f), new Vector3(0.14f, 0.05f, 0.22f));
             }
             else
             {
                 _k.Limb(leg, "m_leg", Accent, Vector3.Zero, new Vector3(0, -_hipH + legR * 1.2f, 0), legR * 1.1f);
-                _k.Part(leg, "m_shoe", PetMeshes.Sphere, LegColour, new Vector3(0, -_hipH + legR * 0.8f, legR * 0.7f), new Vector3(legR * 2.6f, legR * 1.8f, legR * 4f));
+                _k.Part(leg, "m_shoe", PetMeshes.Round, LegColour, new Vector3(0, -_hipH + legR * 0.8f, legR * 0.7f), new Vector3(legR * 2.6f, legR * 1.8f, legR * 4f));
             }
         }
 
@@ -290,7 +292,7 @@ internal sealed class PetBuilder
         var headGo = new GameObject("m_head");
         headGo.Transform.SetParent(_head, false);
         headGo.Transform.LocalScale = _headHalf * 2f;
-        var skin = headGo.AddComponent<SkinnedMeshRenderer>();
+        var skin = _skin = headGo.AddComponent<SkinnedMeshRenderer>();
         skin.SharedMesh = PetMeshes.Sphere;
         skin.SharedMaterial = _k.Mat(headColour);
         _headMesh = headGo.Transform;
@@ -335,7 +337,7 @@ internal sealed class PetBuilder
         if (beak)
             _k.Spike(_jaw, "m_lowerBeak", jawColour, new Vector3(0, 0, H * 0.05f), new Vector3(0, -H * 0.02f, mz + H * 0.1f), mw * 0.55f);
         else if (mz > 0.01f)
-            _k.Part(_jaw, "m_chin", PetMeshes.Sphere, jawColour, new Vector3(0, -H * 0.02f, mz * 0.45f + H * 0.08f), new Vector3(mw * 0.8f, mw * 0.34f, mz * 0.85f + H * 0.1f));
+            _k.Part(_jaw, "m_chin", PetMeshes.Round, jawColour, new Vector3(0, -H * 0.02f, mz * 0.45f + H * 0.08f), new Vector3(mw * 0.8f, mw * 0.34f, mz * 0.85f + H * 0.1f));
         else
             _k.Part(_jaw, "m_lip", PetMeshes.Ball, MouthDark, new Vector3(0, 0, H * 0.06f), new Vector3(H * 0.16f, H * 0.05f, H * 0.05f));
         var tongue = _k.Part(_jaw, "m_tongue", PetMeshes.Ball, Tongue, new Vector3(0, H * 0.02f, mz * 0.6f + H * 0.1f), new Vector3(mw * 0.4f, H * 0.03f, mz * 0.5f + H * 0.05f));
@@ -344,14 +346,14 @@ internal sealed class PetBuilder
         // eyes sit on the front of the skull; each has a shine
         float ex = H * (beak ? 0.26f : 0.2f), ey = H * (human ? 0.02f : 0.1f);
         float ez = SurfaceZ(_headHalf, ex, ey);
-        float er = H * (_s.Plan is BodyPlan.Sitter or BodyPlan.Biped or BodyPlan.Penguin ? 0.17f : 0.14f);
+        float er = H * (_s.Plan is BodyPlan.Sitter or BodyPlan.Biped or BodyPlan.Penguin ? 0.18f : 0.165f);
         if (Has(PetFeature.EyePatches))
             foreach (var s in new[] { -1f, 1f })
                 _k.Part(_head, "m_patch", PetMeshes.Ball, Accent, new Vector3(s * ex * 1.05f, ey - H * 0.03f, ez - H * 0.04f), new Vector3(er * 2.1f, er * 2.7f, er * 1.2f), new Vector3(0, 0, s * -30));
         if (Has(PetFeature.Mask))
-            _k.Part(_head, "m_mask", PetMeshes.Sphere, Accent, new Vector3(0, ey, ez - H * 0.12f), new Vector3(H * 0.95f, er * 2.2f, H * 0.4f));
+            _k.Part(_head, "m_mask", PetMeshes.Round, Accent, new Vector3(0, ey, ez - H * 0.13f), new Vector3(H * 0.98f, er * 2.1f, H * 0.17f));
         if (Has(PetFeature.FaceMask) && !beak)
-            _k.Part(_head, "m_face", PetMeshes.Sphere, Second, new Vector3(0, -H * 0.08f, front * 0.5f), new Vector3(H * 0.78f, H * 0.6f, H * _s.HeadLen * 0.55f));
+            _k.Part(_head, "m_face", PetMeshes.Round, Second, new Vector3(0, -H * 0.08f, front * 0.5f), new Vector3(H * 0.78f, H * 0.6f, H * _s.HeadLen * 0.55f));
         foreach (var (name, s) in new[] { ("EyeL", -1f), ("EyeR", 1f) })
         {
             var eye = PartKit.Bone(_head, name, new Vector3(s * ex, ey, ez - er * 0.25f));
@@ -361,7 +363,7 @@ internal sealed class PetBuilder
                 _k.Part(eye, "m_pupil", PetMeshes.Ball, EyeDark, new Vector3(0, 0, er * 0.2f), new Vector3(er * 0.55f, er * 0.7f, er * 0.3f));
             }
             else _k.Part(eye, "m_eye", PetMeshes.Ball, EyeDark, Vector3.Zero, new Vector3(er, er * 1.12f, er * 0.6f));
-            _k.Part(eye, "m_shine", PetMeshes.Ball, Shine, new Vector3(er * 0.22f, er * 0.25f, er * 0.3f), new Vector3(er * 0.3f, er * 0.3f, er * 0.12f));
+            _k.Part(eye, "m_shine", PetMeshes.Ball, Shine, new Vector3(er * 0.2f, er * 0.24f, er * 0.3f), new Vector3(er * 0.36f, er * 0.36f, er * 0.12f));
         }
 
         // eyelids: one pivot above the eyes, lids hanging below it; shape 4 scales the pivot from open to closed
@@ -371,7 +373,7 @@ internal sealed class PetBuilder
             var lid = PartKit.Bone(lids, s < 0 ? "LidL" : "LidR", new Vector3(s * ex, 0, 0));
             _k.Part(lid, "m_lid", PetMeshes.Ball, headColour, new Vector3(0, -er * 0.55f, er * 0.08f), new Vector3(er * 1.2f, er * 1.2f, er * 0.8f));
         }
-        lids.LocalScale = new Vector3(1f, 0.02f, 1f);
+        lids.LocalScale = new Vector3(1f, 0.01f, 0.01f); // a needle: invisible while the eyes are open
 
         // blush marks (shapes 1 and 2) start hidden
         Transform? blushL = null, blushR = null;
@@ -402,10 +404,10 @@ internal sealed class PetBuilder
         {
             Color hair = Accent;
             _k.Part(_head, "m_hair", PetMeshes.Sphere, hair, new Vector3(0, H * 0.1f, -H * 0.06f), new Vector3(H * 1.06f, H * 0.9f, H * 1.02f));
-            _k.Part(_head, "m_fringe", PetMeshes.Sphere, hair, new Vector3(0, H * 0.32f, H * 0.26f), new Vector3(H * 0.86f, H * 0.3f, H * 0.4f), new Vector3(-15, 0, 0));
+            _k.Part(_head, "m_fringe", PetMeshes.Round, hair, new Vector3(0, H * 0.32f, H * 0.26f), new Vector3(H * 0.86f, H * 0.3f, H * 0.4f), new Vector3(-15, 0, 0));
             if (Has(PetFeature.Pigtails))
                 foreach (var s in new[] { -1f, 1f })
-                    _k.Part(_head, "m_pigtail", PetMeshes.Sphere, hair, new Vector3(s * H * 0.6f, H * 0.05f, -H * 0.1f), new Vector3(H * 0.3f, H * 0.45f, H * 0.3f), new Vector3(0, 0, s * 25));
+                    _k.Part(_head, "m_pigtail", PetMeshes.Round, hair, new Vector3(s * H * 0.6f, H * 0.05f, -H * 0.1f), new Vector3(H * 0.3f, H * 0.45f, H * 0.3f), new Vector3(0, 0, s * 25));
         }
     }
 
@@ -437,7 +439,7 @@ internal sealed class PetBuilder
                     break;
                 }
                 case EarKind.Floppy:
-                    _k.Part(ear, "m_ear", PetMeshes.Sphere, Accent, new Vector3(s * H * 0.06f, -H * 0.22f * es, 0), new Vector3(H * 0.14f, H * 0.52f * es, H * 0.3f), new Vector3(0, 0, s * -12));
+                    _k.Part(ear, "m_ear", PetMeshes.Round, Accent, new Vector3(s * H * 0.06f, -H * 0.22f * es, 0), new Vector3(H * 0.14f, H * 0.52f * es, H * 0.3f), new Vector3(0, 0, s * -12));
                     break;
                 case EarKind.Round:
                     _k.Part(ear, "m_ear", PetMeshes.Ball, outer, new Vector3(0, H * 0.04f * es, 0), new Vector3(H * 0.3f * es, H * 0.28f * es, H * 0.12f));
@@ -448,12 +450,12 @@ internal sealed class PetBuilder
                     _k.Part(ear, "m_earIn", PetMeshes.Capsule, Color.Hex("#F6B8C4"), new Vector3(s * H * 0.04f, H * 0.5f * es, H * 0.03f), new Vector3(H * 0.11f, H * 0.26f * es, H * 0.05f), new Vector3(0, 0, s * -8));
                     break;
                 case EarKind.Leaf:
-                    _k.Part(ear, "m_ear", PetMeshes.Sphere, Main, new Vector3(s * H * 0.16f * es, H * 0.04f, 0), new Vector3(H * 0.36f * es, H * 0.13f * es, H * 0.18f * es), new Vector3(0, s * 10, s * 25));
-                    _k.Part(ear, "m_earIn", PetMeshes.Sphere, inner, new Vector3(s * H * 0.17f * es, H * 0.05f, H * 0.03f), new Vector3(H * 0.26f * es, H * 0.08f * es, H * 0.08f * es), new Vector3(0, s * 10, s * 25));
+                    _k.Part(ear, "m_ear", PetMeshes.Round, Main, new Vector3(s * H * 0.16f * es, H * 0.04f, 0), new Vector3(H * 0.36f * es, H * 0.13f * es, H * 0.18f * es), new Vector3(0, s * 10, s * 25));
+                    _k.Part(ear, "m_earIn", PetMeshes.Round, inner, new Vector3(s * H * 0.17f * es, H * 0.05f, H * 0.03f), new Vector3(H * 0.26f * es, H * 0.08f * es, H * 0.08f * es), new Vector3(0, s * 10, s * 25));
                     break;
                 case EarKind.Elephant:
-                    _k.Part(ear, "m_ear", PetMeshes.Sphere, Main, new Vector3(s * H * 0.08f, -H * 0.12f, -H * 0.05f), new Vector3(H * 0.12f, H * 0.95f * es, H * 0.78f * es), new Vector3(0, s * 30, 0));
-                    _k.Part(ear, "m_earIn", PetMeshes.Sphere, Second, new Vector3(s * H * 0.1f, -H * 0.12f, -H * 0.01f), new Vector3(H * 0.06f, H * 0.75f * es, H * 0.6f * es), new Vector3(0, s * 30, 0));
+                    _k.Part(ear, "m_ear", PetMeshes.Round, Main, new Vector3(s * H * 0.32f, -H * 0.1f, -H * 0.05f), new Vector3(H * 0.8f * es, H * 0.95f * es, H * 0.12f), new Vector3(0, s * -25, s * 10));
+                    _k.Part(ear, "m_earIn", PetMeshes.Round, Second, new Vector3(s * H * 0.32f, -H * 0.1f, -H * 0.005f), new Vector3(H * 0.6f * es, H * 0.75f * es, H * 0.06f), new Vector3(0, s * -25, s * 10));
                     break;
                 case EarKind.Human:
                     _k.Part(ear, "m_ear", PetMeshes.Ball, Second, Vector3.Zero, new Vector3(H * 0.1f, H * 0.2f, H * 0.14f));
@@ -498,23 +500,23 @@ internal sealed class PetBuilder
                 break;
             case TailKind.Hair:
                 _k.Part(tail, "m_tail", PetMeshes.Capsule, Accent, new Vector3(0, -0.22f, -0.1f), new Vector3(0.1f, 0.24f, 0.1f), new Vector3(-25, 0, 0));
-                _k.Part(tail, "m_tail2", PetMeshes.Sphere, Accent, new Vector3(0, -0.42f, -0.16f), new Vector3(0.12f, 0.3f, 0.1f), new Vector3(-15, 0, 0));
+                _k.Part(tail, "m_tail2", PetMeshes.Round, Accent, new Vector3(0, -0.42f, -0.16f), new Vector3(0.12f, 0.3f, 0.1f), new Vector3(-15, 0, 0));
                 break;
             case TailKind.Ringed:
             {
-                Vector3[] pts = [new(0, 0.02f, -0.08f), new(0, 0.04f, -0.18f), new(0, 0.06f, -0.28f), new(0, 0.1f, -0.37f), new(0, 0.16f, -0.44f)];
+                Vector3[] pts = [new(0.03f, 0.02f, -0.08f), new(0.09f, 0.05f, -0.16f), new(0.16f, 0.1f, -0.22f), new(0.23f, 0.17f, -0.26f), new(0.3f, 0.26f, -0.27f)];
                 for (int i = 0; i < pts.Length; i++)
                     _k.Part(tail, "m_tail", PetMeshes.Ball, i % 2 == 0 ? Main : Accent, pts[i] * tl, new Vector3(0.13f, 0.13f, 0.12f) * tl);
                 break;
             }
             case TailKind.Squirrel:
-                Chain(tail, [new(0, 0.02f, -0.1f), new(0, 0.2f, -0.18f), new(0, 0.42f, -0.16f), new(0, 0.58f, -0.06f), new(0, 0.62f, 0.04f)], [0.1f, 0.13f, 0.14f, 0.13f, 0.1f], tl, Main, Second);
+                Chain(tail, [new(0.04f, 0.02f, -0.1f), new(0.12f, 0.2f, -0.18f), new(0.2f, 0.42f, -0.16f), new(0.24f, 0.6f, -0.08f), new(0.22f, 0.7f, 0.02f)], [0.1f, 0.13f, 0.14f, 0.13f, 0.1f], tl, Main, Main);
                 break;
             case TailKind.Stub:
                 _k.Part(tail, "m_tail", PetMeshes.Ball, _s.Plan == BodyPlan.Penguin ? Main : Second.Equals(Color.Hex("#FFFFFF")) ? Main : Main, new Vector3(0, 0, -0.02f), new Vector3(0.1f, 0.08f, 0.1f) * tl);
                 break;
             case TailKind.Fan:
-                _k.Part(tail, "m_tail", PetMeshes.Sphere, Has(PetFeature.Beak) && _l.Name == "Bald" ? Second : Accent, new Vector3(0, -0.12f, -0.12f), new Vector3(0.24f, 0.05f, 0.34f), new Vector3(-40, 0, 0));
+                _k.Part(tail, "m_tail", PetMeshes.Round, Has(PetFeature.Beak) && _l.Name == "Bald" ? Second : Accent, new Vector3(0, -0.12f, -0.12f), new Vector3(0.24f, 0.05f, 0.34f), new Vector3(-40, 0, 0));
                 break;
         }
     }
@@ -524,7 +526,7 @@ internal sealed class PetBuilder
         for (int i = 0; i < points.Length; i++)
         {
             float r = radii[i] * 2f * scale;
-            _k.Part(parent, "m_tail", PetMeshes.Sphere, i == points.Length - 1 ? tip : colour, points[i] * scale, new Vector3(r, r, r * 1.3f));
+            _k.Part(parent, "m_tail", PetMeshes.Round, i == points.Length - 1 ? tip : colour, points[i] * scale, new Vector3(r, r, r * 1.3f));
         }
     }
 
@@ -535,10 +537,10 @@ internal sealed class PetBuilder
         float fz = _headHalf.Z;
         if (Has(PetFeature.Mane))
         {
-            var ring = _k.Part(_head, "m_mane", PetMeshes.Torus, Accent, new Vector3(0, -H * 0.02f, -H * 0.02f), new Vector3(H * 1.55f, H * 2.2f, H * 1.55f), new Vector3(90, 0, 0));
+            var ring = _k.Part(_head, "m_mane", PetMeshes.Torus, Accent, new Vector3(0, -H * 0.02f, -H * 0.02f), new Vector3(H * 1.4f, H * 2.6f, H * 1.4f), new Vector3(90, 0, 0));
             _ = ring;
             _k.Part(_head, "m_maneBack", PetMeshes.Sphere, Accent, new Vector3(0, -H * 0.02f, -H * 0.25f), new Vector3(H * 1.55f, H * 1.6f, H * 0.9f));
-            _k.Part(_neck, "m_maneNeck", PetMeshes.Sphere, Accent, new Vector3(0, _s.NeckLen * 0.45f, 0.02f), new Vector3(H * 1.25f, H * 1.35f, H * 1.1f));
+            _k.Part(_neck, "m_maneNeck", PetMeshes.Round, Accent, new Vector3(0, _s.NeckLen * 0.45f, 0.02f), new Vector3(H * 1.25f, H * 1.35f, H * 1.1f));
         }
         if (Has(PetFeature.HorseMane))
         {
@@ -547,9 +549,9 @@ internal sealed class PetBuilder
             {
                 float t = i / 4f;
                 var p = new Vector3(0, MathF.Cos(tilt) * _s.NeckLen * t + 0.02f, MathF.Sin(tilt) * _s.NeckLen * t - H * 0.26f);
-                _k.Part(_neck, "m_mane", PetMeshes.Sphere, Accent, p, new Vector3(0.06f, 0.16f, 0.1f), new Vector3(-30, 0, 0));
+                _k.Part(_neck, "m_mane", PetMeshes.Round, Accent, p + new Vector3(0, 0.02f, -0.03f), new Vector3(0.07f, 0.2f, 0.14f), new Vector3(-30, 0, 0));
             }
-            _k.Part(_head, "m_forelock", PetMeshes.Sphere, Accent, new Vector3(0, H * 0.45f, fz * 0.2f), new Vector3(H * 0.25f, H * 0.3f, H * 0.3f), new Vector3(30, 0, 0));
+            _k.Part(_head, "m_forelock", PetMeshes.Round, Accent, new Vector3(0, H * 0.45f, fz * 0.2f), new Vector3(H * 0.25f, H * 0.3f, H * 0.3f), new Vector3(30, 0, 0));
         }
         if (Has(PetFeature.GoatHorns))
             foreach (var s in new[] { -1f, 1f })
@@ -584,14 +586,15 @@ internal sealed class PetBuilder
         if (Has(PetFeature.Trunk))
         {
             Vector3 p = new(0, -H * 0.05f, fz * 0.85f);
-            Vector3[] dirs = [new(0, -0.12f, 0.1f), new(0, -0.16f, 0.05f), new(0, -0.16f, 0.02f), new(0, -0.1f, 0.06f)];
-            float r = H * 0.16f;
+            Vector3[] dirs = [new(0, -0.08f, 0.1f), new(0, -0.12f, 0.05f), new(0, -0.12f, 0.01f), new(0, -0.08f, 0.05f)];
+            float r = H * 0.15f;
             foreach (var d in dirs)
             {
                 var q = p + d * (H / 0.46f);
                 _k.Limb(_head, "m_trunk", Main, p, q, r);
+                r *= 0.88f;
+                _k.Part(_head, "m_trunkJoint", PetMeshes.Ball, Main, q, new Vector3(r * 2f));
                 p = q;
-                r *= 0.85f;
             }
             _k.Part(_head, "m_trunkTip", PetMeshes.Ball, _s.Nose, p, new Vector3(r * 2.2f, r * 1.2f, r * 2.2f));
             foreach (var s in new[] { -1f, 1f })
@@ -614,10 +617,10 @@ internal sealed class PetBuilder
     {
         var t = _torsoMesh;
         bool quad = _s.Plan == BodyPlan.Quadruped;
-        for (int i = 0; i < 6; i++)
+        for (int i = 0; i < 5; i++)
         {
-            float z = -0.36f + i * 0.13f;
-            float ring = 0.5f * MathF.Sqrt(MathF.Max(0.05f, 1f - 4f * z * z));
+            float z = -0.34f + i * 0.16f;
+            float ring = 0.54f * MathF.Sqrt(MathF.Max(0.05f, 1f - 4f * z * z));
             foreach (var phi in new[] { 40f, 90f, 140f })
             {
                 float a = phi * Maths.Deg2Rad;
@@ -625,11 +628,11 @@ internal sealed class PetBuilder
                 var pos = quad ? new Vector3(n.X * ring, n.Y * ring, z) : new Vector3(n.X * ring, z, n.Y * ring);
                 var tangent = quad ? new Vector3(-n.Y, n.X, 0) : new Vector3(-n.Y, 0, n.X);
                 var normal = quad ? n : new Vector3(n.X, 0, n.Y);
-                _k.Oriented(t, "m_stripe", PetMeshes.Ball, Accent, pos, new Vector3(0.05f, 0.34f, 0.05f), normal, tangent);
+                _k.Oriented(t, "m_stripe", PetMeshes.Cube, Accent, pos, new Vector3(0.045f, 0.3f, 0.03f), normal, tangent);
             }
         }
         for (int i = -1; i <= 1; i++)
-            _k.Part(_head, "m_headStripe", PetMeshes.Ball, Accent, new Vector3(i * H * 0.12f, H * 0.36f, _headHalf.Z * 0.45f), new Vector3(H * 0.05f, H * 0.22f, H * 0.05f), new Vector3(-40, 0, i * 12));
+            _k.Part(_head, "m_headStripe", PetMeshes.Ball, Accent, new Vector3(i * H * 0.12f, H * 0.3f, SurfaceZ(_headHalf, i * H * 0.12f, H * 0.3f) - H * 0.01f), new Vector3(H * 0.05f, H * 0.2f, H * 0.05f), new Vector3(-40, 0, i * 12));
     }
 
     /// <summary>Round spots scattered over the torso's upper half (the pattern is fixed per kind, so a pet keeps its spots).</summary>
@@ -637,11 +640,11 @@ internal sealed class PetBuilder
     {
         var rng = new Random(_s.Kind.Length * 7919 + _l.Name.Length);
         bool quad = _s.Plan == BodyPlan.Quadruped;
-        for (int i = 0; i < 14; i++)
+        for (int i = 0; i < 11; i++)
         {
             float z = -0.38f + (float)rng.NextDouble() * 0.76f;
             float phi = (15f + (float)rng.NextDouble() * 150f) * Maths.Deg2Rad;
-            float ring = 0.5f * MathF.Sqrt(MathF.Max(0.05f, 1f - 4f * z * z));
+            float ring = 0.54f * MathF.Sqrt(MathF.Max(0.05f, 1f - 4f * z * z));
             var n = new Vector3(MathF.Cos(phi), MathF.Sin(phi), 0);
             var pos = quad ? new Vector3(n.X * ring, n.Y * ring, z) : new Vector3(n.X * ring, z, n.Y * ring);
             var normal = quad ? n : new Vector3(n.X, 0, n.Y);

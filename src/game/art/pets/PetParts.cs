@@ -35,20 +35,22 @@ public static class PetBones
 /// <summary>Low-poly meshes shared by every pet (one upload each), and the part helpers that place them.</summary>
 internal static class PetMeshes
 {
-    private static Mesh? s_sphere, s_ball, s_capsule, s_cone, s_cylinder, s_torus, s_cube;
+    private static Mesh? s_sphere, s_round, s_ball, s_capsule, s_cone, s_cylinder, s_torus, s_cube;
 
-    static PetMeshes() => ProcessStatics.Register(static () => s_sphere = s_ball = s_capsule = s_cone = s_cylinder = s_torus = s_cube = null);
+    static PetMeshes() => ProcessStatics.Register(static () => s_sphere = s_round = s_ball = s_capsule = s_cone = s_cylinder = s_torus = s_cube = null);
 
     /// <summary>Unit-diameter sphere for big parts (bodies, heads).</summary>
-    public static Mesh Sphere => s_sphere ??= Named(Primitives.Sphere(0.5f, 16, 11), "PetSphere");
+    public static Mesh Sphere => s_sphere ??= Named(Primitives.Sphere(0.5f, 14, 9), "PetSphere");
+    /// <summary>Unit-diameter sphere for middle-sized parts (limbs' joints, ears, tails, feet).</summary>
+    public static Mesh Round => s_round ??= Named(Primitives.Sphere(0.5f, 11, 7), "PetRound");
     /// <summary>Unit-diameter sphere for small parts (eyes, noses, spots).</summary>
-    public static Mesh Ball => s_ball ??= Named(Primitives.Sphere(0.5f, 10, 7), "PetBall");
+    public static Mesh Ball => s_ball ??= Named(Primitives.Sphere(0.5f, 8, 6), "PetBall");
     /// <summary>Capsule along Y, unit diameter, height 2.</summary>
-    public static Mesh Capsule => s_capsule ??= Named(Primitives.Capsule(0.5f, 2f, 12, 4), "PetCapsule");
+    public static Mesh Capsule => s_capsule ??= Named(Primitives.Capsule(0.5f, 2f, 10, 3), "PetCapsule");
     /// <summary>Cone along Y, base radius 0.5 at the bottom, height 1.</summary>
-    public static Mesh Cone => s_cone ??= Named(Primitives.Cone(0.5f, 1f, 12), "PetCone");
-    public static Mesh Cylinder => s_cylinder ??= Named(Primitives.Cylinder(0.5f, 2f, 12), "PetCylinder");
-    public static Mesh Torus => s_torus ??= Named(Primitives.Torus(0.5f, 0.15f, 16, 8), "PetTorus");
+    public static Mesh Cone => s_cone ??= Named(Primitives.Cone(0.5f, 1f, 10), "PetCone");
+    public static Mesh Cylinder => s_cylinder ??= Named(Primitives.Cylinder(0.5f, 2f, 10), "PetCylinder");
+    public static Mesh Torus => s_torus ??= Named(Primitives.Torus(0.5f, 0.15f, 14, 6), "PetTorus");
     public static Mesh Cube => s_cube ??= Named(Primitives.Box(Vector3.One), "PetCube");
 
     private static Mesh Named(Mesh m, string name) { m.Name = name; return m; }

@@ -64,6 +64,8 @@ public sealed record PetSpec
     public float NeckLen { get; init; } = 0.2f;
     /// <summary>Degrees from vertical that the neck leans forward.</summary>
     public float NeckTilt { get; init; } = 35f;
+    /// <summary>Neck radius as a share of the head size.</summary>
+    public float NeckR { get; init; } = 0.3f;
     public float HeadSize { get; init; } = 0.38f;
     /// <summary>Front-to-back stretch of the skull.</summary>
     public float HeadLen { get; init; } = 1f;
@@ -179,8 +181,8 @@ public static class PetSpecs
                 new("Golden", C("#F0B848"), C("#FFF4DC"), C("#B06A20"), Iris: C("#D8A020"), Size: 0.9f),
             ] },
         // 10 Horse: tall legs, long neck and head, mane and tail hair, hooves.
-        new() { Kind = "Horse", Facing = 145f, Scale = 1.45f, BodyLen = 0.95f, BodyW = 0.38f, BodyH = 0.42f, LegLen = 0.62f, LegR = 0.06f, NeckLen = 0.38f, NeckTilt = 30f,
-            HeadSize = 0.3f, HeadLen = 1.1f, MuzzleLen = 0.34f, MuzzleW = 0.2f, Ears = EarKind.Pointy, EarSize = 0.7f, Tail = TailKind.Hair, Nose = C("#3A3030"),
+        new() { Kind = "Horse", Facing = 145f, Scale = 1.45f, BodyLen = 0.95f, BodyW = 0.4f, BodyH = 0.44f, LegLen = 0.58f, LegR = 0.075f, NeckLen = 0.36f, NeckTilt = 28f, NeckR = 0.5f,
+            HeadSize = 0.33f, HeadLen = 1.15f, MuzzleLen = 0.32f, MuzzleW = 0.25f, Ears = EarKind.Pointy, EarSize = 0.7f, Tail = TailKind.Hair, Nose = C("#3A3030"),
             Features = PetFeature.HorseMane | PetFeature.Hooves,
             Looks = [
                 new("Bay", C("#8B5A2B"), C("#7A4E26"), C("#2A1A10")),
@@ -200,7 +202,7 @@ public static class PetSpecs
                 new("Kitten", White, White, C("#C0C0C0"), Iris: C("#4A90E0"), Size: 0.8f),
             ] },
         // 12 Goat: pale, backswept horns, beard, leaf ears, hooves.
-        new() { Kind = "Goat", Facing = 150f, Scale = 1.05f, BodyLen = 0.8f, LegLen = 0.44f, LegR = 0.055f, NeckLen = 0.24f, HeadSize = 0.3f, HeadLen = 1.15f, MuzzleLen = 0.22f, MuzzleW = 0.17f,
+        new() { Kind = "Goat", Facing = 150f, NeckR = 0.42f, Scale = 1.05f, BodyLen = 0.8f, LegLen = 0.44f, LegR = 0.055f, NeckLen = 0.24f, HeadSize = 0.3f, HeadLen = 1.15f, MuzzleLen = 0.22f, MuzzleW = 0.17f,
             Ears = EarKind.Leaf, Tail = TailKind.Stub, Nose = C("#A08070"), Features = PetFeature.GoatHorns | PetFeature.Beard | PetFeature.Hooves,
             Looks = [
                 new("White", C("#E9E1D3"), C("#F4EEE4"), C("#8C7B66"), Iris: C("#C89030")),
@@ -217,7 +219,7 @@ public static class PetSpecs
                 new("Silver", C("#5A5A64"), C("#D8D8DC"), C("#2A2A30"), Iris: C("#D09020"), Legs: C("#1E1E22")),
             ] },
         // 14 Bull: bulky, dark, horns out to the sides, nose ring, tufted tail.
-        new() { Kind = "Bull", Facing = 145f, Scale = 1.35f, BodyLen = 0.95f, BodyW = 0.52f, BodyH = 0.52f, LegLen = 0.4f, LegR = 0.08f, NeckLen = 0.12f, NeckTilt = 55f,
+        new() { Kind = "Bull", Facing = 145f, NeckR = 0.75f, Scale = 1.35f, BodyLen = 0.95f, BodyW = 0.52f, BodyH = 0.52f, LegLen = 0.4f, LegR = 0.08f, NeckLen = 0.12f, NeckTilt = 55f,
             HeadSize = 0.38f, HeadLen = 1.05f, MuzzleLen = 0.2f, MuzzleW = 0.28f, Ears = EarKind.Leaf, EarSize = 0.9f, Tail = TailKind.Tuft, Nose = C("#D8A0A0"),
             Features = PetFeature.BullHorns | PetFeature.NoseRing | PetFeature.Hooves,
             Looks = [
@@ -236,7 +238,7 @@ public static class PetSpecs
                 new("Honey", C("#C08040"), C("#F0D0A0"), C("#8A5020"), Size: 0.82f),
             ] },
         // 16 Elephant: grey, huge ears, trunk, tusks, thick legs.
-        new() { Kind = "Elephant", Facing = 150f, Scale = 1.5f, BodyLen = 0.85f, BodyW = 0.58f, BodyH = 0.56f, LegLen = 0.4f, LegR = 0.11f, NeckLen = 0.06f, NeckTilt = 50f,
+        new() { Kind = "Elephant", Facing = 150f, NeckR = 0.8f, Scale = 1.5f, BodyLen = 0.85f, BodyW = 0.58f, BodyH = 0.56f, LegLen = 0.4f, LegR = 0.11f, NeckLen = 0.06f, NeckTilt = 50f,
             HeadSize = 0.46f, HeadLen = 0.95f, MuzzleLen = 0.05f, MuzzleW = 0.2f, Ears = EarKind.Elephant, EarSize = 1f, Tail = TailKind.Tuft, TailLen = 0.7f,
             Nose = C("#8A929E"), Features = PetFeature.Trunk,
             Looks = [
@@ -245,7 +247,7 @@ public static class PetSpecs
                 new("Baby", C("#B4BCC6"), C("#F4C7D0"), C("#8A929E"), Size: 0.75f),
             ] },
         // 17 Deer: slender, antlers, white tail puff, big leaf ears.
-        new() { Kind = "Deer", Facing = 150f, Scale = 1.2f, BodyLen = 0.82f, BodyW = 0.36f, BodyH = 0.38f, LegLen = 0.58f, LegR = 0.045f, NeckLen = 0.3f, NeckTilt = 25f,
+        new() { Kind = "Deer", Facing = 150f, NeckR = 0.42f, Scale = 1.2f, BodyLen = 0.82f, BodyW = 0.36f, BodyH = 0.38f, LegLen = 0.58f, LegR = 0.045f, NeckLen = 0.3f, NeckTilt = 25f,
             HeadSize = 0.3f, HeadLen = 1.15f, MuzzleLen = 0.2f, MuzzleW = 0.15f, Ears = EarKind.Leaf, EarSize = 1.15f, Tail = TailKind.Puff,
             Features = PetFeature.Antlers | PetFeature.Hooves | PetFeature.ChestPatch,
             Looks = [
@@ -254,7 +256,7 @@ public static class PetSpecs
                 new("Reindeer", C("#8A6A50"), C("#F0E8DC"), C("#5A4030"), Size: 1.05f),
             ] },
         // 18 Raccoon: grey sitter, black eye mask, ringed tail.
-        new() { Kind = "Raccoon", Plan = BodyPlan.Sitter, Scale = 0.85f, BodyW = 0.5f, BodyH = 0.5f, BodyLen = 0.46f, LegLen = 0.24f, LegR = 0.08f, HeadSize = 0.42f,
+        new() { Kind = "Raccoon", Plan = BodyPlan.Sitter, Facing = 160f, Scale = 0.85f, BodyW = 0.5f, BodyH = 0.5f, BodyLen = 0.46f, LegLen = 0.24f, LegR = 0.08f, HeadSize = 0.42f,
             MuzzleLen = 0.16f, MuzzleW = 0.16f, Ears = EarKind.Pointy, EarSize = 0.75f, Tail = TailKind.Ringed, TailLen = 1.1f,
             Features = PetFeature.Mask | PetFeature.ChestPatch,
             Looks = [
@@ -263,7 +265,7 @@ public static class PetSpecs
                 new("Kit", C("#A0A2A8"), White, C("#3A3A40"), Legs: C("#5A5A60"), Size: 0.8f),
             ] },
         // 19 Squirrel: small orange sitter, huge curled tail, tufted ears.
-        new() { Kind = "Squirrel", Plan = BodyPlan.Sitter, Scale = 0.65f, BodyW = 0.42f, BodyH = 0.5f, BodyLen = 0.4f, LegLen = 0.26f, LegR = 0.08f, HeadSize = 0.4f,
+        new() { Kind = "Squirrel", Plan = BodyPlan.Sitter, Facing = 165f, Scale = 0.65f, BodyW = 0.42f, BodyH = 0.5f, BodyLen = 0.4f, LegLen = 0.26f, LegR = 0.08f, HeadSize = 0.4f,
             MuzzleLen = 0.12f, MuzzleW = 0.17f, Ears = EarKind.Pointy, EarSize = 0.8f, Tail = TailKind.Squirrel, TailLen = 1.2f, Features = PetFeature.ChestPatch | PetFeature.Cheeks,
             Looks = [
                 new("Red", C("#C06A2B"), C("#F6D7B0"), C("#8A4418")),

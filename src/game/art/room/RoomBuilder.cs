@@ -255,13 +255,13 @@ public static class RoomBuilder
 
     private static void Kitchen(Kit k)
     {
-        Shell(k, C("#E8F5E9"), C("#ECEFF1"), C("#FFFFFF"), C("#B2DFDB"));
+        Shell(k, C("#E8F5E9"), C("#F3E2C4"), C("#FFFFFF"), C("#B2DFDB"));
         Lights(k, C("#85908A"), C("#E8F5E9"));
         // chequered floor tiles
         for (int x = -4; x < 4; x++)
             for (int z = -2; z < 3; z++)
                 if (((x + z) & 1) == 0)
-                    k.Box("Tile", C("#B0BEC5"), new Vector3(x + 0.5f, 0.003f, z + 0.5f - 1.2f), new Vector3(1f, 0.006f, 1f));
+                    k.Box("Tile", C("#D9B98C"), new Vector3(x + 0.5f, 0.003f, z + 0.5f - 1.2f), new Vector3(1f, 0.006f, 1f));
         Window(k, 0.9f, 1.3f, 1.0f, C("#FFB74D"), C("#9FD8FF"));
         // counter run along the back wall
         var wood = C("#FFCC80");

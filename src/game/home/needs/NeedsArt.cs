@@ -28,12 +28,20 @@ public static class NeedsArt
 
     private static UIAtlas BuildAtlas()
     {
+        // each picture is its own image: draw them side by side
+        var images = new Image[5];
+        Parallel.Invoke(
+            () => images[0] = DrawCloud(320, 228),
+            () => images[1] = DrawPuff(72),
+            () => images[2] = DrawHunger(176),
+            () => images[3] = DrawSleep(176),
+            () => images[4] = DrawUnhappy(176));
         var b = new UIAtlasBuilder();
-        b.AddImage(Cloud, DrawCloud(320, 228));
-        b.AddImage(Puff, DrawPuff(72));
-        b.AddImage(HungerIcon, DrawHunger(176));
-        b.AddImage(SleepIcon, DrawSleep(176));
-        b.AddImage(UnhappyIcon, DrawUnhappy(176));
+        b.AddImage(Cloud, images[0]);
+        b.AddImage(Puff, images[1]);
+        b.AddImage(HungerIcon, images[2]);
+        b.AddImage(SleepIcon, images[3]);
+        b.AddImage(UnhappyIcon, images[4]);
         return b.Build();
     }
 
@@ -227,22 +235,35 @@ public static class NeedsArt
 
         private float Cover(float d) => Maths.Clamp01(0.5f - d / _unit);
 
-        public void Fill(UIShape shape, Color colour)
-        {
-            for (int y = 0; y < _h; y++)
-                for (int x = 0; x < _w; x++)
-                    Over((y * _w + x) * 4, colour, Cover(shape(At(x, y))));
-        }
+        public void Fill(UIShape shape, Color colour) => Paint(shape, 0f, (_, d) => (colour, Cover(d)));
 
         /// <summary>Fills with a vertical blend from <paramref name="top"/> at y = <paramref name="yTop"/> to <paramref name="bottom"/>.</summary>
         public void FillGradient(UIShape shape, Color top, Color bottom, float yTop, float yBottom)
+            => Paint(shape, 0f, (p, d) => (Color.Lerp(top, bottom, Maths.Clamp01((yTop - p.Y) / (yTop - yBottom))), Cover(d)));
+
+        private const int Tile = 8;
+
+        /// <summary>
+        /// Paints where the shape reaches, tile by tile: a tile whose centre lies farther outside the shape than
+        /// the tile's half diagonal plus <paramref name="reach"/> is skipped (distances never grow faster than
+        /// the distance itself).
+        /// </summary>
+        private void Paint(UIShape shape, float reach, Func<Vector2, float, (Color colour, float cover)> ink)
         {
-            for (int y = 0; y < _h; y++)
-                for (int x = 0; x < _w; x++)
+            float skip = Tile * 0.7072f * _unit + _unit + reach;
+            for (int ty = 0; ty < _h; ty += Tile)
+                for (int tx = 0; tx < _w; tx += Tile)
                 {
-                    var p = At(x, y);
-                    float t = Maths.Clamp01((yTop - p.Y) / (yTop - yBottom));
-                    Over((y * _w + x) * 4, Color.Lerp(top, bottom, t), Cover(shape(p)));
+                    var centre = new Vector2((tx + Tile * 0.5f) * _unit - _half.X, _half.Y - (ty + Tile * 0.5f) * _unit);
+                    if (shape(centre) > skip) continue;
+                    int yEnd = Math.Min(ty + Tile, _h), xEnd = Math.Min(tx + Tile, _w);
+                    for (int y = ty; y < yEnd; y++)
+                        for (int x = tx; x < xEnd; x++)
+                        {
+                            var p = At(x, y);
+                            var (c, k) = ink(p, shape(p));
+                            Over((y * _w + x) * 4, c, k);
+                        }
                 }
         }
 
@@ -256,13 +277,12 @@ public static class NeedsArt
         /// <summary>A soft dark copy of the shape, offset and blurred over <paramref name="soft"/> units.</summary>
         public void Shadow(UIShape shape, Vector2 offset, float soft, float alpha)
         {
-            for (int y = 0; y < _h; y++)
-                for (int x = 0; x < _w; x++)
-                {
-                    float d = shape(At(x, y) - offset);
-                    float k = Maths.Clamp01(0.5f - d / soft);
-                    Over((y * _w + x) * 4, new Color(0.12f, 0.16f, 0.28f, alpha), k * k * (3f - 2f * k));
-                }
+            var shade = new Color(0.12f, 0.16f, 0.28f, alpha);
+            Paint(p => shape(p - offset), soft * 0.5f, (_, d) =>
+            {
+                float k = Maths.Clamp01(0.5f - d / soft);
+                return (shade, k * k * (3f - 2f * k));
+            });
         }
 
         public Image ToImage()

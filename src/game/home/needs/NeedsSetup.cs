@@ -27,14 +27,14 @@ public static class NeedsSetup
     /// <summary>Between the top of a round head and the bubble's tail, in world units.</summary>
     public const float HeadGap = 0.04f;
     /// <summary>Beside the head on screen, in UI units, so the pet's face stays visible.</summary>
-    public static readonly Vector2 ScreenNudge = new(26f, 14f);
+    public static readonly Vector2 ScreenNudge = new(46f, 6f);
     /// <summary>Below menus, dialogs and ad overlays.</summary>
     public const int CanvasSortingOrder = -10;
 
-    private static readonly Vector2 ThinkSize = new(250f, 200f);
-    private static readonly Vector2 CloudCentre = new(148f, 120f);
-    private static readonly Vector2 CloudSize = new(216f, 154f);
-    private static readonly Vector2 IconSize = new(116f, 116f);
+    private static readonly Vector2 ThinkSize = new(236f, 184f);
+    private static readonly Vector2 CloudCentre = new(140f, 114f);
+    private static readonly Vector2 CloudSize = new(200f, 142f);
+    private static readonly Vector2 IconSize = new(108f, 108f);
 
     /// <summary>
     /// Builds the needs into the scene being built. With no pet given (the pet loader places it later) the pet is
@@ -51,6 +51,9 @@ public static class NeedsSetup
         follow.WorldOffset = HeadClearance;
         follow.ScreenOffset = ScreenNudge;
         var bubble = bubbleGo.AddComponent<HideTittleBubble>();
+        var keep = bubbleGo.AddComponent<BubbleKeepOnScreen>();
+        keep.Follow = follow;
+        keep.BodySize = ThinkSize;
 
         var think = UIBuild.Element(bubbleRect, "Think", Vector2.Zero, ThinkSize);
         think.Pivot = Vector2.Zero;
@@ -60,8 +63,8 @@ public static class NeedsSetup
 
         // the trail of puffs runs from the pet's head (the pivot) up to the cloud
         // (positions from the body's bottom-left corner)
-        FromCorner(Sprite(think, "PuffSmall", NeedsArt.Puff, Vector2.Zero, Vector2.One), new Vector2(12f, 10f), new Vector2(24f, 24f));
-        FromCorner(Sprite(think, "PuffLarge", NeedsArt.Puff, Vector2.Zero, Vector2.One), new Vector2(38f, 38f), new Vector2(38f, 38f));
+        FromCorner(Sprite(think, "PuffSmall", NeedsArt.Puff, Vector2.Zero, Vector2.One), new Vector2(12f, 10f), new Vector2(22f, 22f));
+        FromCorner(Sprite(think, "PuffLarge", NeedsArt.Puff, Vector2.Zero, Vector2.One), new Vector2(35f, 34f), new Vector2(34f, 34f));
         var cloud = Sprite(think, "Cloud", NeedsArt.Cloud, Vector2.Zero, Vector2.One);
         FromCorner(cloud, CloudCentre, CloudSize);
         cloud.GameObject.AddComponent<BubbleBob>();
@@ -87,7 +90,8 @@ public static class NeedsSetup
         var manager = managerGo.AddComponent<PlayerStateManager>();
         manager.thinkBubble = bubble;
         if (pet != null) Wire(manager, bubble, follow, pet);
-        else managerGo.AddComponent<NeedsPetLink>();
+        // the pet (or its controller) may be placed after the scene is built: look for it on the first frames
+        if (!manager.playerController.Exists()) managerGo.AddComponent<NeedsPetLink>().Pet = pet;
 
         return new NeedsHandles(manager, bubble, canvas, follow, button, prompts);
     }
@@ -134,18 +138,62 @@ public static class NeedsSetup
     }
 }
 
-/// <summary>Finds the pet once the pet loader has placed it and hands it to the needs.</summary>
+/// <summary>Finds the pet's controller once the pet loader has placed it and hands it to the needs.</summary>
 public sealed class NeedsPetLink : Behaviour
 {
+    /// <summary>Frames to keep looking before giving up (the loader places the pet on its first frames).</summary>
+    public const int SearchFrames = 30;
+
+    /// <summary>The pet model when the scene knows it; else the first pet controller in the scene is taken.</summary>
+    public GameObject? Pet;
+    private int _frames;
+
     protected override void Update()
     {
-        var pet = FindObjectOfType<PlayerAniController>();
-        if (pet == null) return;
-        var manager = GetComponent<PlayerStateManager>();
-        if (manager != null && manager.thinkBubble.Exists())
-            NeedsSetup.Wire(manager, manager.thinkBubble, manager.thinkBubble.GetComponent<UIFollowWorld>(), pet.GameObject);
-        if (manager != null && manager.playerController.Exists())
-            manager.playerController.SetIntID((int)manager._CurrentStatus);
-        Enabled = false;
+        var controller = Pet.Exists()
+            ? Pet.GetComponentInChildren<PlayerAniController>(includeInactive: true)
+            : FindObjectOfType<PlayerAniController>();
+        if (controller != null && GetComponent<PlayerStateManager>() is { } manager && manager.thinkBubble.Exists())
+        {
+            NeedsSetup.Wire(manager, manager.thinkBubble, manager.thinkBubble.GetComponent<UIFollowWorld>(), Pet.Exists() ? Pet : controller.GameObject);
+            controller.SetIntID((int)manager._CurrentStatus);
+            Enabled = false;
+            return;
+        }
+        if (++_frames >= SearchFrames) Enabled = false;
+    }
+}
+
+/// <summary>
+/// Keeps the whole bubble on screen when the head is near an edge (a close camera puts it near the top): the
+/// bubble slides in from the edge, its tail still starting at the head where there is room.
+/// </summary>
+public sealed class BubbleKeepOnScreen : Behaviour
+{
+    /// <summary>Pixels kept free along the screen's edges, per UI unit.</summary>
+    public float Margin = 8f;
+    public UIFollowWorld? Follow;
+    /// <summary>The body's full size in UI units, measured from the bubble's point (its tail) up and to the right.</summary>
+    public Vector2 BodySize;
+
+    protected override void LateUpdate()
+    {
+        if (!Follow.Exists()) return;
+        // follow first, so the order of the two after-frame hooks does not matter
+        Follow.Follow();
+        var rect = UIRect.Of(GameObject);
+        // hidden: the head is behind the camera
+        if (!rect.Visible) return;
+        Vector2 scale = rect.ParentRect?.ScreenScale ?? Vector2.One;
+        Vector2 tail = rect.ScreenCenter;
+        Vector2 min = tail, max = tail + BodySize * scale;
+        var screen = Engine.Current.Screen;
+        float m = Margin * scale.Y;
+        Vector2 shift = Vector2.Zero;
+        if (max.X > screen.Width - m) shift.X = screen.Width - m - max.X;
+        if (min.X + shift.X < m) shift.X = m - min.X;
+        if (max.Y > screen.Height - m) shift.Y = screen.Height - m - max.Y;
+        if (min.Y + shift.Y < m) shift.Y = m - min.Y;
+        if (shift != Vector2.Zero) rect.SetScreenPosition(tail + shift);
     }
 }

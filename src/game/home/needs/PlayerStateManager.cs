@@ -176,14 +176,20 @@ public sealed class PlayerStateManager : Behaviour
     /// Lowers one need by its rate for each whole minute since its stamp, renewing the stamp when it does; returns
     /// the need's value afterwards. A stamp later than now counts as no time passed and stays until the clock
     /// passes it. A stamp that names no moment (not a number, or outside the calendar, as after a hand edit) is
-    /// rewritten as now: the minute count restarts from here instead of never running again.
+    /// rewritten as now: the minute count restarts from here instead of never running again. A missing stamp is
+    /// written the same way.
     /// </summary>
     private int Decay(Need need, int ratePerMinute, long now)
     {
         string key = StampKey(need);
         string text = Prefs.GetString(key, "");
         long stamp = now;
-        if (text.Length > 0 && (!TickStamp.TryParse(text, out stamp) || stamp < 0 || stamp > DateTime.MaxValue.Ticks))
+        if (text.Length == 0)
+        {
+            // a store without the stamp (deleted by hand): start counting now, or the need would never fall
+            TickStamp.WriteNow(key);
+        }
+        else if (!TickStamp.TryParse(text, out stamp) || stamp < 0 || stamp > DateTime.MaxValue.Ticks)
         {
             Engine.Current.Log.Warning("PlayerStateManager: the saved stamp \"" + key + "\" is damaged; it restarts from now.");
             TickStamp.WriteNow(key);

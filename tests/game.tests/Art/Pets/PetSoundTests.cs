@@ -1,0 +1,44 @@
+using Game.Art.Pets;
+using Game.Art.Sound;
+using Host.Testing;
+
+namespace Game.Tests.Art.Pets;
+
+public class PetSoundTests
+{
+    [Fact]
+    public void EachPetHasItsActionAndTouchClipsCachedAndDistinct()
+    {
+        using var host = new HeadlessHost(new HeadlessOptions { InMemoryPrefs = true });
+        var husky = PetSounds.ForKind(PetKinds.Husky);
+        Assert.Equal(5, husky.BigActions.Length);
+        Assert.Equal(8, husky.TouchActions.Length);
+        Assert.All(husky.BigActions.Concat(husky.TouchActions), c =>
+        {
+            Assert.Equal(1, c.Channels);
+            Assert.Equal(SoundBank.SampleRate, c.Frequency);
+            Assert.InRange(c.Length, 0.1f, 6f);
+        });
+        // the five actions and the six touch reactions each sound different
+        Assert.Equal(5, husky.BigActions.Distinct().Count());
+        Assert.Equal(6, husky.TouchActions.Take(6).Distinct().Count());
+        Assert.Equal(PetVoices.SoundName(PetKinds.Husky, PetCall.Greet), husky.TouchActions[6].Name);
+
+        Assert.Same(husky, PetSounds.ForKind(PetKinds.Husky));
+        Assert.Same(husky.TouchActions[0], PetSounds.Clip(PetKinds.Husky, PetCall.Content));
+        var lion = PetSounds.ForKind(PetKinds.Lion);
+        Assert.NotEqual(husky.TouchActions[0].Name, lion.TouchActions[0].Name);
+        Assert.NotEqual(husky.TouchActions[0].Name, PetSounds.ForKind(PetKinds.Husky, 1).TouchActions[0].Name);
+
+        // the clip owns its samples: writing to it leaves the sound bank's cache alone
+        var bank = PetVoices.Get(PetKinds.Husky, PetCall.Content).Samples;
+        float first = bank[100];
+        husky.TouchActions[0].SetData(new float[] { 0.5f }, 100);
+        Assert.Equal(first, PetVoices.Get(PetKinds.Husky, PetCall.Content).Samples[100]);
+
+        var (big, touch) = PetSounds.Arrays(PetKinds.Husky);
+        Assert.NotSame(husky.BigActions, big);
+        Assert.Equal(husky.TouchActions, touch);
+        Assert.Throws<ArgumentOutOfRangeException>(() => PetSounds.ForKind(22));
+    }
+}

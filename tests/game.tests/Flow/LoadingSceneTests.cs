@@ -1,0 +1,186 @@
+using Game.Scenes;
+using Game.Shell;
+using Host;
+using Host.Platform.Ads;
+
+namespace Game.Tests.Flow;
+
+public class LoadingSceneTests
+{
+    [Fact]
+    public void FirstLoadOfTheRunShowsOneInterstitialOncePastAFifthAndLaterLoadsNone()
+    {
+        using var w = new LoadingWorld();
+        w.Enter("OutDoor");
+        float targetWhenShown = -1f;
+        w.Host.RunUntil(() =>
+        {
+            if (w.Ads.IsShowingFullScreen && targetWhenShown < 0) targetWhenShown = w.Manager._fillTarget;
+            return w.Scene == "OutDoor";
+        }, 240, "switch to OutDoor");
+        Assert.True(targetWhenShown > LoadingSceneManager.AdProgress, $"ad shown at progress {targetWhenShown}");
+        Assert.Equal(FullScreenKind.Interstitial, w.Ads.FullScreen!.Kind);
+        Assert.True(PlayerPrefsKey.IsShowAdsBefore);
+        w.Ads.PressClose();
+        w.Host.RunFor(1f);
+        Assert.Equal("OutDoor", w.Scene); // the manager loads nothing for the loading screen's ad
+
+        w.Enter("GameScene");
+        w.Host.RunUntil(() => w.Scene == "GameScene", 240);
+        Assert.False(w.Ads.IsShowingFullScreen);
+    }
+
+    [Theory]
+    [InlineData(-60, false)]
+    [InlineData(60, true)]
+    public void TheFirstInterstitialWaitsForItsOwnDate(int secondsFromGate, bool shown)
+    {
+        using var w = new LoadingWorld(LoadingWorld.LoadingGate.AddSeconds(secondsFromGate));
+        w.Enter("OutDoor");
+        bool seen = false;
+        w.Host.RunUntil(() => { seen |= w.Ads.IsShowingFullScreen; return w.Scene == "OutDoor"; }, 240);
+        Assert.Equal(shown, seen);
+        Assert.Equal(shown, PlayerPrefsKey.IsShowAdsBefore);
+    }
+
+    [Theory]
+    [InlineData("all", FullScreenKind.Video)]
+    [InlineData("interstitial,banner,rewarded", FullScreenKind.Interstitial)]
+    public void ARequestedAdOnTheWayHomePrefersTheVideo(string fill, FullScreenKind expected)
+    {
+        using var w = new LoadingWorld(settings: ("ads.fill", fill));
+        w.Host.Step();
+        PlayerPrefsKey.IsShowAdsBefore = true;
+        PlayerPrefsKey.IsShowLoadingAds = true;
+        w.Enter("GameScene");
+        w.Host.RunUntil(() => w.Ads.IsShowingFullScreen || w.Scene == "GameScene", 240);
+        Assert.True(w.Ads.IsShowingFullScreen);
+        Assert.Equal(expected, w.Ads.FullScreen!.Kind);
+        if (expected == FullScreenKind.Video) Assert.Equal("video", w.Ads.FullScreen.Placement);
+        Assert.False(PlayerPrefsKey.IsShowLoadingAds);
+        Assert.True(w.Manager._fillTarget > LoadingSceneManager.AdProgress);
+    }
+
+    [Fact]
+    public void WithNothingReadyTheLoadGoesOnAndTheRequestIsClearedAtTheSwitch()
+    {
+        using var w = new LoadingWorld(settings: ("ads.fill", "none"));
+        PlayerPrefsKey.IsShowAdsBefore = true;
+        PlayerPrefsKey.IsShowLoadingAds = true;
+        w.Enter("GameScene");
+        w.Host.RunUntil(() => w.Scene == "GameScene", 240);
+        Assert.False(w.Ads.IsShowingFullScreen);
+        Assert.False(PlayerPrefsKey.IsShowLoadingAds);
+    }
+
+    /// <summary>Frames until the bar is full and from then until the switch, with a near-instant background load.</summary>
+    private static (int toFull, int fullToSwitch) Measure(LoadingWorld w, bool withAd)
+    {
+        w.Enter("OutDoor");
+        int frames = 0, full = -1;
+        while (w.Scene != "OutDoor" && frames < 600)
+        {
+            if (full < 0 && LoadScreen.Last!.Bar.Value >= 1f) full = frames;
+            w.Host.Step();
+            frames++;
+        }
+        Assert.Equal("OutDoor", w.Scene);
+        Assert.Equal(withAd, w.Ads.IsShowingFullScreen);
+        return (full, frames - full);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheBarNeedsHalfASecondAndTheSwitchComesAFifthOfASecondAfterItIsFull(bool withAd)
+    {
+        using var w = new LoadingWorld(withAd ? null : LoadingWorld.LoadingGate.AddDays(-1));
+        w.Host.Engine.Options.BackgroundLoadSeconds = 0.02f;
+        var (toFull, fullToSwitch) = Measure(w, withAd);
+        // at 60 frames a second: 2 bar units per second need 30 frames for the whole bar
+        Assert.InRange(toFull, 29, 33);
+        // 0.2 s of fade is 12 frames; one more for the held load to switch at the end of its frame
+        Assert.InRange(fullToSwitch, 12, 14);
+    }
+
+    [Fact]
+    public void TheBarFollowsTheLoadWithoutJumping()
+    {
+        using var w = new LoadingWorld();
+        w.Enter("OutDoor");
+        float last = 0f;
+        float step = LoadScreen.Last!.Manager.ProgressBarSpeed * w.Host.FrameSeconds;
+        while (w.Scene != "OutDoor")
+        {
+            w.Host.Step();
+            if (w.Scene != LoadScreen.Name) break;
+            float v = LoadScreen.Last!.Bar.Value;
+            Assert.True(v - last <= step + 1e-4f, $"bar jumped from {last} to {v}");
+            Assert.True(v <= w.Manager._fillTarget + 1e-4f);
+            last = v;
+        }
+    }
+
+    [Fact]
+    public void AMissingTargetSendsThePlayerHome()
+    {
+        using var w = new LoadingWorld();
+        PlayerPrefsKey.IsShowLoadingAds = true;
+        w.Enter("OutDoor9");
+        w.Host.RunUntil(() => w.Scene == "GameScene", 30, "back home");
+        Assert.Contains(w.Host.Log.Entries, e => e.Level == LogLevel.Error && e.Text.Contains("'OutDoor9'", StringComparison.Ordinal));
+        Assert.False(PlayerPrefsKey.IsShowLoadingAds);
+    }
+
+    [Fact]
+    public void WithoutASliderTheImageFillShowsTheProgressAndTheFaderGoesBlack()
+    {
+        using var w = new LoadingWorld(LoadingWorld.LoadingGate.AddDays(-1));
+        LoadingSceneManager? m = null;
+        Host.UI.UISprite? image = null, fader = null;
+        w.Host.Engine.Scenes.Register("PlainLoader", e =>
+        {
+            var bar = new GameObject("Bar");
+            image = bar.AddComponent<Host.UI.UISprite>();
+            var f = new GameObject("Fader");
+            fader = f.AddComponent<Host.UI.UISprite>();
+            fader.Color = new Color(0, 0, 0, 0);
+            f.SetActive(false);
+            m = new GameObject("Manager").AddComponent<LoadingSceneManager>();
+            m.autoLoading = true;
+            m.LoadingProgressBar = bar;
+            m.Fader = fader;
+        });
+        PlayerPrefsKey._sceneToLoad = "OutDoor";
+        w.Host.LoadScene("PlainLoader");
+        w.Host.Step();
+        Assert.Equal(0f, image!.FillAmount);
+        w.Host.RunUntil(() => image!.FillAmount >= 1f, 120);
+        Assert.True(fader!.GameObject.ActiveSelf);
+        w.Host.RunFor(0.1f);
+        Assert.InRange(fader.Color.A, 0.3f, 0.8f);
+        w.Host.RunUntil(() => w.Scene == "OutDoor", 30);
+    }
+
+    [Theory]
+    [InlineData(0f, 1f, 0.3f, 0.3f)]
+    [InlineData(0.9f, 1f, 0.3f, 1f)]
+    [InlineData(1f, 0f, 0.3f, 0.7f)]
+    [InlineData(0.1f, 0f, 0.3f, 0f)]
+    [InlineData(0.5f, 0.5f, 0.1f, 0.5f)]
+    public void ApproachNeverPassesItsTarget(float from, float to, float amount, float expected)
+        => Assert.Equal(expected, LoadingSceneManager.Approach(from, to, amount), 5);
+
+    [Fact]
+    public void TheStaticEntryStoresItsOwnTargetAndLoadsTheAlternativeLoader()
+    {
+        using var w = new LoadingWorld();
+        LoadingSceneManager.LoadScene("Games");
+        w.Host.Step();
+        Assert.Equal("Games", LoadingSceneManager._sceneToLoad);
+        Assert.Equal("GameScene", PlayerPrefsKey._sceneToLoad);
+        // "LoadingScreen" is not in this build: the engine refuses it and the scene stays
+        Assert.Equal("Start", w.Scene);
+        Assert.Contains(w.Host.Log.Entries, e => e.Level == LogLevel.Error && e.Text.Contains("'LoadingScreen'", StringComparison.Ordinal));
+    }
+}

@@ -1,0 +1,158 @@
+using System.Numerics;
+using Game.Art.Pets;
+using Game.Art.Room;
+using Game.Scenes;
+using Host;
+using Host.Animation;
+using Host.Physics;
+using Host.Rendering;
+using Host.Testing;
+
+namespace Game.Tests.Scenes;
+
+public class GameSceneTests
+{
+    private static HeadlessHost NewHost(string? variant = null, int? currentDog = null)
+    {
+        var host = new HeadlessHost(new HeadlessOptions
+        {
+            InMemoryPrefs = true,
+            Configure = o => { if (variant != null) o.Settings["variant"] = variant; },
+        });
+        if (currentDog is { } n) Prefs.SetInt("CurrentDog", n);
+        SceneRegistry.RegisterAll(host.Engine.Scenes);
+        return host;
+    }
+
+    private static GameScene.Handles Load(HeadlessHost host)
+    {
+        Assert.True(host.LoadScene("GameScene"));
+        host.Step(2);
+        return GameScene.Current ?? throw new InvalidOperationException("no handles");
+    }
+
+    [Fact]
+    public void HomeSceneHasCameraPetOnItsSpotTapMarkerAndButtons()
+    {
+        using var host = NewHost();
+        var h = Load(host);
+        Assert.Same(h.Camera, Camera.Main);
+        Assert.Equal(PetKinds.Husky, h.Kind);
+        Assert.Equal(h.PlayerPos.Position, h.Pet.Transform.Position);
+        Assert.Equal(h.PlayerPos.LocalRotation, h.Pet.Transform.LocalRotation);
+        Assert.Equal("PlayerPos", h.PlayerPos.GameObject.Name);
+        var circle = GameObject.Find("ClickCircle");
+        Assert.NotNull(circle);
+        Assert.Same(h.ClickCircle, circle!.GetComponent<ParticleSystem>());
+        Assert.False(h.ClickCircle.IsPlaying);
+        Assert.Equal(["1", "2", "3", "4", "5", "13", "14"], h.ButtonRow.Transform.Children.Select(c => c.GameObject.Name));
+        Assert.Equal(5, h.Sounds.BigActions.Length);
+        Assert.Equal(8, h.Sounds.TouchActions.Length);
+        // the pet is in view, above the button row
+        var head = h.Camera.WorldToViewportPoint(h.Model.CameraTarget.Position);
+        var feet = h.Camera.WorldToViewportPoint(h.Pet.Transform.Position);
+        Assert.InRange(head.X, 0.25f, 0.75f);
+        Assert.InRange(head.Y, 0.5f, 0.95f);
+        Assert.InRange(feet.Y, 0.15f, 0.5f);
+        Assert.False(host.Log.Entries.Any(e => e.Level != LogLevel.Info), string.Join("\n", host.Log.Entries.Select(e => e.Text)));
+    }
+
+    [Fact]
+    public void HandlesGoWithTheScene()
+    {
+        using var host = NewHost();
+        host.Engine.Scenes.Register("Empty", _ => { });
+        Load(host);
+        Assert.True(host.LoadScene("Empty"));
+        host.Step(2);
+        Assert.Null(GameScene.Current);
+    }
+
+    [Theory]
+    [InlineData("husky", 0, PetKinds.Husky, 0)]
+    [InlineData("penguin", 0, PetKinds.Penguin, 0)]
+    [InlineData("black-panther", 0, PetKinds.BigCats, 0)]
+    [InlineData("bunny", 0, PetKinds.Rabbits, 1)]
+    [InlineData("rat", 0, PetKinds.Squirrel, 2)]
+    [InlineData("lion", 2, PetKinds.Lion, 2)]
+    [InlineData("dogs", 7, PetKinds.RealDog, 2)]
+    public void VariantAndCurrentDogPickThePet(string variant, int currentDog, int kind, int individual)
+    {
+        using var host = NewHost(variant, currentDog);
+        var h = Load(host);
+        Assert.Equal(kind, h.Kind);
+        Assert.Equal(individual, h.Individual);
+        Assert.Equal(kind, h.Model.Kind);
+    }
+
+    public static TheoryData<string> OneVariantPerKind()
+    {
+        var d = new TheoryData<string>();
+        foreach (var id in new[] { "husky", "dogs", "black-panther", "rabbit", "koala-bear", "kids", "lion", "eagle-flight", "wolf", "tiger", "horse",
+                     "cat", "goat", "fox", "bull", "bear", "elephant", "deer", "raccoon", "squirrel", "pandas", "penguin" })
+            d.Add(id);
+        return d;
+    }
+
+    [Theory]
+    [MemberData(nameof(OneVariantPerKind))]
+    public void HeadBellyAndFeetCanBePressedFromTheCamera(string variant)
+    {
+        using var host = NewHost(variant);
+        var h = Load(host);
+        int mask = Layers.GetMask("PlayerAni");
+        foreach (var name in new[] { "Head", "Belly", "LeftFeet", "RightFeet" })
+        {
+            var target = h.Pet.Transform.FindDeep(name)!.GetComponent<Collider>()!;
+            var c = target.Bounds.Center;
+            var e = target.Bounds.Extents;
+            bool hit = false;
+            // some point of the part's screen area must reach it first
+            for (int i = -2; i <= 2 && !hit; i++)
+                for (int j = -2; j <= 2 && !hit; j++)
+                {
+                    var screen = h.Camera.WorldToScreenPoint(c + new Vector3(e.X * i * 0.35f, e.Y * j * 0.35f, 0));
+                    var ray = h.Camera.ScreenPointToRay(new Vector2(screen.X, screen.Y));
+                    hit = Physics.Raycast(ray, out var rh, 800f, mask) && rh.Collider == target;
+                }
+            Assert.True(hit, $"{variant}: '{name}' cannot be pressed");
+        }
+    }
+
+    [Theory]
+    [InlineData(3, "action3")]
+    [InlineData(13, "eat")]
+    [InlineData(14, "sleep")]
+    public void ButtonPlaysItsAction(int action, string state)
+    {
+        using var host = NewHost();
+        var h = Load(host);
+        h.Buttons[action].Click();
+        var animator = h.Pet.GetComponent<Animator>()!;
+        host.RunUntil(() => animator.GetCurrentAnimatorStateInfo(0).IsName(state), 30, state);
+        Assert.Equal(action, animator.GetInteger("ActionType"));
+    }
+
+    [Theory]
+    [InlineData(RoomBuilder.KitchenRoom)]
+    [InlineData(RoomBuilder.LivingRoom)]
+    [InlineData(RoomBuilder.BedRoom)]
+    public void RoomsHaveWallsFloorAndLight(int sceneType)
+    {
+        using var host = NewHost();
+        var room = RoomBuilder.Build(sceneType);
+        host.Step();
+        var walls = room.GetComponentsInChildren<Transform>().Where(t => t.GameObject.CompareTag("Wall")).ToList();
+        Assert.Equal(3, walls.Count);
+        Assert.All(walls, w => Assert.NotNull(w.GameObject.GetComponent<BoxCollider>()));
+        var floor = room.Transform.Find("Floor")!;
+        Assert.Equal(Layers.NameToLayer("MoveLand"), floor.GameObject.Layer);
+        Assert.Contains(room.GetComponentsInChildren<Light>(), l => l.Type == LightType.Directional);
+        // a pet on its spot looking at the back wall finds it within the wall test's 5 units
+        Assert.True(Physics.Raycast(new Vector3(0, 0.5f, 0), Vec.Forward, out var hit, 5f));
+        Assert.Contains("Wall", hit.Collider.GameObject.Tag);
+        // the room stays modest to draw
+        int tris = room.GetComponentsInChildren<MeshRenderer>().Sum(r => r.DrawMesh?.TriangleCount ?? 0);
+        Assert.InRange(tris, 1000, 60000);
+    }
+}
