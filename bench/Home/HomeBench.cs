@@ -14,7 +14,7 @@ namespace Bench.Home;
 public sealed class HomeBench : IBenchmark
 {
     public string Name => "home";
-    public string Description => "home scene (\"GameScene\") headless logic frame: ms and bytes allocated per frame, by phase and by component (--frames N --warmup N --settle-seconds S --scene NAME --no-breakdown)";
+    public string Description => "home scene (\"GameScene\") headless logic frame: ms and bytes allocated per frame, by phase and by component (--frames N --warmup N --settle-seconds S --scene NAME --no-mic --no-breakdown)";
 
     private const float Dt = 1f / 60f;
 
@@ -27,7 +27,14 @@ public sealed class HomeBench : IBenchmark
         int settleSeconds = Arg(args, "--settle-seconds", 3);
         var inv = CultureInfo.InvariantCulture;
 
-        using var host = new HeadlessHost(new HeadlessOptions { InMemoryPrefs = true, FrameSeconds = Dt });
+        bool mic = Array.IndexOf(args, "--no-mic") < 0;
+        using var host = new HeadlessHost(new HeadlessOptions
+        {
+            InMemoryPrefs = true,
+            FrameSeconds = Dt,
+            // as on most machines a microphone hears the room, so voice repeat keeps recording
+            Configure = o => { if (mic) o.MicrophoneBackend = new QuietRoom(); },
+        });
         // first in every phase, so each stamp closes the work of the phase before
         var probe = host.Engine.Subsystem<PhaseProbe>();
         Game.Scenes.SceneRegistry.RegisterAll(host.Engine.Scenes);
@@ -45,6 +52,7 @@ public sealed class HomeBench : IBenchmark
         for (var wall = Stopwatch.StartNew(); wall.Elapsed.TotalSeconds < settleSeconds; extra += 60) host.Step(60);
         var (settledMs, settledBytes) = Measure(host, frames);
         Console.WriteLine(string.Create(inv, $"scene              {scene} ({host.Engine.AllObjects.Count()} objects, {host.Engine.UpdateHookCount} update hooks)"));
+        Console.WriteLine(mic ? "microphone         a quiet room (soft noise, never loud enough to listen to)" : "microphone         none");
         Console.WriteLine(string.Create(inv, $"load + first frame {load.Elapsed.TotalMilliseconds:0.0} ms (cold)"));
         Console.WriteLine(string.Create(inv, $"frames measured    {frames} after {warmup} warm-up frames"));
         Console.WriteLine(string.Create(inv, $"  ms per frame     {ms:0.0000}   (goal < 0.2)"));
@@ -65,15 +73,16 @@ public sealed class HomeBench : IBenchmark
         for (int i = 0; i < PhaseProbe.Names.Length; i++)
             Console.WriteLine(string.Create(inv, $"  {PhaseProbe.Names[i],-44} {probe.Ticks[i] * 1000.0 / Stopwatch.Frequency / frames,9:0.0000} ms {probe.Bytes[i] / (double)frames,10:0.##} B"));
 
-        foreach (var (frame, row, b) in probe.Events)
-            Console.WriteLine(string.Create(inv, $"  allocated: frame {frame}, {PhaseProbe.Names[row]}: {b} B"));
+        foreach (var (frame, t, row, b) in probe.Events)
+            Console.WriteLine(string.Create(inv, $"  allocated: frame {frame} (game time {t:0.00} s), {PhaseProbe.Names[row]}: {b} B"));
 
         // ---- by component type: switch every instance of one type off and see what the frame saves
         var types = host.Engine.AllObjects.SelectMany(g => g.GetComponents<Behaviour>()).Where(b => b.Enabled)
             .GroupBy(b => b.GetType()).OrderBy(g => g.Key.FullName, StringComparer.Ordinal).ToList();
-        int n = Math.Max(500, frames / 5);
+        // at least a minute of game time per window, so once-a-minute work shows too
+        int n = Math.Max((int)(61f / Dt), frames / 5);
         var (baseMs, baseBytes) = Measure(host, n);
-        Console.WriteLine(string.Create(inv, $"by component type (switched off for {n} frames; baseline {baseMs:0.0000} ms, {baseBytes:0.##} B):"));
+        Console.WriteLine(string.Create(inv, $"by component type, each switched off for {n} frames (all on: {baseMs:0.0000} ms per frame, {baseBytes * n:0} B in all):"));
         foreach (var group in types)
         {
             var list = group.ToList();
@@ -82,7 +91,7 @@ public sealed class HomeBench : IBenchmark
             var (m, b2) = Measure(host, n);
             foreach (var b in list) if (b.Exists()) b.Enabled = true;
             host.Step(5);
-            Console.WriteLine(string.Create(inv, $"  {group.Key.FullName,-52} x{list.Count,-3} saves {baseMs - m,8:0.0000} ms {baseBytes - b2,9:0.##} B"));
+            Console.WriteLine(string.Create(inv, $"  {group.Key.FullName,-52} x{list.Count,-3} off: saves {baseMs - m,8:0.0000} ms per frame; {b2 * n,7:0} B in all"));
         }
 
         // ---- what is allocated: the runtime reports a tick with the type about every 100 KB
@@ -132,8 +141,8 @@ public sealed class HomeBench : IBenchmark
         public bool Enabled;
         public readonly long[] Ticks = new long[Names.Length];
         public readonly long[] Bytes = new long[Names.Length];
-        /// <summary>The first frames that allocated: frame, row, bytes.</summary>
-        public readonly List<(int frame, int row, long bytes)> Events = new(16);
+        /// <summary>The first frames that allocated: frame, game time, row, bytes.</summary>
+        public readonly List<(int frame, float time, int row, long bytes)> Events = new(16);
         private int _last = -1;
         private long _t, _b;
 
@@ -146,7 +155,7 @@ public sealed class HomeBench : IBenchmark
             {
                 Ticks[_last] += t - _t;
                 Bytes[_last] += b - _b;
-                if (b != _b && Events.Count < Events.Capacity) Events.Add((Engine.Time.FrameCount, _last, b - _b));
+                if (b != _b && Events.Count < Events.Capacity) Events.Add((Engine.Time.FrameCount, Engine.Time.TimeSinceStart, _last, b - _b));
             }
             _last = phase;
             _counting = Enabled;
@@ -162,6 +171,20 @@ public sealed class HomeBench : IBenchmark
         protected internal override void Visibility() => Stamp(4);
         protected internal override void Audio() => Stamp(5);
         protected internal override void AfterGui() => Stamp(6);
+    }
+
+    /// <summary>A microphone in a quiet room: soft noise about 50 dB below full scale.</summary>
+    private sealed class QuietRoom : Host.Audio.ScriptedMicrophone
+    {
+        private uint _state = 2463534242;
+
+        protected override float NextSample()
+        {
+            _state ^= _state << 13;
+            _state ^= _state >> 17;
+            _state ^= _state << 5;
+            return (_state / (float)uint.MaxValue - 0.5f) * 0.006f;
+        }
     }
 
     /// <summary>Counts the runtime's allocation ticks by type name (in-process, no tools needed).</summary>
