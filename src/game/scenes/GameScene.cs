@@ -48,10 +48,12 @@ public static class GameScene
         public required int Kind { get; init; }
         public required int Individual { get; init; }
         public required PetSoundSet Sounds { get; init; }
+        /// <summary>The home-scene logic on the pet: controller, voice repeat, its reply source and the head-sound hook.</summary>
+        public required HomePet.Parts PetParts { get; init; }
         /// <summary>The pet controller on the model (touches, actions, events).</summary>
-        public required PlayerAniController Controller { get; init; }
+        public PlayerAniController Controller => PetParts.Controller;
         /// <summary>Voice repeat on the model (listens and plays the player's words back).</summary>
-        public required RepeatStateMachine Repeat { get; init; }
+        public RepeatStateMachine Repeat => PetParts.Repeat;
         public required Transform PlayerPos { get; init; }
         public required Camera Camera { get; init; }
         public required UIRoot UIRoot { get; init; }
@@ -89,7 +91,7 @@ public static class GameScene
 
         var camera = MainCamera(model);
         var click = ClickCircle();
-        var (controller, repeat) = WirePet(pet, model, sounds, kind, sceneType, pos, click);
+        var parts = WirePet(pet, model, sounds, kind, sceneType, pos, click);
         var (ui, row, buttons) = ButtonRowFor(pet);
         Game.Home.NeedsSetup.Attach(pet);
 
@@ -97,7 +99,7 @@ public static class GameScene
         var h = new Handles
         {
             Room = room, SceneType = sceneType, Pet = pet, Model = model, Kind = kind, Individual = individual, Sounds = sounds,
-            Controller = controller, Repeat = repeat,
+            PetParts = parts,
             PlayerPos = pos, Camera = camera, UIRoot = ui, ButtonRow = row, Buttons = buttons, ClickCircle = click,
         };
         marker.Handles = h;
@@ -107,27 +109,15 @@ public static class GameScene
     }
 
     /// <summary>
-    /// The pet loader's part: the controller and voice repeat on the model with the scene-set fields filled in
-    /// (kind, room, voice clips, voice source, eyelid renderer, idle spot, tap marker). Voice repeat gets its own
-    /// reply source beside the pet's voice.
+    /// The pet loader's part: the home-scene logic on the model (pet controller, voice repeat with its own reply
+    /// source, head-sound hook) with the scene-set fields filled in, and the tap marker.
     /// </summary>
-    private static (PlayerAniController, RepeatStateMachine) WirePet(GameObject pet, PetModel model, PetSoundSet sounds, int kind, int sceneType, Transform pos, ParticleSystem click)
+    private static HomePet.Parts WirePet(GameObject pet, PetModel model, PetSoundSet sounds, int kind, int sceneType, Transform pos, ParticleSystem click)
     {
-        var reply = pet.AddComponent<Host.Audio.AudioSource>();
-        reply.PlayOnAwake = false;
-        var repeat = pet.AddComponent<RepeatStateMachine>();
-        repeat.AudioSouceSet = reply;
-        var c = pet.AddComponent<PlayerAniController>();
-        c.CurrentPlayerType = (PlayerAniController.PlayerType)kind;
-        c.CurrentScene = (PlayerAniController.SceneType)sceneType;
-        c.BigActions = (Host.Audio.AudioClip[])sounds.BigActions.Clone();
-        c.TouchActions = (Host.Audio.AudioClip[])sounds.TouchActions.Clone();
-        c.AudioSet = model.Voice;
-        c.BlendShapes = model.BlendShapes;
-        c.PlayerPos = pos;
-        c.ClickParticle = click;
-        repeat.PlayerAni = c;
-        return (c, repeat);
+        var parts = HomePet.Attach(pet, (PlayerAniController.PlayerType)kind, (PlayerAniController.SceneType)sceneType, model.Voice, pos,
+            (Host.Audio.AudioClip[])sounds.TouchActions.Clone(), (Host.Audio.AudioClip[])sounds.BigActions.Clone(), model.BlendShapes);
+        parts.Controller.ClickParticle = click;
+        return parts;
     }
 
     private static Camera MainCamera(PetModel model)

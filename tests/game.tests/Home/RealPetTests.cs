@@ -39,9 +39,8 @@ public class RealPetTests
         host.Engine.Build(() =>
         {
             h = GameScene.Create(host.Engine);
-            var model = h.Model;
-            parts = HomePet.Attach(h.Pet, (PlayerType)h.Kind, SceneType.LivingRoom, model.Voice, h.PlayerPos,
-                h.Sounds.TouchActions, h.Sounds.BigActions, model.BlendShapes);
+            // the scene builder puts the home-scene logic on its pet
+            parts = h.PetParts;
         });
         var pet = parts.Controller;
         var moves = new List<int>();

@@ -36,8 +36,10 @@ public class HomeMenuPlaythroughTests
             {
                 host.RunUntil(() => host.Engine.Scenes.ActiveScene.Name == "GameScene", 600, "back home after " + name);
                 host.RunFor(0.6f);
-                menu = UIOutDoor.instance!;
             }
+            // a trip that fails fast (the husky's outdoor door through the loading scene) is home again within the
+            // first wait: the home scene was rebuilt either way
+            menu = UIOutDoor.instance!;
         }
 
         foreach (var a in HomeMenu.Actions) Tap(a.Action.ToString(System.Globalization.CultureInfo.InvariantCulture));
