@@ -603,7 +603,13 @@ internal sealed class PetBuilder
             foreach (var s in new[] { -1f, 1f })
                 _k.Spike(_head, "m_tusk", Color.Hex("#FFF8E8"), new Vector3(s * H * 0.16f, -H * 0.28f, fz * 0.6f), new Vector3(s * H * 0.22f, -H * 0.42f, fz * 0.6f + H * 0.35f), H * 0.05f);
         }
-        if (Has(PetFeature.Beard))
+        if (Has(PetFeature.Beard) && _s.Plan == BodyPlan.Biped)
+        {
+            // a full white beard round the chin and a moustache
+            _k.Part(_head, "m_beard", PetMeshes.Round, Color.Hex("#FAFAFA"), new Vector3(0, -H * 0.3f, fz * 0.62f), new Vector3(H * 0.7f, H * 0.55f, H * 0.4f));
+            _k.Part(_head, "m_moustache", PetMeshes.Ball, Color.Hex("#FAFAFA"), new Vector3(0, -H * 0.12f, fz * 0.95f), new Vector3(H * 0.36f, H * 0.1f, H * 0.1f));
+        }
+        else if (Has(PetFeature.Beard))
             _k.Spike(_head, "m_beard", Color.Hex("#F4EEE4"), new Vector3(0, -H * 0.32f, fz * 0.55f), new Vector3(0, -H * 0.68f, fz * 0.45f), H * 0.09f);
         if (Has(PetFeature.NoseRing))
         {
