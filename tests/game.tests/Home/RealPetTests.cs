@@ -26,7 +26,7 @@ public class RealPetTests
 
     private static void Settle(HeadlessHost host, PlayerAniController pet)
     {
-        host.RunUntil(() => pet.IsCanSpeak() && Time.SinceStart > 0.6f, 600, "pet idle");
+        host.RunUntil(() => pet.IsCanSpeak() && !pet.playerAni!.IsInTransition(0) && Time.SinceStart > 0.6f, 600, "pet idle");
         host.Step();
     }
 
@@ -35,22 +35,16 @@ public class RealPetTests
     {
         using var host = new HeadlessHost(new HeadlessOptions { Configure = o => o.MicrophoneBackend = new Host.Audio.ScriptedMicrophone() });
         GameScene.Handles h = null!;
-        HomePet.Parts parts = null!;
-        host.Engine.Build(() =>
-        {
-            h = GameScene.Create(host.Engine);
-            var model = h.Model;
-            parts = HomePet.Attach(h.Pet, (PlayerType)h.Kind, SceneType.LivingRoom, model.Voice, h.PlayerPos,
-                h.Sounds.TouchActions, h.Sounds.BigActions, model.BlendShapes);
-        });
-        var pet = parts.Controller;
+        host.Engine.Build(() => h = GameScene.Create(host.Engine));
+        var pet = h.Controller;
+        var repeat = h.Repeat;
         var moves = new List<int>();
         pet.MoveComplete += (_, v) => moves.Add(v);
         host.Step();
         Assert.Same(h.ClickCircle, pet.ClickParticle);
         Assert.Same(h.Sounds.TouchActions[6], h.Model.Voice.Clip);
         Settle(host, pet);
-        Assert.Equal(States.Idle, parts.Repeat.currentState);
+        Assert.Equal(States.Idle, repeat.currentState);
         Assert.True(Host.Audio.Microphone.IsRecording(null));
 
         var head = h.Pet.Transform.FindDeep("Head")!.GetComponent<Collider>()!;
@@ -61,12 +55,14 @@ public class RealPetTests
         host.Step();
         Assert.Equal([6], moves);
         Assert.Same(h.Sounds.TouchActions[0], h.Model.Voice.Clip);
-        Assert.Equal(States.PlayAction, parts.Repeat.currentState);
+        Assert.Equal(States.PlayAction, repeat.currentState);
         host.Step(15);
         Assert.Equal(1, pet.GetCurrentPartsType());
 
-        Settle(host, pet);
+        // a hungry pet changes its mood first; an action asked for during that cross-fade is dropped
         PlayerPrefsKey.HungerValue = 50;
+        Settle(host, pet);
+        host.RunUntil(() => !h.Model.Animator.IsInTransition(0), 120);
         moves.Clear();
         // the home menu's eat button (it replaces the scene's plain row)
         var eat = Object.FindObjectsOfType<Host.UI.UIButton>().Single(b => b.Name == "13" && b.IsActiveAndEnabled);
