@@ -125,4 +125,55 @@ public class RealPetTests
         host.Step(15);
         Assert.Equal(6, pet.GetCurrentPartsType());
     }
+
+    /// <summary>Frequency of the loudest stretch of a signal, by zero crossings over its middle half.</summary>
+    private static double ToneOf(float[] x, int rate)
+    {
+        float peak = x.Max(MathF.Abs);
+        int first = Array.FindIndex(x, v => MathF.Abs(v) > peak * 0.3f);
+        int last = Array.FindLastIndex(x, v => MathF.Abs(v) > peak * 0.3f);
+        int a = first + (last - first) / 4, b = last - (last - first) / 4;
+        int crossings = 0;
+        for (int i = a + 1; i < b; i++) if ((x[i - 1] < 0) != (x[i] < 0)) crossings++;
+        return crossings / 2.0 / ((b - a) / (double)rate);
+    }
+
+    [Theory]
+    [InlineData("Common", 1.0)]
+    [InlineData("Chipmunk", 1.78)]
+    [InlineData("Deep", 0.75)]
+    public void TheRepliedWordsComeOutThroughTheChosenEffect(string preset, double ratio)
+    {
+        var mic = new Host.Audio.ScriptedMicrophone();
+        using var host = new HeadlessHost(new HeadlessOptions { InMemoryPrefs = true, Configure = o => o.MicrophoneBackend = mic });
+        Prefs.SetString(UIMixer.MixerNameKey, preset);
+        GameScene.Handles h = null!;
+        VoiceEffectPanel.Handles panel = null!;
+        host.Engine.Build(() =>
+        {
+            h = GameScene.Create(host.Engine);
+            panel = VoiceEffectPanel.Build(h.UIRoot);
+        });
+        host.Step();
+        // the music would be heard too
+        foreach (var m in Object.FindObjectsOfType<PlayMusic>()) m.GetComponent<Host.Audio.AudioSource>()!.Mute = true;
+        panel.Mixer.Init();
+        Assert.Equal(preset, h.Repeat.AudioSouceSet!.OutputAudioMixerGroup!.Name);
+        host.RunUntil(() => h.Repeat.currentState == States.Idle, 600);
+        host.RunFor(1f);
+
+        const int rate = 10000;
+        var words = new float[rate * 6 / 10];
+        for (int i = 0; i < words.Length; i++) words[i] = 0.5f * MathF.Sin(2 * MathF.PI * 300 * i / rate);
+        mic.Push(words);
+        host.RunUntil(() => h.Repeat.currentState == States.Speak, 200, "reply");
+        var capture = new Host.Audio.AudioCapture();
+        var audio = host.Engine.Subsystem<Host.Audio.AudioSystem>();
+        audio.AddSink(capture);
+        host.RunUntil(() => h.Repeat.currentState != States.Speak, 600, "reply over");
+        audio.RemoveSink(capture);
+
+        double heard = ToneOf(capture.Channel(0), capture.SampleRate);
+        Assert.InRange(heard / 300.0, ratio * 0.95, ratio * 1.05);
+    }
 }
