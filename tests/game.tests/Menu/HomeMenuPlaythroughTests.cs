@@ -36,8 +36,9 @@ public class HomeMenuPlaythroughTests
             {
                 host.RunUntil(() => host.Engine.Scenes.ActiveScene.Name == "GameScene", 600, "back home after " + name);
                 host.RunFor(0.6f);
-                menu = UIOutDoor.instance!;
             }
+            // a husky's outdoor door goes through the loading scene and may be home again within the wait
+            menu = UIOutDoor.instance!;
         }
 
         foreach (var a in HomeMenu.Actions) Tap(a.Action.ToString(System.Globalization.CultureInfo.InvariantCulture));
