@@ -37,8 +37,7 @@ public class HomeMenuPlaythroughTests
                 host.RunUntil(() => host.Engine.Scenes.ActiveScene.Name == "GameScene", 600, "back home after " + name);
                 host.RunFor(0.6f);
             }
-            // a trip that fails fast (the husky's outdoor door through the loading scene) is home again within the
-            // first wait: the home scene was rebuilt either way
+            // a husky's outdoor door goes through the loading scene and may be home again within the wait
             menu = UIOutDoor.instance!;
         }
 
