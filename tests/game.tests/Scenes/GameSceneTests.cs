@@ -127,7 +127,10 @@ public class GameSceneTests
     {
         using var host = NewHost();
         var h = Load(host);
-        h.Buttons[action].Click();
+        // the home menu replaces the scene's own row: its action button of that number plays the action
+        string name = action.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        EngineObject.FindObjectsOfType<Host.UI.UIButton>().First(b => b.GameObject.Name == name).Click();
+        Assert.False(h.ButtonRow.ActiveSelf);
         var animator = h.Pet.GetComponent<Animator>()!;
         host.RunUntil(() => animator.GetCurrentAnimatorStateInfo(0).IsName(state), 30, state);
         Assert.Equal(action, animator.GetInteger("ActionType"));
