@@ -63,15 +63,21 @@ public partial class AudioEndToEndTests
         Assert.InRange(start, ListenSeconds - 0.05, ListenSeconds + 0.15);
     }
 
-    [WindowFact]
-    public void Without_any_audio_device_the_game_runs_silently_and_says_so_once()
+    [WindowTheory]
+    [InlineData("--scene MicCheck", "MicCheck: no microphone.")]
+    [InlineData("--skip-intro", "First frame after")]
+    public void Without_any_audio_device_the_game_runs_silently_and_says_so_once(string start, string seen)
     {
         using var dir = new TempDir();
-        var r = RunMicCheck(dir, frames: 30, env: new Dictionary<string, string> { ["SDL_AUDIO_DRIVER"] = "no-such-driver" });
+        string shot = dir.File("quiet.png");
+        var r = AppRunner.Run([.. start.Split(' '), "--screenshot", shot, "--frames", "60", "--data-dir", dir.File("data")], window: true,
+            new Dictionary<string, string> { ["SDL_AUDIO_DRIVER"] = "no-such-driver" });
+        Assert.True(r.ExitCode == 0, r.ToString());
+        Assert.True(File.Exists(shot), "no screenshot\n" + r);
         string all = r.Stdout + r.Stderr;
         Assert.Single(Regex.Matches(all, @"Audio: no playback device \(.*\); the game runs silently\."));
         Assert.Single(Regex.Matches(all, "Audio: no microphone"));
-        Assert.Contains("MicCheck: no microphone.", r.Stdout);
+        Assert.Contains(seen, r.Stdout);
         Assert.DoesNotContain("Exception", all);
     }
 
@@ -167,5 +173,15 @@ public partial class AudioEndToEndTests
         double e = 0;
         foreach (float v in x) e += v * (double)v;
         return Math.Sqrt(e / x.Length);
+    }
+}
+
+/// <summary>A table of cases that open a window under Xvfb (skipped like <see cref="WindowFactAttribute"/>).</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        if (AppRunner.XvfbRun == null && !AppRunner.IsCi)
+            Skip = "xvfb-run is not installed (apt-get install xvfb xauth); window tests are skipped outside CI";
     }
 }

@@ -4,6 +4,7 @@ using Game.Art;
 using Game.Art.Anim;
 using Game.Art.Pets;
 using Game.Art.Room;
+using Game.Home;
 using Game.Shell;
 using Host;
 using Host.Rendering;
@@ -47,6 +48,10 @@ public static class GameScene
         public required int Kind { get; init; }
         public required int Individual { get; init; }
         public required PetSoundSet Sounds { get; init; }
+        /// <summary>The pet controller on the model (touches, actions, events).</summary>
+        public required PlayerAniController Controller { get; init; }
+        /// <summary>Voice repeat on the model (listens and plays the player's words back).</summary>
+        public required RepeatStateMachine Repeat { get; init; }
         public required Transform PlayerPos { get; init; }
         public required Camera Camera { get; init; }
         public required UIRoot UIRoot { get; init; }
@@ -84,6 +89,7 @@ public static class GameScene
 
         var camera = MainCamera(model);
         var click = ClickCircle();
+        var (controller, repeat) = WirePet(pet, model, sounds, kind, sceneType, pos, click);
         var (ui, row, buttons) = ButtonRowFor(pet);
         Game.Home.NeedsSetup.Attach(pet);
 
@@ -91,12 +97,37 @@ public static class GameScene
         var h = new Handles
         {
             Room = room, SceneType = sceneType, Pet = pet, Model = model, Kind = kind, Individual = individual, Sounds = sounds,
+            Controller = controller, Repeat = repeat,
             PlayerPos = pos, Camera = camera, UIRoot = ui, ButtonRow = row, Buttons = buttons, ClickCircle = click,
         };
         marker.Handles = h;
         Current = h;
         HomeMenu.Build(h);
         return h;
+    }
+
+    /// <summary>
+    /// The pet loader's part: the controller and voice repeat on the model with the scene-set fields filled in
+    /// (kind, room, voice clips, voice source, eyelid renderer, idle spot, tap marker). Voice repeat gets its own
+    /// reply source beside the pet's voice.
+    /// </summary>
+    private static (PlayerAniController, RepeatStateMachine) WirePet(GameObject pet, PetModel model, PetSoundSet sounds, int kind, int sceneType, Transform pos, ParticleSystem click)
+    {
+        var reply = pet.AddComponent<Host.Audio.AudioSource>();
+        reply.PlayOnAwake = false;
+        var repeat = pet.AddComponent<RepeatStateMachine>();
+        repeat.AudioSouceSet = reply;
+        var c = pet.AddComponent<PlayerAniController>();
+        c.CurrentPlayerType = (PlayerAniController.PlayerType)kind;
+        c.CurrentScene = (PlayerAniController.SceneType)sceneType;
+        c.BigActions = (Host.Audio.AudioClip[])sounds.BigActions.Clone();
+        c.TouchActions = (Host.Audio.AudioClip[])sounds.TouchActions.Clone();
+        c.AudioSet = model.Voice;
+        c.BlendShapes = model.BlendShapes;
+        c.PlayerPos = pos;
+        c.ClickParticle = click;
+        repeat.PlayerAni = c;
+        return (c, repeat);
     }
 
     private static Camera MainCamera(PetModel model)

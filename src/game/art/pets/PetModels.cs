@@ -95,7 +95,8 @@ internal sealed class PetBuilder
 
     public PetBuilder(PetSpec spec, PetLook look)
     {
-        _s = spec;
+        // young and stocky individuals differ in proportion, not only in colour
+        _s = spec with { HeadSize = spec.HeadSize * look.HeadScale, LegLen = spec.LegLen * look.LegScale };
         _l = look;
         _f = (spec.Features | look.Add) & ~look.Remove;
     }
@@ -141,6 +142,7 @@ internal sealed class PetBuilder
         model.Voice = voice;
 
         go.AddComponent<BlobShadow>().Opacity = 0.4f;
+        go.AddComponent<PetLipSync>().Jaw = _jaw;
         _ = colliders;
 
         var animator = go.AddComponent<Animator>();
@@ -423,6 +425,7 @@ internal sealed class PetBuilder
                 EarKind.Leaf => new Vector3(s * H * 0.38f, H * 0.28f, -H * 0.1f),
                 EarKind.Human => new Vector3(s * H * 0.5f, -H * 0.02f, 0),
                 EarKind.Long => new Vector3(s * H * 0.16f, H * 0.4f, -H * 0.05f),
+                _ when _s.Ears == EarKind.Round && es > 1.4f => new Vector3(s * H * 0.44f, H * 0.26f, -H * 0.04f),
                 _ => new Vector3(s * H * 0.27f, H * 0.36f, -H * 0.02f),
             };
             var ear = PartKit.Bone(_head, name, at);
