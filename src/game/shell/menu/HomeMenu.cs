@@ -14,7 +14,7 @@ namespace Game.Shell;
 /// Builds the home scene's menu on the scene's UI root: the activity doors down the left, the pet's actions and
 /// the stance toggle down the right, coins and the more-apps, rate and exit buttons along the top, the three
 /// panels, the click sound and the background music. Every button is bound to an operation of <see cref="UIOutDoor"/>.
-/// The setting "debug.open-panel" (more, rate or exit) opens a panel at start, for screenshots.
+/// The setting "debug.open-panel" (more, rate, exit or voice) opens a panel at start, for screenshots.
 /// </summary>
 public static class HomeMenu
 {
@@ -59,11 +59,17 @@ public static class HomeMenu
         public required UILabel Coins { get; init; }
     }
 
-    /// <summary>Adds the menu to the home scene, replacing the scene's plain row of action buttons.</summary>
+    /// <summary>
+    /// Adds the menu to the home scene, replacing the scene's plain row of action buttons, with the voice-effect
+    /// panel behind its microphone button (the scene's own panel when it has one).
+    /// </summary>
     public static Handles Build(GameScene.Handles scene)
     {
         scene.ButtonRow.SetActive(false);
-        return Build(scene.UIRoot, scene.Pet);
+        var menu = Build(scene.UIRoot, scene.Pet);
+        var mixer = EngineObject.FindObjectOfType<UIMixer>(includeInactive: true) ?? VoiceEffectPanel.Build(menu.Root.GetComponent<UIRect>()!).Mixer;
+        AttachMixer(menu, mixer);
+        return menu;
     }
 
     /// <summary>Builds the menu under <paramref name="root"/> for the pet object <paramref name="pet"/> (either may be absent in tests).</summary>
@@ -421,7 +427,8 @@ public static class HomeMenu
                 case "more": if (menu.MoreAppPanel.Exists()) menu.MoreAppPanel.SetActive(true); break;
                 case "rate": menu.ShowRatePanel(); break;
                 case "exit": menu.ShowExitPanel(); break;
-                default: Log.Warning($"Setting \"{OpenPanelSetting}\": unknown panel '{panel}' (more, rate or exit)."); break;
+                case "voice": if (menu.MixerSet.Exists()) menu.MixerSet.ShowPanel(); break;
+                default: Log.Warning($"Setting \"{OpenPanelSetting}\": unknown panel '{panel}' (more, rate, exit or voice)."); break;
             }
         }
     }
