@@ -357,6 +357,17 @@ public class HomeMenuTests
     }
 
     [Fact]
+    public void SteadyMenuFramesAllocateNothing()
+    {
+        using var w = new MenuWorld().Ready();
+        // past the banner's start and the runtime's own warm-up of the frame's code paths
+        w.Host.RunFor(4f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        w.Host.Step(120);
+        Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void ButtonsClick()
     {
         using var w = new MenuWorld().Ready();
