@@ -188,7 +188,7 @@ public sealed class HomeBench : IBenchmark
     }
 
     /// <summary>Counts the runtime's allocation ticks by type name (in-process, no tools needed).</summary>
-    internal sealed class AllocationTicks : EventListener
+    private sealed class AllocationTicks : EventListener
     {
         private readonly Dictionary<string, int> _counts = new(StringComparer.Ordinal);
         private bool _off;

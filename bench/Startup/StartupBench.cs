@@ -203,10 +203,8 @@ public sealed class StartupBench : IBenchmark
             Row(string.Create(inv, $"  menu atlas drawn ({Game.Art.Menu.MenuArt.Atlas.Texture.Width}², with the kit's)"));
         });
         Row("  (the parts' scene set up)");
-        var ticks = Environment.GetEnvironmentVariable("ECHOPET_BENCH_TICKS") == "1" ? new Bench.Home.HomeBench.AllocationTicks() : null;
         engine.Scenes.LoadSceneNow("GameScene");
         Row("home scene built (the rest)");
-        if (ticks != null) { ticks.Dispose(); foreach (var (t, c) in ticks.Snapshot().OrderByDescending(kv => kv.Value)) Console.WriteLine($"    tick {t} {c}"); }
         _ = Host.UI.UIAtlas.Default; // otherwise built on the first paint
         Row("UI atlas drawn (the kit's sprites)");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
