@@ -4,6 +4,7 @@ using Game.Art;
 using Game.Art.Anim;
 using Game.Art.Pets;
 using Game.Art.Room;
+using Game.Home;
 using Game.Shell;
 using Host;
 using Host.Rendering;
@@ -47,6 +48,12 @@ public static class GameScene
         public required int Kind { get; init; }
         public required int Individual { get; init; }
         public required PetSoundSet Sounds { get; init; }
+        /// <summary>The home-scene logic on the pet: controller, voice repeat, its reply source and the head-sound hook.</summary>
+        public required HomePet.Parts PetParts { get; init; }
+        /// <summary>The pet controller on the model (touches, actions, events).</summary>
+        public PlayerAniController Controller => PetParts.Controller;
+        /// <summary>Voice repeat on the model (listens and plays the player's words back).</summary>
+        public RepeatStateMachine Repeat => PetParts.Repeat;
         public required Transform PlayerPos { get; init; }
         public required Camera Camera { get; init; }
         public required UIRoot UIRoot { get; init; }
@@ -84,6 +91,7 @@ public static class GameScene
 
         var camera = MainCamera(model);
         var click = ClickCircle();
+        var parts = WirePet(pet, model, sounds, kind, sceneType, pos, click);
         var (ui, row, buttons) = ButtonRowFor(pet);
         Game.Home.NeedsSetup.Attach(pet);
 
@@ -91,12 +99,25 @@ public static class GameScene
         var h = new Handles
         {
             Room = room, SceneType = sceneType, Pet = pet, Model = model, Kind = kind, Individual = individual, Sounds = sounds,
+            PetParts = parts,
             PlayerPos = pos, Camera = camera, UIRoot = ui, ButtonRow = row, Buttons = buttons, ClickCircle = click,
         };
         marker.Handles = h;
         Current = h;
         HomeMenu.Build(h);
         return h;
+    }
+
+    /// <summary>
+    /// The pet loader's part: the home-scene logic on the model (pet controller, voice repeat with its own reply
+    /// source, head-sound hook) with the scene-set fields filled in, and the tap marker.
+    /// </summary>
+    private static HomePet.Parts WirePet(GameObject pet, PetModel model, PetSoundSet sounds, int kind, int sceneType, Transform pos, ParticleSystem click)
+    {
+        var parts = HomePet.Attach(pet, (PlayerAniController.PlayerType)kind, (PlayerAniController.SceneType)sceneType, model.Voice, pos,
+            (Host.Audio.AudioClip[])sounds.TouchActions.Clone(), (Host.Audio.AudioClip[])sounds.BigActions.Clone(), model.BlendShapes);
+        parts.Controller.ClickParticle = click;
+        return parts;
     }
 
     private static Camera MainCamera(PetModel model)

@@ -63,8 +63,10 @@ public static class LoadScreen
         frame.BorderScale = (BarSize.Y + 16) / 64f;
         frame.Atlas = atlas;
         var bar = UIBuild.ProgressBar(group, "Bar", Vector2.Zero, BarSize, 0f, Color.Hex("#FFB23F"));
+        bar.GetComponent<UISprite>()!.Color = Color.Hex("#E9DCCB");
         var percent = UIBuild.Label(group, "Percent", "0%", 28, Vector2.Zero, new Vector2(200, 40), Color.White);
-        percent.Effect = UITextEffect.Shadow;
+        percent.Effect = UITextEffect.Outline;
+        percent.EffectColor = Color.Hex("#8A5A1C");
         percent.EffectDistance = new Vector2(1.5f, -1.5f);
         percent.Rect.Depth = 2;
 
@@ -94,7 +96,7 @@ public static class LoadScreen
 
     private static void Hill(UIRoot root, UIAtlas atlas, Vector2 centre, float size, string hex)
     {
-        var s = UIBuild.Sprite(root, "Hill", "Circle", centre, new Vector2(size * 1.6f, size), Color.Hex(hex));
+        var s = UIBuild.Sprite(root, "Hill", "Disc", centre, new Vector2(size * 1.6f, size), Color.Hex(hex));
         s.Atlas = atlas;
     }
 

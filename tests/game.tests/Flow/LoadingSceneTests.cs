@@ -162,6 +162,16 @@ public class LoadingSceneTests
         w.Host.RunUntil(() => w.Scene == "OutDoor", 30);
     }
 
+    [Fact]
+    public void ALoaderWithoutAnyBarOrFaderStillSwitches()
+    {
+        using var w = new LoadingWorld(LoadingWorld.LoadingGate.AddDays(-1));
+        w.Host.Engine.Scenes.Register("BareLoader", e => new GameObject("Manager").AddComponent<LoadingSceneManager>().autoLoading = true);
+        PlayerPrefsKey._sceneToLoad = "OutDoor";
+        w.Host.LoadScene("BareLoader");
+        w.Host.RunUntil(() => w.Scene == "OutDoor", 120);
+    }
+
     [Theory]
     [InlineData(0f, 1f, 0.3f, 0.3f)]
     [InlineData(0.9f, 1f, 0.3f, 1f)]

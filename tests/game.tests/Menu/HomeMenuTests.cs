@@ -36,8 +36,8 @@ public class HomeMenuTests
         w.M.HideBannerAds();
         w.Host.PressKey(Key.Escape);
         Assert.Equal(expected, OpenPanels(w));
-        // closing the more-apps panel brings the bottom banner back; the rate and exit panels set the time scale
-        Assert.Equal(open.StartsWith("more", StringComparison.Ordinal), w.M.showBannerDown);
+        // closing the more-apps or the voice panel brings the bottom banner back; the rate and exit panels set the time scale
+        Assert.Equal(open.StartsWith("more", StringComparison.Ordinal) || open == "mixer", w.M.showBannerDown);
         float scale = open.StartsWith("rate", StringComparison.Ordinal) || open.StartsWith("exit", StringComparison.Ordinal) ? 1f
             : open.Length == 0 ? 0f : 0.5f;
         Assert.Equal(scale, w.Host.Engine.Time.TimeScale);
@@ -64,7 +64,8 @@ public class HomeMenuTests
         w.Host.Step();
         Assert.Same(w.Pet, w.Menu.playerSet);
         Assert.Same(w.Shot, w.Menu.ScreenShot);
-        Assert.Equal(1, w.Mixer!.InitCalls);
+        Assert.Same(w.Mixer, w.Menu.MixerSet);
+        Assert.Equal("Common", Prefs.GetString("MixerName", "")); // the saved preset was applied
         Assert.Same(w.Menu, UIOutDoor.instance);
     }
 
@@ -172,12 +173,13 @@ public class HomeMenuTests
         w.Tap("StanceButton");
         Assert.Equal(1, w.Menu.stance);
         Assert.Equal("Stance1", sprite.SpriteName);
+        Assert.Equal(1, w.PetAnimator.GetInteger("Stance"));
         Assert.Equal(1, w.Menu.showAdsNumber);
         w.Tap("StanceButton");
         Assert.Equal(0, w.Menu.stance);
         Assert.Equal("Stance0", sprite.SpriteName);
         Assert.Equal("Stance0", w.Button("StanceButton").NormalSprite);
-        Assert.Equal([1, 0], w.Stances.Stances);
+        Assert.Equal(0, w.PetAnimator.GetInteger("Stance"));
         Assert.False(w.Ads.IsShowingFullScreen);
 
         w.Tap("StanceButton");

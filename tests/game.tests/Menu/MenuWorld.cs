@@ -11,28 +11,12 @@ using Host.UI;
 
 namespace Game.Tests.Menu;
 
-/// <summary>Records the stances the menu hands to the pet.</summary>
-public sealed class StanceProbe : Behaviour
-{
-    public readonly List<int> Stances = new();
-    public void SetStance(int value) => Stances.Add(value);
-}
-
 /// <summary>The screenshot control as the menu sees it: a preview panel and a capture flag.</summary>
 public sealed class ScreenShotControl : Behaviour
 {
     public GameObject? ScreenShotPanel;
     public bool IsTakeShot;
     public void CloseScreenShot() => ScreenShotPanel?.SetActive(false);
-}
-
-/// <summary>The voice-effect panel as the menu sees it.</summary>
-public sealed class UIMixer : Behaviour
-{
-    public GameObject? MixerPanel;
-    public int InitCalls;
-    public void Init() => InitCalls++;
-    public void HidePanel() => MixerPanel?.SetActive(false);
 }
 
 /// <summary>A cross-promotion window whose content and visibility the test controls.</summary>
@@ -57,7 +41,7 @@ internal sealed class MenuWorld : IDisposable
     public MobileAdsManager M { get; }
     public HomeMenu.Handles Home { get; private set; } = null!;
     public PlayerAniController Pet { get; private set; } = null!;
-    public StanceProbe Stances { get; private set; } = null!;
+    public Host.Animation.Animator PetAnimator { get; private set; } = null!;
     public ScreenShotControl? Shot { get; private set; }
     public UIMixer? Mixer { get; private set; }
 
@@ -82,9 +66,10 @@ internal sealed class MenuWorld : IDisposable
         Host.Engine.Scenes.Register("GameScene", e =>
         {
             var pet = new GameObject("Pet");
+            PetAnimator = pet.AddComponent<Host.Animation.Animator>();
+            PetAnimator.RuntimeAnimatorController = PetController();
             Pet = pet.AddComponent<PlayerAniController>();
             Pet.CurrentPlayerType = kind;
-            Stances = pet.AddComponent<StanceProbe>();
             Home = HomeMenu.Build(null, pet);
             if (partners)
             {
@@ -112,6 +97,16 @@ internal sealed class MenuWorld : IDisposable
         Host.Engine.Scenes.LoadScene("GameScene");
         Host.Step();
         Assert.Equal("GameScene", Scene);
+    }
+
+    /// <summary>The parameters the pet controller and the menu set; one idle state.</summary>
+    private static Host.Animation.RuntimeAnimatorController PetController()
+    {
+        var c = new Host.Animation.RuntimeAnimatorController("TestPet");
+        foreach (var i in new[] { "TouchType", "ActionType", "IDInt", "Stance" }) c.AddInt(i);
+        foreach (var t in new[] { "EnterGame", "EnterTouch", "EnterAction" }) c.AddTrigger(t);
+        c.BaseLayer.StateMachine.AddState("Idle").Tag = "Idle";
+        return c;
     }
 
     public UIOutDoor Menu => Home.Menu;

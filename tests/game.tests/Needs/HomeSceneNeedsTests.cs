@@ -10,10 +10,10 @@ namespace Game.Tests.Needs;
 public class HomeSceneNeedsTests
 {
     [Theory]
-    [InlineData(20, 80, 80, 0)]
-    [InlineData(80, 20, 80, 1)]
-    [InlineData(80, 80, 20, 2)]
-    public void TheHomeSceneShowsTheMostUrgentNeedOverThePetsHead(int hunger, int sleep, int happy, int prompt)
+    [InlineData(20, 80, 80, 0, PlayerStateManager.EnumStatus.Hunger)]
+    [InlineData(80, 20, 80, 1, PlayerStateManager.EnumStatus.Sleep)]
+    [InlineData(80, 80, 20, 2, PlayerStateManager.EnumStatus.NoHappy)]
+    public void TheHomeSceneShowsTheMostUrgentNeedOverThePetsHead(int hunger, int sleep, int happy, int prompt, PlayerStateManager.EnumStatus mood)
     {
         using var host = new HeadlessHost();
         SceneRegistry.RegisterAll(host.Engine.Scenes);
@@ -26,6 +26,9 @@ public class HomeSceneNeedsTests
         Assert.NotNull(manager);
         var bubble = manager.thinkBubble!;
         Assert.Equal(prompt, bubble.CurrentState);
+        // the mood reaches the scene's pet and its animator
+        Assert.Same(GameScene.Current!.Controller, manager.playerController);
+        Assert.Equal((int)mood, GameScene.Current.Model.Animator.GetInteger("IDInt"));
         Assert.True(bubble.GameObject.ActiveInHierarchy);
         Assert.True(bubble.States[prompt]!.ActiveSelf);
 
@@ -37,5 +40,34 @@ public class HomeSceneNeedsTests
         Assert.Same(follow.Target.GameObject, manager.thinkFollowObj);
         var body = UIRect.Of(bubble.Think!).ScreenRect;
         Assert.True(body.X >= 0 && body.Y >= 0 && body.XMax <= host.Engine.Screen.Width && body.YMax <= host.Engine.Screen.Height);
+    }
+}
+
+public class HomeSceneBubbleTapTests
+{
+    [Fact]
+    public void TappingTheHungryBubbleFeedsThePetAndTheBubbleCloses()
+    {
+        using var host = new HeadlessHost();
+        SceneRegistry.RegisterAll(host.Engine.Scenes);
+        NeedsFixture.StampAll(host.Clock.Now);
+        NeedsFixture.SetNeeds(20, 80, 80);
+        Assert.True(host.LoadScene(GameScene.SceneName));
+        var manager = EngineObject.FindObjectOfType<PlayerStateManager>()!;
+        var bubble = manager.thinkBubble!;
+        var animator = GameScene.Current!.Model.Animator;
+        // the entry animation refuses actions; wait until the pet stands idle
+        host.Step(5);
+        host.RunUntil(() => animator.GetCurrentAnimatorStateInfo(0).IsTag("Idle") && !animator.IsInTransition(0), 1200, "the pet to stand idle");
+        Assert.Equal(0, bubble.CurrentState);
+
+        var cloud = bubble.Think!.GetComponentInChildren<UIButton>()!;
+        host.TapUI(cloud);
+
+        Assert.Equal(50, PlayerPrefsKey.HungerValue);
+        Assert.Equal(13, GameScene.Current.Controller.ActionNumber);
+        Assert.Equal(PlayerStateManager.EnumStatus.Happy, manager._CurrentStatus);
+        host.RunFor(0.5f);
+        Assert.False(bubble.GameObject.ActiveSelf);
     }
 }

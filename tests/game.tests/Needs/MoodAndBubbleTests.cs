@@ -124,19 +124,21 @@ public class MoodAndBubbleTests
         Assert.Equal(action, f.Pet.ActionNumber);
         string a = action.ToString(System.Globalization.CultureInfo.InvariantCulture);
         Assert.True(f.Host.Log.Contains($" ------CurrentState = {prompt}           -------------str = {a}"));
+        // the pet's own action refills what it meets
+        if (action == 13) Assert.Equal(hunger + 30, PlayerPrefsKey.HungerValue);
+        if (action == 14) Assert.Equal(100, PlayerPrefsKey.SleepValue);
     }
 
     [Fact]
-    public void AMetNeedClosesTheBubbleAfterTheCloseAnimation()
+    public void FeedingFromTheBubbleClosesItAfterTheCloseAnimation()
     {
         using var f = WithNeeds(20, 80, 80);
         f.Host.Step(40);
         Assert.Equal(0, f.ShownPrompt);
 
-        // what eating does: hunger +30 and a fresh stamp
-        PlayerPrefsKey.HungerValue += 30;
-        TickStamp.WriteNow(PlayerStateManager.HungerEatTimeKey);
-        f.Host.Step();
+        f.Host.TapUI(f.Needs.Button);
+        Assert.Equal(50, PlayerPrefsKey.HungerValue);
+        Assert.Equal(f.Host.Clock.Now.Ticks, NeedsFixture.Stamp(PlayerStateManager.HungerEatTimeKey), 2 * TickStamp.TicksPerSecond / 60);
         Assert.Equal(Status.Happy, f.Mood);
         Assert.Equal(1, f.Pet.IDInt);
         f.Host.RunFor(0.3f);
@@ -178,17 +180,26 @@ public class MoodAndBubbleTests
         {
             var s = f.Camera.WorldToScreenPoint(f.Head.Transform.Position + f.Needs.Follow.WorldOffset);
             var scale = f.Needs.Canvas.ScaleFactor;
-            return new Vector2(s.X, s.Y) + NeedsSetup.ScreenNudge * scale;
+            return new Vector2(s.X, s.Y) + f.Needs.Follow.ScreenOffset * scale;
         }
         Assert.Same(f.Head.Transform, f.Needs.Follow.Target);
         Assert.Equal(0.3f + NeedsSetup.HeadGap, f.Needs.Follow.WorldOffset.Y, 4);
         var rect = UIRect.Of(f.Needs.Bubble.GameObject);
         Assert.True(Vector2.Distance(Expected(), rect.ScreenCenter) < 0.5f);
 
+        var placement = f.Needs.Bubble.GetComponent<BubblePlacement>()!;
+        Assert.Equal(1, placement.Side);
+        Assert.Equal(NeedsSetup.ScreenNudge, f.Needs.Follow.ScreenOffset);
+
+        // past the middle of the screen the bubble opens to the left of the head, its body mirrored
         f.Pet.Transform.Position = new Vector3(1.5f, -0.4f, 2f);
         f.Host.Step();
+        Assert.Equal(-1, placement.Side);
+        Assert.Equal(-NeedsSetup.ScreenNudge.X, f.Needs.Follow.ScreenOffset.X);
         Assert.True(Vector2.Distance(Expected(), rect.ScreenCenter) < 0.5f);
         Assert.True(rect.Visible);
+        var body = UIRect.Of(f.Needs.Bubble.Think!).ScreenRect;
+        Assert.True(body.XMax <= rect.ScreenCenter.X + 0.5f, "the body lies left of its tail");
 
         // behind the camera the bubble hides instead of showing mirrored
         f.Pet.Transform.Position = new Vector3(0f, 0f, -10f);

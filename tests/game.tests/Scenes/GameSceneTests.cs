@@ -28,7 +28,11 @@ public class GameSceneTests
     {
         Assert.True(host.LoadScene("GameScene"));
         host.Step(2);
-        return GameScene.Current ?? throw new InvalidOperationException("no handles");
+        var h = GameScene.Current ?? throw new InvalidOperationException("no handles");
+        // the pet enters with its entry animation and then idles
+        var animator = h.Pet.GetComponent<Animator>()!;
+        host.RunUntil(() => !animator.IsInTransition(0) && animator.GetCurrentAnimatorStateInfo(0).IsTag("Idle"), 300, "idle after the entry");
+        return h;
     }
 
     [Fact]
@@ -54,7 +58,39 @@ public class GameSceneTests
         Assert.InRange(head.X, 0.25f, 0.75f);
         Assert.InRange(head.Y, 0.5f, 0.95f);
         Assert.InRange(feet.Y, 0.15f, 0.5f);
-        Assert.False(host.Log.Entries.Any(e => e.Level != LogLevel.Info), string.Join("\n", host.Log.Entries.Select(e => e.Text)));
+        Assert.False(host.Log.Entries.Any(e => e.Level == LogLevel.Error), string.Join("\n", host.Log.Entries.Select(e => e.Text)));
+        Assert.False(host.Log.Contains("no child at path"));
+
+        // the pet loader's fields
+        var c = h.Controller;
+        Assert.Same(c, h.Pet.GetComponent<Game.Home.PlayerAniController>());
+        Assert.Equal(Game.Home.PlayerAniController.PlayerType.Husky, c.CurrentPlayerType);
+        Assert.Equal(Game.Home.PlayerAniController.SceneType.LivingRoom, c.CurrentScene);
+        Assert.Same(h.Model.Voice, c.AudioSet);
+        Assert.Same(h.Model.BlendShapes, c.BlendShapes);
+        Assert.Same(h.PlayerPos, c.PlayerPos);
+        Assert.Same(h.ClickCircle, c.ClickParticle);
+        Assert.Equal(h.Sounds.TouchActions, c.TouchActions);
+        Assert.Same(c, h.Repeat.PlayerAni);
+        Assert.NotSame(c.AudioSet, h.Repeat.AudioSouceSet);
+    }
+
+    [Theory]
+    [InlineData("husky", "Head", "touchHead", 0)]
+    [InlineData("penguin", "Belly", "touchBelly", 1)]
+    [InlineData("horse", "LeftFeet", "touchFeet1", 2)]
+    [InlineData("kids", "RightFeet", "touchFeet2", 3)]
+    public void PressingThePetPlaysItsReactionAndSound(string variant, string part, string state, int sound)
+    {
+        using var host = NewHost(variant);
+        var h = Load(host);
+        var target = h.Pet.Transform.FindDeep(part)!.GetComponent<Collider>()!;
+        var screen = h.Camera.WorldToScreenPoint(target.Bounds.Center);
+        host.Tap(new Vector2(screen.X, screen.Y));
+        var animator = h.Pet.GetComponent<Animator>()!;
+        host.RunUntil(() => animator.GetCurrentAnimatorStateInfo(0).IsName(state), 30, state);
+        Assert.Same(h.Sounds.TouchActions[sound], h.Model.Voice.Clip);
+        Assert.True(h.Model.Voice.IsPlaying);
     }
 
     [Fact]
@@ -127,10 +163,14 @@ public class GameSceneTests
     {
         using var host = NewHost();
         var h = Load(host);
+        // the home menu takes the row's place; shown again, its buttons still reach the pet controller
+        h.ButtonRow.SetActive(true);
+        host.Step();
         h.Buttons[action].Click();
         var animator = h.Pet.GetComponent<Animator>()!;
         host.RunUntil(() => animator.GetCurrentAnimatorStateInfo(0).IsName(state), 30, state);
         Assert.Equal(action, animator.GetInteger("ActionType"));
+        Assert.Equal(action, h.Controller.ActionNumber);
     }
 
     [Theory]

@@ -63,6 +63,17 @@ public static class PetAnimators
     private static AnimatorStateTransition To(AnimatorState from, AnimatorState to) => from.AddTransition(to).WithDuration(Fade);
     private static AnimatorStateTransition Back(AnimatorState from, AnimatorState to) => from.AddTransition(to).WithExitTime(1f).WithDuration(0.25f);
 
+    /// <summary>
+    /// Back to the calm state of the current mood at the end of a clip: straight to the mood's idle rather than
+    /// through "idle", so the pet is not caught in a second transition (actions are refused during transitions).
+    /// </summary>
+    private static void BackToMood(AnimatorState from, AnimatorState[] moods)
+    {
+        for (int m = 1; m < moods.Length; m++)
+            Back(from, moods[m]).AddCondition(AnimatorConditionMode.Equals, m, IDInt);
+        Back(from, moods[0]);
+    }
+
     public static RuntimeAnimatorController BuildPlayerAnimator()
     {
         var c = new RuntimeAnimatorController(PlayerAnimatorName);
@@ -90,7 +101,7 @@ public static class PetAnimators
         var enter = sm.AddState(EnterState, PetClips.EnterGame());
         enter.Tag = TagEnterGame;
         sm.AddAnyStateTransition(enter).When(EnterGame).Duration = 0.05f;
-        Back(enter, idle);
+        BackToMood(enter, moods);
 
         // speaking and listening from every calm state
         foreach (var s in moods.Append(stance))
@@ -99,6 +110,11 @@ public static class PetAnimators
             To(s, listen).When(Listen);
         }
         To(listen, talk).When(Speak);
+        for (int m = 1; m < moods.Length; m++)
+        {
+            To(listen, moods[m]).AddCondition(AnimatorConditionMode.IfNot, 0, Listen).AddCondition(AnimatorConditionMode.Equals, m, IDInt);
+            To(talk, moods[m]).AddCondition(AnimatorConditionMode.IfNot, 0, Speak).AddCondition(AnimatorConditionMode.Equals, m, IDInt);
+        }
         To(listen, idle).AddCondition(AnimatorConditionMode.IfNot, 0, Listen);
         To(talk, idle).AddCondition(AnimatorConditionMode.IfNot, 0, Speak);
 
@@ -125,7 +141,7 @@ public static class PetAnimators
             var any = sm.AddAnyStateTransition(touch[t]).When(EnterTouch).AddCondition(AnimatorConditionMode.Equals, t, TouchType);
             any.CanTransitionToSelf = false;
             any.Duration = Fade;
-            Back(touch[t], idle);
+            BackToMood(touch[t], moods);
         }
         for (int a = 1; a < touch.Length; a++)
             for (int b = 1; b < touch.Length; b++)
@@ -144,7 +160,7 @@ public static class PetAnimators
             var any = sm.AddAnyStateTransition(s).When(EnterAction).AddCondition(AnimatorConditionMode.Equals, n, ActionType);
             any.CanTransitionToSelf = false;
             any.Duration = Fade;
-            Back(s, idle);
+            BackToMood(s, moods);
         }
         play.Tag = TagBigAction;
         var anyPlay = sm.AddAnyStateTransition(play).When(EnterAction)
@@ -153,7 +169,7 @@ public static class PetAnimators
             .AddCondition(AnimatorConditionMode.NotEqual, SleepAction, ActionType);
         anyPlay.CanTransitionToSelf = false;
         anyPlay.Duration = Fade;
-        Back(play, idle);
+        BackToMood(play, moods);
         foreach (var (a, _) in actions)
             foreach (var (b, m) in actions)
                 if (a != b) To(a, b).AddCondition(AnimatorConditionMode.Equals, m, ActionType);

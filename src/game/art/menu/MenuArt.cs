@@ -18,7 +18,7 @@ public static class MenuArt
     public static IReadOnlyList<string> IconNames { get; } =
     [
         "Paw", "Tree", "Puzzle", "Eagle", "Apps", "Exit", "Stance0", "Stance1", "Mic", "Dance", "Jump", "Spin",
-        "Trick", "PetFace", "Shirt", "Camera", "Bubble",
+        "Trick", "PetFace", "Shirt", "Camera", "Bubble", "Disc",
     ];
 
     private static Vector2 V(float x, float y) => new(x, y);
@@ -26,6 +26,8 @@ public static class MenuArt
     private static UIAtlasBuilder Add(UIAtlasBuilder b)
     {
         const int I = 128;
+        // a large disc for hills and backdrops, crisp when stretched across the screen
+        b.AddShape("Disc", 512, p => Sdf.Circle(p, Vector2.Zero, 0.995f));
         b.AddShape("Paw", I, Paw);
         b.AddShape("Tree", I, p =>
         {

@@ -12,12 +12,12 @@ public static class PetKinds
     private static readonly Dictionary<string, (int kind, int first)> s_byVariant = new(StringComparer.Ordinal)
     {
         ["dogs"] = (RealDog, 0), ["black-panther"] = (BigCats, 0), ["rabbit"] = (Rabbits, 0), ["husky"] = (Husky, 0),
-        ["koala-bear"] = (Koala, 0), ["boxing-bear"] = (Bear, 1), ["cute-monkey"] = (Kids, 3), ["lion"] = (Lion, 0),
+        ["koala-bear"] = (Koala, 0), ["boxing-bear"] = (Bear, 1), ["cute-monkey"] = (Kids, 4), ["lion"] = (Lion, 0),
         ["eagle-flight"] = (Eagle, 0), ["kids"] = (Kids, 0), ["wolf"] = (Wolf, 0), ["tiger"] = (Tiger, 0), ["horse"] = (Horse, 0),
         ["cat"] = (Cat, 0), ["goat"] = (Goat, 0), ["fox"] = (Fox, 0), ["bull"] = (Bull, 0), ["bear"] = (Bear, 0), ["deer"] = (Deer, 0),
         ["elephant"] = (Elephant, 0), ["raccoon"] = (Raccoon, 0), ["squirrel"] = (Squirrel, 0), ["rat"] = (Squirrel, 2),
         ["pandas"] = (Panda, 0), ["penguin"] = (Penguin, 0), ["bunny"] = (Rabbits, 1), ["parrot-couple"] = (Eagle, 2),
-        ["santa-claus"] = (Kids, 0),
+        ["santa-claus"] = (Kids, 5),
     };
 
     /// <summary>The kind and first individual of a variant id; an unknown id gets the husky.</summary>

@@ -95,7 +95,8 @@ internal sealed class PetBuilder
 
     public PetBuilder(PetSpec spec, PetLook look)
     {
-        _s = spec;
+        // young and stocky individuals differ in proportion, not only in colour
+        _s = spec with { HeadSize = spec.HeadSize * look.HeadScale, LegLen = spec.LegLen * look.LegScale };
         _l = look;
         _f = (spec.Features | look.Add) & ~look.Remove;
     }
@@ -141,6 +142,7 @@ internal sealed class PetBuilder
         model.Voice = voice;
 
         go.AddComponent<BlobShadow>().Opacity = 0.4f;
+        go.AddComponent<PetLipSync>().Jaw = _jaw;
         _ = colliders;
 
         var animator = go.AddComponent<Animator>();
@@ -423,6 +425,7 @@ internal sealed class PetBuilder
                 EarKind.Leaf => new Vector3(s * H * 0.38f, H * 0.28f, -H * 0.1f),
                 EarKind.Human => new Vector3(s * H * 0.5f, -H * 0.02f, 0),
                 EarKind.Long => new Vector3(s * H * 0.16f, H * 0.4f, -H * 0.05f),
+                _ when _s.Ears == EarKind.Round && es > 1.4f => new Vector3(s * H * 0.44f, H * 0.26f, -H * 0.04f),
                 _ => new Vector3(s * H * 0.27f, H * 0.36f, -H * 0.02f),
             };
             var ear = PartKit.Bone(_head, name, at);
@@ -600,7 +603,13 @@ internal sealed class PetBuilder
             foreach (var s in new[] { -1f, 1f })
                 _k.Spike(_head, "m_tusk", Color.Hex("#FFF8E8"), new Vector3(s * H * 0.16f, -H * 0.28f, fz * 0.6f), new Vector3(s * H * 0.22f, -H * 0.42f, fz * 0.6f + H * 0.35f), H * 0.05f);
         }
-        if (Has(PetFeature.Beard))
+        if (Has(PetFeature.Beard) && _s.Plan == BodyPlan.Biped)
+        {
+            // a full white beard round the chin and a moustache
+            _k.Part(_head, "m_beard", PetMeshes.Round, Color.Hex("#FAFAFA"), new Vector3(0, -H * 0.3f, fz * 0.62f), new Vector3(H * 0.7f, H * 0.55f, H * 0.4f));
+            _k.Part(_head, "m_moustache", PetMeshes.Ball, Color.Hex("#FAFAFA"), new Vector3(0, -H * 0.12f, fz * 0.95f), new Vector3(H * 0.36f, H * 0.1f, H * 0.1f));
+        }
+        else if (Has(PetFeature.Beard))
             _k.Spike(_head, "m_beard", Color.Hex("#F4EEE4"), new Vector3(0, -H * 0.32f, fz * 0.55f), new Vector3(0, -H * 0.68f, fz * 0.45f), H * 0.09f);
         if (Has(PetFeature.NoseRing))
         {

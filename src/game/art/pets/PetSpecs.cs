@@ -48,7 +48,9 @@ public sealed record PetLook(
     Color? Legs = null,
     float Size = 1f,
     PetFeature Add = PetFeature.None,
-    PetFeature Remove = PetFeature.None);
+    PetFeature Remove = PetFeature.None,
+    float HeadScale = 1f,
+    float LegScale = 1f);
 
 /// <summary>The proportions and parts of one pet kind, in units where a dog stands about one unit tall.</summary>
 public sealed record PetSpec
@@ -103,7 +105,7 @@ public static class PetSpecs
                 new("Grey", C("#7D8896"), White, C("#4A525E"), Iris: C("#5AB4F0")),
                 new("Black", C("#3A3D44"), White, C("#202226"), Iris: C("#5AB4F0")),
                 new("Red", C("#B06A3C"), White, C("#7A4426"), Iris: C("#8A5A2A")),
-                new("Sable", C("#A89A88"), White, C("#6F6253"), Iris: C("#5AB4F0"), Size: 0.9f),
+                new("Sable", C("#A89A88"), White, C("#6F6253"), Iris: C("#5AB4F0"), Size: 0.9f, HeadScale: 1.1f, LegScale: 0.9f),
             ] },
         // 1 RealDog: floppy ears, rounder muzzle, wagging thin tail.
         new() { Kind = "RealDog", Facing = 155f, Ears = EarKind.Floppy, EarSize = 1.1f, Tail = TailKind.Thin, MuzzleLen = 0.2f, MuzzleW = 0.22f, Features = PetFeature.ChestPatch,
@@ -111,8 +113,8 @@ public static class PetSpecs
                 new("Golden", C("#D9A05B"), C("#F3D7A6"), C("#B07A3C")),
                 new("Beagle", C("#C07A3E"), White, C("#3B2A20"), Add: PetFeature.TailTip),
                 new("Dalmatian", White, White, Black, Add: PetFeature.Spots),
-                new("Chocolate", C("#6B4430"), C("#8E6448"), C("#4A2E20"), Size: 1.08f),
-                new("Puppy", C("#E8D2B0"), White, C("#B89572"), Size: 0.82f),
+                new("Chocolate", C("#6B4430"), C("#8E6448"), C("#4A2E20"), Size: 1.08f, LegScale: 1.1f),
+                new("Puppy", C("#E8D2B0"), White, C("#B89572"), Size: 0.82f, HeadScale: 1.2f, LegScale: 0.8f),
             ] },
         // 2 BigCats: panther and leopard, feline with a long thin tail and round ears.
         new() { Kind = "BigCats", Facing = 150f, Ears = EarKind.Round, EarSize = 0.8f, Tail = TailKind.Thin, TailLen = 1.3f, MuzzleLen = 0.15f, MuzzleW = 0.24f, HeadSize = 0.36f,
@@ -129,11 +131,11 @@ public static class PetSpecs
                 new("Snow", White, C("#FFFFFF"), Pink, Iris: C("#D04060")),
                 new("Brown", C("#A8805C"), C("#EADCC8"), C("#7A5A3E")),
                 new("Grey", C("#9A9AA2"), C("#E4E4E8"), C("#6A6A72")),
-                new("Cream", C("#F0D8B8"), White, C("#C8A880"), Size: 0.9f),
+                new("Cream", C("#F0D8B8"), White, C("#C8A880"), Size: 0.9f, HeadScale: 1.1f),
             ] },
         // 4 Koala: upright, grey, huge fluffy round ears, big black nose.
         new() { Kind = "Koala", Plan = BodyPlan.Sitter, BodyW = 0.52f, BodyH = 0.52f, BodyLen = 0.46f, LegLen = 0.24f, LegR = 0.1f, HeadSize = 0.46f, HeadLen = 0.9f,
-            MuzzleLen = 0.06f, MuzzleW = 0.16f, Ears = EarKind.Round, EarSize = 1.6f, Tail = TailKind.None, Features = PetFeature.BigNose | PetFeature.ChestPatch,
+            MuzzleLen = 0.06f, MuzzleW = 0.16f, Ears = EarKind.Round, EarSize = 2.0f, Tail = TailKind.None, Features = PetFeature.BigNose | PetFeature.ChestPatch,
             Looks = [
                 new("Grey", C("#9AA0A8"), C("#E6E6E6"), C("#6E747C")),
                 new("Silver", C("#B8BCC4"), White, C("#80868E")),
@@ -146,7 +148,9 @@ public static class PetSpecs
                 new("Boy", C("#4FA3E0"), C("#FFD3B0"), C("#3A5A8A"), Legs: C("#6B4A2E")),
                 new("Girl", C("#F06AA0"), C("#F5C8A8"), C("#E8C040"), Legs: C("#3A3A48"), Add: PetFeature.Pigtails),
                 new("Sporty", C("#48B060"), C("#C89070"), C("#222226"), Legs: C("#2A2A30")),
-                new("Little", C("#F0C030"), C("#FFDCC0"), C("#A0603A"), Legs: C("#4060A0"), Size: 0.86f),
+                new("Little", C("#F0C030"), C("#FFDCC0"), C("#A0603A"), Legs: C("#4060A0"), Size: 0.86f, HeadScale: 1.15f, LegScale: 0.85f),
+                new("Monkey", C("#8D5A3B"), C("#F5C9A0"), C("#6B4226"), Legs: C("#6B4226"), Size: 0.9f, HeadScale: 1.1f),
+                new("Santa", C("#D32F2F"), C("#FFD3B0"), C("#FFFFFF"), Legs: C("#222226"), Size: 1.05f, Add: PetFeature.Beard),
             ] },
         // 6 Lion: big mane round the face, tufted tail.
         new() { Kind = "Lion", Facing = 150f, Scale = 1.15f, Ears = EarKind.Round, EarSize = 0.7f, Tail = TailKind.Tuft, TailLen = 1.2f, MuzzleLen = 0.16f, MuzzleW = 0.25f, HeadSize = 0.38f,
@@ -154,7 +158,7 @@ public static class PetSpecs
             Looks = [
                 new("Gold", C("#D9A441"), C("#F2D9A6"), C("#8A4B14"), Iris: C("#B07820")),
                 new("Dark", C("#C08A3A"), C("#ECCF98"), C("#3E2410"), Iris: C("#B07820"), Size: 1.05f),
-                new("Cub", C("#E2B868"), C("#F6E4C0"), C("#C88A40"), Iris: C("#6A4A20"), Size: 0.75f, Remove: PetFeature.Mane, Add: PetFeature.Spots),
+                new("Cub", C("#E2B868"), C("#F6E4C0"), C("#C88A40"), Iris: C("#6A4A20"), Size: 0.75f, Remove: PetFeature.Mane, Add: PetFeature.Spots, HeadScale: 1.25f, LegScale: 0.8f),
             ] },
         // 7 Eagle: upright bird, white head, hooked yellow beak, broad wings.
         new() { Kind = "Eagle", Plan = BodyPlan.Bird, BodyW = 0.42f, BodyH = 0.62f, BodyLen = 0.4f, LegLen = 0.2f, LegR = 0.035f, HeadSize = 0.32f, HeadLen = 1.1f,
@@ -189,7 +193,7 @@ public static class PetSpecs
                 new("White", C("#EDEAE4"), C("#E0DCD4"), C("#B8B0A4")),
                 new("Black", C("#2A2626"), C("#342E2E"), C("#141212")),
                 new("Palomino", C("#E0B060"), C("#D8A850"), C("#F6EEDC")),
-                new("Pony", C("#B08060"), C("#A07050"), C("#F0E8D8"), Size: 0.8f),
+                new("Pony", C("#B08060"), C("#A07050"), C("#F0E8D8"), Size: 0.8f, HeadScale: 1.1f, LegScale: 0.75f),
             ] },
         // 11 Cat: small feline, big pointed ears, long thin tail, whiskers.
         new() { Kind = "Cat", Facing = 155f, Scale = 0.8f, Ears = EarKind.Pointy, EarSize = 1.05f, Tail = TailKind.Thin, TailLen = 1.25f, MuzzleLen = 0.1f, MuzzleW = 0.2f,
@@ -199,7 +203,7 @@ public static class PetSpecs
                 new("Tuxedo", C("#2A2A30"), White, C("#1A1A1E"), Iris: C("#E0C040")),
                 new("Grey", C("#8A9098"), C("#D8DCE0"), C("#5A6068"), Iris: C("#E0A030"), Add: PetFeature.Stripes),
                 new("Siamese", C("#F0E4D0"), C("#FFF8EE"), C("#5A4030"), Iris: C("#4A90E0")),
-                new("Kitten", White, White, C("#C0C0C0"), Iris: C("#4A90E0"), Size: 0.8f),
+                new("Kitten", White, White, C("#C0C0C0"), Iris: C("#4A90E0"), Size: 0.8f, HeadScale: 1.2f, LegScale: 0.8f),
             ] },
         // 12 Goat: pale, backswept horns, beard, leaf ears, hooves.
         new() { Kind = "Goat", Facing = 150f, NeckR = 0.42f, Scale = 1.05f, BodyLen = 0.8f, LegLen = 0.44f, LegR = 0.055f, NeckLen = 0.24f, HeadSize = 0.3f, HeadLen = 1.15f, MuzzleLen = 0.22f, MuzzleW = 0.17f,
@@ -208,7 +212,7 @@ public static class PetSpecs
                 new("White", C("#E9E1D3"), C("#F4EEE4"), C("#8C7B66"), Iris: C("#C89030")),
                 new("Brown", C("#8A6040"), C("#E8D8C0"), C("#4A3020"), Iris: C("#C89030")),
                 new("Black", C("#333036"), C("#E8E0D8"), C("#6A6068"), Iris: C("#C89030")),
-                new("Kid", C("#F2E6D0"), White, C("#B09070"), Iris: C("#C89030"), Size: 0.78f, Remove: PetFeature.Beard),
+                new("Kid", C("#F2E6D0"), White, C("#B09070"), Iris: C("#C89030"), Size: 0.78f, Remove: PetFeature.Beard, HeadScale: 1.15f, LegScale: 0.9f),
             ] },
         // 13 Fox: orange, white chest and tail tip, black socks, tall ears, long bushy tail.
         new() { Kind = "Fox", Facing = 155f, Scale = 0.9f, Ears = EarKind.Pointy, EarSize = 1.3f, Tail = TailKind.BushyDown, TailLen = 1.35f, MuzzleLen = 0.26f, MuzzleW = 0.16f, LegR = 0.055f,
@@ -219,14 +223,14 @@ public static class PetSpecs
                 new("Silver", C("#5A5A64"), C("#D8D8DC"), C("#2A2A30"), Iris: C("#D09020"), Legs: C("#1E1E22")),
             ] },
         // 14 Bull: bulky, dark, horns out to the sides, nose ring, tufted tail.
-        new() { Kind = "Bull", Facing = 145f, NeckR = 0.75f, Scale = 1.35f, BodyLen = 0.95f, BodyW = 0.52f, BodyH = 0.52f, LegLen = 0.4f, LegR = 0.08f, NeckLen = 0.12f, NeckTilt = 55f,
+        new() { Kind = "Bull", Facing = 145f, NeckR = 0.5f, Scale = 1.35f, BodyLen = 0.95f, BodyW = 0.52f, BodyH = 0.52f, LegLen = 0.4f, LegR = 0.08f, NeckLen = 0.12f, NeckTilt = 55f,
             HeadSize = 0.38f, HeadLen = 1.05f, MuzzleLen = 0.2f, MuzzleW = 0.28f, Ears = EarKind.Leaf, EarSize = 0.9f, Tail = TailKind.Tuft, Nose = C("#D8A0A0"),
             Features = PetFeature.BullHorns | PetFeature.NoseRing | PetFeature.Hooves,
             Looks = [
                 new("Brown", C("#5A3A26"), C("#C8A488"), C("#2A1A10")),
                 new("Black", C("#26221F"), C("#6A5A50"), C("#141210")),
                 new("Holstein", White, C("#F0C8C8"), Black, Add: PetFeature.Spots),
-                new("Calf", C("#B07850"), C("#F0D8C0"), C("#7A4A30"), Size: 0.75f, Remove: PetFeature.NoseRing),
+                new("Calf", C("#B07850"), C("#F0D8C0"), C("#7A4A30"), Size: 0.75f, Remove: PetFeature.NoseRing, HeadScale: 1.15f, LegScale: 0.85f),
             ] },
         // 15 Bear: brown, round ears, light muzzle, sitting upright.
         new() { Kind = "Bear", Plan = BodyPlan.Sitter, Scale = 1.2f, BodyW = 0.6f, BodyH = 0.56f, BodyLen = 0.52f, LegLen = 0.28f, LegR = 0.12f, HeadSize = 0.44f,
@@ -238,13 +242,13 @@ public static class PetSpecs
                 new("Honey", C("#C08040"), C("#F0D0A0"), C("#8A5020"), Size: 0.82f),
             ] },
         // 16 Elephant: grey, huge ears, trunk, tusks, thick legs.
-        new() { Kind = "Elephant", Facing = 150f, NeckR = 0.8f, Scale = 1.5f, BodyLen = 0.85f, BodyW = 0.58f, BodyH = 0.56f, LegLen = 0.4f, LegR = 0.11f, NeckLen = 0.06f, NeckTilt = 50f,
+        new() { Kind = "Elephant", Facing = 150f, NeckR = 0.42f, Scale = 1.5f, BodyLen = 0.85f, BodyW = 0.58f, BodyH = 0.56f, LegLen = 0.4f, LegR = 0.11f, NeckLen = 0.06f, NeckTilt = 50f,
             HeadSize = 0.46f, HeadLen = 0.95f, MuzzleLen = 0.05f, MuzzleW = 0.2f, Ears = EarKind.Elephant, EarSize = 1f, Tail = TailKind.Tuft, TailLen = 0.7f,
             Nose = C("#8A929E"), Features = PetFeature.Trunk,
             Looks = [
                 new("Grey", C("#9EA7B3"), C("#F4C7D0"), C("#7A8390")),
                 new("Pink", C("#E8B8C8"), C("#FFDDE6"), C("#C890A8")),
-                new("Baby", C("#B4BCC6"), C("#F4C7D0"), C("#8A929E"), Size: 0.75f),
+                new("Baby", C("#B4BCC6"), C("#F4C7D0"), C("#8A929E"), Size: 0.75f, HeadScale: 1.15f, LegScale: 0.8f),
             ] },
         // 17 Deer: slender, antlers, white tail puff, big leaf ears.
         new() { Kind = "Deer", Facing = 150f, NeckR = 0.42f, Scale = 1.2f, BodyLen = 0.82f, BodyW = 0.36f, BodyH = 0.38f, LegLen = 0.58f, LegR = 0.045f, NeckLen = 0.3f, NeckTilt = 25f,
@@ -252,7 +256,7 @@ public static class PetSpecs
             Features = PetFeature.Antlers | PetFeature.Hooves | PetFeature.ChestPatch,
             Looks = [
                 new("Stag", C("#B9783F"), C("#FFF3E0"), C("#6A4020")),
-                new("Fawn", C("#C8884A"), C("#FFF3E0"), C("#FFF3E0"), Size: 0.75f, Add: PetFeature.Spots, Remove: PetFeature.Antlers),
+                new("Fawn", C("#C8884A"), C("#FFF3E0"), C("#FFF3E0"), Size: 0.75f, Add: PetFeature.Spots, Remove: PetFeature.Antlers, HeadScale: 1.15f),
                 new("Reindeer", C("#8A6A50"), C("#F0E8DC"), C("#5A4030"), Size: 1.05f),
             ] },
         // 18 Raccoon: grey sitter, black eye mask, ringed tail.
@@ -262,7 +266,7 @@ public static class PetSpecs
             Looks = [
                 new("Grey", C("#7D7F86"), C("#E4E4E6"), C("#2A2A2E"), Legs: C("#3A3A40")),
                 new("Brown", C("#8A7868"), C("#EDE4DA"), C("#2E2622"), Legs: C("#3E3430")),
-                new("Kit", C("#A0A2A8"), White, C("#3A3A40"), Legs: C("#5A5A60"), Size: 0.8f),
+                new("Kit", C("#A0A2A8"), White, C("#3A3A40"), Legs: C("#5A5A60"), Size: 0.8f, HeadScale: 1.15f),
             ] },
         // 19 Squirrel: small orange sitter, huge curled tail, tufted ears.
         new() { Kind = "Squirrel", Plan = BodyPlan.Sitter, Facing = 165f, Scale = 0.65f, BodyW = 0.42f, BodyH = 0.5f, BodyLen = 0.4f, LegLen = 0.26f, LegR = 0.08f, HeadSize = 0.4f,
@@ -278,7 +282,7 @@ public static class PetSpecs
             Looks = [
                 new("Giant", C("#F7F7F7"), C("#FFFFFF"), C("#1F1F1F"), Legs: C("#1F1F1F")),
                 new("Red", C("#C0502A"), C("#F4E8DC"), C("#3A1E14"), Legs: C("#3A1E14"), Remove: PetFeature.EyePatches, Add: PetFeature.FaceMask),
-                new("Cub", C("#F7F7F7"), C("#FFFFFF"), C("#1F1F1F"), Legs: C("#1F1F1F"), Size: 0.72f),
+                new("Cub", C("#F7F7F7"), C("#FFFFFF"), C("#1F1F1F"), Legs: C("#1F1F1F"), Size: 0.72f, HeadScale: 1.2f),
             ] },
         // 21 Penguin: black egg with white front, orange beak and feet, flippers.
         new() { Kind = "Penguin", Plan = BodyPlan.Penguin, Scale = 0.95f, BodyW = 0.5f, BodyH = 0.72f, BodyLen = 0.44f, LegLen = 0.06f, LegR = 0.06f, HeadSize = 0.38f,
@@ -286,7 +290,7 @@ public static class PetSpecs
             Looks = [
                 new("Emperor", C("#23262E"), White, C("#FFB300"), Legs: C("#FF8A20")),
                 new("Blue", C("#2E4A78"), White, C("#F0F0F0"), Legs: C("#F08A60")),
-                new("Chick", C("#8A8E96"), C("#E4E6EA"), C("#F0F0F0"), Legs: C("#606068"), Size: 0.75f),
+                new("Chick", C("#8A8E96"), C("#E4E6EA"), C("#F0F0F0"), Legs: C("#606068"), Size: 0.75f, HeadScale: 1.2f),
             ] },
     ];
 }

@@ -301,7 +301,9 @@ public static class PetVoices
     public static string SoundName(int kind, PetCall call, int individual = 0)
     {
         string name = $"pet/{KindName(kind)}/{call.ToString().ToLowerInvariant()}";
-        return individual == 0 ? name : $"{name}/{Math.Abs(individual) % s_individualPitch.Length}";
+        // individuals repeat the voices every few pets; one that lands on voice 0 has voice 0's name
+        int voice = Math.Abs(individual % s_individualPitch.Length);
+        return voice == 0 ? name : $"{name}/{voice}";
     }
 
     /// <summary>The names of every call of one pet.</summary>

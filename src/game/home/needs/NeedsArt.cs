@@ -349,15 +349,17 @@ public sealed class BubbleBob : Behaviour
 {
     public float Amplitude = 5f;
     public float Period = 2.4f;
-    private Vector3 _rest;
+    private float _restY;
     private float _t;
 
-    protected override void Awake() => _rest = Transform.LocalPosition;
+    protected override void Awake() => _restY = Transform.LocalPosition.Y;
 
     protected override void Update()
     {
         _t += Engine.Current.Time.DeltaTime;
         float y = MathF.Sin(_t * MathF.PI * 2f / Period) * Amplitude;
-        Transform.LocalPosition = _rest + new Vector3(0f, y, 0f);
+        // only the height: the layout may move the picture sideways
+        var p = Transform.LocalPosition;
+        Transform.LocalPosition = new Vector3(p.X, _restY + y, p.Z);
     }
 }

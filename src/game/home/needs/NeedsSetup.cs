@@ -27,14 +27,15 @@ public static class NeedsSetup
     /// <summary>Between the top of a round head and the bubble's tail, in world units.</summary>
     public const float HeadGap = 0.04f;
     /// <summary>Beside the head on screen, in UI units, so the pet's face stays visible.</summary>
-    public static readonly Vector2 ScreenNudge = new(46f, 6f);
+    public static readonly Vector2 ScreenNudge = new(24f, 0f);
     /// <summary>Below menus, dialogs and ad overlays.</summary>
     public const int CanvasSortingOrder = -10;
 
-    private static readonly Vector2 ThinkSize = new(236f, 184f);
-    private static readonly Vector2 CloudCentre = new(140f, 114f);
-    private static readonly Vector2 CloudSize = new(200f, 142f);
-    private static readonly Vector2 IconSize = new(108f, 108f);
+    private static readonly Vector2 CloudCentre = new(122f, 98f);
+    private static readonly Vector2 CloudSize = new(180f, 128f);
+    /// <summary>The body from the tail (its pivot) to the cloud's far corner.</summary>
+    private static readonly Vector2 ThinkSize = CloudCentre + CloudSize * 0.5f;
+    private static readonly Vector2 IconSize = new(98f, 98f);
 
     /// <summary>
     /// Builds the needs into the scene being built. With no pet given (the pet loader places it later) the pet is
@@ -51,20 +52,20 @@ public static class NeedsSetup
         follow.WorldOffset = HeadClearance;
         follow.ScreenOffset = ScreenNudge;
         var bubble = bubbleGo.AddComponent<HideTittleBubble>();
-        var keep = bubbleGo.AddComponent<BubbleKeepOnScreen>();
-        keep.Follow = follow;
-        keep.BodySize = ThinkSize;
+        var placement = bubbleGo.AddComponent<BubblePlacement>();
+        placement.Follow = follow;
 
         var think = UIBuild.Element(bubbleRect, "Think", Vector2.Zero, ThinkSize);
         think.Pivot = Vector2.Zero;
+        placement.Body = think;
         var ani = think.GameObject.AddComponent<Animator>();
         ani.RuntimeAnimatorController = NeedsArt.BubbleController();
         think.Transform.LocalScale = new Vector3(BubblePop.StartScale, BubblePop.StartScale, 1f);
 
         // the trail of puffs runs from the pet's head (the pivot) up to the cloud
         // (positions from the body's bottom-left corner)
-        FromCorner(Sprite(think, "PuffSmall", NeedsArt.Puff, Vector2.Zero, Vector2.One), new Vector2(12f, 10f), new Vector2(22f, 22f));
-        FromCorner(Sprite(think, "PuffLarge", NeedsArt.Puff, Vector2.Zero, Vector2.One), new Vector2(35f, 34f), new Vector2(34f, 34f));
+        FromCorner(Sprite(think, "PuffSmall", NeedsArt.Puff, Vector2.Zero, Vector2.One), new Vector2(10f, 9f), new Vector2(20f, 20f));
+        FromCorner(Sprite(think, "PuffLarge", NeedsArt.Puff, Vector2.Zero, Vector2.One), new Vector2(30f, 29f), new Vector2(30f, 30f));
         var cloud = Sprite(think, "Cloud", NeedsArt.Cloud, Vector2.Zero, Vector2.One);
         FromCorner(cloud, CloudCentre, CloudSize);
         cloud.GameObject.AddComponent<BubbleBob>();
@@ -165,35 +166,72 @@ public sealed class NeedsPetLink : Behaviour
 }
 
 /// <summary>
-/// Keeps the whole bubble on screen when the head is near an edge (a close camera puts it near the top): the
-/// bubble slides in from the edge, its tail still starting at the head where there is room.
+/// Places the bubble beside the head: it opens towards the wider side of the screen (mirroring its body when the
+/// head crosses the middle), and stays whole on screen near the edges (a close camera puts the head near the
+/// top): pushed down from the top edge it also moves aside, so its tail stays off the head.
 /// </summary>
-public sealed class BubbleKeepOnScreen : Behaviour
+public sealed class BubblePlacement : Behaviour
 {
     /// <summary>Pixels kept free along the screen's edges, per UI unit.</summary>
     public float Margin = 8f;
     public UIFollowWorld? Follow;
-    /// <summary>The body's full size in UI units, measured from the bubble's point (its tail) up and to the right.</summary>
-    public Vector2 BodySize;
+    /// <summary>The body (tail at its pivot, cloud up and out to one side).</summary>
+    public UIRect? Body;
+    /// <summary>Sideways move per unit pushed down from the top edge.</summary>
+    public float SlideAside = 0.6f;
+    /// <summary>How far past the middle (a share of the width) the head goes before the bubble changes sides.</summary>
+    public float SideHysteresis = 0.03f;
+
+    /// <summary>+1 while the bubble opens to the right of the head, −1 to the left.</summary>
+    public int Side { get; private set; } = 1;
 
     protected override void LateUpdate()
     {
-        if (!Follow.Exists()) return;
+        if (!Follow.Exists() || !Body.Exists()) return;
         // follow first, so the order of the two after-frame hooks does not matter
         Follow.Follow();
         var rect = UIRect.Of(GameObject);
         // hidden: the head is behind the camera
         if (!rect.Visible) return;
-        Vector2 scale = rect.ParentRect?.ScreenScale ?? Vector2.One;
-        Vector2 tail = rect.ScreenCenter;
-        Vector2 min = tail, max = tail + BodySize * scale;
         var screen = Engine.Current.Screen;
+        Vector2 scale = rect.ParentRect?.ScreenScale ?? Vector2.One;
+        float head = rect.ScreenCenter.X - Follow.ScreenOffset.X * scale.X;
+        float middle = screen.Width * 0.5f, band = screen.Width * SideHysteresis;
+        if (Side > 0 && head > middle + band) Mirror();
+        else if (Side < 0 && head < middle - band) Mirror();
+
+        Vector2 tail = rect.ScreenCenter;
+        Vector2 size = Body.Size * scale;
+        Vector2 min = new(Side > 0 ? tail.X : tail.X - size.X, tail.Y), max = min + size;
         float m = Margin * scale.Y;
         Vector2 shift = Vector2.Zero;
-        if (max.X > screen.Width - m) shift.X = screen.Width - m - max.X;
-        if (min.X + shift.X < m) shift.X = m - min.X;
-        if (max.Y > screen.Height - m) shift.Y = screen.Height - m - max.Y;
+        if (max.Y > screen.Height - m)
+        {
+            shift.Y = screen.Height - m - max.Y;
+            shift.X = -shift.Y * SlideAside * Side;
+        }
         if (min.Y + shift.Y < m) shift.Y = m - min.Y;
+        if (max.X + shift.X > screen.Width - m) shift.X = screen.Width - m - max.X;
+        if (min.X + shift.X < m) shift.X = m - min.X;
         if (shift != Vector2.Zero) rect.SetScreenPosition(tail + shift);
+    }
+
+    /// <summary>Flips the body's layout (not its pictures) to the other side of the tail.</summary>
+    private void Mirror()
+    {
+        Side = -Side;
+        Follow!.ScreenOffset = new Vector2(-Follow.ScreenOffset.X, Follow.ScreenOffset.Y);
+        var body = Body!;
+        body.Pivot = new Vector2(1f - body.Pivot.X, body.Pivot.Y);
+        var t = body.Transform;
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            var child = t.GetChild(i).GameObject.GetComponent<UIRect>();
+            if (child == null) continue;
+            child.AnchorMin = new Vector2(1f - child.AnchorMin.X, child.AnchorMin.Y);
+            child.AnchorMax = new Vector2(1f - child.AnchorMax.X, child.AnchorMax.Y);
+            child.Position = new Vector2(-child.Position.X, child.Position.Y);
+        }
+        Follow.Follow();
     }
 }

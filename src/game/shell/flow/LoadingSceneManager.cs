@@ -46,6 +46,8 @@ public sealed class LoadingSceneManager : Behaviour
     public float _fillTarget;
 
     private Routine? _fade;
+    // the value shown when the scene has neither a slider nor a bar image, so the load still finishes
+    private float _barValue;
 
     protected override void Awake() => main = this;
 
@@ -65,10 +67,11 @@ public sealed class LoadingSceneManager : Behaviour
         get
         {
             if (slider.Exists()) return slider.Value;
-            return BarImage is { } img ? img.FillAmount : 0f;
+            return BarImage is { } img ? img.FillAmount : _barValue;
         }
         set
         {
+            _barValue = Maths.Clamp01(value);
             if (slider.Exists()) { slider.Value = value; return; }
             if (BarImage is { } img) img.FillAmount = value;
         }

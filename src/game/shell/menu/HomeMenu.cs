@@ -20,7 +20,7 @@ public static class HomeMenu
 {
     public const string OpenPanelSetting = "debug.open-panel";
 
-    public const float DoorSize = 92f, DoorStep = 116f, ActionSize = 84f, ActionStep = 104f, TopButtonSize = 76f;
+    public const float DoorSize = 88f, DoorStep = 108f, ActionSize = 84f, ActionStep = 104f, TopButtonSize = 76f;
 
     public static readonly Color Green = Color.Hex("#4CC764"), Orange = Color.Hex("#FF8A3D"), Pink = Color.Hex("#FF5C93"),
         Purple = Color.Hex("#8E6CF0"), Blue = Color.Hex("#3FA7F5"), Gold = Color.Hex("#FFB23F"), Red = Color.Hex("#F2604C"),
@@ -134,7 +134,7 @@ public static class HomeMenu
 
         // ---- the activity doors down the left ----
         var left = UIBuild.Element(menuRect, "Doors");
-        left.Anchor(new Vector2(0, 0.5f), new Vector2(34, -40), new Vector2(DoorSize + 40, 5 * DoorStep), new Vector2(0, 0.5f));
+        left.Anchor(new Vector2(0, 0.5f), new Vector2(34, 4), new Vector2(DoorSize + 40, 5 * DoorStep), new Vector2(0, 0.5f));
         for (int i = 0; i < Doors.Length; i++)
         {
             var (name, icon, caption, colour, op) = Doors[i];
@@ -145,7 +145,7 @@ public static class HomeMenu
 
         // ---- the pet's actions down the right, with eat, sleep and the stance beside them ----
         var right = UIBuild.Element(menuRect, "Actions");
-        right.Anchor(new Vector2(1, 0.5f), new Vector2(-28, -24), new Vector2(2 * ActionSize + 36, 5 * ActionStep), new Vector2(1, 0.5f));
+        right.Anchor(new Vector2(1, 0.5f), new Vector2(-28, -14), new Vector2(2 * ActionSize + 36, 5 * ActionStep), new Vector2(1, 0.5f));
         for (int i = 0; i < Actions.Length; i++)
         {
             var (action, icon, caption, colour) = Actions[i];
@@ -217,7 +217,7 @@ public static class HomeMenu
         b.PressedColor = colour.Scaled(0.85f);
         holder.BlocksPointer = true;
         if (caption != null)
-            Caption(holder, "Caption", caption, 22, new Vector2(0, -diameter / 2 - 12), new Vector2(diameter + 40, 28), Color.White);
+            Caption(holder, "Caption", caption, 20, new Vector2(0, -diameter / 2 - 7), new Vector2(diameter + 40, 26), Color.White);
         return b;
     }
 
@@ -235,7 +235,7 @@ public static class HomeMenu
         b.Target = pic;
         b.TintTarget = false;
         b.PressedScale = 0.86f;
-        Caption(holder, "Caption", "Pose", 22, new Vector2(0, -ActionSize / 2 - 12), new Vector2(ActionSize + 40, 28), Color.White);
+        Caption(holder, "Caption", "Pose", 20, new Vector2(0, -ActionSize / 2 - 7), new Vector2(ActionSize + 40, 26), Color.White);
         b.GameObject.Name = "StanceButton";
         holder.GameObject.Name = "Stance";
         return b;
@@ -243,12 +243,12 @@ public static class HomeMenu
 
     private static UILabel CoinPill(UIRect parent)
     {
-        var pill = Sprite(parent, "Coins", "Pill", Vector2.Zero, new Vector2(210, 64), new Color(0, 0, 0, 0.28f), sliced: true);
-        pill.Rect.Anchor(new Vector2(0, 1), new Vector2(28, -26), new Vector2(210, 64));
+        var pill = Sprite(parent, "Coins", "Pill", Vector2.Zero, new Vector2(200, 56), new Color(0, 0, 0, 0.28f), sliced: true);
+        pill.Rect.Anchor(new Vector2(0, 1), new Vector2(30, -18), new Vector2(200, 56));
         pill.BorderScale = 1f;
-        var coin = Sprite(pill, "Coin", "Circle", new Vector2(-72, 0), new Vector2(72, 72), Color.Hex("#F5A623"));
-        Sprite(coin, "Face", "Coin", Vector2.Zero, new Vector2(66, 66), Color.Hex("#FFD54F")).Rect.Depth = 1;
-        var label = Caption(pill, "Count", PlayerPrefsKey.GetGameCoins().ToString(CultureInfo.InvariantCulture), 36, new Vector2(28, 0), new Vector2(130, 50), Color.White);
+        var coin = Sprite(pill, "Coin", "Circle", new Vector2(-70, 0), new Vector2(66, 66), Color.Hex("#F5A623"));
+        Sprite(coin, "Face", "Coin", Vector2.Zero, new Vector2(60, 60), Color.Hex("#FFD54F")).Rect.Depth = 1;
+        var label = Caption(pill, "Count", PlayerPrefsKey.GetGameCoins().ToString(CultureInfo.InvariantCulture), 32, new Vector2(28, 0), new Vector2(130, 50), Color.White);
         label.Alignment = UITextAlignment.MiddleLeft;
         label.Rect.Position = new Vector2(42, 0);
         label.Rect.Size = new Vector2(110, 50);

@@ -5,9 +5,9 @@ using Host;
 namespace Game.Shell;
 
 /// <summary>
-/// How the home menu reaches partners whose components live in other parts of the game (the screenshot control,
-/// the voice-effect panel, the voice-repeat machine, the pet chooser): found by their type's name and addressed
-/// by the operation and field names they publish. Lookups are cached per type.
+/// How the menus reach partners built in other parts of the game that this code does not reference by type (the
+/// screenshot control, the pet chooser): found by their type's name and addressed by the operation and field names
+/// they publish. Lookups are cached per type.
 /// </summary>
 public static class SceneLinks
 {

@@ -29,13 +29,12 @@ public sealed class UIOutDoor : Behaviour
     public PlayerAniController? playerSet;
     /// <summary>The screenshot control (found by its type name when not set).</summary>
     public Behaviour? ScreenShot;
-    /// <summary>The voice-repeat machine on the pet (found by its type name when not set).</summary>
-    public Behaviour? repeatSet;
+    public RepeatStateMachine? repeatSet;
     public PlayerStateManager? playerState;
     public GameObject? MainPanel;
     public GameObject? MoreAppPanel, RatePanel, ExitPanel;
     /// <summary>The voice-effect panel; may be absent.</summary>
-    public Behaviour? MixerSet;
+    public UIMixer? MixerSet;
     public bool isBannerTop;
     public bool isShowBanner = true;
     public int showAdsNumber;
@@ -53,10 +52,10 @@ public sealed class UIOutDoor : Behaviour
     protected override void Start()
     {
         if (!playerSet.Exists()) playerSet = FindObjectOfType<PlayerAniController>();
-        if (!repeatSet.Exists()) repeatSet = SceneLinks.Find("RepeatStateMachine");
+        if (!repeatSet.Exists()) repeatSet = FindObjectOfType<RepeatStateMachine>();
         if (!ScreenShot.Exists()) ScreenShot = SceneLinks.Find("ScreenShotControl");
         if (!playerState.Exists()) playerState = FindObjectOfType<PlayerStateManager>();
-        if (MixerSet.Exists()) SceneLinks.Call(MixerSet, "Init");
+        if (MixerSet.Exists()) MixerSet.Init();
         Time.Scale = 1f;
         showAdsNumber = 0;
 
@@ -92,7 +91,7 @@ public sealed class UIOutDoor : Behaviour
         else if (IsOpen(RatePanel)) CloseRatePanel();
         else if (IsOpen(ExitPanel)) HideExitPanel();
         else if (SceneLinks.PanelOpen(ScreenShot, "ScreenShotPanel")) SceneLinks.Call(ScreenShot, "CloseScreenShot");
-        else if (MixerSet.Exists() && SceneLinks.PanelOpen(MixerSet, "MixerPanel")) SceneLinks.Call(MixerSet, "HidePanel");
+        else if (MixerSet.Exists() && IsOpen(MixerSet.MixerPanel)) MixerSet.HidePanel();
         else ShowExitPanel();
     }
 
@@ -120,7 +119,7 @@ public sealed class UIOutDoor : Behaviour
             stanceSprite.SpriteName = sprite;
             if (stanceSprite.GetComponent<UIButton>() is { } button) button.NormalSprite = sprite;
         }
-        if (playerSet.Exists()) playerSet.GameObject.SendMessage("SetStance", stance, requireReceiver: false);
+        if (playerSet.Exists()) playerSet.SetStance(stance);
     }
 
     public void ShowAds()

@@ -86,6 +86,27 @@ public class PetAnimatorTests
     }
 
     [Fact]
+    public void ReactionsEndInTheCurrentMoodWithoutPassingThroughPlainIdle()
+    {
+        using var f = new Fixture();
+        f.Animator.SetInteger("IDInt", 2);
+        f.WaitFor("idleSad", 30);
+        f.Animator.SetInteger("TouchType", 2);
+        f.Animator.SetTrigger("EnterTouch");
+        f.WaitFor("touchBelly", 30);
+        var seen = new List<string>();
+        for (int i = 0; i < 240; i++)
+        {
+            f.Host.Step();
+            foreach (var name in new[] { "idle", "idleSad" })
+                if (f.State.IsName(name) || f.Animator.GetNextAnimatorStateInfo(0).IsName(name)) seen.Add(name);
+        }
+        Assert.Contains("idleSad", seen);
+        Assert.DoesNotContain("idle", seen);
+        Assert.False(f.Animator.IsInTransition(0));
+    }
+
+    [Fact]
     public void NewTouchTypeSwitchesReactionWithoutTheTrigger()
     {
         using var f = new Fixture();

@@ -40,5 +40,11 @@ public class PetSoundTests
         Assert.NotSame(husky.BigActions, big);
         Assert.Equal(husky.TouchActions, touch);
         Assert.Throws<ArgumentOutOfRangeException>(() => PetSounds.ForKind(22));
+
+        // a kind with more pets than voices wraps around to the first voice
+        var sixth = PetSounds.ForKind(PetKinds.Kids, 5);
+        Assert.Equal(PetSounds.ForKind(PetKinds.Kids, 0).TouchActions[0].Name, sixth.TouchActions[0].Name);
+        for (int i = 0; i < PetModels.IndividualCount(PetKinds.Kids) + 3; i++)
+            Assert.Equal(8, PetSounds.ForKind(PetKinds.Kids, i).TouchActions.Length);
     }
 }

@@ -1,0 +1,65 @@
+using Game.Scenes;
+using Game.Shell;
+using Game.Tests.Ads;
+using Host;
+using Host.Platform.Ads;
+using Host.Testing;
+using Host.UI;
+
+namespace Game.Tests.Menu;
+
+public class HomeMenuPlaythroughTests
+{
+    private static readonly string[] s_notBuiltYet = ["Games", "PlayerStore", "PuzzleMenu", "MainMenu", "OutDoor"];
+
+    private static bool Expected(LogEntry e)
+        => s_notBuiltYet.Any(s => e.Text.Contains("'" + s + "'", StringComparison.Ordinal));
+
+    [Fact]
+    public void FromTheLogoToHomeAndThroughEveryButtonOnlyScenesNotBuiltYetAreLogged()
+    {
+        using var host = new HeadlessHost(new HeadlessOptions { Start = AdsWorld.AfterGate });
+        SceneRegistry.RegisterAll(host.Engine.Scenes);
+        var ads = AdStandIns.Of(host.Engine);
+        host.LoadScene("Logo");
+        host.RunUntil(() => host.Engine.Scenes.ActiveScene.Name == "GameScene", 1200, "home");
+        host.RunFor(1.5f);
+
+        UIOutDoor menu = UIOutDoor.instance!;
+        UIButton B(string name) => EngineObject.FindObjectsOfType<UIButton>(includeInactive: true).First(b => b.GameObject.Name == name);
+        void Tap(string name)
+        {
+            host.TapUI(B(name));
+            host.RunFor(0.3f);
+            if (ads.IsShowingFullScreen) { ads.PressClose(); host.RunFor(0.3f); }
+            if (host.Engine.Scenes.ActiveScene.Name != "GameScene")
+            {
+                host.RunUntil(() => host.Engine.Scenes.ActiveScene.Name == "GameScene", 600, "back home after " + name);
+                host.RunFor(0.6f);
+            }
+            // a trip that fails fast (the husky's outdoor door through the loading scene) is home again within the
+            // first wait: the home scene was rebuilt either way
+            menu = UIOutDoor.instance!;
+        }
+
+        foreach (var a in HomeMenu.Actions) Tap(a.Action.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        for (int i = 0; i < 3; i++) Tap("StanceButton");
+        foreach (var panelRun in new[] { new[] { "MoreAppButton", "App0", "CloseMoreAppPanel" }, ["RateButton", "Rate"], ["RateButton", "Share"],
+                     ["RateButton", "CloseRatePanel"], ["ExitButton", "Stay"], ["ExitButton", "CloseExitPanel"] })
+            foreach (var name in panelRun) Tap(name);
+        foreach (var door in HomeMenu.Doors) Tap(door.Name);
+        host.PressKey(Key.Escape);
+        Assert.True(menu.ExitPanel!.ActiveSelf);
+        host.PressKey(Key.Escape);
+        Assert.False(menu.ExitPanel.ActiveSelf);
+        host.TapUI(B("ExitButton"));
+        host.TapUI(B("Quit"));
+        Assert.True(host.Engine.QuitRequested);
+
+        var errors = host.Log.Entries.Where(e => e.Level == LogLevel.Error).ToList();
+        Assert.NotEmpty(errors);
+        Assert.All(errors, e => Assert.True(Expected(e), e.Text));
+        Assert.All(s_notBuiltYet, s => Assert.Contains(errors, e => e.Text.Contains("'" + s + "'", StringComparison.Ordinal)));
+        Assert.Equal(2, ((Host.Platform.RecordingUrlOpener)host.Engine.Options.UrlOpener!).Opened.Count);
+    }
+}
