@@ -26,7 +26,7 @@ public sealed class StartupBench : IBenchmark
         if (i >= 0 && i + 1 < args.Length) runs = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
         bool noAudio = Array.IndexOf(args, "--no-audio") >= 0;
         var inv = CultureInfo.InvariantCulture;
-        if (args.Length > 0 && args[0] == PhasesChild) { RunPhases(args[1], noAudio); return; }
+        if (args.Length > 0 && args[0] == PhasesChild) { RunPhases(args[1], noAudio, Array.IndexOf(args, "--prewarm") >= 0); return; }
 
         string? exe = LocateGame();
         if (exe == null) { Console.WriteLine("the built game (src/app/bin/<config>/net10.0/EchoPet) was not found; build it first"); return; }
@@ -64,7 +64,9 @@ public sealed class StartupBench : IBenchmark
         Console.WriteLine(string.Create(inv, $"first frame (reported) median {Median(reported):0} ms (from process start, by the game)"));
         Console.WriteLine(string.Create(inv, $"whole run incl. exit   median {Median(whole):0} ms"));
         Console.WriteLine(string.Create(inv, $"peak memory            max {peaks.Max():0.0} MB, median {Median(peaks):0.0} MB   (goal < 250 MB){(time == null ? " — /proc high-water mark" : " — maximum resident set")}"));
-        if (Array.IndexOf(args, "--no-phases") < 0) MeasurePhases(display.Name, noAudio);
+        if (Array.IndexOf(args, "--no-phases") >= 0) return;
+        MeasurePhases(display.Name, noAudio, prewarm: false);
+        MeasurePhases(display.Name, noAudio, prewarm: true);
     }
 
     private const string PhasesChild = "--phases-child";
@@ -112,12 +114,13 @@ public sealed class StartupBench : IBenchmark
     /// The same start-up steps as the game's, one at a time, in a fresh process (so the runtime's first-use costs
     /// fall where they would): time, managed heap and resident memory after each.
     /// </summary>
-    private static void MeasurePhases(string display, bool noAudio)
+    private static void MeasurePhases(string display, bool noAudio, bool prewarm)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         string data = Path.Combine(Path.GetTempPath(), "echopet-bench-phases-" + Guid.NewGuid().ToString("N"));
         foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Bench.dll"), "startup", PhasesChild, data }) psi.ArgumentList.Add(a);
         if (noAudio) psi.ArgumentList.Add("--no-audio");
+        if (prewarm) psi.ArgumentList.Add("--prewarm");
         psi.Environment["DISPLAY"] = display;
         psi.Environment["XDG_CONFIG_HOME"] = Path.Combine(Path.GetTempPath(), "echopet-bench-noconfig");
         using var p = Process.Start(psi)!;
@@ -126,21 +129,26 @@ public sealed class StartupBench : IBenchmark
         string output = p.StandardOutput.ReadToEnd();
         p.WaitForExit();
         try { Directory.Delete(data, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-        Console.WriteLine("where the start-up goes (the game's steps one at a time in a fresh process; Bench.dll's own start stands in for the game's):");
+        Console.WriteLine(prewarm
+            ? "the same, with the home scene's sounds and atlases made on worker threads from the start (not what the game does yet):"
+            : "where the start-up goes (the game's steps one at a time in a fresh process; Bench.dll's own start stands in for the game's):");
         Console.Write(output);
     }
 
-    private static void RunPhases(string data, bool noAudio)
+    private static void RunPhases(string data, bool noAudio, bool prewarm)
     {
         var inv = CultureInfo.InvariantCulture;
         var startTime = Process.GetCurrentProcess().StartTime;
         double last = 0;
+        long allocated = 0;
         void Row(string what)
         {
             double now = (DateTime.Now - startTime).TotalMilliseconds;
+            long total = GC.GetTotalAllocatedBytes(false);
             using var self = Process.GetCurrentProcess();
-            Console.WriteLine(string.Create(inv, $"  {what,-46} {now - last,6:0} ms  (at {now,5:0} ms)  heap {GC.GetTotalMemory(false) / 1048576.0,6:0.0} MB  resident {self.WorkingSet64 / 1048576.0,6:0.0} MB"));
+            Console.WriteLine(string.Create(inv, $"  {what,-46} {now - last,6:0} ms  (at {now,5:0} ms)  allocated {(total - allocated) / 1048576.0,6:0.0} MB  heap {GC.GetTotalMemory(false) / 1048576.0,6:0.0} MB  resident {self.WorkingSet64 / 1048576.0,6:0.0} MB"));
             last = now;
+            allocated = total;
         }
         Row("runtime start to Main");
         var settings = App.Settings.Load(noAudio ? ["--skip-intro", "--data-dir", data, "--no-audio"] : ["--skip-intro", "--data-dir", data]);
@@ -155,6 +163,17 @@ public sealed class StartupBench : IBenchmark
             Settings = settings.ToEngineSettings(),
         });
         Row("engine");
+        if (prewarm)
+        {
+            var v = Game.Shell.Variants.Resolve(engine.Options);
+            var (k, ind) = Game.Art.Pets.PetKinds.ForVariant(v.Id);
+            // only what the home scene uses: its pet's calls, the click and the home music; and its three atlases
+            _ = Game.Art.Sound.SoundBank.Prewarm(Game.Art.Sound.PetVoices.SoundNames(k, ind).Append("click").Append("music/home"));
+            _ = Task.Run(() => Host.UI.UIAtlas.Default);
+            _ = Task.Run(() => Game.Art.Menu.MenuArt.Atlas);
+            _ = Task.Run(() => Game.Home.NeedsArt.Atlas);
+            Row("  workers started (sounds, atlases)");
+        }
         Game.Scenes.SceneRegistry.RegisterAll(engine.Scenes);
         Row("scene registry");
         using var audio = Host.Desktop.Audio.DesktopAudio.Start(engine, new Host.Desktop.Audio.DesktopAudioOptions { Enabled = !settings.NoAudio });
@@ -174,10 +193,18 @@ public sealed class StartupBench : IBenchmark
             Row("  pet model built");
             Game.Art.Pets.PetSounds.ForKind(kind, first);
             Row("  pet sounds synthesised");
+            Game.Art.Sound.SoundClips.Get("click");
+            Row("  click sound synthesised");
+            Game.Art.Sound.SoundClips.Get("music/home");
+            Row("  home music synthesised");
+            _ = Game.Home.NeedsArt.Atlas;
+            Row(string.Create(inv, $"  needs atlas drawn ({Game.Home.NeedsArt.Atlas.Texture.Width}²)"));
+            _ = Game.Art.Menu.MenuArt.Atlas;
+            Row(string.Create(inv, $"  menu atlas drawn ({Game.Art.Menu.MenuArt.Atlas.Texture.Width}², with the kit's)"));
         });
         Row("  (the parts' scene set up)");
         engine.Scenes.LoadSceneNow("GameScene");
-        Row("home scene built (again, warm)");
+        Row("home scene built (the rest)");
         _ = Host.UI.UIAtlas.Default; // otherwise built on the first paint
         Row("UI atlas drawn (the kit's sprites)");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);

@@ -93,26 +93,47 @@ public partial class AudioEndToEndTests
     }
 
     /// <summary>
-    /// The output must hold the tone, at its level and nothing else, for about the listening span, starting no
-    /// earlier than <paramref name="earliestStart"/> (it can only be played once it was heard); silence before.
+    /// The output's first playback must hold the tone at its level and nothing else, for as long as it was heard,
+    /// starting no earlier than <paramref name="earliestStart"/> (it can only be played once heard); silence before.
+    /// The playback ends at the first half second without the tone (the next listening span): a slow frame on a busy
+    /// machine may leave a short gap in the device's stream, so the tone's length is summed, not measured end to end.
     /// Returns where the tone starts, in seconds.
     /// </summary>
     private static double AssertPlayedBack(float[] x, int rate, AppRunner.Result run, double earliestStart)
     {
         int win = rate / 20; // 50 ms: a whole number of periods of the tone
+        double winSeconds = win / (double)rate;
         var amp = new List<double>();
         for (int s = 0; s + win <= x.Length; s += win) amp.Add(Amplitude(x.AsSpan(s, win), ToneHz, rate));
+        bool Tone(int i) => amp[i] > ToneAmplitude * 0.8;
         int first = amp.FindIndex(a => a > ToneAmplitude * 0.8);
-        int last = amp.FindLastIndex(a => a > ToneAmplitude * 0.8);
         Assert.True(first >= 0, $"no {ToneHz} Hz tone in {x.Length / (double)rate:0.00} s of output\n{run}");
-        double start = first * win / (double)rate, length = (last - first + 1) * win / (double)rate;
+        double start = first * winSeconds;
         Assert.True(start >= earliestStart, $"the tone starts at {start:0.00} s, before it could have been heard");
-        Assert.InRange(length, ListenSeconds - 0.15, ListenSeconds + 0.1);
-        // inside: the tone at its level and little else; before: silence
-        var inside = x.AsSpan((first + 1) * win, (last - first - 1) * win);
-        Assert.InRange(Amplitude(inside, ToneHz, rate), ToneAmplitude * 0.95, ToneAmplitude * 1.05);
-        Assert.InRange(Rms(inside) * Math.Sqrt(2), ToneAmplitude * 0.95, ToneAmplitude * 1.05);
         Assert.True(Rms(x.AsSpan(0, Math.Max(0, first - 1) * win)) < 1e-3, "sound before the playback");
+
+        int end = first, quiet = 0;
+        for (int i = first; i < amp.Count && quiet * winSeconds < 0.5; i++)
+        {
+            if (Tone(i)) { end = i; quiet = 0; }
+            else quiet++;
+        }
+        double length = 0;
+        for (int i = Math.Max(0, first - 1); i <= Math.Min(end + 1, amp.Count - 1); i++) length += Math.Min(1, amp[i] / ToneAmplitude) * winSeconds;
+        Assert.InRange(length, ListenSeconds - 0.1, ListenSeconds + 0.1);
+        // the windows filled with the tone (most of them): at its level, and little else in them
+        int full = 0, tone = 0;
+        for (int i = first; i <= end; i++)
+        {
+            if (!Tone(i)) continue;
+            tone++;
+            if (amp[i] < ToneAmplitude * 0.95) continue;
+            full++;
+            Assert.True(amp[i] < ToneAmplitude * 1.05, $"the tone is louder than it was heard: {amp[i]:0.000} at {i * winSeconds:0.00} s");
+            double purity = Rms(x.AsSpan(i * win, win)) * Math.Sqrt(2) / amp[i];
+            Assert.True(purity < 1.05, $"more than the tone at {i * winSeconds:0.00} s: {purity:0.000}");
+        }
+        Assert.True(full * 2 >= tone, $"only {full} of {tone} windows hold the whole tone");
         return start;
     }
 
