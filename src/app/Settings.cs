@@ -290,9 +290,10 @@ public sealed class Settings
             ["variant"] = Variant,
             ["skipIntro"] = SkipIntro ? "true" : "false",
             ["noAudio"] = NoAudio ? "true" : "false",
-            ["adFill"] = AdFill,
-            ["adResult"] = AdResult,
-            ["adDelay"] = AdDelay.ToString(CultureInfo.InvariantCulture),
+            // the names the ad stand-ins read
+            ["ads.fill"] = AdFill,
+            ["ads.result"] = AdResult,
+            ["ads.delay"] = AdDelay.ToString(CultureInfo.InvariantCulture),
             ["dataDir"] = DataDir,
         };
         if (MicFile != null) d["micFile"] = MicFile;
