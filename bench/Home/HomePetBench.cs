@@ -27,32 +27,32 @@ public sealed class HomePetBench : IBenchmark
         s_report = report;
         var mic = new ScriptedMicrophone();
         using var host = new HeadlessHost(new HeadlessOptions { InMemoryPrefs = true, Configure = o => o.MicrophoneBackend = mic });
-        HomePet.Parts parts = null!;
-        host.Engine.Build(() =>
-        {
-            var h = GameScene.Create(host.Engine);
-            parts = HomePet.Attach(h.Pet, (PlayerAniController.PlayerType)h.Kind, PlayerAniController.SceneType.LivingRoom,
-                h.Model.Voice, h.PlayerPos, h.Sounds.TouchActions, h.Sounds.BigActions, h.Model.BlendShapes);
-        });
-        host.RunUntil(() => parts.Repeat.currentState == RepeatStateMachine.AnimalsStates.Idle, 600);
+        GameScene.Handles h = null!;
+        host.Engine.Build(() => h = GameScene.Create(host.Engine));
+        var repeat = h.Repeat;
+        host.RunUntil(() => repeat.currentState == RepeatStateMachine.AnimalsStates.Idle, 600);
         host.Step(600);
         Measure(host, "waiting", 5000);
 
         var loud = new float[10000 * 30];
         for (int i = 0; i < loud.Length; i++) loud[i] = (i / 20 % 2 == 0) ? 0.5f : -0.5f;
         mic.Push(loud);
-        host.RunUntil(() => parts.Repeat.currentState == RepeatStateMachine.AnimalsStates.Listen, 60);
+        host.RunUntil(() => repeat.currentState == RepeatStateMachine.AnimalsStates.Listen, 60);
         Measure(host, "listening", 600);
 
         mic.ClearQueue();
-        host.RunUntil(() => parts.Repeat.currentState == RepeatStateMachine.AnimalsStates.Speak, 120);
+        host.RunUntil(() => repeat.currentState == RepeatStateMachine.AnimalsStates.Speak, 120);
         Measure(host, "replying", 60);
 
-        // the same scene without the pet logic, measured last so both run on warmed-up code
+        // the same scene with the pet controller and voice repeat switched off, measured last so both run on warmed-up code
         using (var bare = new HeadlessHost(new HeadlessOptions { InMemoryPrefs = true, Configure = o => o.MicrophoneBackend = new ScriptedMicrophone() }))
         {
-            bare.Engine.Build(() => GameScene.Create(bare.Engine));
-            bare.Step(1200);
+            GameScene.Handles b = null!;
+            bare.Engine.Build(() => b = GameScene.Create(bare.Engine));
+            bare.Step(600);
+            b.Controller.Enabled = false;
+            b.Repeat.Enabled = false;
+            bare.Step(600);
             Measure(bare, "no pet logic", 5000);
         }
     }

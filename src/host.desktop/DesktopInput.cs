@@ -29,6 +29,8 @@ internal sealed class DesktopInput
     }
 
     private readonly char[] _typed = new char[32];
+    // Keys whose press arrived since the last poll; a press released before the poll still counts for one frame.
+    private readonly bool[] _pressedSincePoll = new bool[512];
 
     public void Poll(InputState input, int screenHeight)
     {
@@ -39,7 +41,14 @@ internal sealed class DesktopInput
         input.SetMouseButton(2, Raylib.IsMouseButtonDown(MouseButton.Middle));
         float wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0f) input.AddScroll(wheel);
-        foreach (var (key, rl) in s_keys) input.SetKey(key, Raylib.IsKeyDown(rl));
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+            if ((uint)k < (uint)_pressedSincePoll.Length) _pressedSincePoll[k] = true;
+        foreach (var (key, rl) in s_keys)
+        {
+            int i = (int)rl;
+            input.SetKey(key, Raylib.IsKeyDown(rl) || _pressedSincePoll[i]);
+            _pressedSincePoll[i] = false;
+        }
         int n = 0;
         for (int cp = Raylib.GetCharPressed(); cp != 0 && n < _typed.Length - 1; cp = Raylib.GetCharPressed())
         {

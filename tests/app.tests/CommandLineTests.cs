@@ -88,13 +88,25 @@ public class CommandLineTests
     }
 
     [Theory]
-    [InlineData(new[] { "--ad-result", "skipped" }, "adResult", "Skipped")]
+    [InlineData(new[] { "--ad-result", "skipped" }, "ads.result", "Skipped")]
     [InlineData(new[] { "--no-audio" }, "noAudio", "true")]
     [InlineData(new[] { "--skip-intro=false" }, "skipIntro", "false")]
     [InlineData(new[] { "--catalogue-url", "http://127.0.0.1:8080/list.json" }, "catalogueUrl", "http://127.0.0.1:8080/list.json")]
-    [InlineData(new[] { "--ad-delay", "0.25" }, "adDelay", "0.25")]
+    [InlineData(new[] { "--ad-delay", "0.25" }, "ads.delay", "0.25")]
     public void Options_reach_the_engine_settings(string[] args, string key, string value)
         => Assert.Equal(value, Load(args).ToEngineSettings()[key]);
+
+    [Fact]
+    public void Ad_options_are_the_ones_the_ad_stand_ins_read()
+    {
+        var log = new Host.LogSink(false);
+        var ads = Host.Platform.Ads.AdStandInSettings.FromSettings(
+            Load(["--ad-fill", "none", "--ad-result", "Failed", "--ad-delay", "1.5"]).ToEngineSettings(), log);
+        Assert.Equal(Host.Platform.Ads.VideoShowResult.Failed, ads.ForcedResult);
+        Assert.Equal(1.5f, ads.LoadDelaySeconds);
+        Assert.All(Enum.GetValues<Host.Platform.Ads.AdKind>(), k => Assert.False(ads.Fills(k)));
+        Assert.Empty(log.Entries);
+    }
 
     [Theory]
     [InlineData("--catalogue-url file:///etc/passwd")]

@@ -12,6 +12,8 @@ namespace Game.Home;
 public static class VoiceEffectPanel
 {
     public const string PanelName = "MixerPanel";
+    private static readonly Color BoxColour = Color.Hex("#EAD7BC");
+
     public const float WindowWidth = 680f, WindowHeight = 560f, ToggleWidth = 280f, ToggleHeight = 68f, RowStep = 80f;
 
     public sealed class Handles
@@ -48,6 +50,8 @@ public static class VoiceEffectPanel
             float y = top - i / 2 * RowStep;
             var t = UIBuild.Toggle(window, names[i], names[i], new Vector2(x, y), new Vector2(ToggleWidth, ToggleHeight), group, isOn: i == 0);
             UIRect.Of(t.GameObject).Depth = 2;
+            // the box would vanish into the window's own cream
+            if (t.Transform.Find("Box")?.GameObject.GetComponent<UISprite>() is { } box) box.Color = BoxColour;
             toggles[i] = t;
         }
 

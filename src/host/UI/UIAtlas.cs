@@ -232,6 +232,17 @@ public static class Sdf
         return Round(MathF.Min(MathF.Min(l, r), t), 0f);
     }
 
+    /// <summary>A ring segment with round caps, centred on direction <paramref name="dirDeg"/> (0 = +x, 90 = up).</summary>
+    public static float Arc(Vector2 p, Vector2 c, float r, float thickness, float dirDeg, float halfAngleDeg)
+    {
+        Vector2 d = p - c;
+        float ang = MathF.Atan2(d.Y, d.X) * Maths.Rad2Deg;
+        if (MathF.Abs(Maths.DeltaAngle(ang, dirDeg)) <= halfAngleDeg) return MathF.Abs(d.Length() - r) - thickness;
+        float a1 = (dirDeg - halfAngleDeg) * Maths.Deg2Rad, a2 = (dirDeg + halfAngleDeg) * Maths.Deg2Rad;
+        Vector2 e1 = c + new Vector2(MathF.Cos(a1), MathF.Sin(a1)) * r, e2 = c + new Vector2(MathF.Cos(a2), MathF.Sin(a2)) * r;
+        return MathF.Min(Vector2.Distance(p, e1), Vector2.Distance(p, e2)) - thickness;
+    }
+
     public static float Annular(float d, float thickness) => MathF.Abs(d) - thickness;
     public static float Union(float a, float b) => MathF.Min(a, b);
     public static float Subtract(float a, float b) => MathF.Max(a, -b);
@@ -285,16 +296,6 @@ internal static class Icons
         return MathF.Min(box, MathF.Min(cone, cone2));
     }
 
-    /// <summary>A ring segment with round caps, centred on direction <paramref name="dirDeg"/> (0 = +x, 90 = up).</summary>
-    private static float Arc(Vector2 p, Vector2 c, float r, float thickness, float dirDeg, float halfAngleDeg)
-    {
-        Vector2 d = p - c;
-        float ang = MathF.Atan2(d.Y, d.X) * Maths.Rad2Deg;
-        if (MathF.Abs(Maths.DeltaAngle(ang, dirDeg)) <= halfAngleDeg) return MathF.Abs(d.Length() - r) - thickness;
-        float a1 = (dirDeg - halfAngleDeg) * Maths.Deg2Rad, a2 = (dirDeg + halfAngleDeg) * Maths.Deg2Rad;
-        Vector2 e1 = c + new Vector2(MathF.Cos(a1), MathF.Sin(a1)) * r, e2 = c + new Vector2(MathF.Cos(a2), MathF.Sin(a2)) * r;
-        return MathF.Min(Vector2.Distance(p, e1), Vector2.Distance(p, e2)) - thickness;
-    }
 
     public static IEnumerable<(string, UIShape)> All
     {
@@ -336,7 +337,7 @@ internal static class Icons
                 float beam = Sdf.Segment(p, V(-0.23f, 0.6f), V(0.67f, 0.75f), 0.12f);
                 return MathF.Min(MathF.Min(head1, head2), MathF.Min(MathF.Min(stem1, stem2), beam));
             });
-            yield return ("Sound", p => MathF.Min(Speaker(p), MathF.Min(Arc(p, V(0.05f, 0), 0.38f, 0.06f, 0f, 50f), Arc(p, V(0.05f, 0), 0.68f, 0.06f, 0f, 50f))));
+            yield return ("Sound", p => MathF.Min(Speaker(p), MathF.Min(Sdf.Arc(p, V(0.05f, 0), 0.38f, 0.06f, 0f, 50f), Sdf.Arc(p, V(0.05f, 0), 0.68f, 0.06f, 0f, 50f))));
             yield return ("SoundOff", p => MathF.Min(Speaker(p), MathF.Min(Sdf.Segment(p, V(0.3f, -0.3f), V(0.85f, 0.3f), 0.07f), Sdf.Segment(p, V(0.3f, 0.3f), V(0.85f, -0.3f), 0.07f))));
             yield return ("Share", p =>
             {
@@ -373,7 +374,7 @@ internal static class Icons
             yield return ("Shop", p =>
             {
                 float bag = Sdf.Box(p, V(0, -0.25f), V(0.7f, 0.58f), 0.12f);
-                float handle = Arc(p, V(0, 0.33f), 0.3f, 0.08f, 90f, 90f);
+                float handle = Sdf.Arc(p, V(0, 0.33f), 0.3f, 0.08f, 90f, 90f);
                 float clasp = Sdf.Circle(p, V(0, 0.05f), 0.1f);
                 return MathF.Min(Sdf.Subtract(bag, clasp), handle);
             });
@@ -395,7 +396,7 @@ internal static class Icons
             {
                 float face = Sdf.Circle(p, Vector2.Zero, 0.9f);
                 float eyes = MathF.Min(Sdf.Circle(p, V(-0.32f, 0.25f), 0.12f), Sdf.Circle(p, V(0.32f, 0.25f), 0.12f));
-                float smile = Arc(p, V(0, 0.02f), 0.5f, 0.08f, -90f, 55f);
+                float smile = Sdf.Arc(p, V(0, 0.02f), 0.5f, 0.08f, -90f, 55f);
                 return Sdf.Subtract(Sdf.Subtract(face, eyes), smile);
             });
             yield return ("ThoughtBubble", p =>
@@ -411,7 +412,7 @@ internal static class Icons
             yield return ("Lock", p =>
             {
                 float body = Sdf.Box(p, V(0, -0.3f), V(0.62f, 0.48f), 0.12f);
-                float shackle = Arc(p, V(0, 0.3f), 0.36f, 0.1f, 90f, 90f);
+                float shackle = Sdf.Arc(p, V(0, 0.3f), 0.36f, 0.1f, 90f, 90f);
                 float shackleLegs = MathF.Min(Sdf.Box(p, V(-0.36f, 0.22f), V(0.1f, 0.1f), 0), Sdf.Box(p, V(0.36f, 0.22f), V(0.1f, 0.1f), 0));
                 float hole = Sdf.Circle(p, V(0, -0.28f), 0.12f);
                 return Sdf.Subtract(MathF.Min(body, MathF.Min(shackle, shackleLegs)), hole);

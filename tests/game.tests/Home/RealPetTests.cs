@@ -26,7 +26,7 @@ public class RealPetTests
 
     private static void Settle(HeadlessHost host, PlayerAniController pet)
     {
-        host.RunUntil(() => pet.IsCanSpeak() && Time.SinceStart > 0.6f, 600, "pet idle");
+        host.RunUntil(() => pet.IsCanSpeak() && !pet.playerAni!.IsInTransition(0) && Time.SinceStart > 0.6f, 600, "pet idle");
         host.Step();
     }
 
@@ -35,21 +35,16 @@ public class RealPetTests
     {
         using var host = new HeadlessHost(new HeadlessOptions { Configure = o => o.MicrophoneBackend = new Host.Audio.ScriptedMicrophone() });
         GameScene.Handles h = null!;
-        HomePet.Parts parts = null!;
-        host.Engine.Build(() =>
-        {
-            h = GameScene.Create(host.Engine);
-            // the scene builder puts the home-scene logic on its pet
-            parts = h.PetParts;
-        });
-        var pet = parts.Controller;
+        host.Engine.Build(() => h = GameScene.Create(host.Engine));
+        var pet = h.Controller;
+        var repeat = h.Repeat;
         var moves = new List<int>();
         pet.MoveComplete += (_, v) => moves.Add(v);
         host.Step();
         Assert.Same(h.ClickCircle, pet.ClickParticle);
         Assert.Same(h.Sounds.TouchActions[6], h.Model.Voice.Clip);
         Settle(host, pet);
-        Assert.Equal(States.Idle, parts.Repeat.currentState);
+        Assert.Equal(States.Idle, repeat.currentState);
         Assert.True(Host.Audio.Microphone.IsRecording(null));
 
         var head = h.Pet.Transform.FindDeep("Head")!.GetComponent<Collider>()!;
@@ -60,12 +55,14 @@ public class RealPetTests
         host.Step();
         Assert.Equal([6], moves);
         Assert.Same(h.Sounds.TouchActions[0], h.Model.Voice.Clip);
-        Assert.Equal(States.PlayAction, parts.Repeat.currentState);
+        Assert.Equal(States.PlayAction, repeat.currentState);
         host.Step(15);
         Assert.Equal(1, pet.GetCurrentPartsType());
 
-        Settle(host, pet);
+        // a hungry pet changes its mood first; an action asked for during that cross-fade is dropped
         PlayerPrefsKey.HungerValue = 50;
+        Settle(host, pet);
+        host.RunUntil(() => !h.Model.Animator.IsInTransition(0), 120);
         moves.Clear();
         // the home menu's eat button (it replaces the scene's plain row)
         var eat = Object.FindObjectsOfType<Host.UI.UIButton>().Single(b => b.Name == "13" && b.IsActiveAndEnabled);
@@ -127,5 +124,56 @@ public class RealPetTests
         Assert.Equal([11], moves);
         host.Step(15);
         Assert.Equal(6, pet.GetCurrentPartsType());
+    }
+
+    /// <summary>Frequency of the loudest stretch of a signal, by zero crossings over its middle half.</summary>
+    private static double ToneOf(float[] x, int rate)
+    {
+        float peak = x.Max(MathF.Abs);
+        int first = Array.FindIndex(x, v => MathF.Abs(v) > peak * 0.3f);
+        int last = Array.FindLastIndex(x, v => MathF.Abs(v) > peak * 0.3f);
+        int a = first + (last - first) / 4, b = last - (last - first) / 4;
+        int crossings = 0;
+        for (int i = a + 1; i < b; i++) if ((x[i - 1] < 0) != (x[i] < 0)) crossings++;
+        return crossings / 2.0 / ((b - a) / (double)rate);
+    }
+
+    [Theory]
+    [InlineData("Common", 1.0)]
+    [InlineData("Chipmunk", 1.78)]
+    [InlineData("Deep", 0.75)]
+    public void TheRepliedWordsComeOutThroughTheChosenEffect(string preset, double ratio)
+    {
+        var mic = new Host.Audio.ScriptedMicrophone();
+        using var host = new HeadlessHost(new HeadlessOptions { InMemoryPrefs = true, Configure = o => o.MicrophoneBackend = mic });
+        Prefs.SetString(UIMixer.MixerNameKey, preset);
+        GameScene.Handles h = null!;
+        VoiceEffectPanel.Handles panel = null!;
+        host.Engine.Build(() =>
+        {
+            h = GameScene.Create(host.Engine);
+            panel = VoiceEffectPanel.Build(h.UIRoot);
+        });
+        host.Step();
+        // the music would be heard too
+        foreach (var m in Object.FindObjectsOfType<PlayMusic>()) m.GetComponent<Host.Audio.AudioSource>()!.Mute = true;
+        panel.Mixer.Init();
+        Assert.Equal(preset, h.Repeat.AudioSouceSet!.OutputAudioMixerGroup!.Name);
+        host.RunUntil(() => h.Repeat.currentState == States.Idle, 600);
+        host.RunFor(1f);
+
+        const int rate = 10000;
+        var words = new float[rate * 6 / 10];
+        for (int i = 0; i < words.Length; i++) words[i] = 0.5f * MathF.Sin(2 * MathF.PI * 300 * i / rate);
+        mic.Push(words);
+        host.RunUntil(() => h.Repeat.currentState == States.Speak, 200, "reply");
+        var capture = new Host.Audio.AudioCapture();
+        var audio = host.Engine.Subsystem<Host.Audio.AudioSystem>();
+        audio.AddSink(capture);
+        host.RunUntil(() => h.Repeat.currentState != States.Speak, 600, "reply over");
+        audio.RemoveSink(capture);
+
+        double heard = ToneOf(capture.Channel(0), capture.SampleRate);
+        Assert.InRange(heard / 300.0, ratio * 0.95, ratio * 1.05);
     }
 }

@@ -432,4 +432,34 @@ public class VoiceRepeatTests
         Assert.Equal(States.Listen, f.Repeat.currentState);
         Assert.Equal((0L, 0L), (idle, listening));
     }
+
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void ThePanelHidesTheBannersAndClosingItBringsBackTheMenusBanner(bool top, bool menuShowsBanner)
+    {
+        using var f = new PetFixture(ads: true);
+        f.Settle();
+        VoiceEffectPanel.Handles p = null!;
+        f.Host.Engine.Build(() =>
+        {
+            var menu = new GameObject("HomeMenu").AddComponent<Game.Shell.UIOutDoor>();
+            menu.isBannerTop = top;
+            menu.isShowBanner = menuShowsBanner;
+            p = VoiceEffectPanel.Build(UIBuild.Root());
+        });
+        f.Host.RunFor(1.5f);
+        var ads = f.Ads!;
+        ads.ShowBannerAds(Game.Ads.TextAnchor.UpperCenter);
+        ads.ShowBannerAds(Game.Ads.TextAnchor.LowerCenter);
+
+        p.Mixer.ShowPanel();
+        Assert.False(ads.bannerViewTop!.IsVisible);
+        Assert.False(ads.bannerViewDown!.IsVisible);
+
+        p.Mixer.HidePanel();
+        Assert.Equal(menuShowsBanner && top, ads.bannerViewTop.IsVisible);
+        Assert.Equal(menuShowsBanner && !top, ads.bannerViewDown.IsVisible);
+    }
 }

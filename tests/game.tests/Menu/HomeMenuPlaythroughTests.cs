@@ -37,15 +37,14 @@ public class HomeMenuPlaythroughTests
                 host.RunUntil(() => host.Engine.Scenes.ActiveScene.Name == "GameScene", 600, "back home after " + name);
                 host.RunFor(0.6f);
             }
-            // a trip that fails fast (the husky's outdoor door through the loading scene) is home again within the
-            // first wait: the home scene was rebuilt either way
+            // a trip through the loading scene may already be back home: the menu is a new one then
             menu = UIOutDoor.instance!;
         }
 
         foreach (var a in HomeMenu.Actions) Tap(a.Action.ToString(System.Globalization.CultureInfo.InvariantCulture));
         for (int i = 0; i < 3; i++) Tap("StanceButton");
         foreach (var panelRun in new[] { new[] { "MoreAppButton", "App0", "CloseMoreAppPanel" }, ["RateButton", "Rate"], ["RateButton", "Share"],
-                     ["RateButton", "CloseRatePanel"], ["ExitButton", "Stay"], ["ExitButton", "CloseExitPanel"] })
+                     ["RateButton", "CloseRatePanel"], ["ExitButton", "Stay"], ["ExitButton", "CloseExitPanel"], ["VoiceButton", "CloseButton"] })
             foreach (var name in panelRun) Tap(name);
         foreach (var door in HomeMenu.Doors) Tap(door.Name);
         host.PressKey(Key.Escape);
@@ -59,6 +58,8 @@ public class HomeMenuPlaythroughTests
         var errors = host.Log.Entries.Where(e => e.Level == LogLevel.Error).ToList();
         Assert.NotEmpty(errors);
         Assert.All(errors, e => Assert.True(Expected(e), e.Text));
+        // the husky's outdoor button went through the loading scene, which sent the player home
+        Assert.Contains(errors, e => e.Text.StartsWith("LoadScreen: scene 'OutDoor'", StringComparison.Ordinal));
         Assert.All(s_notBuiltYet, s => Assert.Contains(errors, e => e.Text.Contains("'" + s + "'", StringComparison.Ordinal)));
         Assert.Equal(2, ((Host.Platform.RecordingUrlOpener)host.Engine.Options.UrlOpener!).Opened.Count);
     }

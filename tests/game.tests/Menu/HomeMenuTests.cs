@@ -58,6 +58,26 @@ public class HomeMenuTests
     }
 
     [Fact]
+    public void TheVoiceButtonOpensTheAttachedPanelAndTheBackKeyClosesIt()
+    {
+        using var w = new MenuWorld().Ready();
+        UIMixer? mixer = null;
+        w.Host.Engine.Build(() =>
+        {
+            mixer = new GameObject("Mixer").AddComponent<UIMixer>();
+            mixer.MixerPanel = new GameObject("MixerPanel");
+            mixer.MixerPanel.SetActive(false);
+        });
+        HomeMenu.AttachMixer(w.Home, mixer!);
+        w.Host.Step();
+        w.Tap("VoiceButton");
+        Assert.True(mixer!.MixerPanel!.ActiveSelf);
+        w.Host.PressKey(Key.Escape);
+        Assert.False(mixer.MixerPanel.ActiveSelf);
+        Assert.False(w.Menu.ExitPanel!.ActiveSelf);
+    }
+
+    [Fact]
     public void FoundPartnersAndTheVoicePanelAreSetUpOnTheFirstFrame()
     {
         using var w = new MenuWorld(partners: true);
@@ -334,6 +354,17 @@ public class HomeMenuTests
         w.Tap("CloseRatePanel");
         w.Host.Step();
         Assert.Equal(1f, source.Pitch);
+    }
+
+    [Fact]
+    public void SteadyMenuFramesAllocateNothing()
+    {
+        using var w = new MenuWorld().Ready();
+        // past the banner's start and the runtime's own warm-up of the frame's code paths
+        w.Host.RunFor(4f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        w.Host.Step(120);
+        Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
     [Fact]

@@ -68,7 +68,7 @@ public static class MenuArt
         b.AddShape("Exit", I, p =>
         {
             // a power symbol: an open ring and a bar
-            float ring = Arc(p, V(0, -0.08f), 0.62f, 0.12f, -90f, 140f);
+            float ring = Sdf.Arc(p, V(0, -0.08f), 0.62f, 0.12f, -90f, 140f);
             float bar = Sdf.Segment(p, V(0, 0.05f), V(0, 0.78f), 0.12f);
             return MathF.Min(ring, bar);
         });
@@ -77,7 +77,7 @@ public static class MenuArt
         b.AddShape("Mic", I, p =>
         {
             float head = Sdf.Box(p, V(0, 0.3f), V(0.26f, 0.48f), 0.26f);
-            float cradle = Arc(p, V(0, 0.18f), 0.45f, 0.08f, -90f, 80f);
+            float cradle = Sdf.Arc(p, V(0, 0.18f), 0.45f, 0.08f, -90f, 80f);
             float stem = Sdf.Segment(p, V(0, -0.28f), V(0, -0.7f), 0.08f);
             float foot = Sdf.Segment(p, V(-0.3f, -0.72f), V(0.3f, -0.72f), 0.08f);
             return MathF.Min(MathF.Min(head, cradle), MathF.Min(stem, foot));
@@ -101,7 +101,7 @@ public static class MenuArt
         });
         b.AddShape("Spin", I, p =>
         {
-            float ring = Arc(p, Vector2.Zero, 0.6f, 0.12f, 90f, 135f);
+            float ring = Sdf.Arc(p, Vector2.Zero, 0.6f, 0.12f, 90f, 135f);
             float head = Sdf.Triangle(p, V(-0.18f, -0.2f), V(-0.72f, -0.62f), V(-0.68f, 0.05f));
             return MathF.Min(ring, Sdf.Round(head, 0.03f));
         });
@@ -179,14 +179,4 @@ public static class MenuArt
         return MathF.Min(MathF.Min(MathF.Min(back, headS), MathF.Min(snoutS, earS)), MathF.Min(MathF.Min(front, haunch), tailS));
     }
 
-    /// <summary>A ring segment with round caps around direction <paramref name="dirDeg"/> (0 = +x, 90 = up).</summary>
-    private static float Arc(Vector2 p, Vector2 c, float r, float thickness, float dirDeg, float halfAngleDeg)
-    {
-        Vector2 d = p - c;
-        float ang = MathF.Atan2(d.Y, d.X) * Maths.Rad2Deg;
-        if (MathF.Abs(Maths.DeltaAngle(ang, dirDeg)) <= halfAngleDeg) return MathF.Abs(d.Length() - r) - thickness;
-        float a1 = (dirDeg - halfAngleDeg) * Maths.Deg2Rad, a2 = (dirDeg + halfAngleDeg) * Maths.Deg2Rad;
-        Vector2 e1 = c + new Vector2(MathF.Cos(a1), MathF.Sin(a1)) * r, e2 = c + new Vector2(MathF.Cos(a2), MathF.Sin(a2)) * r;
-        return MathF.Min(Vector2.Distance(p, e1), Vector2.Distance(p, e2)) - thickness;
-    }
 }

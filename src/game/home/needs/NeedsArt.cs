@@ -126,8 +126,8 @@ public static class NeedsArt
         static float Moon(Vector2 p) => Sdf.Subtract(Sdf.Circle(p, new Vector2(-0.3f, -0.16f), 0.62f), Sdf.Circle(p, new Vector2(0.04f, 0.1f), 0.52f));
         c.Outlined(Moon, Color.Hex("#FFD75E"), Color.Hex("#B8871F"), line);
         // a closed eye and a sleepy smile on the moon's face
-        c.Fill(p => Arc(p, new Vector2(-0.6f, -0.06f), 0.1f, 0.03f, -90f, 70f), Color.Hex("#8A5E12"));
-        c.Fill(p => Arc(p, new Vector2(-0.48f, -0.42f), 0.1f, 0.03f, -90f, 60f), Color.Hex("#8A5E12"));
+        c.Fill(p => Sdf.Arc(p, new Vector2(-0.6f, -0.06f), 0.1f, 0.03f, -90f, 70f), Color.Hex("#8A5E12"));
+        c.Fill(p => Sdf.Arc(p, new Vector2(-0.48f, -0.42f), 0.1f, 0.03f, -90f, 60f), Color.Hex("#8A5E12"));
         c.Fill(p => Sdf.Circle(p, new Vector2(-0.72f, -0.3f), 0.07f), Color.Hex("#FF9C8A").WithAlpha(0.8f));
         var blue = Color.Hex("#4F6FD0");
         c.Outlined(p => Zed(p, new Vector2(0.5f, -0.06f), 0.19f, 0.05f), blue, Color.White, 0.04f);
@@ -152,7 +152,7 @@ public static class NeedsArt
         c.Fill(p => Sdf.Circle(p, new Vector2(0.30f, 0.13f), 0.03f), Color.White);
         c.Fill(p => Sdf.Segment(p, new Vector2(-0.42f, 0.3f), new Vector2(-0.16f, 0.38f), 0.035f), dark);
         c.Fill(p => Sdf.Segment(p, new Vector2(0.42f, 0.3f), new Vector2(0.16f, 0.38f), 0.035f), dark);
-        c.Fill(p => Arc(p, new Vector2(0, -0.52f), 0.3f, 0.045f, 90f, 52f), dark);
+        c.Fill(p => Sdf.Arc(p, new Vector2(0, -0.52f), 0.3f, 0.045f, 90f, 52f), dark);
         // a tear under the left eye
         static float Tear(Vector2 p)
         {
@@ -180,16 +180,6 @@ public static class NeedsArt
         return (q.Length() - 1f) * MathF.Min(r.X, r.Y);
     }
 
-    /// <summary>A ring segment of radius r centred on direction <paramref name="dirDeg"/>, ±<paramref name="halfDeg"/>.</summary>
-    private static float Arc(Vector2 p, Vector2 c, float r, float thickness, float dirDeg, float halfDeg)
-    {
-        Vector2 d = p - c;
-        float ang = MathF.Atan2(d.Y, d.X) * Maths.Rad2Deg;
-        if (MathF.Abs(Maths.DeltaAngle(ang, dirDeg)) <= halfDeg) return MathF.Abs(d.Length() - r) - thickness;
-        float a1 = (dirDeg - halfDeg) * Maths.Deg2Rad, a2 = (dirDeg + halfDeg) * Maths.Deg2Rad;
-        Vector2 e1 = c + new Vector2(MathF.Cos(a1), MathF.Sin(a1)) * r, e2 = c + new Vector2(MathF.Cos(a2), MathF.Sin(a2)) * r;
-        return MathF.Min(Vector2.Distance(p, e1), Vector2.Distance(p, e2)) - thickness;
-    }
 
     /// <summary>A letter Z of half size s and stroke t.</summary>
     private static float Zed(Vector2 p, Vector2 c, float s, float t)

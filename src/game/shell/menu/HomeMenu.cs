@@ -14,7 +14,7 @@ namespace Game.Shell;
 /// Builds the home scene's menu on the scene's UI root: the activity doors down the left, the pet's actions and
 /// the stance toggle down the right, coins and the more-apps, rate and exit buttons along the top, the three
 /// panels, the click sound and the background music. Every button is bound to an operation of <see cref="UIOutDoor"/>.
-/// The setting "debug.open-panel" (more, rate or exit) opens a panel at start, for screenshots.
+/// The setting "debug.open-panel" (more, rate, exit or voice) opens a panel at start, for screenshots.
 /// </summary>
 public static class HomeMenu
 {
@@ -59,11 +59,17 @@ public static class HomeMenu
         public required UILabel Coins { get; init; }
     }
 
-    /// <summary>Adds the menu to the home scene, replacing the scene's plain row of action buttons.</summary>
+    /// <summary>
+    /// Adds the menu to the home scene, replacing the scene's plain row of action buttons, with the voice-effect
+    /// panel behind its microphone button (the scene's own panel when it has one).
+    /// </summary>
     public static Handles Build(GameScene.Handles scene)
     {
         scene.ButtonRow.SetActive(false);
-        return Build(scene.UIRoot, scene.Pet);
+        var menu = Build(scene.UIRoot, scene.Pet);
+        var mixer = EngineObject.FindObjectOfType<UIMixer>(includeInactive: true) ?? VoiceEffectPanel.Build(menu.Root.GetComponent<UIRect>()!).Mixer;
+        AttachMixer(menu, mixer);
+        return menu;
     }
 
     /// <summary>Builds the menu under <paramref name="root"/> for the pet object <paramref name="pet"/> (either may be absent in tests).</summary>
@@ -169,7 +175,7 @@ public static class HomeMenu
         stance.OnClick.Add(menu, nameof(UIOutDoor.ShowAds));
 
         // ---- panels ----
-        menu.MoreAppPanel = MoreAppsPanel(menuRect, Bind, menu);
+        menu.MoreAppPanel = MoreAppsPanel(menuRect, Bind);
         menu.RatePanel = RatePanel(menuRect, Bind);
         menu.ExitPanel = ExitPanel(menuRect, Bind);
 
@@ -177,6 +183,23 @@ public static class HomeMenu
             go.AddComponent<OpenPanelAtStart>().panel = open.Trim();
 
         return new Handles { Menu = menu, Root = go, Buttons = buttons, Click = click, Music = music, Coins = coins };
+    }
+
+    /// <summary>
+    /// Hands the voice-effect panel to the menu (its first frame applies the saved preset; the back key closes it)
+    /// and adds the microphone button that opens it, under the stance button.
+    /// </summary>
+    public static UIButton AttachMixer(Handles menu, UIMixer mixer)
+    {
+        menu.Menu.MixerSet = mixer;
+        var right = menu.Root.Transform.Find("Actions")!.GameObject.GetComponent<UIRect>()!;
+        var b = RoundButton(right, "VoiceButton", "Mic", Color.Hex("#EF5DA8"), ActionSize, "Voice");
+        b.Rect.Anchor(new Vector2(0, 1), new Vector2(4, -3 * ActionStep - 2), new Vector2(ActionSize, ActionSize), new Vector2(0, 1));
+        b.PlayClickSound = false;
+        b.OnClick.Add(menu.Click, nameof(ButtonAudio.PlayAudio));
+        b.OnClick.Add(mixer, nameof(UIMixer.ShowPanel));
+        ((Dictionary<string, UIButton>)menu.Buttons)[b.GameObject.Name] = b;
+        return b;
     }
 
     // ------------------------------------------------------------------ pieces
@@ -206,10 +229,9 @@ public static class HomeMenu
         shade.Rect.Position = new Vector2(0, -5);
         var face = Sprite(holder, "Face", "Circle", Vector2.Zero, new Vector2(diameter, diameter), colour);
         face.Rect.Stretch();
-        var shine = Sprite(face, "Shine", "Circle", new Vector2(0, diameter * 0.2f), new Vector2(diameter * 0.66f, diameter * 0.34f), new Color(1, 1, 1, 0.22f));
+        Sprite(face, "Shine", "Circle", new Vector2(0, diameter * 0.2f), new Vector2(diameter * 0.66f, diameter * 0.34f), new Color(1, 1, 1, 0.22f));
         var ic = Sprite(face, "Icon", icon, new Vector2(0, 1), new Vector2(diameter * 0.56f, diameter * 0.56f), Color.White);
         ic.Rect.Depth = 1;
-        _ = shine;
         var b = holder.GameObject.AddComponent<UIButton>();
         b.Target = face;
         b.NormalColor = colour;
@@ -225,8 +247,7 @@ public static class HomeMenu
     {
         var holder = UIBuild.Element(parent, "StanceButton", Vector2.Zero, new Vector2(ActionSize, ActionSize));
         holder.Anchor(new Vector2(0, 1), position, new Vector2(ActionSize, ActionSize), new Vector2(0, 1));
-        var shade = Sprite(holder, "Shade", "Circle", new Vector2(0, -5), new Vector2(ActionSize, ActionSize), Teal.Scaled(0.62f));
-        _ = shade;
+        Sprite(holder, "Shade", "Circle", new Vector2(0, -5), new Vector2(ActionSize, ActionSize), Teal.Scaled(0.62f));
         Sprite(holder, "Face", "Circle", Vector2.Zero, new Vector2(ActionSize, ActionSize), Teal);
         // the picture is the button's own sprite, so the toggle can swap it between "Stance0" and "Stance1"
         var pic = Sprite(holder, "Stance", "Stance0", new Vector2(0, 2), new Vector2(ActionSize * 0.68f, ActionSize * 0.68f), Color.White);
@@ -253,7 +274,6 @@ public static class HomeMenu
         label.Rect.Position = new Vector2(42, 0);
         label.Rect.Size = new Vector2(110, 50);
         pill.GameObject.AddComponent<CoinCount>().label = label;
-        _ = coin;
         return label;
     }
 
@@ -317,7 +337,7 @@ public static class HomeMenu
         return b;
     }
 
-    private static GameObject MoreAppsPanel(UIRect parent, Func<UIButton, string, object?, UIButton> bind, UIOutDoor menu)
+    private static GameObject MoreAppsPanel(UIRect parent, Func<UIButton, string, object?, UIButton> bind)
     {
         var size = new Vector2(820, 520);
         var (panel, window) = PanelFrame(parent, "MoreAppPanel", "More Games", size, Purple, bind, nameof(UIOutDoor.CloseMoreApp));
@@ -331,8 +351,7 @@ public static class HomeMenu
             var pos = new Vector2((col - 1) * (tile.X + 26), 70 - row * (tile.Y + 22));
             var card = UIBuild.Element(window, "App" + i.ToString(CultureInfo.InvariantCulture), pos, tile);
             card.BlocksPointer = true;
-            var cardShade = Sprite(card, "Shade", "Rounded", new Vector2(0, -4), tile, new Color(0, 0, 0, 0.12f), sliced: true);
-            _ = cardShade;
+            Sprite(card, "Shade", "Rounded", new Vector2(0, -4), tile, new Color(0, 0, 0, 0.12f), sliced: true);
             var face = Sprite(card, "Face", "Rounded", Vector2.Zero, tile, Color.White, sliced: true);
             var disc = Sprite(face, "Disc", "Circle", new Vector2(0, 26), new Vector2(96, 96), v.Accent);
             Sprite(disc, "Pet", "PetFace", new Vector2(0, -2), new Vector2(72, 72), v.Body).Rect.Depth = 1;
@@ -346,7 +365,6 @@ public static class HomeMenu
             b.NormalColor = Color.White;
             bind(b, nameof(UIOutDoor.ClickMoreApp), StorePackage.For(v));
         }
-        _ = menu;
         return panel;
     }
 
@@ -409,7 +427,8 @@ public static class HomeMenu
                 case "more": if (menu.MoreAppPanel.Exists()) menu.MoreAppPanel.SetActive(true); break;
                 case "rate": menu.ShowRatePanel(); break;
                 case "exit": menu.ShowExitPanel(); break;
-                default: Log.Warning($"Setting \"{OpenPanelSetting}\": unknown panel '{panel}' (more, rate or exit)."); break;
+                case "voice": if (menu.MixerSet.Exists()) menu.MixerSet.ShowPanel(); break;
+                default: Log.Warning($"Setting \"{OpenPanelSetting}\": unknown panel '{panel}' (more, rate, exit or voice)."); break;
             }
         }
     }

@@ -5,7 +5,7 @@ namespace Host.Platform.Ads;
 /// <summary>
 /// How the stand-in networks behave. From the settings:
 /// <list type="bullet">
-/// <item>"ads.fill" — "all" (default), "none", or a comma list of banner, interstitial, rewarded, video, rewardedVideo.</item>
+/// <item>"ads.fill" — "all" or "ready" (default), "none", or a comma list of banner, interstitial, rewarded, video, rewardedVideo.</item>
 /// <item>"ads.result" — "finished" (default: videos end by themselves), "skipped" or "failed" (every show fails).</item>
 /// <item>"ads.delay" — seconds of real time a load takes (default 0.5).</item>
 /// <item>"ads.length" — seconds a video plays (default 5).</item>
@@ -57,7 +57,7 @@ public sealed class AdStandInSettings
     private void ParseFill(string text, LogSink log)
     {
         string t = text.Trim();
-        if (t.Equals("all", StringComparison.OrdinalIgnoreCase)) { SetFillAll(true); return; }
+        if (t.Equals("all", StringComparison.OrdinalIgnoreCase) || t.Equals("ready", StringComparison.OrdinalIgnoreCase)) { SetFillAll(true); return; }
         SetFillAll(false);
         if (t.Equals("none", StringComparison.OrdinalIgnoreCase) || t.Length == 0) return;
         foreach (var part in t.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
