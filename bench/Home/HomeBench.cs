@@ -14,7 +14,7 @@ namespace Bench.Home;
 public sealed class HomeBench : IBenchmark
 {
     public string Name => "home";
-    public string Description => "home scene (\"GameScene\") headless logic frame: ms and bytes allocated per frame, by phase and by component (--frames N --warmup N --settle-seconds S --scene NAME --no-mic --no-breakdown)";
+    public string Description => "home scene (\"GameScene\") headless logic frame: ms and bytes allocated per frame, by phase and by component (--frames N --warmup N --settle-seconds S --scene NAME --no-mic --clap-every S --no-breakdown)";
 
     private const float Dt = 1f / 60f;
 
@@ -28,12 +28,13 @@ public sealed class HomeBench : IBenchmark
         var inv = CultureInfo.InvariantCulture;
 
         bool mic = Array.IndexOf(args, "--no-mic") < 0;
+        int claps = Arg(args, "--clap-every", 0); // seconds; 0: the room stays quiet
         using var host = new HeadlessHost(new HeadlessOptions
         {
             InMemoryPrefs = true,
             FrameSeconds = Dt,
             // as on most machines a microphone hears the room, so voice repeat keeps recording
-            Configure = o => { if (mic) o.MicrophoneBackend = new QuietRoom(); },
+            Configure = o => { if (mic) o.MicrophoneBackend = new QuietRoom(claps); },
         });
         // first in every phase, so each stamp closes the work of the phase before
         var probe = host.Engine.Subsystem<PhaseProbe>();
@@ -52,7 +53,9 @@ public sealed class HomeBench : IBenchmark
         for (var wall = Stopwatch.StartNew(); wall.Elapsed.TotalSeconds < settleSeconds; extra += 60) host.Step(60);
         var (settledMs, settledBytes) = Measure(host, frames);
         Console.WriteLine(string.Create(inv, $"scene              {scene} ({host.Engine.AllObjects.Count()} objects, {host.Engine.UpdateHookCount} update hooks)"));
-        Console.WriteLine(mic ? "microphone         a quiet room (soft noise, never loud enough to listen to)" : "microphone         none");
+        Console.WriteLine(!mic ? "microphone         none"
+            : claps > 0 ? string.Create(inv, $"microphone         a quiet room with a clap every {claps} s (the pet listens and replies)")
+            : "microphone         a quiet room (soft noise, never loud enough to listen to)");
         Console.WriteLine(string.Create(inv, $"load + first frame {load.Elapsed.TotalMilliseconds:0.0} ms (cold)"));
         Console.WriteLine(string.Create(inv, $"frames measured    {frames} after {warmup} warm-up frames"));
         Console.WriteLine(string.Create(inv, $"  ms per frame     {ms:0.0000}   (goal < 0.2)"));
@@ -61,6 +64,8 @@ public sealed class HomeBench : IBenchmark
         Console.WriteLine(string.Create(inv, $"  ms per frame     {settledMs:0.0000}   (goal < 0.2)"));
         Console.WriteLine(string.Create(inv, $"  bytes per frame  {settledBytes:0.##}   (goal 0)"));
         Console.WriteLine(string.Create(inv, $"log lines          {host.Log.Entries.Count}"));
+        if (host.Engine.AllObjects.SelectMany(g => g.GetComponents<Game.Home.RepeatStateMachine>()).FirstOrDefault() is { } repeat)
+            Console.WriteLine($"voice repeat       {repeat.currentState?.ToString() ?? "no state"} now");
         if (!breakdown) return;
 
         // ---- by phase: the probe stamps time and allocation at the start of each phase
@@ -174,16 +179,22 @@ public sealed class HomeBench : IBenchmark
     }
 
     /// <summary>A microphone in a quiet room: soft noise about 50 dB below full scale.</summary>
-    private sealed class QuietRoom : Host.Audio.ScriptedMicrophone
+    private sealed class QuietRoom(double clapEverySeconds = 0) : Host.Audio.ScriptedMicrophone
     {
         private uint _state = 2463534242;
+        private long _n;
 
         protected override float NextSample()
         {
             _state ^= _state << 13;
             _state ^= _state >> 17;
             _state ^= _state << 5;
-            return (_state / (float)uint.MaxValue - 0.5f) * 0.006f;
+            float noise = _state / (float)uint.MaxValue - 0.5f;
+            long period = (long)(clapEverySeconds * Frequency);
+            long at = period > 0 ? _n++ % period : -1;
+            // a clap: a 60 ms burst that dies away, loud enough to be listened to and repeated
+            if (at >= 0 && at < Frequency * 0.06) return noise * 1.6f * MathF.Exp(-at / (Frequency * 0.012f));
+            return noise * 0.006f;
         }
     }
 

@@ -63,6 +63,57 @@ public partial class AudioEndToEndTests
         Assert.InRange(start, ListenSeconds - 0.05, ListenSeconds + 0.15);
     }
 
+    [WindowFact]
+    public void Home_scene_pet_repeats_a_clap_from_the_mic_file_into_audio_out()
+    {
+        const int rate = 16000;
+        const double clapAt = 2.0, clapSeconds = 0.06;
+        // a clap: a sharp burst of noise, then quiet; and the same length of silence for the control run
+        var clap = new float[(int)(rate * (clapAt + 4))];
+        var noise = new Random(1);
+        for (int i = 0; i < clapSeconds * rate; i++)
+            clap[(int)(clapAt * rate) + i] = (float)((noise.NextDouble() * 2 - 1) * 0.9 * Math.Exp(-i / (0.012 * rate)));
+        using var dir = new TempDir();
+        new WavFile(clap, 1, rate).Write(dir.File("clap.wav"));
+        new WavFile(new float[clap.Length], 1, rate).Write(dir.File("quiet.wav"));
+
+        WavFile Home(string mic)
+        {
+            string output = dir.File(mic + "-out.wav");
+            var r = AppRunner.Run(["--scene", "GameScene", "--no-audio", "--mic-file", dir.File(mic + ".wav"), "--audio-out", output,
+                "--screenshot", dir.File(mic + ".png"), "--frames", "480", "--data-dir", dir.File(mic + "-data")], window: true);
+            Assert.True(r.ExitCode == 0, r.ToString());
+            return WavFile.Read(output);
+        }
+        // the home scene plays music and the pet's own sounds too; on the fixed frame clock with no device a run is
+        // repeatable, so what the clap run has beyond the quiet run is the reply
+        var heard = Home("clap");
+        var control = Home("quiet");
+        Assert.Equal(control.FrameCount, heard.FrameCount);
+        var a = heard.ToMono();
+        var b = control.ToMono();
+        var diff = new float[a.Length];
+        for (int i = 0; i < a.Length; i++) diff[i] = a[i] - b[i];
+
+        int win = heard.SampleRate / 20;
+        int loudest = 0;
+        double loudestRms = 0, total = 0;
+        for (int s = 0; s + win <= diff.Length; s += win)
+        {
+            double rms = Rms(diff.AsSpan(s, win));
+            total += rms * rms;
+            if (rms > loudestRms) { loudestRms = rms; loudest = s; }
+        }
+        Assert.True(loudestRms > 0.02, $"no reply: the clap run's output is the quiet run's (loudest difference {loudestRms:0.0000})");
+        double echoAt = loudest / (double)heard.SampleRate;
+        // the pet can only answer once the clap was heard and a quiet spell followed it
+        Assert.True(echoAt > clapAt + 0.5, $"the reply comes at {echoAt:0.00} s, before the clap could have been heard");
+        // a clap comes back as a clap: a short burst, not a long sound
+        double near = 0;
+        for (int s = Math.Max(0, loudest - 3 * win); s + win <= Math.Min(diff.Length, loudest + 4 * win); s += win) near += Math.Pow(Rms(diff.AsSpan(s, win)), 2);
+        Assert.True(near / total > 0.8, $"the reply is spread out: {near / total:P0} of it within 0.35 s of its loudest point at {echoAt:0.00} s");
+    }
+
     [WindowTheory]
     [InlineData("--scene MicCheck", "MicCheck: no microphone.")]
     [InlineData("--skip-intro", "First frame after")]
