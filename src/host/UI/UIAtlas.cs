@@ -87,18 +87,22 @@ public sealed class UIAtlasBuilder
         return this;
     }
 
-    /// <summary>Packs the pictures into rows (tallest first) of the smallest square power-of-two texture that holds them.</summary>
+    /// <summary>
+    /// Packs the pictures into rows (tallest first) of the smallest power-of-two texture that holds them, trying
+    /// w×w/2 before 2w×… so a half-full square does not double the memory.
+    /// </summary>
     public UIAtlas Build()
     {
         var order = _items.Select((it, i) => (it, i)).OrderByDescending(t => t.it.h).ThenBy(t => t.i).Select(t => t.it).ToList();
-        int side = 64;
+        int width = 64, height = 64;
         List<(int x, int y)>? places;
-        while ((places = Pack(order, side)) == null)
+        while ((places = Pack(order, width, height)) == null)
         {
-            side *= 2;
-            if (side > 8192) throw new InvalidOperationException("the sprites do not fit into an 8192-pixel atlas");
+            if (height < width) height *= 2;
+            else width *= 2;
+            if (width > 8192) throw new InvalidOperationException("the sprites do not fit into an 8192-pixel atlas");
         }
-        var image = new Image(side, side);
+        var image = new Image(width, height);
         var sprites = new Dictionary<string, UISpriteData>(StringComparer.Ordinal);
         // each picture writes only its own cell, so they can be drawn side by side
         Parallel.For(0, order.Count, i => order[i].draw(image, places[i].x, places[i].y));
@@ -112,20 +116,20 @@ public sealed class UIAtlasBuilder
         return new UIAtlas(tex, sprites);
     }
 
-    private static List<(int x, int y)>? Pack(List<(string name, int w, int h, Vector4 border, Action<Image, int, int> draw)> items, int side)
+    private static List<(int x, int y)>? Pack(List<(string name, int w, int h, Vector4 border, Action<Image, int, int> draw)> items, int width, int height)
     {
         var result = new List<(int x, int y)>(items.Count);
         int x = Padding, y = Padding, rowH = 0;
         foreach (var it in items)
         {
-            if (it.w + 2 * Padding > side || it.h + 2 * Padding > side) return null;
-            if (x + it.w + Padding > side)
+            if (it.w + 2 * Padding > width || it.h + 2 * Padding > height) return null;
+            if (x + it.w + Padding > width)
             {
                 x = Padding;
                 y += rowH + Padding;
                 rowH = 0;
             }
-            if (y + it.h + Padding > side) return null;
+            if (y + it.h + Padding > height) return null;
             result.Add((x, y));
             x += it.w + Padding;
             rowH = Math.Max(rowH, it.h);
