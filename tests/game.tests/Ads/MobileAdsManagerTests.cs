@@ -22,12 +22,17 @@ public class MobileAdsManagerTests
         Assert.Equal(open, w.M.isVideoAdReady2());
     }
 
-    [Fact]
-    public void BeforeTheGateAnExitLoadsItsSceneWithoutAnAd()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void BeforeTheGateAnExitLoadsItsSceneWithoutAnAd(bool videoFirst)
     {
         using var w = new AdsWorld(AdsWorld.GateMoment.AddDays(-3));
         Assert.True(w.M.IsInterstitialReady);
-        w.M.ShowInterstitialAds("GameScene");
+        Assert.True(w.Ads.B.IsReady(AdNetworkB.VideoPlacement));
+        Assert.True(w.M.rewardedAd!.IsLoaded());
+        if (videoFirst) w.M.ShowVideoFirstAds("GameScene");
+        else w.M.ShowInterstitialAds("GameScene");
         Assert.False(w.Ads.IsShowingFullScreen);
         w.Host.RunUntil(() => w.Scene == "GameScene", 60);
     }
