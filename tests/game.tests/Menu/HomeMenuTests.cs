@@ -319,6 +319,38 @@ public class HomeMenuTests
         Assert.False(w.M.showBannerDown); // landscape: the banner makes way
     }
 
+    [Theory]
+    [InlineData(true, true, true, false)]
+    [InlineData(true, false, false, true)]
+    [InlineData(false, true, false, false)]
+    public void TheBannerComesAfterASecondWhereTheSceneWantsIt(bool showBanner, bool top, bool expectTop, bool expectBottom)
+    {
+        using var w = new MenuWorld();
+        // set while the banner routine waits: it reads both once the second is over
+        w.Menu.isShowBanner = showBanner;
+        w.Menu.isBannerTop = top;
+        w.Host.RunFor(0.8f);
+        Assert.False(w.M.showBannerTop || w.M.showBannerDown);
+        w.Host.RunFor(0.4f);
+        Assert.Equal((expectTop, expectBottom), (w.M.showBannerTop, w.M.showBannerDown));
+    }
+
+    [Theory]
+    [InlineData(ScreenOrientation.LandscapeLeft, 720, 1280, false)]
+    [InlineData(ScreenOrientation.Portrait, 1280, 720, false)]
+    [InlineData(ScreenOrientation.Portrait, 720, 1280, true)]
+    [InlineData(ScreenOrientation.LandscapeRight, 720, 1280, true)]
+    public void TheMoreAppsPanelHidesTheBannerOnlyInLandscape(ScreenOrientation orientation, int width, int height, bool bannerStays)
+    {
+        using var w = new MenuWorld().Ready();
+        w.Host.RunFor(1.2f);
+        w.Host.Engine.Screen.Orientation = orientation;
+        w.Host.Engine.Screen.SetSize(width, height);
+        w.Menu.ShowMoreApp();
+        Assert.True(w.Menu.MoreAppPanel!.ActiveSelf);
+        Assert.Equal(bannerStays, w.M.showBannerDown);
+    }
+
     [Fact]
     public void ExitSavesTheStoreBeforeQuitting()
     {
