@@ -78,6 +78,43 @@ public class PetControllerTests
     }
 
     [Fact]
+    public void TouchesDuringTheEntryOrALongActionAreIgnored()
+    {
+        using var f = new PetFixture(microphone: false);
+        Assert.Equal("enterGame", f.CurrentStateName());
+        f.Events.Clear();
+        f.Pet.ClickPartsAni(1);
+        Assert.Empty(f.PetEvents);
+        Assert.Equal(0, f.Animator.GetInteger("TouchType"));
+
+        f.Settle();
+        f.Pet.ClickAniButton("2");
+        f.Host.Step();
+        Assert.Equal("action2", f.CurrentStateName());
+        f.Events.Clear();
+        f.Pet.ClickPartsAni(3);
+        f.Host.Step();
+        Assert.Empty(f.PetEvents);
+        Assert.Equal(0, f.Animator.GetInteger("TouchType"));
+        Assert.Equal("action2", f.CurrentStateName());
+    }
+
+    [Fact]
+    public void TheSeventhTouchTypePlaysTheLastSoundAndIdleAnimationOnlyTellsTheToys()
+    {
+        using var f = new PetFixture(microphone: false);
+        f.Settle();
+        f.Events.Clear();
+        f.Pet.IdleAnimation(42);
+        Assert.Equal([("MoveComplete", 42)], f.PetEvents);
+
+        f.Events.Clear();
+        f.Pet.ClickPartsAni(7);
+        Assert.Same(f.TouchClips[^1], f.Voice.Clip);
+        Assert.Equal([("TouchCall", 7), ("ParticleSet", 0), ("MoveComplete", 12)], f.PetEvents);
+    }
+
+    [Fact]
     public void PressingTheHeadMovesThePetToItsIdleSpot()
     {
         using var f = new PetFixture(microphone: false);
@@ -169,6 +206,48 @@ public class PetControllerTests
         Assert.Equal(1, f.Pet.ActionNumber);
         Assert.Equal([1], f.ValuesOf("MoveComplete"));
         Assert.False(f.Pet.canClimb);
+    }
+
+    [Theory]
+    [InlineData("Bamboo", SceneType.OutDoor, 1)]
+    [InlineData("BambooShoots", SceneType.OutDoor, 2)]
+    [InlineData("Penguins", SceneType.OutDoor, 3)]
+    [InlineData("Rock", SceneType.OutDoor, null)]
+    [InlineData("Bamboo", SceneType.LivingRoom, null)]
+    public void APropTapOutdoorsAsksForTheActionItsNameGives(string prop, SceneType scene, int? action)
+    {
+        using var f = new PetFixture(scene: scene, microphone: false);
+        f.Settle();
+        f.Bamboo.Name = prop;
+        f.Events.Clear();
+
+        f.Tap(f.ScreenOf(f.Bamboo.Transform.Position));
+
+        int[] expected = action is { } a ? [a] : [];
+        Assert.Equal(expected, f.ValuesOf("MoveComplete"));
+        Assert.Equal(action ?? 1, f.Pet.ActionNumber);
+    }
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public void AFloorTapDuringAClimbWalksOnlyOnceThePetIsGrounded(bool grounded, bool walks)
+    {
+        using var f = new PetFixture(scene: SceneType.OutDoor, microphone: false);
+        f.Settle();
+        f.Pet.canClimb = true;
+        f.Pet.isGrounded = grounded;
+        f.Events.Clear();
+        var at = f.FloorPoint;
+
+        f.Press(at);
+        // far enough to be a swipe: an airborne pet must not take it as one either
+        f.Release(at + (walks ? Vector2.Zero : new Vector2(200f, 0f)));
+
+        int[] expected = walks ? [-2] : [];
+        Assert.Equal(expected, f.ValuesOf("MoveComplete"));
+        Assert.Equal(!walks, f.Pet.canClimb);
+        Assert.Equal(!walks, f.Pet.isCanClick);
     }
 
     [Fact]
@@ -289,6 +368,25 @@ public class PetControllerTests
         Assert.Equal(expected, f.ValuesOf("MoveComplete"));
         Assert.Equal("", f.Pet.videoAdTag);
         Assert.Equal((1, 3), (PlayerPrefsKey.GameSceneAdsShowNum, PlayerPrefsKey.GameSceneAdsShowNumMax));
+    }
+
+    [Theory]
+    [InlineData(PlayerType.Goat, "4", 2, 0)]   // the goat's action 4 never waits for an ad
+    [InlineData(PlayerType.Goat, "3", 2, 1)]
+    [InlineData(PlayerType.Husky, "4", 2, 1)]
+    [InlineData(PlayerType.Husky, "4", 19, 1)]
+    [InlineData(PlayerType.Husky, "4", 20, 0)] // from 20 on the pacing stops counting
+    public void ActionsThatSkipThePacingAreNotCounted(PlayerType kind, string action, int allowance, int counted)
+    {
+        using var f = new PetFixture(kind, microphone: false, ads: true);
+        f.Settle();
+        PlayerPrefsKey.GameSceneAdsShowNumMax = allowance;
+        f.Events.Clear();
+
+        f.Pet.ClickAniButton(action);
+
+        Assert.Equal([int.Parse(action, System.Globalization.CultureInfo.InvariantCulture)], f.ValuesOf("MoveComplete"));
+        Assert.Equal((counted, allowance), (PlayerPrefsKey.GameSceneAdsShowNum, PlayerPrefsKey.GameSceneAdsShowNumMax));
     }
 
     [Theory]
