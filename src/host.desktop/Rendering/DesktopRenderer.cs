@@ -45,6 +45,9 @@ internal sealed unsafe class DesktopRenderer : IDisposable
     public Fonts Fonts { get; }
     /// <summary>Draw calls issued in the last frame (meshes; immediate-mode batches excluded).</summary>
     public int DrawCalls { get; private set; }
+    /// <summary>What is drawn; everything unless a benchmark switches parts off.</summary>
+    public RenderFeatures Features { get; set; } = RenderFeatures.All;
+    private bool Has(RenderFeatures f) => (Features & f) != 0;
 
     public DesktopRenderer(Engine engine, Fonts fonts)
     {
@@ -157,6 +160,7 @@ internal sealed unsafe class DesktopRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
 
         Begin3D(cam, vx, vy, vw, vh);
+        _material.Shader = Has(RenderFeatures.LitShader) ? _lit : new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
         SetFrameUniforms(world, cam);
         cam.CalculateFrustumPlanes(_planes);
 
@@ -170,6 +174,7 @@ internal sealed unsafe class DesktopRenderer : IDisposable
             if (!cam.DrawsLayer(r.GameObject.Layer)) continue;
             if (r is MeshRenderer mr)
             {
+                if (!Has(RenderFeatures.Opaque)) continue;
                 var mat = mr.SharedMaterial ?? _defaultMaterial;
                 if (!TestBounds(r.Bounds)) continue;
                 if (mat.IsTransparent) { AddTransparent(cam, r); continue; }
@@ -178,10 +183,11 @@ internal sealed unsafe class DesktopRenderer : IDisposable
             else if (TestBounds(r.Bounds)) AddTransparent(cam, r);
         }
         SetCulling(true);
-        if (cam.ClearFlags == CameraClearFlags.Skybox) DrawSky(world.Settings, cam);
+        if (cam.ClearFlags == CameraClearFlags.Skybox && Has(RenderFeatures.Sky)) DrawSky(world.Settings, cam);
 
-        DrawBlobShadows(world, cam);
-        DrawTransparent(cam);
+        if (Has(RenderFeatures.BlobShadows)) DrawBlobShadows(world, cam);
+        if (Has(RenderFeatures.Transparent)) DrawTransparent(cam);
+        else _transparent.Clear();
         End3D(targetW, targetH);
         if (!full) Raylib.EndScissorMode();
     }
@@ -314,7 +320,7 @@ internal sealed unsafe class DesktopRenderer : IDisposable
         fixed (Vector4* p = _lightDir) Raylib.SetShaderValueV(_lit, _locLightDir, p, ShaderUniformDataType.Vec4, Shaders.MaxLights);
         fixed (Vector4* p = _lightColor) Raylib.SetShaderValueV(_lit, _locLightColor, p, ShaderUniformDataType.Vec4, Shaders.MaxLights);
         SetVec3(_locViewPos, Gl(cam.Transform.Position));
-        var fog = new Vector4(s.Fog ? 1f : 0f, s.FogDensity, 0, 0);
+        var fog = new Vector4(s.Fog && Has(RenderFeatures.Fog) ? 1f : 0f, s.FogDensity, 0, 0);
         Raylib.SetShaderValue(_lit, _locFog, &fog, ShaderUniformDataType.Vec4);
         var fc = s.FogColor;
         SetVec3(_locFogColor, new Vector3(fc.R, fc.G, fc.B));
@@ -336,7 +342,7 @@ internal sealed unsafe class DesktopRenderer : IDisposable
     private void ApplyMaterial(HMaterial mat)
     {
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = Rl(mat.Color);
-        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = mat.MainTexture != null ? Textures.Get(mat.MainTexture) : _white;
+        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = mat.MainTexture != null && Has(RenderFeatures.Textures) ? Textures.Get(mat.MainTexture) : _white;
         var scale = mat.MainTextureScale; var offset = mat.MainTextureOffset;
         if (scale != _lastScale) { Raylib.SetShaderValue(_lit, _locTexScale, &scale, ShaderUniformDataType.Vec2); _lastScale = scale; }
         if (offset != _lastOffset) { Raylib.SetShaderValue(_lit, _locTexOffset, &offset, ShaderUniformDataType.Vec2); _lastOffset = offset; }
