@@ -26,7 +26,7 @@ public sealed class WindowBench : IBenchmark
 
     private sealed record Snapshot(HMesh Mesh, Matrix4x4 World, Host.Color Colour, Host.Rendering.Texture2D? Texture, Vector2 Scale, Vector2 Offset);
     private sealed record View(Vector3 Position, Vector3 Forward, Vector3 Up, float Fov, Host.Color Clear);
-    private sealed record Result(double Fps, int Calls, List<Snapshot> Meshes, View View);
+    private sealed record Result(double Fps, double CpuMs, int Calls, List<Snapshot> Meshes, View View);
 
     private static readonly (string name, RenderFeatures off)[] s_parts =
     [
@@ -65,8 +65,9 @@ public sealed class WindowBench : IBenchmark
             if (parts) foreach (var (n, off) in s_parts) variants.Add((sc, n, RenderFeatures.All & ~off));
         }
         var best = new double[variants.Count];
+        var cpu = Enumerable.Repeat(double.MaxValue, variants.Count).ToArray();
         var calls = new int[variants.Count];
-        var bare = new Dictionary<string, (double fps, int meshes, int tris)>();
+        var bare = new Dictionary<string, (double fps, double cpu, int meshes, int tris)>();
         // the machine may be shared: interleave the variants over a few rounds and keep each one's best
         for (int round = 0; round < rounds; round++)
         {
@@ -75,25 +76,27 @@ public sealed class WindowBench : IBenchmark
             {
                 var r = MeasureScene(variants[v].scene, seconds, extra, variants[v].features);
                 best[v] = Math.Max(best[v], r.Fps);
+                cpu[v] = Math.Min(cpu[v], r.CpuMs);
                 calls[v] = r.Calls;
                 if (variants[v].features == RenderFeatures.All)
                 {
-                    var b = MeasureBare(r.Meshes, r.View, seconds);
+                    var (bf, bc) = MeasureBare(r.Meshes, r.View, seconds);
                     int tris = r.Meshes.Sum(m => m.Mesh.TriangleCount);
-                    bare[variants[v].scene] = (Math.Max(bare.GetValueOrDefault(variants[v].scene).fps, b), r.Meshes.Count, tris);
+                    var prev = bare.GetValueOrDefault(variants[v].scene, (0, double.MaxValue, 0, 0));
+                    bare[variants[v].scene] = (Math.Max(prev.fps, bf), Math.Min(prev.cpu, bc), r.Meshes.Count, tris);
                 }
             }
         }
         Raylib.CloseWindow();
 
-        Console.WriteLine(FormattableString.Invariant($"bare raylib, empty frame                 {emptyFps,8:0.0} fps"));
+        Console.WriteLine(FormattableString.Invariant($"bare raylib, empty frame {emptyFps,7:0.0} fps   (cpu-ms/frame: processor time of every thread, the software renderer's included; steadier than fps on a busy machine)"));
         foreach (var sc in scenes)
         {
-            var (bfps, bn, btris) = bare[sc];
-            Console.WriteLine(FormattableString.Invariant($"{sc}: bare raylib, same meshes         {bfps,8:0.0} fps   {bn} meshes, {btris} triangles"));
+            var (bfps, bcpu, bn, btris) = bare[sc];
+            Console.WriteLine(FormattableString.Invariant($"{sc}: {"bare raylib, same meshes",-26} {bfps,7:0.0} fps {bcpu,6:0.0} cpu-ms/frame   {bn} meshes, {btris} triangles"));
             for (int v = 0; v < variants.Count; v++)
                 if (variants[v].scene == sc)
-                    Console.WriteLine(FormattableString.Invariant($"{sc}: {variants[v].name,-30} {best[v],8:0.0} fps   {calls[v]} mesh draws   ratio to bare {best[v] / bfps:0.000}"));
+                    Console.WriteLine(FormattableString.Invariant($"{sc}: {variants[v].name,-26} {best[v],7:0.0} fps {cpu[v],6:0.0} cpu-ms/frame   ratio to bare: fps {best[v] / bfps:0.000}, cpu {bcpu / cpu[v]:0.000}   {calls[v]} mesh draws"));
         }
 
         if (startups > 0) MeasureStartup(startups);
@@ -132,6 +135,7 @@ public sealed class WindowBench : IBenchmark
         var snapshot = new List<Snapshot>();
         View? view = null;
         var watch = new Stopwatch();
+        double cpu0 = 0, cpu1 = 0;
         int warm = 60, counted = 0;
         bool done = false;
         host.Run(engine, new DesktopOptions
@@ -142,11 +146,12 @@ public sealed class WindowBench : IBenchmark
             Features = features,
             AfterFrame = n =>
             {
-                if (n == warm) watch.Start();
+                if (n == warm) { watch.Start(); cpu0 = Cpu(); }
                 else if (n > warm) counted++;
                 if (watch.Elapsed.TotalSeconds >= seconds && !done)
                 {
                     done = true;
+                    cpu1 = Cpu();
                     // the opaque meshes as drawn now: the bare loop draws exactly these
                     foreach (var r in world.Renderers)
                         if (r is MeshRenderer mr && mr.DrawMesh is { } m && m.TriangleCount > 0 && mr.SharedMaterial is not { IsTransparent: true })
@@ -165,14 +170,21 @@ public sealed class WindowBench : IBenchmark
         });
         double fps = counted / watch.Elapsed.TotalSeconds;
         try { Directory.Delete(dir, true); } catch (IOException) { }
-        return new Result(fps, host.LastDrawCalls, snapshot, view ?? new View(new Vector3(0, 4.2f, -9.5f), Vector3.UnitZ, Vector3.UnitY, 50f, Host.Color.White));
+        return new Result(fps, (cpu1 - cpu0) / Math.Max(1, counted), host.LastDrawCalls, snapshot, view ?? new View(new Vector3(0, 4.2f, -9.5f), Vector3.UnitZ, Vector3.UnitY, 50f, Host.Color.White));
     }
 
     /// <summary>
     /// The same meshes through plain raylib: upload once (texture tiling baked into the uvs), DrawMesh each with its
     /// transform, colour and texture under raylib's default shader, as a hand-written raylib program would.
     /// </summary>
-    private static unsafe double MeasureBare(List<Snapshot> meshes, View view, float seconds)
+    /// <summary>Processor time of the whole process (the software renderer's threads included), ms.</summary>
+    private static double Cpu()
+    {
+        using var p = Process.GetCurrentProcess();
+        return p.TotalProcessorTime.TotalMilliseconds;
+    }
+
+    private static unsafe (double fps, double cpuMs) MeasureBare(List<Snapshot> meshes, View view, float seconds)
     {
         var material = Raylib.LoadMaterialDefault();
         var white = material.Maps[(int)MaterialMapIndex.Albedo].Texture;
@@ -193,6 +205,7 @@ public sealed class WindowBench : IBenchmark
         var clear = ToRl(view.Clear);
 
         var watch = new Stopwatch();
+        double cpu0 = 0;
         int frames = 0, n = 0;
         while (!Raylib.WindowShouldClose())
         {
@@ -212,14 +225,14 @@ public sealed class WindowBench : IBenchmark
             glFrontFace(0x0901);
             Raylib.EndDrawing();
             n++;
-            if (n == 60) watch.Start();
+            if (n == 60) { watch.Start(); cpu0 = Cpu(); }
             else if (n > 60) frames++;
             if (watch.Elapsed.TotalSeconds >= seconds) break;
         }
-        double fps = frames / watch.Elapsed.TotalSeconds;
+        double fps = frames / watch.Elapsed.TotalSeconds, cpuMs = (Cpu() - cpu0) / Math.Max(1, frames);
         foreach (var m in uploaded.Values) Raylib.UnloadMesh(m);
         foreach (var t in textures.Values) Raylib.UnloadTexture(t);
-        return fps;
+        return (fps, cpuMs);
     }
 
     private static unsafe Raylib_cs.Texture2D UploadTexture(Host.Rendering.Texture2D t)

@@ -34,10 +34,10 @@ internal sealed unsafe class DesktopRenderer : IDisposable
     private readonly Vector4[] _lightDir = new Vector4[Shaders.MaxLights];
     private readonly Vector4[] _lightColor = new Vector4[Shaders.MaxLights];
     private readonly int _locTexScale, _locTexOffset, _locEmission, _locUnlit, _locAmbSky, _locAmbGround, _locLightCount,
-        _locLightPos, _locLightDir, _locLightColor, _locViewPos, _locFog, _locFogColor;
+        _locLightPos, _locLightDir, _locLightColor, _locViewPos, _locFog, _locFogColor, _locTextured;
     private Vector2 _lastScale = new(float.NaN), _lastOffset = new(float.NaN);
     private Vector3 _lastEmission = new(float.NaN);
-    private int _lastUnlit = -1;
+    private int _lastUnlit = -1, _lastTextured = -1;
     private bool _cullingOff;
 
     public MeshCache Meshes { get; } = new();
@@ -69,6 +69,7 @@ internal sealed unsafe class DesktopRenderer : IDisposable
         _locViewPos = Raylib.GetShaderLocation(_lit, "viewPos");
         _locFog = Raylib.GetShaderLocation(_lit, "fog");
         _locFogColor = Raylib.GetShaderLocation(_lit, "fogColor");
+        _locTextured = Raylib.GetShaderLocation(_lit, "textured");
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _lit;
         _white = MakeTexture(1, static (_, _) => 255);
@@ -327,6 +328,7 @@ internal sealed unsafe class DesktopRenderer : IDisposable
         _lastScale = _lastOffset = new Vector2(float.NaN);
         _lastEmission = new Vector3(float.NaN);
         _lastUnlit = -1;
+        _lastTextured = -1;
     }
 
     private void SetVec3(int loc, Vector3 v) => Raylib.SetShaderValue(_lit, loc, &v, ShaderUniformDataType.Vec3);
@@ -342,7 +344,10 @@ internal sealed unsafe class DesktopRenderer : IDisposable
     private void ApplyMaterial(HMaterial mat)
     {
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = Rl(mat.Color);
-        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = mat.MainTexture != null && Has(RenderFeatures.Textures) ? Textures.Get(mat.MainTexture) : _white;
+        bool textured = mat.MainTexture != null && Has(RenderFeatures.Textures);
+        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = textured ? Textures.Get(mat.MainTexture!) : _white;
+        int tx = textured ? 1 : 0;
+        if (tx != _lastTextured) { Raylib.SetShaderValue(_lit, _locTextured, &tx, ShaderUniformDataType.Int); _lastTextured = tx; }
         var scale = mat.MainTextureScale; var offset = mat.MainTextureOffset;
         if (scale != _lastScale) { Raylib.SetShaderValue(_lit, _locTexScale, &scale, ShaderUniformDataType.Vec2); _lastScale = scale; }
         if (offset != _lastOffset) { Raylib.SetShaderValue(_lit, _locTexOffset, &offset, ShaderUniformDataType.Vec2); _lastOffset = offset; }
