@@ -104,7 +104,8 @@ internal sealed unsafe class DesktopRenderer : IDisposable
         {
             var img = new Raylib_cs.Image { Data = p, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             var t = Raylib.LoadTextureFromImage(img);
-            Raylib.SetTextureFilter(t, TextureFilter.Bilinear);
+            // the single white texel needs no filtering, and under a software renderer a bilinear fetch costs four
+            Raylib.SetTextureFilter(t, size == 1 ? TextureFilter.Point : TextureFilter.Bilinear);
             return t;
         }
     }
