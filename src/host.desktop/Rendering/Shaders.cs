@@ -4,13 +4,18 @@ namespace Host.Desktop.Rendering;
 /// The lit surface shader: diffuse from up to eight lights, hemispheric ambient, a soft highlight, emission and fog.
 /// Everything is evaluated per vertex: the models are smooth, low-poly primitives, and under a software renderer the
 /// per-pixel cost is what decides the frame rate, so the fragment stage is as cheap as raylib's own (a texel times
-/// one colour plus another).
+/// one colour plus another); textured surfaces add the shoulder and fog per pixel.
 /// </summary>
 internal static class Shaders
 {
     public const int MaxLights = 8;
 
-    public const string LitVertex = """
+    /// <summary>The source of one of the two variants: untextured surfaces, or textured ones (shaped per pixel).</summary>
+    public static string Vertex(bool textured) => textured ? LitVertex.Replace("#version 330\n", "#version 330\n#define TEXTURED\n", StringComparison.Ordinal) : LitVertex;
+    public static string Fragment(bool textured) => textured ? LitFragment.Replace("#version 330\n", "#version 330\n#define TEXTURED\n", StringComparison.Ordinal) : LitFragment;
+
+    // the variants differ by a define, not by a uniform: a software renderer runs both sides of a branch
+    private const string LitVertex = """
         #version 330
         #define MAX_LIGHTS 8
         in vec3 vertexPosition;
@@ -34,7 +39,6 @@ internal static class Shaders
         uniform vec4 fog;
         uniform vec3 fogColor;
         uniform vec3 emission;
-        uniform int textured;
         out vec2 fragTexCoord;
         out vec4 fragMul;
         out vec4 fragAdd;
@@ -81,49 +85,44 @@ internal static class Shaders
             vec3 add = spec + emission;
             float dist = fog.y * length(viewPos - p);
             float f = fog.x > 0.0 ? clamp(exp(-dist * dist), 0.0, 1.0) : 1.0;
-            if (textured != 0)
-            {
-                // the texel decides where the shoulder bites: shaped and fogged per pixel
-                fragMul = vec4(lit, base.a);
-                fragAdd = vec4(add, f);
-            }
-            else
-            {
-                // one colour over the face: the shoulder is taken per vertex like the light, and the fog folded in,
-                // mix(fogColor, texel * c, f) = texel * (c f) + fogColor (1 - f), so the pixels only multiply and add
-                vec3 colour = lit + add;
-                vec3 over = max(colour - 0.8, 0.0);
-                vec3 shaped = min(colour, 0.8) + (1.0 - exp(-over * 5.0)) * 0.2;
-                fragMul = vec4(shaped * f, base.a);
-                fragAdd = vec4(fogColor * (1.0 - f), 1.0);
-            }
+        #ifdef TEXTURED
+            // the texel decides where the shoulder bites: shaped and fogged per pixel
+            fragMul = vec4(lit, base.a);
+            fragAdd = vec4(add, f);
+        #else
+            // one colour over the face: the shoulder is taken per vertex like the light, and the fog folded in,
+            // mix(fogColor, texel * c, f) = texel * (c f) + fogColor (1 - f), so the pixels only multiply and add
+            vec3 colour = lit + add;
+            vec3 over = max(colour - 0.8, 0.0);
+            vec3 shaped = min(colour, 0.8) + (1.0 - exp(-over * 5.0)) * 0.2;
+            fragMul = vec4(shaped * f, base.a);
+            fragAdd = vec4(fogColor * (1.0 - f), 1.0);
+        #endif
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
-    public const string LitFragment = """
+    private const string LitFragment = """
         #version 330
         in vec2 fragTexCoord;
         in vec4 fragMul;
         in vec4 fragAdd;
         uniform sampler2D texture0;
         uniform vec3 fogColor;
-        uniform int textured;
         out vec4 finalColor;
         void main()
         {
             vec4 t = texture(texture0, fragTexCoord);
-            if (textured != 0)
-            {
-                vec3 colour = t.rgb * fragMul.rgb + fragAdd.rgb;
-                // a soft shoulder instead of a hard clip keeps bright, lit colours from washing out
-                vec3 over = max(colour - 0.8, 0.0);
-                colour = min(colour, 0.8) + (1.0 - exp(-over * 5.0)) * 0.2;
-                finalColor = vec4(mix(fogColor, colour, fragAdd.a), t.a * fragMul.a);
-            }
-            else
-                // untextured (white): as cheap as raylib's default shader, a multiply and an add
-                finalColor = vec4(t.rgb * fragMul.rgb + fragAdd.rgb, t.a * fragMul.a);
+        #ifdef TEXTURED
+            vec3 colour = t.rgb * fragMul.rgb + fragAdd.rgb;
+            // a soft shoulder instead of a hard clip keeps bright, lit colours from washing out
+            vec3 over = max(colour - 0.8, 0.0);
+            colour = min(colour, 0.8) + (1.0 - exp(-over * 5.0)) * 0.2;
+            finalColor = vec4(mix(fogColor, colour, fragAdd.a), t.a * fragMul.a);
+        #else
+            // untextured (white): as cheap as raylib's default shader, a multiply and an add
+            finalColor = vec4(t.rgb * fragMul.rgb + fragAdd.rgb, t.a * fragMul.a);
+        #endif
         }
         """;
 }
