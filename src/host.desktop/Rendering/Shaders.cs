@@ -3,8 +3,8 @@ namespace Host.Desktop.Rendering;
 /// <summary>
 /// The lit surface shader: diffuse from up to eight lights, hemispheric ambient, a soft highlight, emission and fog.
 /// Everything is evaluated per vertex: the models are smooth, low-poly primitives, and under a software renderer the
-/// per-pixel cost is what decides the frame rate, so the fragment stage is as cheap as raylib's own (a texel times
-/// one colour plus another); textured surfaces add the shoulder and fog per pixel.
+/// per-pixel cost is what decides the frame rate, so the fragment stage is as cheap as raylib's own (one colour plus
+/// another, no texture fetch); textured surfaces add the shoulder and fog per pixel.
 /// </summary>
 internal static class Shaders
 {
@@ -112,16 +112,16 @@ internal static class Shaders
         out vec4 finalColor;
         void main()
         {
-            vec4 t = texture(texture0, fragTexCoord);
         #ifdef TEXTURED
+            vec4 t = texture(texture0, fragTexCoord);
             vec3 colour = t.rgb * fragMul.rgb + fragAdd.rgb;
             // a soft shoulder instead of a hard clip keeps bright, lit colours from washing out
             vec3 over = max(colour - 0.8, 0.0);
             colour = min(colour, 0.8) + (1.0 - exp(-over * 5.0)) * 0.2;
             finalColor = vec4(mix(fogColor, colour, fragAdd.a), t.a * fragMul.a);
         #else
-            // untextured (white): as cheap as raylib's default shader, a multiply and an add
-            finalColor = vec4(t.rgb * fragMul.rgb + fragAdd.rgb, t.a * fragMul.a);
+            // untextured: no texel to fetch, one add per pixel (cheaper than raylib's default shader)
+            finalColor = vec4(fragMul.rgb + fragAdd.rgb, fragMul.a);
         #endif
         }
         """;
