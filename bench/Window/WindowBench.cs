@@ -11,60 +11,93 @@ using HMesh = Host.Rendering.Mesh;
 namespace Bench.Window;
 
 /// <summary>
-/// Frames per second of the developer scene in the real window against a bare raylib loop drawing the same meshes,
-/// in one run; and start-up time of the executable to its first frame. Needs a display: under Xvfb run
+/// Frames per second of the developer scene and the home scene in the real window against a bare raylib loop drawing
+/// the same meshes (raylib's default shader, each mesh's colour and texture), in one run; what each part of the
+/// drawing costs (the scene again with one part switched off); and start-up time of the executable to its first
+/// frame. Needs a display: under Xvfb run
 /// <c>xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench -- window</c>.
-/// Options: --seconds S (per measurement, default 4), --rounds N (default 3, best kept), --extra N (extra cubes in every variant), --startups N.
+/// Options: --seconds S (per measurement, default 3), --rounds N (default 3, best kept), --extra N (extra cubes in the
+/// developer scene), --startups N, --scene NAME (only this one), --no-msaa (both sides), --parts (cost of each part).
 /// </summary>
 public sealed class WindowBench : IBenchmark
 {
     public string Name => "window";
-    public string Description => "developer scene fps vs bare raylib drawing the same meshes; start-up to first frame";
+    public string Description => "developer and home scene fps vs bare raylib drawing the same meshes (--parts: cost of each part); start-up to first frame";
 
-    private sealed record Snapshot(HMesh Mesh, Matrix4x4 World, Host.Color Colour);
+    private sealed record Snapshot(HMesh Mesh, Matrix4x4 World, Host.Color Colour, Host.Rendering.Texture2D? Texture, Vector2 Scale, Vector2 Offset);
+    private sealed record View(Vector3 Position, Vector3 Forward, Vector3 Up, float Fov, Host.Color Clear);
+    private sealed record Result(double Fps, double CpuMs, int Calls, List<Snapshot> Meshes, View View);
+
+    private static readonly (string name, RenderFeatures off)[] s_parts =
+    [
+        ("without sky", RenderFeatures.Sky), ("without blob shadows", RenderFeatures.BlobShadows), ("without fog", RenderFeatures.Fog),
+        ("without textures", RenderFeatures.Textures), ("default shader", RenderFeatures.LitShader),
+        ("without transparent", RenderFeatures.Transparent), ("without UI", RenderFeatures.Ui),
+        ("meshes only", RenderFeatures.Sky | RenderFeatures.BlobShadows | RenderFeatures.Transparent | RenderFeatures.Ui),
+    ];
 
     public void Run(string[] args)
     {
-        float seconds = Opt(args, "--seconds", 4f);
+        float seconds = Opt(args, "--seconds", 3f);
         int extra = (int)Opt(args, "--extra", 0f);
         int startups = (int)Opt(args, "--startups", 3f);
         int rounds = Math.Max(1, (int)Opt(args, "--rounds", 3f));
+        bool msaa = !args.Contains("--no-msaa");
+        bool parts = args.Contains("--parts");
+        int si = Array.IndexOf(args, "--scene");
+        string[] scenes = si >= 0 && si + 1 < args.Length ? [args[si + 1]] : [App.DevScene.Name, "GameScene"];
         if (Environment.GetEnvironmentVariable("DISPLAY") is null or "")
         {
             Console.WriteLine("no DISPLAY: run under xvfb-run -a -s \"-screen 0 1280x720x24\"");
             return;
         }
-        Console.WriteLine(FormattableString.Invariant($"1280x720, MSAA 4x, best of {rounds} rounds of {seconds:0.#} s, {extra} extra cubes"));
+        Console.WriteLine(FormattableString.Invariant($"1280x720, MSAA {(msaa ? "4x" : "off")} on both sides, best of {rounds} rounds of {seconds:0.#} s, {extra} extra cubes"));
 
         // one window for every loop: raylib does not reliably come back after its window was closed
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (msaa ? ConfigFlags.Msaa4xHint : 0));
         Raylib.InitWindow(1280, 720, "window benchmark");
+        double emptyFps = 0;
+        var variants = new List<(string scene, string name, RenderFeatures features)>();
+        foreach (var sc in scenes)
+        {
+            variants.Add((sc, "everything", RenderFeatures.All));
+            if (parts) foreach (var (n, off) in s_parts) variants.Add((sc, n, RenderFeatures.All & ~off));
+        }
+        var best = new double[variants.Count];
+        var cpu = Enumerable.Repeat(double.MaxValue, variants.Count).ToArray();
+        var calls = new int[variants.Count];
+        var bare = new Dictionary<string, (double fps, double cpu, int meshes, int tris)>();
         // the machine may be shared: interleave the variants over a few rounds and keep each one's best
-        double emptyFps = 0, fullFps = 0, meshFps = 0, bareFps = 0, bareLitFps = 0;
-        int fullCalls = 0, meshCalls = 0;
-        List<Snapshot> snapshot = [];
         for (int round = 0; round < rounds; round++)
         {
             emptyFps = Math.Max(emptyFps, MeasureEmpty(seconds));
-            var full = MeasureScene(seconds, extra, meshesOnly: false);
-            fullFps = Math.Max(fullFps, full.fps); fullCalls = full.calls;
-            var mesh = MeasureScene(seconds, extra, meshesOnly: true);
-            meshFps = Math.Max(meshFps, mesh.fps); meshCalls = mesh.calls; snapshot = mesh.meshes;
-            bareFps = Math.Max(bareFps, MeasureBare(snapshot, seconds, lit: false));
-            bareLitFps = Math.Max(bareLitFps, MeasureBare(snapshot, seconds, lit: true));
+            for (int v = 0; v < variants.Count; v++)
+            {
+                var r = MeasureScene(variants[v].scene, seconds, extra, variants[v].features);
+                best[v] = Math.Max(best[v], r.Fps);
+                cpu[v] = Math.Min(cpu[v], r.CpuMs);
+                calls[v] = r.Calls;
+                if (variants[v].features == RenderFeatures.All)
+                {
+                    var (bf, bc) = MeasureBare(r.Meshes, r.View, seconds);
+                    int tris = r.Meshes.Sum(m => m.Mesh.TriangleCount);
+                    var prev = bare.GetValueOrDefault(variants[v].scene, (0, double.MaxValue, 0, 0));
+                    bare[variants[v].scene] = (Math.Max(prev.fps, bf), Math.Min(prev.cpu, bc), r.Meshes.Count, tris);
+                }
+            }
         }
         Raylib.CloseWindow();
 
-        Console.WriteLine(FormattableString.Invariant($"bare raylib, empty frame         {emptyFps,8:0.0} fps"));
-
-        Console.WriteLine(FormattableString.Invariant($"developer scene (everything)     {fullFps,8:0.0} fps   {fullCalls} mesh draws"));
-        Console.WriteLine(FormattableString.Invariant($"developer scene (meshes only)    {meshFps,8:0.0} fps   {meshCalls} mesh draws"));
-        Console.WriteLine(FormattableString.Invariant($"bare raylib, default shader      {bareFps,8:0.0} fps   {snapshot.Count} meshes"));
-        Console.WriteLine(FormattableString.Invariant($"bare raylib, our lighting shader {bareLitFps,8:0.0} fps"));
-        Console.WriteLine(FormattableString.Invariant($"ratio meshes-only / bare default  {meshFps / bareFps:0.000}"));
-        Console.WriteLine(FormattableString.Invariant($"ratio meshes-only / bare lit      {meshFps / bareLitFps:0.000}   (engine overhead with the same shader)"));
-        Console.WriteLine(FormattableString.Invariant($"ratio everything / bare default   {fullFps / bareFps:0.000}"));
+        Console.WriteLine(FormattableString.Invariant($"bare raylib, empty frame {emptyFps,7:0.0} fps   (cpu-ms/frame: processor time of every thread, the software renderer's included; steadier than fps on a busy machine)"));
+        foreach (var sc in scenes)
+        {
+            var (bfps, bcpu, bn, btris) = bare[sc];
+            Console.WriteLine(FormattableString.Invariant($"{sc}: {"bare raylib, same meshes",-26} {bfps,7:0.0} fps {bcpu,6:0.0} cpu-ms/frame   {bn} meshes, {btris} triangles"));
+            for (int v = 0; v < variants.Count; v++)
+                if (variants[v].scene == sc)
+                    Console.WriteLine(FormattableString.Invariant($"{sc}: {variants[v].name,-26} {best[v],7:0.0} fps {cpu[v],6:0.0} cpu-ms/frame   ratio to bare: fps {best[v] / bfps:0.000}, cpu {bcpu / cpu[v]:0.000}   {calls[v]} mesh draws"));
+        }
 
         if (startups > 0) MeasureStartup(startups);
     }
@@ -86,28 +119,23 @@ public sealed class WindowBench : IBenchmark
         }
     }
 
-    private static (double fps, List<Snapshot> meshes, int calls) MeasureScene(float seconds, int extra, bool meshesOnly)
+    private static Result MeasureScene(string scene, float seconds, int extra, RenderFeatures features)
     {
         var dir = Path.Combine(Path.GetTempPath(), "echopet-bench-" + Guid.NewGuid().ToString("N"));
-        var engine = new Engine(new EngineOptions { DataDirectory = dir });
+        var engine = new Engine(new EngineOptions { DataDirectory = dir, PrefsPath = Path.Combine(dir, "prefs.json") });
+        Game.Scenes.SceneRegistry.RegisterAll(engine.Scenes);
         engine.Scenes.Register(App.DevScene.Name, e =>
         {
             App.DevScene.Build(e);
             AddCubes(extra);
-            if (!meshesOnly) return;
-            // leave only mesh renderers: the bare loop draws exactly these
-            foreach (var go in e.AllObjects.ToArray())
-                if (go.GetComponent<ParticleSystem>() != null || go.GetComponent<LineRenderer>() != null || go.GetComponent<TextMesh>() != null
-                    || go.GetComponent<App.DevPanel>() != null)
-                    EngineObject.Destroy(go);
-                else if (go.GetComponent<TrailRenderer>() is { } t) EngineObject.Destroy(t);
-                else if (go.GetComponent<BlobShadow>() is { } b) EngineObject.Destroy(b);
         });
-        engine.Scenes.LoadSceneNow(App.DevScene.Name);
+        engine.Scenes.LoadSceneNow(scene);
         var host = new DesktopHost();
         var world = engine.Subsystem<RenderWorld>();
         var snapshot = new List<Snapshot>();
+        View? view = null;
         var watch = new Stopwatch();
+        double cpu0 = 0, cpu1 = 0;
         int warm = 60, counted = 0;
         bool done = false;
         host.Run(engine, new DesktopOptions
@@ -115,80 +143,108 @@ public sealed class WindowBench : IBenchmark
             Unthrottled = true,
             KeepWindowOpen = true,
             MaxFrames = 1_000_000,
+            Features = features,
             AfterFrame = n =>
             {
-                if (n == warm) watch.Start();
+                if (n == warm) { watch.Start(); cpu0 = Cpu(); }
                 else if (n > warm) counted++;
                 if (watch.Elapsed.TotalSeconds >= seconds && !done)
                 {
                     done = true;
+                    cpu1 = Cpu();
+                    // the opaque meshes as drawn now: the bare loop draws exactly these
                     foreach (var r in world.Renderers)
-                        if (r is MeshRenderer mr && mr.DrawMesh is { } m)
-                            snapshot.Add(new Snapshot(m, mr.Transform.LocalToWorldMatrix, mr.SharedMaterial?.Color ?? Host.Color.White));
+                        if (r is MeshRenderer mr && mr.DrawMesh is { } m && m.TriangleCount > 0 && mr.SharedMaterial is not { IsTransparent: true })
+                        {
+                            var mat = mr.SharedMaterial;
+                            snapshot.Add(new Snapshot(m, mr.Transform.LocalToWorldMatrix, mat?.Color ?? new Host.Color(0.8f, 0.8f, 0.8f), mat?.MainTexture,
+                                mat?.MainTextureScale ?? Vector2.One, mat?.MainTextureOffset ?? Vector2.Zero));
+                        }
+                    var cam = world.CamerasInOrder.FirstOrDefault(c => c.TargetTexture == null);
+                    if (cam != null)
+                        view = new View(cam.Transform.Position, cam.Transform.Forward, cam.Transform.Up, cam.FieldOfView,
+                            cam.ClearFlags == CameraClearFlags.SolidColor ? cam.BackgroundColor : world.Settings.SkyHorizon);
                     engine.Quit();
                 }
             },
         });
         double fps = counted / watch.Elapsed.TotalSeconds;
         try { Directory.Delete(dir, true); } catch (IOException) { }
-        return (fps, snapshot, host.LastDrawCalls);
+        return new Result(fps, (cpu1 - cpu0) / Math.Max(1, counted), host.LastDrawCalls, snapshot, view ?? new View(new Vector3(0, 4.2f, -9.5f), Vector3.UnitZ, Vector3.UnitY, 50f, Host.Color.White));
     }
 
-    /// <summary>The same meshes through plain raylib: upload once, DrawMesh each with its transform and colour.</summary>
-    private static unsafe double MeasureBare(List<Snapshot> meshes, float seconds, bool lit)
+    /// <summary>
+    /// The same meshes through plain raylib: upload once (texture tiling baked into the uvs), DrawMesh each with its
+    /// transform, colour and texture under raylib's default shader, as a hand-written raylib program would.
+    /// </summary>
+    /// <summary>Processor time of the whole process (the software renderer's threads included), ms.</summary>
+    private static double Cpu()
+    {
+        using var p = Process.GetCurrentProcess();
+        return p.TotalProcessorTime.TotalMilliseconds;
+    }
+
+    private static unsafe (double fps, double cpuMs) MeasureBare(List<Snapshot> meshes, View view, float seconds)
     {
         var material = Raylib.LoadMaterialDefault();
-        Shader shader = default;
-        if (lit)
-        {
-            shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
-            shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(shader, "matModel");
-            shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(shader, "matNormal");
-            var one = Vector2.One; var amb = new Vector3(0.4f); int count = 1; var dir = new Vector4(0.3f, -0.8f, -0.5f, 0f);
-            var col = new Vector4(0.8f, 0.8f, 0.8f, 10f);
-            Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "texScale"), &one, ShaderUniformDataType.Vec2);
-            Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "ambientSky"), &amb, ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "ambientGround"), &amb, ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "lightCount"), &count, ShaderUniformDataType.Int);
-            Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "lightDir"), &dir, ShaderUniformDataType.Vec4);
-            Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "lightColor"), &col, ShaderUniformDataType.Vec4);
-            material.Shader = shader;
-        }
-        // one upload per distinct mesh, as a hand-written raylib program would do
-        var uploaded = new Dictionary<HMesh, Raylib_cs.Mesh>(ReferenceEqualityComparer.Instance);
+        var white = material.Maps[(int)MaterialMapIndex.Albedo].Texture;
+        var uploaded = new Dictionary<(HMesh, Vector2, Vector2), Raylib_cs.Mesh>();
+        var textures = new Dictionary<Host.Rendering.Texture2D, Raylib_cs.Texture2D>(ReferenceEqualityComparer.Instance);
         foreach (var s in meshes)
-            if (!uploaded.ContainsKey(s.Mesh)) uploaded[s.Mesh] = Upload(s.Mesh);
+        {
+            var key = (s.Mesh, s.Scale, s.Offset);
+            if (!uploaded.ContainsKey(key)) uploaded[key] = Upload(s.Mesh, s.Scale, s.Offset);
+            if (s.Texture != null && !textures.ContainsKey(s.Texture)) textures[s.Texture] = UploadTexture(s.Texture);
+        }
         var mirror = Matrix4x4.CreateScale(1, 1, -1);
-        var draws = meshes.Select(s => (uploaded[s.Mesh], Matrix4x4.Transpose(s.World * mirror), ToRl(s.Colour))).ToArray();
-        var cam = new Camera3D(new Vector3(0f, 4.2f, 9.5f), new Vector3(0f, 0.9f, 0f), Vector3.UnitY, 50f, CameraProjection.Perspective);
+        var draws = meshes.Select(s => (uploaded[(s.Mesh, s.Scale, s.Offset)], Matrix4x4.Transpose(s.World * mirror), ToRl(s.Colour),
+            s.Texture != null ? textures[s.Texture] : white)).ToArray();
+        var eye = new Vector3(view.Position.X, view.Position.Y, -view.Position.Z);
+        var fwd = new Vector3(view.Forward.X, view.Forward.Y, -view.Forward.Z);
+        var cam = new Camera3D(eye, eye + fwd, new Vector3(view.Up.X, view.Up.Y, -view.Up.Z), view.Fov, CameraProjection.Perspective);
+        var clear = ToRl(view.Clear);
 
         var watch = new Stopwatch();
+        double cpu0 = 0;
         int frames = 0, n = 0;
         while (!Raylib.WindowShouldClose())
         {
             Raylib.BeginDrawing();
-            Raylib.ClearBackground(new Raylib_cs.Color(216, 233, 247, 255));
+            Raylib.ClearBackground(clear);
             Raylib.BeginMode3D(cam);
             // the meshes are wound clockwise (left-handed source, mirrored matrices), as in the engine's own pass
             Rlgl.DrawRenderBatchActive();
             glFrontFace(0x0900);
-            foreach (var (mesh, m, c) in draws)
+            foreach (var (mesh, m, c, t) in draws)
             {
                 material.Maps[(int)MaterialMapIndex.Albedo].Color = c;
+                material.Maps[(int)MaterialMapIndex.Albedo].Texture = t;
                 Raylib.DrawMesh(mesh, material, m);
             }
             Raylib.EndMode3D();
             glFrontFace(0x0901);
             Raylib.EndDrawing();
             n++;
-            if (n == 60) watch.Start();
+            if (n == 60) { watch.Start(); cpu0 = Cpu(); }
             else if (n > 60) frames++;
             if (watch.Elapsed.TotalSeconds >= seconds) break;
         }
-        double fps = frames / watch.Elapsed.TotalSeconds;
+        double fps = frames / watch.Elapsed.TotalSeconds, cpuMs = (Cpu() - cpu0) / Math.Max(1, frames);
         foreach (var m in uploaded.Values) Raylib.UnloadMesh(m);
-        if (lit) Raylib.UnloadShader(shader);
-        return fps;
+        foreach (var t in textures.Values) Raylib.UnloadTexture(t);
+        return (fps, cpuMs);
+    }
+
+    private static unsafe Raylib_cs.Texture2D UploadTexture(Host.Rendering.Texture2D t)
+    {
+        fixed (byte* p = t.Image.Pixels)
+        {
+            var img = new Raylib_cs.Image { Data = p, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var gpu = Raylib.LoadTextureFromImage(img);
+            Raylib.SetTextureFilter(gpu, t.FilterMode == Host.Rendering.FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
+            Raylib.SetTextureWrap(gpu, t.WrapMode == Host.Rendering.WrapMode.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
+            return gpu;
+        }
     }
 
     private static double MeasureEmpty(float seconds)
@@ -217,7 +273,7 @@ public sealed class WindowBench : IBenchmark
         return new Raylib_cs.Color(r, g, b, a);
     }
 
-    private static unsafe Raylib_cs.Mesh Upload(HMesh m)
+    private static unsafe Raylib_cs.Mesh Upload(HMesh m, Vector2 scale, Vector2 offset)
     {
         var v = m.VertexSpan; var n = m.NormalSpan; var uv = m.UvSpan; var t = m.TriangleSpan;
         var g = new Raylib_cs.Mesh(v.Length, m.TriangleCount);
@@ -225,8 +281,9 @@ public sealed class WindowBench : IBenchmark
         for (int i = 0; i < v.Length; i++)
         {
             g.Vertices[i * 3] = v[i].X; g.Vertices[i * 3 + 1] = v[i].Y; g.Vertices[i * 3 + 2] = v[i].Z;
-            g.Normals[i * 3] = n[i].X; g.Normals[i * 3 + 1] = n[i].Y; g.Normals[i * 3 + 2] = n[i].Z;
-            g.TexCoords[i * 2] = uv[i].X; g.TexCoords[i * 2 + 1] = 1f - uv[i].Y;
+            if (n.Length == v.Length) { g.Normals[i * 3] = n[i].X; g.Normals[i * 3 + 1] = n[i].Y; g.Normals[i * 3 + 2] = n[i].Z; }
+            var u = uv.Length == v.Length ? uv[i] * scale + offset : Vector2.Zero;
+            g.TexCoords[i * 2] = u.X; g.TexCoords[i * 2 + 1] = 1f - u.Y;
         }
         for (int i = 0; i < t.Length; i++) g.Indices[i] = (ushort)t[i];
         Raylib.UploadMesh(ref g, false);

@@ -27,6 +27,8 @@ public sealed class DesktopOptions
     public bool KeepWindowOpen { get; set; }
     /// <summary>Called after every frame with the frame number (benchmarks, tests).</summary>
     public Action<int>? AfterFrame { get; set; }
+    /// <summary>Parts of the drawing to keep (benchmarks switch some off to see what they cost).</summary>
+    public RenderFeatures Features { get; set; } = RenderFeatures.All;
 }
 
 /// <summary>
@@ -74,7 +76,7 @@ public sealed class DesktopHost
 
         var fonts = new Fonts();
         if (!fonts.IsTrueType) engine.Log.Warning($"UI font {Fonts.DejaVuPath} not found; using the built-in font.");
-        var renderer = new DesktopRenderer(engine, fonts);
+        var renderer = new DesktopRenderer(engine, fonts) { Features = options.Features };
         if (!renderer.ShaderReady) engine.Log.Warning("The lighting shader did not compile; drawing with raylib's default shader.");
         var painter = new RaylibPainter(fonts, renderer.Textures);
         var input = new DesktopInput();
@@ -93,7 +95,7 @@ public sealed class DesktopHost
             {
                 renderer.DrawWorld(width, height);
                 painter.Begin(width, height);
-                painters.PaintAll(painter);
+                if ((options.Features & RenderFeatures.Ui) != 0) painters.PaintAll(painter);
                 painter.End();
             }
             catch (Exception e)

@@ -18,11 +18,52 @@ namespace Host.Desktop.Rendering;
 /// </summary>
 internal sealed unsafe class DesktopRenderer : IDisposable
 {
+    /// <summary>One variant of the lit shader with its uniform locations and the per-material values it last got.</summary>
+    private sealed class LitProgram
+    {
+        public readonly Shader Shader;
+        public readonly int TexScale, TexOffset, Emission, Unlit, AmbSky, AmbGround, LightCount, LightPos, LightDir, LightColor, ViewPos, Fog, FogColor;
+        public Vector2 LastScale, LastOffset;
+        public Vector3 LastEmission;
+        public int LastUnlit;
+
+        public LitProgram(bool textured)
+        {
+            Shader = Raylib.LoadShaderFromMemory(Shaders.Vertex(textured), Shaders.Fragment(textured));
+            Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(Shader, "matModel");
+            Shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(Shader, "matNormal");
+            TexScale = Raylib.GetShaderLocation(Shader, "texScale");
+            TexOffset = Raylib.GetShaderLocation(Shader, "texOffset");
+            Emission = Raylib.GetShaderLocation(Shader, "emission");
+            Unlit = Raylib.GetShaderLocation(Shader, "unlit");
+            AmbSky = Raylib.GetShaderLocation(Shader, "ambientSky");
+            AmbGround = Raylib.GetShaderLocation(Shader, "ambientGround");
+            LightCount = Raylib.GetShaderLocation(Shader, "lightCount");
+            LightPos = Raylib.GetShaderLocation(Shader, "lightPos");
+            LightDir = Raylib.GetShaderLocation(Shader, "lightDir");
+            LightColor = Raylib.GetShaderLocation(Shader, "lightColor");
+            ViewPos = Raylib.GetShaderLocation(Shader, "viewPos");
+            Fog = Raylib.GetShaderLocation(Shader, "fog");
+            FogColor = Raylib.GetShaderLocation(Shader, "fogColor");
+            Forget();
+        }
+
+        public bool Ready => Shader.Id != 0 && Shader.Id != Rlgl.GetShaderIdDefault();
+
+        /// <summary>The per-material values are sent again on their next use (a new camera pass).</summary>
+        public void Forget()
+        {
+            LastScale = LastOffset = new Vector2(float.NaN);
+            LastEmission = new Vector3(float.NaN);
+            LastUnlit = -1;
+        }
+    }
+
     private static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(1f, 1f, -1f);
     private const int RlQuads = 0x0007, RlTriangles = 0x0004;
 
     private readonly Engine _engine;
-    private readonly Shader _lit;
+    private readonly LitProgram _plain, _textured;
     private Raylib_cs.Material _material;
     private readonly Texture2D _white, _blob, _dot;
     private readonly HMaterial _defaultMaterial = new(new HColor(0.8f, 0.8f, 0.8f));
@@ -33,11 +74,6 @@ internal sealed unsafe class DesktopRenderer : IDisposable
     private readonly Vector4[] _lightPos = new Vector4[Shaders.MaxLights];
     private readonly Vector4[] _lightDir = new Vector4[Shaders.MaxLights];
     private readonly Vector4[] _lightColor = new Vector4[Shaders.MaxLights];
-    private readonly int _locTexScale, _locTexOffset, _locEmission, _locUnlit, _locAmbSky, _locAmbGround, _locLightCount,
-        _locLightPos, _locLightDir, _locLightColor, _locViewPos, _locFog, _locFogColor;
-    private Vector2 _lastScale = new(float.NaN), _lastOffset = new(float.NaN);
-    private Vector3 _lastEmission = new(float.NaN);
-    private int _lastUnlit = -1;
     private bool _cullingOff;
 
     public MeshCache Meshes { get; } = new();
@@ -45,29 +81,18 @@ internal sealed unsafe class DesktopRenderer : IDisposable
     public Fonts Fonts { get; }
     /// <summary>Draw calls issued in the last frame (meshes; immediate-mode batches excluded).</summary>
     public int DrawCalls { get; private set; }
+    /// <summary>What is drawn; everything unless a benchmark switches parts off.</summary>
+    public RenderFeatures Features { get; set; } = RenderFeatures.All;
+    private bool Has(RenderFeatures f) => (Features & f) != 0;
 
     public DesktopRenderer(Engine engine, Fonts fonts)
     {
         _engine = engine;
         Fonts = fonts;
-        _lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
-        _lit.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(_lit, "matModel");
-        _lit.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(_lit, "matNormal");
-        _locTexScale = Raylib.GetShaderLocation(_lit, "texScale");
-        _locTexOffset = Raylib.GetShaderLocation(_lit, "texOffset");
-        _locEmission = Raylib.GetShaderLocation(_lit, "emission");
-        _locUnlit = Raylib.GetShaderLocation(_lit, "unlit");
-        _locAmbSky = Raylib.GetShaderLocation(_lit, "ambientSky");
-        _locAmbGround = Raylib.GetShaderLocation(_lit, "ambientGround");
-        _locLightCount = Raylib.GetShaderLocation(_lit, "lightCount");
-        _locLightPos = Raylib.GetShaderLocation(_lit, "lightPos");
-        _locLightDir = Raylib.GetShaderLocation(_lit, "lightDir");
-        _locLightColor = Raylib.GetShaderLocation(_lit, "lightColor");
-        _locViewPos = Raylib.GetShaderLocation(_lit, "viewPos");
-        _locFog = Raylib.GetShaderLocation(_lit, "fog");
-        _locFogColor = Raylib.GetShaderLocation(_lit, "fogColor");
+        _plain = new LitProgram(textured: false);
+        _textured = new LitProgram(textured: true);
         _material = Raylib.LoadMaterialDefault();
-        _material.Shader = _lit;
+        _material.Shader = _plain.Shader;
         _white = MakeTexture(1, static (_, _) => 255);
         _blob = MakeTexture(64, static (x, y) =>
         {
@@ -83,7 +108,7 @@ internal sealed unsafe class DesktopRenderer : IDisposable
         });
     }
 
-    public bool ShaderReady => _lit.Id != 0 && _lit.Id != Rlgl.GetShaderIdDefault();
+    public bool ShaderReady => _plain.Ready && _textured.Ready;
 
     /// <summary>A white texture whose alpha is given over a disc (coordinates −1..1).</summary>
     private static Texture2D MakeTexture(int size, Func<float, float, byte> alpha)
@@ -100,7 +125,8 @@ internal sealed unsafe class DesktopRenderer : IDisposable
         {
             var img = new Raylib_cs.Image { Data = p, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             var t = Raylib.LoadTextureFromImage(img);
-            Raylib.SetTextureFilter(t, TextureFilter.Bilinear);
+            // the single white texel needs no filtering, and under a software renderer a bilinear fetch costs four
+            Raylib.SetTextureFilter(t, size == 1 ? TextureFilter.Point : TextureFilter.Bilinear);
             return t;
         }
     }
@@ -170,6 +196,7 @@ internal sealed unsafe class DesktopRenderer : IDisposable
             if (!cam.DrawsLayer(r.GameObject.Layer)) continue;
             if (r is MeshRenderer mr)
             {
+                if (!Has(RenderFeatures.Opaque)) continue;
                 var mat = mr.SharedMaterial ?? _defaultMaterial;
                 if (!TestBounds(r.Bounds)) continue;
                 if (mat.IsTransparent) { AddTransparent(cam, r); continue; }
@@ -178,10 +205,11 @@ internal sealed unsafe class DesktopRenderer : IDisposable
             else if (TestBounds(r.Bounds)) AddTransparent(cam, r);
         }
         SetCulling(true);
-        if (cam.ClearFlags == CameraClearFlags.Skybox) DrawSky(world.Settings, cam);
+        if (cam.ClearFlags == CameraClearFlags.Skybox && Has(RenderFeatures.Sky)) DrawSky(world.Settings, cam);
 
-        DrawBlobShadows(world, cam);
-        DrawTransparent(cam);
+        if (Has(RenderFeatures.BlobShadows)) DrawBlobShadows(world, cam);
+        if (Has(RenderFeatures.Transparent)) DrawTransparent(cam);
+        else _transparent.Clear();
         End3D(targetW, targetH);
         if (!full) Raylib.EndScissorMode();
     }
@@ -292,8 +320,6 @@ internal sealed unsafe class DesktopRenderer : IDisposable
         var amb = s.AmbientLight.ToVector4() * s.AmbientIntensity;
         var sky = new Vector3(amb.X, amb.Y, amb.Z) * 1.1f;
         var ground = new Vector3(amb.X, amb.Y, amb.Z) * 0.7f;
-        SetVec3(_locAmbSky, sky);
-        SetVec3(_locAmbGround, ground);
         int n = 0;
         var lights = world.Lights;
         for (int i = 0; i < lights.Count && n < Shaders.MaxLights; i++)
@@ -308,22 +334,24 @@ internal sealed unsafe class DesktopRenderer : IDisposable
             _lightColor[n] = new Vector4(c.X, c.Y, c.Z, l.Range);
             n++;
         }
-        int count = n;
-        Raylib.SetShaderValue(_lit, _locLightCount, &count, ShaderUniformDataType.Int);
-        fixed (Vector4* p = _lightPos) Raylib.SetShaderValueV(_lit, _locLightPos, p, ShaderUniformDataType.Vec4, Shaders.MaxLights);
-        fixed (Vector4* p = _lightDir) Raylib.SetShaderValueV(_lit, _locLightDir, p, ShaderUniformDataType.Vec4, Shaders.MaxLights);
-        fixed (Vector4* p = _lightColor) Raylib.SetShaderValueV(_lit, _locLightColor, p, ShaderUniformDataType.Vec4, Shaders.MaxLights);
-        SetVec3(_locViewPos, Gl(cam.Transform.Position));
-        var fog = new Vector4(s.Fog ? 1f : 0f, s.FogDensity, 0, 0);
-        Raylib.SetShaderValue(_lit, _locFog, &fog, ShaderUniformDataType.Vec4);
-        var fc = s.FogColor;
-        SetVec3(_locFogColor, new Vector3(fc.R, fc.G, fc.B));
-        _lastScale = _lastOffset = new Vector2(float.NaN);
-        _lastEmission = new Vector3(float.NaN);
-        _lastUnlit = -1;
+        var fog = new Vector4(s.Fog && Has(RenderFeatures.Fog) ? 1f : 0f, s.FogDensity, 0, 0);
+        var fc = new Vector3(s.FogColor.R, s.FogColor.G, s.FogColor.B);
+        var eye = Gl(cam.Transform.Position);
+        foreach (var p in (ReadOnlySpan<LitProgram>)[_plain, _textured])
+        {
+            var sh = p.Shader;
+            Raylib.SetShaderValue(sh, p.AmbSky, &sky, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(sh, p.AmbGround, &ground, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(sh, p.LightCount, &n, ShaderUniformDataType.Int);
+            fixed (Vector4* q = _lightPos) Raylib.SetShaderValueV(sh, p.LightPos, q, ShaderUniformDataType.Vec4, Shaders.MaxLights);
+            fixed (Vector4* q = _lightDir) Raylib.SetShaderValueV(sh, p.LightDir, q, ShaderUniformDataType.Vec4, Shaders.MaxLights);
+            fixed (Vector4* q = _lightColor) Raylib.SetShaderValueV(sh, p.LightColor, q, ShaderUniformDataType.Vec4, Shaders.MaxLights);
+            Raylib.SetShaderValue(sh, p.ViewPos, &eye, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(sh, p.Fog, &fog, ShaderUniformDataType.Vec4);
+            Raylib.SetShaderValue(sh, p.FogColor, &fc, ShaderUniformDataType.Vec3);
+            p.Forget();
+        }
     }
-
-    private void SetVec3(int loc, Vector3 v) => Raylib.SetShaderValue(_lit, loc, &v, ShaderUniformDataType.Vec3);
 
     private void SetCulling(bool on)
     {
@@ -336,15 +364,24 @@ internal sealed unsafe class DesktopRenderer : IDisposable
     private void ApplyMaterial(HMaterial mat)
     {
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = Rl(mat.Color);
-        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = mat.MainTexture != null ? Textures.Get(mat.MainTexture) : _white;
-        var scale = mat.MainTextureScale; var offset = mat.MainTextureOffset;
-        if (scale != _lastScale) { Raylib.SetShaderValue(_lit, _locTexScale, &scale, ShaderUniformDataType.Vec2); _lastScale = scale; }
-        if (offset != _lastOffset) { Raylib.SetShaderValue(_lit, _locTexOffset, &offset, ShaderUniformDataType.Vec2); _lastOffset = offset; }
-        var e = new Vector3(mat.EmissionColor.R, mat.EmissionColor.G, mat.EmissionColor.B);
-        if (e != _lastEmission) { SetVec3(_locEmission, e); _lastEmission = e; }
-        int unlit = mat.Unlit ? 1 : 0;
-        if (unlit != _lastUnlit) { Raylib.SetShaderValue(_lit, _locUnlit, &unlit, ShaderUniformDataType.Int); _lastUnlit = unlit; }
+        bool textured = mat.MainTexture != null && Has(RenderFeatures.Textures);
+        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = textured ? Textures.Get(mat.MainTexture!) : _white;
         SetCulling(!mat.DoubleSided);
+        if (!Has(RenderFeatures.LitShader))
+        {
+            _material.Shader = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
+            return;
+        }
+        var p = textured ? _textured : _plain;
+        _material.Shader = p.Shader;
+        var sh = p.Shader;
+        var scale = mat.MainTextureScale; var offset = mat.MainTextureOffset;
+        if (scale != p.LastScale) { Raylib.SetShaderValue(sh, p.TexScale, &scale, ShaderUniformDataType.Vec2); p.LastScale = scale; }
+        if (offset != p.LastOffset) { Raylib.SetShaderValue(sh, p.TexOffset, &offset, ShaderUniformDataType.Vec2); p.LastOffset = offset; }
+        var e = new Vector3(mat.EmissionColor.R, mat.EmissionColor.G, mat.EmissionColor.B);
+        if (e != p.LastEmission) { Raylib.SetShaderValue(sh, p.Emission, &e, ShaderUniformDataType.Vec3); p.LastEmission = e; }
+        int unlit = mat.Unlit ? 1 : 0;
+        if (unlit != p.LastUnlit) { Raylib.SetShaderValue(sh, p.Unlit, &unlit, ShaderUniformDataType.Int); p.LastUnlit = unlit; }
     }
 
     private void DrawMeshRenderer(MeshRenderer mr, HMaterial mat)
@@ -654,6 +691,7 @@ internal sealed unsafe class DesktopRenderer : IDisposable
         Raylib.UnloadTexture(_white);
         Raylib.UnloadTexture(_blob);
         Raylib.UnloadTexture(_dot);
-        Raylib.UnloadShader(_lit);
+        Raylib.UnloadShader(_plain.Shader);
+        Raylib.UnloadShader(_textured.Shader);
     }
 }
