@@ -49,6 +49,19 @@ internal sealed class FdnReverb
         diffuser2 = new Allpass(Math.Max(2, Dsp.Samples(sampleRate, 1.6)), 0.6f);
     }
 
+    /// <summary>Mixes the reverb into <paramref name="block"/> in place: dry · x + wet · reverb(x).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public void MixInPlace(Span<float> block, float dryGain, float wetGain)
+    {
+        Span<float> wet = stackalloc float[256];
+        for (int o = 0; o < block.Length; o += wet.Length)
+        {
+            var c = block.Slice(o, Math.Min(wet.Length, block.Length - o));
+            Process(c, wet);
+            for (int i = 0; i < c.Length; i++) c[i] = dryGain * c[i] + wetGain * wet[i];
+        }
+    }
+
     public void Reset()
     {
         Array.Clear(store);

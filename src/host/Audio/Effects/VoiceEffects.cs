@@ -240,13 +240,7 @@ public sealed class GiantEffect : VoiceEffect
     {
         _shifter.Process(block);
         _shelf.Process(block);
-        Span<float> wet = stackalloc float[Chunk];
-        for (int o = 0; o < block.Length; o += Chunk)
-        {
-            var c = block.Slice(o, Math.Min(Chunk, block.Length - o));
-            _hall.Process(c, wet);
-            for (int i = 0; i < c.Length; i++) c[i] = 0.7f * c[i] + 0.35f * wet[i];
-        }
+        _hall.MixInPlace(block, 0.7f, 0.35f);
         _dc.Process(block);
     }
 
@@ -368,13 +362,7 @@ public sealed class GhostEffect : VoiceEffect
         _lowCut.Process(block);
         _shifter.Process(block);
         _chorus.Process(block);
-        Span<float> wet = stackalloc float[Chunk];
-        for (int o = 0; o < block.Length; o += Chunk)
-        {
-            var c = block.Slice(o, Math.Min(Chunk, block.Length - o));
-            _reverb.Process(c, wet);
-            for (int i = 0; i < c.Length; i++) c[i] = 0.45f * c[i] + 0.7f * wet[i];
-        }
+        _reverb.MixInPlace(block, 0.45f, 0.7f);
         _dc.Process(block);
     }
 
