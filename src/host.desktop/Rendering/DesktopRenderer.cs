@@ -192,6 +192,9 @@ internal sealed unsafe class DesktopRenderer : IDisposable
         _transparent.Clear();
         _transparentKey.Clear();
         var rs = world.Renderers;
+        // opaque surfaces replace what is behind them: without blending a pixel is written without reading the old one
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         for (int i = 0; i < rs.Count; i++)
         {
             var r = rs[i];
@@ -208,6 +211,8 @@ internal sealed unsafe class DesktopRenderer : IDisposable
         }
         SetCulling(true);
         if (cam.ClearFlags == CameraClearFlags.Skybox && Has(RenderFeatures.Sky)) DrawSky(world.Settings, cam);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
 
         if (Has(RenderFeatures.BlobShadows)) DrawBlobShadows(world, cam);
         if (Has(RenderFeatures.Transparent)) DrawTransparent(cam);
@@ -255,8 +260,6 @@ internal sealed unsafe class DesktopRenderer : IDisposable
         float hc = Maths.Clamp01(h);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
-        // opaque: no blending, so a sky pixel is one plain write without reading the one behind it
-        Rlgl.DisableColorBlend();
         SetCulling(false);
         Raylib.BeginShaderMode(_sky);
         Rlgl.Begin(RlQuads);
@@ -264,7 +267,6 @@ internal sealed unsafe class DesktopRenderer : IDisposable
         if (hc > 0f) SkyBand(cam, d, 0f, hc, atBottom, h <= 0f ? atBottom : mid);
         Rlgl.End();
         Raylib.EndShaderMode();
-        Rlgl.EnableColorBlend();
         Rlgl.EnableDepthMask();
         SetCulling(true);
     }
