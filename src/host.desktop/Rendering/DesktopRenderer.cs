@@ -64,6 +64,7 @@ internal sealed unsafe class DesktopRenderer : IDisposable
 
     private readonly Engine _engine;
     private readonly LitProgram _plain, _textured;
+    private readonly Shader _sky;
     private Raylib_cs.Material _material;
     private readonly Texture2D _white, _blob, _dot;
     private readonly HMaterial _defaultMaterial = new(new HColor(0.8f, 0.8f, 0.8f));
@@ -91,6 +92,7 @@ internal sealed unsafe class DesktopRenderer : IDisposable
         Fonts = fonts;
         _plain = new LitProgram(textured: false);
         _textured = new LitProgram(textured: true);
+        _sky = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _plain.Shader;
         _white = MakeTexture(1, static (_, _) => 255);
@@ -108,7 +110,7 @@ internal sealed unsafe class DesktopRenderer : IDisposable
         });
     }
 
-    public bool ShaderReady => _plain.Ready && _textured.Ready;
+    public bool ShaderReady => _plain.Ready && _textured.Ready && _sky.Id != 0 && _sky.Id != Rlgl.GetShaderIdDefault();
 
     /// <summary>A white texture whose alpha is given over a disc (coordinates −1..1).</summary>
     private static Texture2D MakeTexture(int size, Func<float, float, byte> alpha)
@@ -190,6 +192,9 @@ internal sealed unsafe class DesktopRenderer : IDisposable
         _transparent.Clear();
         _transparentKey.Clear();
         var rs = world.Renderers;
+        // opaque surfaces replace what is behind them: without blending a pixel is written without reading the old one
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         for (int i = 0; i < rs.Count; i++)
         {
             var r = rs[i];
@@ -206,6 +211,8 @@ internal sealed unsafe class DesktopRenderer : IDisposable
         }
         SetCulling(true);
         if (cam.ClearFlags == CameraClearFlags.Skybox && Has(RenderFeatures.Sky)) DrawSky(world.Settings, cam);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
 
         if (Has(RenderFeatures.BlobShadows)) DrawBlobShadows(world, cam);
         if (Has(RenderFeatures.Transparent)) DrawTransparent(cam);
@@ -254,13 +261,12 @@ internal sealed unsafe class DesktopRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         SetCulling(false);
-        Rlgl.SetTexture(_white.Id);
+        Raylib.BeginShaderMode(_sky);
         Rlgl.Begin(RlQuads);
         if (hc < 1f) SkyBand(cam, d, hc, 1f, h >= 1f ? atTop : mid, atTop);
         if (hc > 0f) SkyBand(cam, d, 0f, hc, atBottom, h <= 0f ? atBottom : mid);
         Rlgl.End();
-        Rlgl.SetTexture(0);
-        Rlgl.DrawRenderBatchActive();
+        Raylib.EndShaderMode();
         Rlgl.EnableDepthMask();
         SetCulling(true);
     }
@@ -278,7 +284,6 @@ internal sealed unsafe class DesktopRenderer : IDisposable
     {
         var (r, g, b, a) = c.ToBytes();
         Rlgl.Color4ub(r, g, b, a);
-        Rlgl.TexCoord2f(0.5f, 0.5f);
         Rlgl.Vertex3f(w.X, w.Y, -w.Z);
     }
 
@@ -693,5 +698,6 @@ internal sealed unsafe class DesktopRenderer : IDisposable
         Raylib.UnloadTexture(_dot);
         Raylib.UnloadShader(_plain.Shader);
         Raylib.UnloadShader(_textured.Shader);
+        Raylib.UnloadShader(_sky);
     }
 }

@@ -125,4 +125,30 @@ internal static class Shaders
         #endif
         }
         """;
+    /// <summary>
+    /// The sky bands: the colour interpolated between the band edges and nothing else per pixel (no texel, no
+    /// tint), since the sky covers whatever the meshes left and under a software renderer that is most of the frame.
+    /// </summary>
+    public const string SkyVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec4 fragColor;
+        void main()
+        {
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string SkyFragment = """
+        #version 330
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = fragColor;
+        }
+        """;
 }
