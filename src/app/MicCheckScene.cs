@@ -101,7 +101,8 @@ public sealed class MicCheck : Behaviour
         if (_recording == null)
         {
             State = Phase.NoMicrophone;
-            SetStatus("No microphone: nothing to hear.");
+            // a listed device can still refuse to record (busy, or a virtual device with no input)
+            SetStatus(Microphone.Devices.Length > 0 ? "The microphone could not be opened." : "No microphone: nothing to hear.");
             Log.Info("MicCheck: no microphone.");
             return;
         }
