@@ -6,8 +6,11 @@ public readonly record struct Scene(string Name, int BuildIndex)
     public bool IsValid => BuildIndex >= 0;
 }
 
-/// <summary>Builds a scene's objects. Runs inside <see cref="Engine.Build"/>, so hooks run after it returns.</summary>
-public delegate void SceneBuilder(Engine engine);
+/// <summary>
+/// Builds a scene's objects and returns its typed handle (what tests and the next scene need of it), or null.
+/// Runs inside <see cref="Engine.Build"/>, so hooks run after it returns.
+/// </summary>
+public delegate object? SceneBuilder(Engine engine);
 
 /// <summary>A background scene load: progress stops at 0.9 while activation is held.</summary>
 public sealed class SceneLoadOperation : IAsyncWait
@@ -37,6 +40,11 @@ public sealed class SceneManagerState
     public Scene ActiveScene { get; private set; } = new("", -1);
     public int SceneCountInBuildSettings => _buildList.Count;
     public int LoadCount { get; private set; }
+    /// <summary>The handle the active scene's builder returned; kept for the scene's lifetime.</summary>
+    public object? ActiveHandle { get; private set; }
+
+    /// <summary>The active scene's handle when it is a <typeparamref name="T"/>, else null.</summary>
+    public T? Handle<T>() where T : class => ActiveHandle as T;
     /// <summary>Raised after a scene was built and its creation hooks ran.</summary>
     public event Action<Scene>? SceneLoaded;
     public event Action<Scene>? SceneUnloaded;
@@ -48,6 +56,9 @@ public sealed class SceneManagerState
         if (i >= 0) _buildList[i] = (name, builder);
         else _buildList.Add((name, builder));
     }
+
+    /// <summary>Adds a scene whose builder returns no handle.</summary>
+    public void Register(string name, Action<Engine> builder) => Register(name, e => { builder(e); return null; });
 
     public bool Contains(string name) => _buildList.Exists(s => s.name == name);
     public int IndexOf(string name) => _buildList.FindIndex(s => s.name == name);
@@ -148,6 +159,7 @@ public sealed class SceneManagerState
     {
         var old = ActiveScene;
         _engine.DestroySceneObjects();
+        ActiveHandle = null;
         if (old.IsValid) SceneUnloaded?.Invoke(old);
         _engine.Prefs.Save();
         ActiveScene = new Scene(name, index);
@@ -155,7 +167,7 @@ public sealed class SceneManagerState
         var builder = _buildList[index].builder;
         _engine.Build(() =>
         {
-            try { builder(_engine); }
+            try { ActiveHandle = builder(_engine); }
             catch (Exception e) { _engine.Log.Error($"Scene '{name}' failed to build: {e.GetType().Name}: {e.Message}\n{e.StackTrace}"); }
         });
         SceneLoaded?.Invoke(ActiveScene);
@@ -170,4 +182,6 @@ public static class SceneManager
     public static bool LoadScene(int index) => Engine.Current.Scenes.LoadScene(index);
     public static SceneLoadOperation? LoadSceneAsync(string name) => Engine.Current.Scenes.LoadSceneAsync(name);
     public static SceneLoadOperation? LoadSceneAsync(int index) => Engine.Current.Scenes.LoadSceneAsync(index);
+    /// <summary>The active scene's typed handle, or null when the active scene has none of that type.</summary>
+    public static T? Handle<T>() where T : class => Engine.Current.Scenes.Handle<T>();
 }
