@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 using System.Runtime.CompilerServices;
 namespace Host.Audio.Effects;
 
@@ -19,7 +21,9 @@ internal sealed class FdnReverb
     readonly int[] index = new int[Lines];
     readonly float[] gain = new float[Lines];
     readonly float[] damped = new float[Lines];
-    readonly float[] outs = new float[Lines];
+    const int ChunkMax = 256;
+    readonly int chunk;                                    // samples per chunk: at most the shortest line
+    readonly float[] scratch = new float[ChunkMax * Lines]; // chunk × line, lines interleaved
     readonly float damping;
     readonly float inputGain, outputGain;
 
@@ -41,6 +45,7 @@ internal sealed class FdnReverb
             gain[i] = (float)Math.Pow(10, -3.0 * n / (rt60Seconds * sampleRate));
         }
         store = new float[total];
+        chunk = Math.Min(ChunkMax, length.Min());
         damping = (float)(1 - Math.Exp(-2 * Math.PI * dampingHz / sampleRate));
         inputGain = 1f / MathF.Sqrt(Lines);
         outputGain = 1f / MathF.Sqrt(Lines);
@@ -81,46 +86,85 @@ internal sealed class FdnReverb
     }
 
     /// <summary>Feeds <paramref name="input"/> through the reverb and writes the wet signal to <paramref name="wet"/> (same length; may alias).</summary>
+    /// <remarks>
+    /// Works in chunks no longer than the shortest line: within a chunk no line reads a value written in the same
+    /// chunk, so each line's stretch is copied out, the eight lines run side by side as one vector per sample
+    /// (damping, gain, the Householder feedback), and the new values are copied back.
+    /// </remarks>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public unsafe void Process(ReadOnlySpan<float> input, Span<float> wet)
+    public void Process(ReadOnlySpan<float> input, Span<float> wet)
     {
         if (wet.Length < input.Length) throw new ArgumentException("The output is shorter than the input.", nameof(wet));
-        // Pinned once per block: the per-line arrays are walked with pointers, without bounds checks.
-        fixed (float* st = store, dmp = damped, gn = gain, outp = outs)
-        fixed (int* off = offset, idx = index, len = length)
+        Span<float> inp = stackalloc float[ChunkMax];
+        for (int o = 0; o < input.Length; o += chunk)
         {
-            float damp = damping, ig = inputGain, og = outputGain;
-            for (int n = 0; n < input.Length; n++)
+            int n = Math.Min(chunk, input.Length - o);
+            for (int t = 0; t < n; t++)
             {
-                float x = input[n];
+                float x = input[o + t];
                 float delayed = preDelay[preIndex];
                 preDelay[preIndex] = x;
                 if (++preIndex == preDelay.Length)
                     preIndex = 0;
-                float inp = diffuser2.Tick(diffuser1.Tick(delayed)) * ig;
-
-                float sum = 0, w = 0;
-                for (int i = 0; i < Lines; i++)
-                {
-                    float v = st[off[i] + idx[i]];
-                    w += (i & 1) == 0 ? v : -v;
-                    float d = dmp[i] + damp * (v - dmp[i]);
-                    dmp[i] = d;
-                    float u = d * gn[i];
-                    outp[i] = u;
-                    sum += u;
-                }
-                float h = sum * (2f / Lines);
-                for (int i = 0; i < Lines; i++)
-                {
-                    st[off[i] + idx[i]] = Dsp.Flush(inp + outp[i] - h);
-                    if (++idx[i] == len[i])
-                        idx[i] = 0;
-                }
-                wet[n] = w * og;
+                inp[t] = diffuser2.Tick(diffuser1.Tick(delayed)) * inputGain;
             }
-            for (int i = 0; i < Lines; i++) dmp[i] = Dsp.Flush(dmp[i]);
+            RunChunk(inp[..n], wet.Slice(o, n));
         }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    void RunChunk(ReadOnlySpan<float> inp, Span<float> wet)
+    {
+        int n = inp.Length;
+        var lanes = MemoryMarshal.Cast<float, Vector256<float>>(scratch.AsSpan(0, n * Lines));
+        for (int i = 0; i < Lines; i++) Gather(i, n);
+
+        var d = Vector256.Create(damped[0], damped[1], damped[2], damped[3], damped[4], damped[5], damped[6], damped[7]);
+        var g = Vector256.Create(gain[0], gain[1], gain[2], gain[3], gain[4], gain[5], gain[6], gain[7]);
+        var damp = Vector256.Create(damping);
+        var signs = Vector256.Create(1f, -1f, 1f, -1f, 1f, -1f, 1f, -1f);
+        var tiny = Vector256.Create(1e-20f);
+        float og = outputGain;
+        for (int t = 0; t < n; t++)
+        {
+            var v = lanes[t];
+            d += damp * (v - d);
+            var u = d * g;
+            float h = Vector256.Sum(u) * (2f / Lines);
+            wet[t] = Vector256.Sum(v * signs) * og;
+            var back = Vector256.Create(inp[t] - h) + u;
+            lanes[t] = Vector256.ConditionalSelect(Vector256.LessThan(Vector256.Abs(back), tiny), Vector256<float>.Zero, back);
+        }
+        for (int i = 0; i < Lines; i++)
+        {
+            damped[i] = Dsp.Flush(d.GetElement(i));
+            Scatter(i, n);
+        }
+    }
+
+    /// <summary>Copies the next <paramref name="n"/> values of line <paramref name="line"/> into its lane of the scratch.</summary>
+    void Gather(int line, int n)
+    {
+        var src = store.AsSpan(offset[line], length[line]);
+        int at = index[line];
+        for (int t = 0; t < n; t++)
+        {
+            scratch[t * Lines + line] = src[at];
+            if (++at == src.Length) at = 0;
+        }
+    }
+
+    /// <summary>Writes the lane back where it was read and moves the line on.</summary>
+    void Scatter(int line, int n)
+    {
+        var dst = store.AsSpan(offset[line], length[line]);
+        int at = index[line];
+        for (int t = 0; t < n; t++)
+        {
+            dst[at] = scratch[t * Lines + line];
+            if (++at == dst.Length) at = 0;
+        }
+        index[line] = at;
     }
 
     /// <summary>Schroeder allpass: flat magnitude, smears transients into a dense onset.</summary>
