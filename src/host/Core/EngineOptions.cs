@@ -15,7 +15,7 @@ public sealed partial class EngineOptions
     public bool EchoLogToConsole { get; set; }
     /// <summary>Seconds of real time between saves of a changed preference store.</summary>
     public double AutosaveSeconds { get; set; } = 3.0;
-    /// <summary>Seconds a background scene load takes to reach 0.9 (code-built scenes load instantly otherwise).</summary>
+    /// <summary>The shortest time a background scene load takes to reach 0.9, so a loading screen is seen; a scene's real preparation may hold it longer.</summary>
     public float BackgroundLoadSeconds { get; set; } = 0.5f;
     /// <summary>The product variant's configured name (compared by game code).</summary>
     public string ProductName { get; set; } = "";

@@ -12,10 +12,35 @@ public readonly record struct Scene(string Name, int BuildIndex)
 /// </summary>
 public delegate object? SceneBuilder(Engine engine);
 
+/// <summary>
+/// A scene's work before its objects exist: procedural meshes, textures, sounds, bakes. It runs on a worker during a
+/// background load (inline for a direct load), so it must touch no scene object and nothing else the frame loop
+/// owns; it reports its share done through <paramref name="progress"/> and returns what the builder needs.
+/// </summary>
+public delegate object? ScenePreparation(Engine engine, SceneLoadProgress progress);
+
+/// <summary>Builds a prepared scene's objects from its preparation's result (null when the preparation failed).</summary>
+public delegate object? PreparedSceneBuilder(Engine engine, object? prepared);
+
+/// <summary>How far a scene's preparation has come, 0 to 1; written by the worker, read by the frame loop.</summary>
+public sealed class SceneLoadProgress
+{
+    private float _value;
+    public float Value
+    {
+        get => Volatile.Read(ref _value);
+        set => Volatile.Write(ref _value, Math.Clamp(value, 0f, 1f));
+    }
+}
+
 /// <summary>A background scene load: progress stops at 0.9 while activation is held.</summary>
 public sealed class SceneLoadOperation : IAsyncWait
 {
     internal SceneLoadOperation(string name, int index) { SceneName = name; BuildIndex = index; }
+    internal Task<object?>? Preparation;
+    internal readonly SceneLoadProgress PreparationProgress = new();
+    /// <summary>Whether the scene's preparation (if it has one) has finished.</summary>
+    public bool IsPrepared => Preparation == null || Preparation.IsCompleted;
     public string SceneName { get; }
     public int BuildIndex { get; }
     public float Progress { get; internal set; }
@@ -31,7 +56,7 @@ public sealed class SceneLoadOperation : IAsyncWait
 public sealed class SceneManagerState
 {
     private readonly Engine _engine;
-    private readonly List<(string name, SceneBuilder builder)> _buildList = new();
+    private readonly List<(string name, ScenePreparation? prepare, PreparedSceneBuilder builder)> _buildList = new();
     private readonly List<SceneLoadOperation> _background = new();
     private (string name, int index)? _pending;
 
@@ -50,11 +75,14 @@ public sealed class SceneManagerState
     public event Action<Scene>? SceneUnloaded;
 
     /// <summary>Adds a scene to the build list (its index is its position).</summary>
-    public void Register(string name, SceneBuilder builder)
+    public void Register(string name, SceneBuilder builder) => Register(name, null, (e, _) => builder(e));
+
+    /// <summary>Adds a scene whose heavy work runs first, off the main thread when it is loaded in the background.</summary>
+    public void Register(string name, ScenePreparation? prepare, PreparedSceneBuilder builder)
     {
         int i = _buildList.FindIndex(s => s.name == name);
-        if (i >= 0) _buildList[i] = (name, builder);
-        else _buildList.Add((name, builder));
+        if (i >= 0) _buildList[i] = (name, prepare, builder);
+        else _buildList.Add((name, prepare, builder));
     }
 
     /// <summary>Adds a scene whose builder returns no handle.</summary>
@@ -100,6 +128,12 @@ public sealed class SceneManagerState
             return null;
         }
         var op = new SceneLoadOperation(name, i);
+        if (_buildList[i].prepare is { } prepare)
+        {
+            var engine = _engine;
+            var progress = op.PreparationProgress;
+            op.Preparation = Task.Run(() => prepare(engine, progress));
+        }
         _background.Add(op);
         return op;
     }
@@ -134,11 +168,13 @@ public sealed class SceneManagerState
                 var op = _background[i];
                 op.Elapsed += dt;
                 float span = MathF.Max(0.0001f, _engine.Options.BackgroundLoadSeconds);
-                op.Progress = MathF.Min(0.9f, (float)(op.Elapsed / span) * 0.9f);
+                // the bar follows the slower of the real preparation and the shortest time a load is shown
+                float prepared = op.IsPrepared ? 1f : MathF.Min(0.99f, op.PreparationProgress.Value);
+                op.Progress = MathF.Min(0.9f, MathF.Min((float)(op.Elapsed / span), prepared) * 0.9f);
                 if (op.Progress >= 0.9f && op.AllowSceneActivation && _pending == null)
                 {
                     _background.RemoveAt(i);
-                    Switch(op.SceneName, op.BuildIndex);
+                    Switch(op.SceneName, op.BuildIndex, op.Preparation);
                     op.Progress = 1f;
                     op.IsDone = true;
                     op.RaiseCompleted();
@@ -155,7 +191,7 @@ public sealed class SceneManagerState
         }
     }
 
-    private void Switch(string name, int index)
+    private void Switch(string name, int index, Task<object?>? preparation = null)
     {
         var old = ActiveScene;
         _engine.DestroySceneObjects();
@@ -164,13 +200,33 @@ public sealed class SceneManagerState
         _engine.Prefs.Save();
         ActiveScene = new Scene(name, index);
         LoadCount++;
-        var builder = _buildList[index].builder;
+        var (_, prepare, builder) = _buildList[index];
+        object? prepared = preparation != null ? Prepared(name, preparation) : prepare != null ? PrepareHere(name, prepare) : null;
         _engine.Build(() =>
         {
-            try { ActiveHandle = builder(_engine); }
+            try { ActiveHandle = builder(_engine, prepared); }
             catch (Exception e) { _engine.Log.Error($"Scene '{name}' failed to build: {e.GetType().Name}: {e.Message}\n{e.StackTrace}"); }
         });
         SceneLoaded?.Invoke(ActiveScene);
+    }
+    private object? Prepared(string name, Task<object?> preparation)
+    {
+        try { return preparation.GetAwaiter().GetResult(); }
+        catch (Exception e)
+        {
+            _engine.Log.Error($"Scene '{name}' failed to prepare: {e.GetType().Name}: {e.Message}");
+            return null;
+        }
+    }
+
+    private object? PrepareHere(string name, ScenePreparation prepare)
+    {
+        try { return prepare(_engine, new SceneLoadProgress()); }
+        catch (Exception e)
+        {
+            _engine.Log.Error($"Scene '{name}' failed to prepare: {e.GetType().Name}: {e.Message}");
+            return null;
+        }
     }
 }
 
