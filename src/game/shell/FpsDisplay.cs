@@ -13,19 +13,22 @@ public sealed class FpsDisplay : PaintedScreen
     private int _textFor = -1;
     private string _text = "";
     private int _frames;
-    private float _elapsed;
+    private double _lastReading = double.NaN;
 
     public override int PaintOrder => 20_000;
 
     protected override void LateUpdate()
     {
+        // real time, not the capped frame time: below 3 fps a capped sum would read too high
+        double now = Engine.Current.Time.RealtimeSinceStartup;
+        if (double.IsNaN(_lastReading)) _lastReading = now - Time.UnscaledDelta;
         _frames++;
-        _elapsed += Time.UnscaledDelta;
-        if (_elapsed >= interval && _elapsed > 0f)
+        double elapsed = now - _lastReading;
+        if (elapsed >= interval && elapsed > 0)
         {
-            Shown = (int)(_frames / _elapsed);
+            Shown = (int)(_frames / elapsed);
             _frames = 0;
-            _elapsed = 0f;
+            _lastReading = now;
         }
     }
 

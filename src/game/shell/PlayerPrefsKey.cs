@@ -95,7 +95,8 @@ public sealed class PlayerPrefsKey : Behaviour
     private static int ReadNeed(string key) => Math.Clamp(Prefs.GetInt(key, DefaultNeedValue), 0, 100);
 
     // ---- strength (part of the facade; no feature uses it) ----
-    public static int GetStrengthValue() => Math.Min(Prefs.GetInt(StrengthValueKey, DefaultStrengthValue), 100);
+    /// <summary>The stored strength as stored: only writes are clamped.</summary>
+    public static int GetStrengthValue() => Prefs.GetInt(StrengthValueKey, DefaultStrengthValue);
     public static int GetStrength() => GetStrengthValue();
     public static void SetStrengthValue(int value) => Prefs.SetInt(StrengthValueKey, Math.Min(value, 100));
     public static string getStrengthTime() => Prefs.GetString(StrengthTimeKey, "0");

@@ -145,7 +145,7 @@ public class SavedStateTests
             Assert.Equal(100, PlayerPrefsKey.HungerValue);
             Assert.Equal(0, PlayerPrefsKey.SleepValue);
             Assert.Equal(80, PlayerPrefsKey.HappyValue);
-            Assert.Equal(100, PlayerPrefsKey.GetStrengthValue());
+            Assert.Equal(9000, PlayerPrefsKey.GetStrengthValue()); // clamped on writes only
             Assert.Equal("0", PlayerPrefsKey.getStrengthTime());
             Assert.Equal(-1, TickStamp.Read("HappyTime", -1));
             Assert.Equal(-1, TickStamp.Read("SleepTime", -1));

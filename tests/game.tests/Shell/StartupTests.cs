@@ -226,4 +226,15 @@ public class StartupTests
         Assert.Contains(p.Texts, t => t is "FPS:49" or "FPS:50");
         Assert.Contains(72f, p.TextSizes);
     }
+
+    [Fact]
+    public void Fps_readout_counts_real_time_below_the_frame_time_cap()
+    {
+        using var host = Run();
+        host.FrameSeconds = 1f / 2f; // beyond the 1/3 s cap on frame time
+        FpsDisplay? fps = null;
+        host.Engine.Build(() => fps = new GameObject("Fps").AddComponent<FpsDisplay>());
+        host.RunFor(3f);
+        Assert.Equal(2, fps!.Shown);
+    }
 }
