@@ -37,23 +37,36 @@ public sealed class StartupBench : IBenchmark
         Console.WriteLine($"game               {exe}");
         Console.WriteLine($"display            {display.Name}{(display.Owned ? " (Xvfb started for the runs)" : "")}; audio {(noAudio ? "off" : "on (whatever SDL finds)")}");
 
+        string? bare = LocateBare();
+        if (bare == null) Console.WriteLine("the bare-window anchor (bench/BareWindow) was not found next to the bench; no ratios");
         var seen = new List<double>();
         var reported = new List<double>();
         var whole = new List<double>();
         var peaks = new List<double>();
+        var bareReported = new List<double>();
+        var barePeaks = new List<double>();
         try
         {
+            // runs alternate with the bare window's, so both see the same load on a busy machine
             for (int run = 0; run <= runs; run++) // run 0 warms the disk cache and creates the data directory
             {
                 var r = RunOnce(exe, display.Name, data, time, noAudio);
                 if (r == null) return;
                 var (toFirst, firstReported, total, peakMb) = r.Value;
                 Console.WriteLine(string.Create(inv, $"  run {run}{(run == 0 ? " (warm-up)" : "          ")}  first frame seen {toFirst,6:0} ms  reported {firstReported,6:0} ms  whole run {total,6:0} ms  peak {peakMb,6:0.0} MB"));
+                var b = bare != null ? RunOnce(bare, display.Name, data, time, noAudio, bareWindow: true) : null;
+                if (b != null)
+                    Console.WriteLine(string.Create(inv, $"         bare window  first frame reported {b.Value.reported,6:0} ms  peak {b.Value.peakMb,6:0.0} MB"));
                 if (run == 0) continue;
                 seen.Add(toFirst);
                 reported.Add(firstReported);
                 whole.Add(total);
                 peaks.Add(peakMb);
+                if (b != null)
+                {
+                    bareReported.Add(b.Value.reported);
+                    barePeaks.Add(b.Value.peakMb);
+                }
             }
         }
         finally
@@ -64,6 +77,11 @@ public sealed class StartupBench : IBenchmark
         Console.WriteLine(string.Create(inv, $"first frame (reported) median {Median(reported):0} ms (from process start, by the game)"));
         Console.WriteLine(string.Create(inv, $"whole run incl. exit   median {Median(whole):0} ms"));
         Console.WriteLine(string.Create(inv, $"peak memory            max {peaks.Max():0.0} MB, median {Median(peaks):0.0} MB   (goal < 250 MB){(time == null ? " — /proc high-water mark" : " — maximum resident set")}"));
+        if (bareReported.Count > 0)
+        {
+            Console.WriteLine(string.Create(inv, $"bare window            first frame median {Median(bareReported):0} ms, peak memory median {Median(barePeaks):0.0} MB"));
+            Console.WriteLine(string.Create(inv, $"ratio to bare window   first frame {Median(reported) / Median(bareReported):0.00}x (goal <= 2.00)   peak memory {Median(peaks) / Median(barePeaks):0.00}x (goal <= 1.15)"));
+        }
         if (Array.IndexOf(args, "--no-phases") >= 0) return;
         MeasurePhases(display.Name, noAudio, prewarm: false);
         MeasurePhases(display.Name, noAudio, prewarm: true);
@@ -223,13 +241,13 @@ public sealed class StartupBench : IBenchmark
         Console.WriteLine(string.Create(inv, $"  peak resident {self.PeakWorkingSet64 / 1048576.0:0.0} MB"));
     }
 
-    private static (double toFirst, double reported, double total, double peakMb)? RunOnce(string exe, string display, string data, string? time, bool noAudio)
+    private static (double toFirst, double reported, double total, double peakMb)? RunOnce(string exe, string display, string data, string? time, bool noAudio, bool bareWindow = false)
     {
         string shot = Path.Combine(Path.GetTempPath(), $"echopet-bench-{Guid.NewGuid():N}.png");
         string rssFile = Path.Combine(Path.GetTempPath(), $"echopet-bench-{Guid.NewGuid():N}.rss");
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        var gameArgs = new List<string> { "--skip-intro", "--screenshot", shot, "--frames", "1", "--data-dir", data };
-        if (noAudio) gameArgs.Add("--no-audio");
+        var gameArgs = bareWindow ? new List<string>() : new List<string> { "--skip-intro", "--screenshot", shot, "--frames", "1", "--data-dir", data };
+        if (noAudio && !bareWindow) gameArgs.Add("--no-audio");
         if (time != null)
         {
             psi.FileName = time;
@@ -313,6 +331,20 @@ public sealed class StartupBench : IBenchmark
         }
         var local = Path.Combine(AppContext.BaseDirectory, "EchoPet");
         return File.Exists(local) ? local : null;
+    }
+
+    /// <summary>The bare-window anchor built beside the bench (bench/BareWindow/bin/<config>/net10.0/BareWindow).</summary>
+    private static string? LocateBare()
+    {
+        var here = new DirectoryInfo(Path.TrimEndingDirectorySeparator(AppContext.BaseDirectory));
+        string config = here.Parent?.Name ?? "Release";
+        for (var d = here; d != null; d = d.Parent)
+        {
+            if (!File.Exists(Path.Combine(d.FullName, "EchoPet.sln"))) continue;
+            var exe = Path.Combine(d.FullName, "bench", "BareWindow", "bin", config, "net10.0", "BareWindow");
+            return File.Exists(exe) ? exe : null;
+        }
+        return null;
     }
 
     /// <summary>The display the runs draw on: the current one, or an Xvfb started here (and stopped on dispose).</summary>
