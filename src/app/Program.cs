@@ -61,6 +61,34 @@ public static class Program
             return 2;
         }
 
+        var desktop = new DesktopOptions
+        {
+            Width = settings.Width,
+            Height = settings.Height,
+            Title = "EchoPet",
+            ScreenshotPath = settings.Screenshot,
+            Frames = settings.Frames,
+            FixedFrameSeconds = settings.Screenshot != null ? 1f / 60f : null,
+        };
+
+        // The first scene is prepared and built on workers while this thread opens the window: creating the GL
+        // context is the longest single step of start-up, and neither needs the other.
+        engine.Scenes.StartPreparation(start);
+        var build = Task.Run(() =>
+        {
+            engine.MakeCurrent();
+            engine.Scenes.LoadSceneNow(start);
+        });
+        bool windowOpen = DesktopHost.TryOpenWindow(desktop, out var windowError);
+        build.GetAwaiter().GetResult();
+        engine.MakeCurrent();
+        if (!windowOpen)
+        {
+            engine.Log.Error(windowError!);
+            engine.Shutdown();
+            return 3;
+        }
+
         IDisposable? audio = null;
         if (settings.NoAudio) engine.Log.Info("Audio is off (--no-audio).");
         try
@@ -77,17 +105,7 @@ public static class Program
 
         try
         {
-            engine.Scenes.LoadSceneNow(start);
-            var host = new DesktopHost();
-            return host.Run(engine, new DesktopOptions
-            {
-                Width = settings.Width,
-                Height = settings.Height,
-                Title = "EchoPet",
-                ScreenshotPath = settings.Screenshot,
-                Frames = settings.Frames,
-                FixedFrameSeconds = settings.Screenshot != null ? 1f / 60f : null,
-            });
+            return new DesktopHost().Run(engine, desktop);
         }
         finally
         {

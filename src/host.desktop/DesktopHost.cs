@@ -43,29 +43,38 @@ public sealed class DesktopHost
     /// <summary>Mesh draw calls of the last frame.</summary>
     public int LastDrawCalls { get; private set; }
 
-    /// <summary>Opens the window and runs until it is closed, the game quits, or the screenshot is taken. Returns the exit code.</summary>
-    public int Run(Engine engine, DesktopOptions options)
+    /// <summary>
+    /// Opens the window (and its GL context) unless it is open already. Start-up calls it on the main thread while
+    /// the first scene is built on a worker; it touches no engine state, so the error is handed back to log later.
+    /// </summary>
+    public static bool TryOpenWindow(DesktopOptions options, out string? error)
     {
+        error = null;
+        if (Raylib.IsWindowReady()) return true;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // raylib crashes instead of failing when there is no display at all, so ask first
+        if (OperatingSystem.IsLinux()
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            error = "No display to open the window on (DISPLAY is not set); under a headless machine use xvfb-run.";
+            return false;
+        }
         var flags = (ConfigFlags)0;
         if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
         if (options.Msaa) flags |= ConfigFlags.Msaa4xHint;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        // raylib crashes instead of failing when there is no display at all, so ask first
-        if (OperatingSystem.IsLinux() && !Raylib.IsWindowReady()
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(options.Width, options.Height, options.Title);
+        if (Raylib.IsWindowReady()) return true;
+        error = "The window could not be opened (no display?).";
+        return false;
+    }
+
+    /// <summary>Opens the window and runs until it is closed, the game quits, or the screenshot is taken. Returns the exit code.</summary>
+    public int Run(Engine engine, DesktopOptions options)
+    {
+        if (!TryOpenWindow(options, out var error))
         {
-            engine.Log.Error("No display to open the window on (DISPLAY is not set); under a headless machine use xvfb-run.");
-            engine.Shutdown();
-            return 3;
-        }
-        if (!Raylib.IsWindowReady())
-        {
-            Raylib.SetConfigFlags(flags);
-            Raylib.InitWindow(options.Width, options.Height, options.Title);
-        }
-        if (!Raylib.IsWindowReady())
-        {
-            engine.Log.Error("The window could not be opened (no display?).");
+            engine.Log.Error(error!);
             engine.Shutdown();
             return 3;
         }

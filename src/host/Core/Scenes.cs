@@ -59,6 +59,7 @@ public sealed class SceneManagerState
     private readonly List<(string name, ScenePreparation? prepare, PreparedSceneBuilder builder)> _buildList = new();
     private readonly List<SceneLoadOperation> _background = new();
     private (string name, int index)? _pending;
+    private (string name, Task<object?> task)? _started;
 
     internal SceneManagerState(Engine engine) => _engine = engine;
 
@@ -149,6 +150,19 @@ public sealed class SceneManagerState
         return LoadSceneAsync(name);
     }
 
+    /// <summary>
+    /// Starts the named scene's preparation on a worker now, for its next load (start-up overlaps it with opening the
+    /// window). False when the name is unknown or the scene has no preparation.
+    /// </summary>
+    public bool StartPreparation(string name)
+    {
+        int i = IndexOf(name);
+        if (i < 0 || _buildList[i].prepare is not { } prepare) return false;
+        var engine = _engine;
+        _started = (name, Task.Run(() => prepare(engine, new SceneLoadProgress())));
+        return true;
+    }
+
     /// <summary>Switches at once (start-up and tests); inside a frame prefer <see cref="LoadScene(string)"/>.</summary>
     public bool LoadSceneNow(string name)
     {
@@ -201,6 +215,8 @@ public sealed class SceneManagerState
         ActiveScene = new Scene(name, index);
         LoadCount++;
         var (_, prepare, builder) = _buildList[index];
+        if (preparation == null && _started is { } started && started.name == name) preparation = started.task;
+        _started = null;
         object? prepared = preparation != null ? Prepared(name, preparation) : prepare != null ? PrepareHere(name, prepare) : null;
         _engine.Build(() =>
         {

@@ -52,6 +52,26 @@ public class ScenePreparationTests
     }
 
     [Fact]
+    public void A_preparation_started_ahead_is_what_the_next_load_of_that_scene_uses()
+    {
+        using var host = Hosts.New();
+        int calls = 0, mainThread = Environment.CurrentManagedThreadId, preparedOn = mainThread;
+        host.Engine.Scenes.Register("Home", (_, _) => { Interlocked.Increment(ref calls); preparedOn = Environment.CurrentManagedThreadId; return "sounds"; },
+            (_, p) => new Built("Home", p));
+        host.Engine.Scenes.Register("Plain", _ => { });
+
+        Assert.False(host.Engine.Scenes.StartPreparation("Plain"));
+        Assert.False(host.Engine.Scenes.StartPreparation("Nowhere"));
+        Assert.True(host.Engine.Scenes.StartPreparation("Home"));
+        host.LoadScene("Home");
+        Assert.Equal((1, new Built("Home", "sounds")), (calls, host.Engine.Scenes.Handle<Built>()));
+        Assert.NotEqual(mainThread, preparedOn);
+
+        host.LoadScene("Home"); // nothing started ahead this time: prepared inline
+        Assert.Equal((2, mainThread), (calls, preparedOn));
+    }
+
+    [Fact]
     public void A_scene_handle_lives_as_long_as_its_scene()
     {
         using var host = Hosts.New();
