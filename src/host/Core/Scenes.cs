@@ -133,7 +133,7 @@ public sealed class SceneManagerState
         {
             var engine = _engine;
             var progress = op.PreparationProgress;
-            op.Preparation = Task.Run(() => prepare(engine, progress));
+            op.Preparation = RunOnWorker(() => prepare(engine, progress));
         }
         _background.Add(op);
         return op;
@@ -159,7 +159,7 @@ public sealed class SceneManagerState
         int i = IndexOf(name);
         if (i < 0 || _buildList[i].prepare is not { } prepare) return false;
         var engine = _engine;
-        _started = (name, Task.Run(() => prepare(engine, new SceneLoadProgress())));
+        _started = (name, RunOnWorker(() => prepare(engine, new SceneLoadProgress())));
         return true;
     }
 
@@ -225,6 +225,10 @@ public sealed class SceneManagerState
         });
         SceneLoaded?.Invoke(ActiveScene);
     }
+    // a thread of its own: it starts at once however busy the pool is, and is never run inline by the thread that waits
+    private static Task<object?> RunOnWorker(Func<object?> work)
+        => Task.Factory.StartNew(work, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+
     private object? Prepared(string name, Task<object?> preparation)
     {
         try { return preparation.GetAwaiter().GetResult(); }

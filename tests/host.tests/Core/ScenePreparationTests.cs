@@ -9,6 +9,7 @@ public class ScenePreparationTests
     {
         using var host = Hosts.New();
         using var release = new ManualResetEventSlim();
+        using var halfway = new ManualResetEventSlim();
         int mainThread = Environment.CurrentManagedThreadId;
         int preparedOn = mainThread;
         host.Engine.Scenes.Register("Start", _ => null);
@@ -16,18 +17,20 @@ public class ScenePreparationTests
         {
             preparedOn = Environment.CurrentManagedThreadId;
             progress.Value = 0.5f;
+            halfway.Set();
             release.Wait(TimeSpan.FromSeconds(20));
             return "meshes";
         }, (_, prepared) => new Built("Big", prepared));
         host.LoadScene("Start");
 
         var op = host.Engine.Scenes.LoadSceneAsync("Big")!;
-        host.RunUntil(() => op.Progress > 0.4f, what: "the preparation's half");
+        Assert.True(halfway.Wait(TimeSpan.FromSeconds(20)));
         host.RunFor(2f); // far beyond the shortest load time
         Assert.InRange(op.Progress, 0.44f, 0.46f);
         Assert.Equal("Start", SceneManager.GetActiveScene().Name);
 
         release.Set();
+        Assert.True(SpinWait.SpinUntil(() => op.IsPrepared, TimeSpan.FromSeconds(20)));
         host.RunUntil(() => op.IsDone, what: "the switch");
         Assert.NotEqual(mainThread, preparedOn);
         Assert.Equal(new Built("Big", "meshes"), host.Engine.Scenes.Handle<Built>());
@@ -46,6 +49,7 @@ public class ScenePreparationTests
         Assert.Equal(new Built("Fine", 7), host.Engine.Scenes.Handle<Built>());
 
         var op = host.Engine.Scenes.LoadSceneAsync("Broken")!;
+        Assert.True(SpinWait.SpinUntil(() => op.IsPrepared, TimeSpan.FromSeconds(20)));
         host.RunUntil(() => op.IsDone, what: "the switch");
         Assert.Equal(new Built("Broken", null), host.Engine.Scenes.Handle<Built>());
         Assert.True(host.Log.Contains("Scene 'Broken' failed to prepare: InvalidDataException: bad bake", LogLevel.Error));
