@@ -46,13 +46,3 @@ public class SceneScreenshotTests
     /// <summary>A drawn scene has soft shading, text and shapes; one solid colour or a cleared window has a handful.</summary>
     private const int MinColours = 24;
 }
-
-/// <summary>A table of window tests: skipped like <see cref="WindowFactAttribute"/> when xvfb-run is missing outside CI.</summary>
-public sealed class WindowTheoryAttribute : TheoryAttribute
-{
-    public WindowTheoryAttribute()
-    {
-        if (AppRunner.XvfbRun == null && !AppRunner.IsCi)
-            Skip = "xvfb-run is not installed (apt-get install xvfb xauth); window tests are skipped outside CI";
-    }
-}

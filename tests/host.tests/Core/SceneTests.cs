@@ -168,7 +168,7 @@ public class SceneTests
             built.Add(new Parts(go));
             return built[^1];
         });
-        host.Engine.Scenes.Register("Plain", (Engine _) => { _ = new GameObject("InPlain"); });
+        host.Engine.Scenes.Register("Plain", (Engine _) => { new GameObject("InPlain"); });
 
         host.LoadScene("A");
         // the scene's own creation hooks already find it
