@@ -1,6 +1,5 @@
 using System.Numerics;
 using Game.Art;
-using Game.Art.Anim;
 using Game.Art.Pets;
 using Game.Art.Room;
 using Game.Home;
