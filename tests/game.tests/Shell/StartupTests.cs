@@ -197,6 +197,17 @@ public class StartupTests
     }
 
     [Fact]
+    public void Every_variants_title_is_our_brand_and_its_animal()
+    {
+        foreach (var v in Variants.All)
+        {
+            Assert.StartsWith("EchoPet ", v.Title, StringComparison.Ordinal);
+            Assert.DoesNotContain("Talking", v.Title, StringComparison.Ordinal);
+            Assert.True(v.Title.Length > "EchoPet ".Length, v.Id);
+        }
+    }
+
+    [Fact]
     public void EveryVariantsStartScreenPaints()
     {
         using var host = Run();
