@@ -35,7 +35,7 @@ public sealed class HomeSceneBenchmark : IBenchmark
         Console.WriteLine($"then the whole home scene (menus, needs, pet controller, room, pet): {build.Elapsed.TotalMilliseconds:0} ms");
         _ = sounds;
         host.Step(10);
-        var h = GameScene.Current!;
+        var h = SceneManager.Handle<GameScene.Handles>()!;
         var animator = h.Pet.GetComponent<Animator>()!;
         Console.WriteLine($"{variant}: kind {h.Kind}, individual {h.Individual}, {h.Pet.GetComponentsInChildren<Host.Rendering.MeshRenderer>().Length} pet parts");
         Measure(host, "idle", () => { });

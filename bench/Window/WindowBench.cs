@@ -126,8 +126,9 @@ public sealed class WindowBench : IBenchmark
         Game.Scenes.SceneRegistry.RegisterAll(engine.Scenes);
         engine.Scenes.Register(App.DevScene.Name, e =>
         {
-            App.DevScene.Build(e);
+            var h = App.DevScene.Build(e);
             AddCubes(extra);
+            return h;
         });
         engine.Scenes.LoadSceneNow(scene);
         var host = new DesktopHost();

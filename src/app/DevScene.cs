@@ -17,9 +17,7 @@ public static class DevScene
     /// <summary>Handles for tests and the benchmark.</summary>
     public sealed record Handles(Camera Camera, Light Sun, ParticleSystem Fountain, DevPanel Panel, IReadOnlyList<MeshRenderer> Shapes);
 
-    public static Handles? Last { get; private set; }
-
-    public static void Build(Engine engine)
+    public static Handles Build(Engine engine)
     {
         var rs = engine.Subsystem<RenderWorld>().Settings;
         rs.SkyTop = Color.Hex("#5B9BE6");
@@ -151,7 +149,7 @@ public static class DevScene
         var panel = panelGo.AddComponent<DevPanel>();
         panel.Fountain = ps;
 
-        Last = new Handles(cam, sun, ps, panel, shapes);
+        return new Handles(cam, sun, ps, panel, shapes);
     }
 
     /// <summary>A soft two-tone checker for the floor.</summary>

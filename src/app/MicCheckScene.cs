@@ -17,10 +17,10 @@ public static class MicCheckScene
 {
     public const string Name = "MicCheck";
 
-    /// <summary>The check of the scene built last (null before).</summary>
-    public static MicCheck? Last { get; private set; }
+    /// <summary>What tests need of the scene.</summary>
+    public sealed record Handles(MicCheck Check, Camera Camera);
 
-    public static void Build(Engine engine)
+    public static Handles Build(Engine engine)
     {
         var camGo = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
         var cam = camGo.AddComponent<Camera>();
@@ -44,7 +44,7 @@ public static class MicCheckScene
         check.Status = status;
         check.Meter = meter;
         check.DeviceLabel = device;
-        Last = check;
+        return new Handles(check, cam);
     }
 }
 

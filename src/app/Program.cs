@@ -65,7 +65,7 @@ public static class Program
         {
             Width = settings.Width,
             Height = settings.Height,
-            Title = "EchoPet",
+            Title = Game.Shell.Variants.Resolve(engine.Options).Title,
             ScreenshotPath = settings.Screenshot,
             Frames = settings.Frames,
             FixedFrameSeconds = settings.Screenshot != null ? 1f / 60f : null,

@@ -19,7 +19,7 @@ namespace Game.Home;
 /// the numbered actions with ad pacing, records eating and sleeping in the needs, drives the speak and listen poses
 /// for voice repeat and tells toys, props and scripted scenes what happened through five events.
 /// </summary>
-public sealed class PlayerAniController : Behaviour, IVideoAdListener
+public sealed class PlayerAniController : Behaviour, IVideoAdListener, IPetActionReceiver
 {
     public enum PlayerType
     {

@@ -1,4 +1,3 @@
-using System.Reflection;
 using Host;
 using Host.Audio;
 using Host.UI;
@@ -95,17 +94,25 @@ public sealed class RepeatStateMachine : Behaviour
         }
     }
 
-    // Handlers are found once per state by name ("Listen_StateUpdate"); a missing one does nothing.
+    // The handlers of each state ("Listen" + "_StateUpdate" …), written out; a state without one does nothing.
     private Dictionary<string, Action> HandlersOf(AnimalsStates s)
     {
         if (_cache.TryGetValue(s, out var map)) return map;
-        map = new Dictionary<string, Action>(3, StringComparer.Ordinal);
-        foreach (var part in (ReadOnlySpan<string>)[EnterStateName, StateUpdateName, ExitStateName])
+        (Action enter, Action update, Action exit) h = s switch
         {
-            var m = typeof(RepeatStateMachine).GetMethod(s_stateNames[(int)s] + "_" + part,
-                BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
-            map[part] = m != null && m.ReturnType == typeof(void) ? m.CreateDelegate<Action>(this) : DoNothing;
-        }
+            AnimalsStates.Idle => (Idle_EnterState, Idle_StateUpdate, DoNothing),
+            AnimalsStates.Listen => (Listen_EnterState, Listen_StateUpdate, Listen_ExitState),
+            AnimalsStates.Speak => (Speak_EnterState, Speak_StateUpdate, Speak_ExitState),
+            AnimalsStates.PlayAction => (PlayAction_EnterState, PlayAction_StateUpdate, DoNothing),
+            AnimalsStates.Stop => (Stop_EnterState, DoNothing, DoNothing),
+            _ => (DoNothing, DoNothing, DoNothing),
+        };
+        map = new Dictionary<string, Action>(3, StringComparer.Ordinal)
+        {
+            [EnterStateName] = h.enter,
+            [StateUpdateName] = h.update,
+            [ExitStateName] = h.exit,
+        };
         _cache[s] = map;
         return map;
     }

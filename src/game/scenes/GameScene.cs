@@ -1,7 +1,5 @@
 using System.Numerics;
-using System.Reflection;
 using Game.Art;
-using Game.Art.Anim;
 using Game.Art.Pets;
 using Game.Art.Room;
 using Game.Home;
@@ -14,29 +12,15 @@ namespace Game.Scenes;
 
 /// <summary>
 /// The home scene: a lit room, the current pet on its idle spot "PlayerPos", the main camera framing it, the tap
-/// marker "ClickCircle" and a row of action buttons. Menus built on top of it reach its parts through
-/// <see cref="Current"/>.
+/// marker "ClickCircle" and the home menu. Tests and the next scene reach its parts through the scene manager's
+/// handle (<see cref="Handles"/>).
 /// </summary>
 public static class GameScene
 {
     public const string SceneName = "GameScene";
-    /// <summary>The action numbers of the button row: the five big actions, eat and sleep.</summary>
-    public static readonly int[] ButtonActions = [1, 2, 3, 4, 5, 13, 14];
-    private static readonly string[] s_icons = ["ArrowUp", "Star", "Happy", "Heart", "Music", "Food", "Sleep"];
-    private static readonly Color[] s_buttonColours =
-    [
-        Color.Hex("#FF7043"), Color.Hex("#FFCA28"), Color.Hex("#66BB6A"), Color.Hex("#EC407A"), Color.Hex("#AB47BC"), Color.Hex("#29B6F6"), Color.Hex("#5C6BC0"),
-    ];
-
     /// <summary>Camera framing: the pet fills about this share of the view's height.</summary>
     private const float PetShareOfView = 0.62f;
     private const float FieldOfView = 38f;
-    private const float ButtonSize = 96f, ButtonGap = 18f, ButtonRowBottom = 24f;
-
-    /// <summary>The scene's parts while it is loaded (null otherwise).</summary>
-    public static Handles? Current { get; private set; }
-
-    static GameScene() => ProcessStatics.Register(static () => Current = null);
 
     /// <summary>What the builder made, for menus and tests.</summary>
     public sealed class Handles
@@ -57,15 +41,13 @@ public static class GameScene
         public required Transform PlayerPos { get; init; }
         public required Camera Camera { get; init; }
         public required UIRoot UIRoot { get; init; }
-        /// <summary>The row of action buttons; a fuller menu may hide or replace it.</summary>
-        public required GameObject ButtonRow { get; init; }
-        /// <summary>Each button by its action number (the button objects are named after the number).</summary>
-        public required IReadOnlyDictionary<int, UIButton> Buttons { get; init; }
+        /// <summary>The home menu on <see cref="UIRoot"/>: its buttons (the actions by number), panels and sounds.</summary>
+        public required HomeMenu.Handles Menu { get; init; }
         public required ParticleSystem ClickCircle { get; init; }
     }
 
     [Scene(SceneName)]
-    public static void Build(Engine e) => Create(e);
+    public static Handles Build(Engine e) => Create(e);
 
     /// <summary>Builds the scene into the engine's current scene; <paramref name="sceneType"/> picks the room (living room by default).</summary>
     public static Handles Create(Engine e, int sceneType = RoomBuilder.LivingRoom, ProductVariant? variant = null)
@@ -92,20 +74,15 @@ public static class GameScene
         var camera = MainCamera(model);
         var click = ClickCircle();
         var parts = WirePet(pet, model, sounds, kind, sceneType, pos, click);
-        var (ui, row, buttons) = ButtonRowFor(pet);
+        var ui = UIRootFor();
         Game.Home.NeedsSetup.Attach(pet);
-
-        var marker = new GameObject("GameSceneHandles").AddComponent<SceneHandleOwner>();
-        var h = new Handles
+        var menu = HomeMenu.AddToScene(ui, pet);
+        return new Handles
         {
             Room = room, SceneType = sceneType, Pet = pet, Model = model, Kind = kind, Individual = individual, Sounds = sounds,
             PetParts = parts,
-            PlayerPos = pos, Camera = camera, UIRoot = ui, ButtonRow = row, Buttons = buttons, ClickCircle = click,
+            PlayerPos = pos, Camera = camera, UIRoot = ui, Menu = menu, ClickCircle = click,
         };
-        marker.Handles = h;
-        Current = h;
-        HomeMenu.Build(h);
-        return h;
     }
 
     /// <summary>
@@ -183,83 +160,13 @@ public static class GameScene
         return ps;
     }
 
-    private static (UIRoot, GameObject, Dictionary<int, UIButton>) ButtonRowFor(GameObject pet)
+    private static UIRoot UIRootFor()
     {
         var rootGo = new GameObject("UI Root");
         var root = rootGo.AddComponent<UIRoot>();
         root.Kind = UIKind.Kit;
         root.ReferenceResolution = new Vector2(1280, 720);
         root.Rect.Stretch();
-
-        var row = new GameObject("ButtonRow");
-        row.Transform.SetParent(rootGo.Transform, false);
-        float width = ButtonActions.Length * ButtonSize + (ButtonActions.Length - 1) * ButtonGap;
-        UIRect.Of(row).Anchor(new Vector2(0.5f, 0f), new Vector2(0, ButtonRowBottom), new Vector2(width, ButtonSize), new Vector2(0.5f, 0f));
-
-        var relay = row.AddComponent<ActionButtonRelay>();
-        relay.Pet = pet;
-        var buttons = new Dictionary<int, UIButton>();
-        for (int i = 0; i < ButtonActions.Length; i++)
-        {
-            int n = ButtonActions[i];
-            string name = n.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            var b = new GameObject(name);
-            b.Transform.SetParent(row.Transform, false);
-            UIRect.Of(b).Anchor(new Vector2(0f, 0.5f), new Vector2(i * (ButtonSize + ButtonGap), 0), new Vector2(ButtonSize, ButtonSize), new Vector2(0f, 0.5f));
-            var disc = b.AddComponent<UISprite>();
-            disc.SpriteName = "Circle";
-            disc.Color = s_buttonColours[i];
-            var button = b.AddComponent<UIButton>();
-            button.NormalColor = s_buttonColours[i];
-            button.HoverColor = Color.Lerp(s_buttonColours[i], Color.White, 0.2f);
-            button.PressedColor = s_buttonColours[i].Scaled(0.85f);
-            button.OnClick.Add(relay, nameof(ActionButtonRelay.Play), name);
-
-            var icon = new GameObject("Icon");
-            icon.Transform.SetParent(b.Transform, false);
-            UIRect.Of(icon).Anchor(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(ButtonSize * 0.56f, ButtonSize * 0.56f));
-            icon.AddComponent<UISprite>().SpriteName = s_icons[i];
-            buttons[n] = button;
-        }
-        return (root, row, buttons);
-    }
-
-    /// <summary>Clears <see cref="Current"/> when the scene goes.</summary>
-    private sealed class SceneHandleOwner : Behaviour
-    {
-        public Handles? Handles;
-
-        protected override void OnDestroy()
-        {
-            if (ReferenceEquals(Current, Handles)) Current = null;
-        }
-    }
-}
-
-/// <summary>
-/// Forwards an action button to the pet: to its controller's <c>ClickAniButton</c>(name) when the pet has one, and
-/// otherwise straight to the pet's animator (action number in "ActionType", then "EnterAction").
-/// </summary>
-public sealed class ActionButtonRelay : Behaviour
-{
-    public GameObject? Pet;
-    private bool? _hasController;
-
-    public void Play(string name)
-    {
-        if (Pet is not { } pet || !pet.Exists()) return;
-        _hasController ??= pet.Components.Any(c => c.GetType().GetMethod("ClickAniButton", BindingFlags.Public | BindingFlags.Instance, [typeof(string)]) != null);
-        if (_hasController == true)
-        {
-            pet.SendMessage("ClickAniButton", name);
-            return;
-        }
-        if (!int.TryParse(name, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int n)) return;
-        var animator = pet.GetComponent<Host.Animation.Animator>();
-        if (animator == null) return;
-        var info = animator.GetCurrentAnimatorStateInfo(0);
-        if (info.IsTag(PetAnimators.TagEnterGame) || animator.IsInTransition(0)) return;
-        if (!info.IsTag(PetAnimators.TagBigAction)) animator.SetTrigger(PetAnimators.EnterAction);
-        animator.SetInteger(PetAnimators.ActionType, n);
+        return root;
     }
 }

@@ -17,13 +17,8 @@ public static class LoadScreen
 
     public sealed record Handles(LoadingSceneManager Manager, UIProgressBar Bar, UISprite Fader, LoadingView View, UIRoot Root);
 
-    /// <summary>The handles of the last build (tests).</summary>
-    public static Handles? Last { get; private set; }
-
-    static LoadScreen() => ProcessStatics.Register(static () => Last = null);
-
     [Scene(Name)]
-    public static void Build(Engine engine)
+    public static Handles Build(Engine engine)
     {
         var root = UIBuild.Root("LoadScreen UI");
         var atlas = MenuArt.Atlas;
@@ -91,7 +86,7 @@ public static class LoadScreen
         view.tip = tip;
         view.paw = pawHolder;
 
-        Last = new Handles(manager, bar, fader, view, root);
+        return new Handles(manager, bar, fader, view, root);
     }
 
     private static void Hill(UIRoot root, UIAtlas atlas, Vector2 centre, float size, string hex)

@@ -3,7 +3,7 @@ using Host;
 
 namespace Game.Scenes;
 
-/// <summary>Marks a static <c>Build(Engine)</c> method as the builder of the named scene; it returns the scene's typed handle (or nothing).</summary>
+/// <summary>Marks a static <c>Build(Engine)</c> method as the builder of the named scene; it returns the scene's typed handle.</summary>
 [AttributeUsage(AttributeTargets.Method)]
 public sealed class SceneAttribute(string name) : Attribute
 {
@@ -43,12 +43,9 @@ public static class SceneRegistry
             {
                 var a = m.GetCustomAttribute<SceneAttribute>();
                 if (a == null) continue;
-                if (m.ReturnType == typeof(void))
-                {
-                    var build = m.CreateDelegate<Action<Engine>>();
-                    found[a.Name] = e => { build(e); return null; };
-                }
-                else found[a.Name] = m.CreateDelegate<SceneBuilder>();
+                if (m.ReturnType == typeof(void) || m.ReturnType.IsValueType)
+                    throw new InvalidOperationException($"{t.Name}.{m.Name}: a scene builder returns its scene's handle object");
+                found[a.Name] = m.CreateDelegate<SceneBuilder>();
             }
         return found;
     }

@@ -13,7 +13,6 @@ public enum SilhouetteKind { Dog, Cat, BigCat, Rabbit, Bear, Monkey, Bird, Child
 /// </summary>
 public sealed record ProductVariant(
     string Id,
-    string Title,
     string ProductName,
     SilhouetteKind Silhouette,
     Color Body,
@@ -21,6 +20,8 @@ public sealed record ProductVariant(
     string? TallixName = null,
     bool InStartScreenTable = true)
 {
+    /// <summary>The title the player sees (start screen, window, more-apps tiles): our brand and the animal, the product name itself.</summary>
+    public string Title => ProductName;
     public string AnalyticsKeySetting => "analytics." + Id + ".key";
     public bool UsesTallixSet => TallixName != null;
 }
@@ -43,34 +44,34 @@ public static class Variants
     /// <summary>In the order of the start screen's analytics table, then the three that only the alternative starter knows.</summary>
     public static readonly IReadOnlyList<ProductVariant> All =
     [
-        new("dogs", "Talking Dogs", "EchoPet Dogs", SilhouetteKind.Dog, C("#C08A5B"), C("#FFE1A8")),
-        new("black-panther", "Black Panther", "EchoPet Black Panther", SilhouetteKind.BigCat, C("#2B2B35"), C("#FFD84A")),
-        new("rabbit", "Talking Rabbit", "EchoPet Rabbit", SilhouetteKind.Rabbit, C("#F2F2F2"), C("#FFB3C7")),
-        new("husky", "Talking Husky", "EchoPet Husky", SilhouetteKind.Dog, C("#8F9BAA"), C("#FFFFFF")),
-        new("koala-bear", "Koala Bear", "EchoPet Koala Bear", SilhouetteKind.Bear, C("#9A9FA6"), C("#E8E8E8")),
-        new("boxing-bear", "Boxing Bear", "EchoPet Boxing Bear", SilhouetteKind.Bear, C("#7A4E2D"), C("#E53935")),
-        new("cute-monkey", "Cute Monkey", "EchoPet Cute Monkey", SilhouetteKind.Monkey, C("#8D5A3B"), C("#F5C9A0")),
-        new("lion", "Talking Lion", "EchoPet Lion", SilhouetteKind.BigCat, C("#D9A441"), C("#8A4B14")),
-        new("eagle-flight", "Eagle Flight", "EchoPet Eagle Flight", SilhouetteKind.Bird, C("#6B4A2E"), C("#FFFFFF")),
-        new("kids", "Talking Kids", "EchoPet Kids", SilhouetteKind.Child, C("#4FA3E0"), C("#FFD3B0")),
-        new("wolf", "Talking Wolf", "EchoPet Wolf", SilhouetteKind.Dog, C("#6E6E78"), C("#D8D8DE")),
-        new("tiger", "Talking Tiger", "EchoPet Tiger", SilhouetteKind.BigCat, C("#F28C28"), C("#1E1E1E")),
-        new("horse", "Talking Horse", "EchoPet Horse", SilhouetteKind.Horse, C("#8B5A2B"), C("#3B2414")),
-        new("cat", "Talking Cat", "EchoPet Cat", SilhouetteKind.Cat, C("#F0A04B"), C("#FFF1DC")),
-        new("goat", "Talking Goat", "EchoPet Goat", SilhouetteKind.Horned, C("#E9E1D3"), C("#8C7B66")),
-        new("fox", "Talking Fox", "EchoPet Fox", SilhouetteKind.Dog, C("#E8702A"), C("#FFFFFF")),
-        new("bull", "Talking Bull", "EchoPet Bull", SilhouetteKind.Horned, C("#5A3A26"), C("#F1E3C8")),
-        new("bear", "Talking Bear", "EchoPet Bear", SilhouetteKind.Bear, C("#6B4226"), C("#C89A6A")),
-        new("deer", "Talking Deer", "EchoPet Deer", SilhouetteKind.Antlered, C("#B9783F"), C("#FFF3E0")),
-        new("elephant", "Talking Elephant", "EchoPet Elephant", SilhouetteKind.Elephant, C("#9EA7B3"), C("#F4C7D0"), TallixName: "Elephant"),
-        new("raccoon", "Talking Raccoon", "EchoPet Raccoon", SilhouetteKind.Cat, C("#7D7F86"), C("#2A2A2E")),
-        new("squirrel", "Talking Squirrel", "EchoPet Squirrel", SilhouetteKind.Rodent, C("#C06A2B"), C("#F6D7B0")),
-        new("rat", "Talking Rat", "EchoPet Rat", SilhouetteKind.Rodent, C("#8E8E95"), C("#FFB6C1")),
-        new("pandas", "Talking Pandas", "EchoPet Pandas", SilhouetteKind.Bear, C("#F7F7F7"), C("#1F1F1F")),
-        new("penguin", "Talking Penguin", "EchoPet Penguin", SilhouetteKind.Penguin, C("#23262E"), C("#FFB300")),
-        new("bunny", "Talking Bunny", "EchoPet Bunny", SilhouetteKind.Rabbit, C("#D9B99B"), C("#FFD1DC"), TallixName: "Bunny", InStartScreenTable: false),
-        new("parrot-couple", "Parrot Couple", "EchoPet Parrot Couple", SilhouetteKind.Bird, C("#2DB34A"), C("#FF4D3D"), TallixName: "Parrot Couple", InStartScreenTable: false),
-        new("santa-claus", "Talking Santa Claus", "EchoPet Santa Claus", SilhouetteKind.Santa, C("#D32F2F"), C("#FFFFFF"), TallixName: "Santa Claus", InStartScreenTable: false),
+        new("dogs", "EchoPet Dogs", SilhouetteKind.Dog, C("#C08A5B"), C("#FFE1A8")),
+        new("black-panther", "EchoPet Black Panther", SilhouetteKind.BigCat, C("#2B2B35"), C("#FFD84A")),
+        new("rabbit", "EchoPet Rabbit", SilhouetteKind.Rabbit, C("#F2F2F2"), C("#FFB3C7")),
+        new("husky", "EchoPet Husky", SilhouetteKind.Dog, C("#8F9BAA"), C("#FFFFFF")),
+        new("koala-bear", "EchoPet Koala Bear", SilhouetteKind.Bear, C("#9A9FA6"), C("#E8E8E8")),
+        new("boxing-bear", "EchoPet Boxing Bear", SilhouetteKind.Bear, C("#7A4E2D"), C("#E53935")),
+        new("cute-monkey", "EchoPet Cute Monkey", SilhouetteKind.Monkey, C("#8D5A3B"), C("#F5C9A0")),
+        new("lion", "EchoPet Lion", SilhouetteKind.BigCat, C("#D9A441"), C("#8A4B14")),
+        new("eagle-flight", "EchoPet Eagle Flight", SilhouetteKind.Bird, C("#6B4A2E"), C("#FFFFFF")),
+        new("kids", "EchoPet Kids", SilhouetteKind.Child, C("#4FA3E0"), C("#FFD3B0")),
+        new("wolf", "EchoPet Wolf", SilhouetteKind.Dog, C("#6E6E78"), C("#D8D8DE")),
+        new("tiger", "EchoPet Tiger", SilhouetteKind.BigCat, C("#F28C28"), C("#1E1E1E")),
+        new("horse", "EchoPet Horse", SilhouetteKind.Horse, C("#8B5A2B"), C("#3B2414")),
+        new("cat", "EchoPet Cat", SilhouetteKind.Cat, C("#F0A04B"), C("#FFF1DC")),
+        new("goat", "EchoPet Goat", SilhouetteKind.Horned, C("#E9E1D3"), C("#8C7B66")),
+        new("fox", "EchoPet Fox", SilhouetteKind.Dog, C("#E8702A"), C("#FFFFFF")),
+        new("bull", "EchoPet Bull", SilhouetteKind.Horned, C("#5A3A26"), C("#F1E3C8")),
+        new("bear", "EchoPet Bear", SilhouetteKind.Bear, C("#6B4226"), C("#C89A6A")),
+        new("deer", "EchoPet Deer", SilhouetteKind.Antlered, C("#B9783F"), C("#FFF3E0")),
+        new("elephant", "EchoPet Elephant", SilhouetteKind.Elephant, C("#9EA7B3"), C("#F4C7D0"), TallixName: "Elephant"),
+        new("raccoon", "EchoPet Raccoon", SilhouetteKind.Cat, C("#7D7F86"), C("#2A2A2E")),
+        new("squirrel", "EchoPet Squirrel", SilhouetteKind.Rodent, C("#C06A2B"), C("#F6D7B0")),
+        new("rat", "EchoPet Rat", SilhouetteKind.Rodent, C("#8E8E95"), C("#FFB6C1")),
+        new("pandas", "EchoPet Pandas", SilhouetteKind.Bear, C("#F7F7F7"), C("#1F1F1F")),
+        new("penguin", "EchoPet Penguin", SilhouetteKind.Penguin, C("#23262E"), C("#FFB300")),
+        new("bunny", "EchoPet Bunny", SilhouetteKind.Rabbit, C("#D9B99B"), C("#FFD1DC"), TallixName: "Bunny", InStartScreenTable: false),
+        new("parrot-couple", "EchoPet Parrot Couple", SilhouetteKind.Bird, C("#2DB34A"), C("#FF4D3D"), TallixName: "Parrot Couple", InStartScreenTable: false),
+        new("santa-claus", "EchoPet Santa Claus", SilhouetteKind.Santa, C("#D32F2F"), C("#FFFFFF"), TallixName: "Santa Claus", InStartScreenTable: false),
     ];
 
     /// <summary>The rows of the start screen's analytics table, in their order of comparison.</summary>

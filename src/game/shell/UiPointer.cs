@@ -3,20 +3,14 @@ using Host;
 namespace Game.Shell;
 
 /// <summary>
-/// Where the two pointer tests of the game ask the UI: the widget kit and the host's own UI each install their
-/// probe when they start. Without a probe the pointer is over nothing; a full-screen ad counts as UI.
+/// Where the two pointer tests of the game ask the UI: the engine's UI system answers for its two roots, the
+/// widget kit and the host's own UI; a full-screen ad counts as widget-kit UI.
 /// </summary>
 public static class UiPointer
 {
-    public static Func<bool>? WidgetKitProbe;
-    public static Func<bool>? PlexiProbe;
+    public static bool OverWidgetKit() => KitUnderPointer() || FullScreenAdShowing();
+    public static bool OverPlexi() => HostUiUnderPointer();
 
-    static UiPointer() => ProcessStatics.Register(static () => { WidgetKitProbe = null; PlexiProbe = null; });
-
-    public static bool OverWidgetKit() => (WidgetKitProbe?.Invoke() ?? KitUnderPointer()) || FullScreenAdShowing();
-    public static bool OverPlexi() => PlexiProbe?.Invoke() ?? HostUiUnderPointer();
-
-    // Without an installed probe the engine's own widget kit answers (its two roots are the two tests).
     private static bool KitUnderPointer()
         => Engine.HasCurrent && Engine.Current.FindSubsystem<Host.UI.UISystem>() is { IsPointerOverKit: true };
 

@@ -48,6 +48,16 @@ public sealed partial class HeadlessHost
     public RecordingPainter PaintUI(RecordingPainter? painter = null)
         => (painter ?? new RecordingPainter(Engine.Screen.Width, Engine.Screen.Height)).PaintFrame(Engine);
 
+    /// <summary>
+    /// Makes the UI answer that the pointer is (true) or is not (false) over an element of the given kind,
+    /// whatever the hit test says; null returns the answer to the hit test. Holds until changed, across scenes.
+    /// </summary>
+    public void ForcePointerOverUI(UIKind kind, bool? over)
+    {
+        if (kind == UIKind.Kit) UI.ForcedOverKit = over;
+        else UI.ForcedOverHost = over;
+    }
+
     /// <summary>Changes the window size (as a resize would).</summary>
     public void SetScreenSize(int width, int height) => Engine.Screen.SetSize(width, height);
 }

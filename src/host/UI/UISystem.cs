@@ -42,9 +42,12 @@ public sealed class UISystem : EngineSubsystem, IScreenPainter
     public int PaintOrder => 100;
 
     /// <summary>The pointer is over an element of a widget-kit root (as seen at this frame's input phase).</summary>
-    public bool IsPointerOverKit { get; private set; }
+    public bool IsPointerOverKit => ForcedOverKit ?? _overKit;
     /// <summary>The pointer is over an element of a host-UI root (as seen at this frame's input phase).</summary>
-    public bool IsPointerOverHost { get; private set; }
+    public bool IsPointerOverHost => ForcedOverHost ?? _overHost;
+    private bool _overKit, _overHost;
+    /// <summary>Test seam (<see cref="Testing.HeadlessHost.ForcePointerOverUI"/>): a set value answers in place of the hit test.</summary>
+    internal bool? ForcedOverKit, ForcedOverHost;
     /// <summary>The topmost element under the pointer at this frame's input phase, interactable or not.</summary>
     public UIRect? ElementUnderPointer { get; private set; }
     public UISelectable? Hovered => _hovered;
@@ -213,8 +216,8 @@ public sealed class UISystem : EngineSubsystem, IScreenPainter
         var hit = HitTest(pos, out var receiver, null, out var hitRoot);
         ElementUnderPointer = hit;
         // the topmost hit answers for its own kind; only then is the other kind asked separately
-        IsPointerOverKit = hit != null && (hitRoot!.Kind == UIKind.Kit || IsOver(pos, UIKind.Kit));
-        IsPointerOverHost = hit != null && (hitRoot!.Kind == UIKind.Host || IsOver(pos, UIKind.Host));
+        _overKit = hit != null && (hitRoot!.Kind == UIKind.Kit || IsOver(pos, UIKind.Kit));
+        _overHost = hit != null && (hitRoot!.Kind == UIKind.Host || IsOver(pos, UIKind.Host));
 
         if (_pressed != null && !_pressed.IsActiveAndEnabled) Forget(_pressed);
         if (_dragTarget != null && !_dragTarget.IsActiveAndEnabled) Forget(_dragTarget);
@@ -222,8 +225,8 @@ public sealed class UISystem : EngineSubsystem, IScreenPainter
         // until its release, so the game does not take the release for a tap on the world
         if (_pressed != null || _dragTarget != null)
         {
-            if (_pressKind == UIKind.Kit) IsPointerOverKit = true;
-            else IsPointerOverHost = true;
+            if (_pressKind == UIKind.Kit) _overKit = true;
+            else _overHost = true;
         }
 
         // hover follows the topmost receiver (no hover while another element holds the press)

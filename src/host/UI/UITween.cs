@@ -135,27 +135,3 @@ public sealed class UITweenScale : UITweener
 
     protected override void Apply(float eased) => Transform.LocalScale = From + (To - From) * eased;
 }
-
-/// <summary>Moves the element's position (relative to its anchors) between two points.</summary>
-public sealed class UITweenPosition : UITweener
-{
-    public Vector2 From { get; set; }
-    public Vector2 To { get; set; }
-
-    protected override void Apply(float eased) => UIRect.Of(GameObject).Position = From + (To - From) * eased;
-}
-
-/// <summary>Tints the widgets on the same object between two colours.</summary>
-public sealed class UITweenColor : UITweener
-{
-    public Color From { get; set; } = Color.White;
-    public Color To { get; set; } = Color.White;
-
-    protected override void Apply(float eased)
-    {
-        var c = new Color(From.R + (To.R - From.R) * eased, From.G + (To.G - From.G) * eased, From.B + (To.B - From.B) * eased, From.A + (To.A - From.A) * eased);
-        var comps = GameObject.Components;
-        for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is UIWidget w && !w.destroyed) w.Color = c;
-    }
-}

@@ -80,7 +80,7 @@ public class LoadingSceneTests
         int frames = 0, full = -1;
         while (w.Scene != "OutDoor" && frames < 600)
         {
-            if (full < 0 && LoadScreen.Last!.Bar.Value >= 1f) full = frames;
+            if (full < 0 && SceneManager.Handle<LoadScreen.Handles>()!.Bar.Value >= 1f) full = frames;
             w.Host.Step();
             frames++;
         }
@@ -109,12 +109,12 @@ public class LoadingSceneTests
         using var w = new LoadingWorld();
         w.Enter("OutDoor");
         float last = 0f;
-        float step = LoadScreen.Last!.Manager.ProgressBarSpeed * w.Host.FrameSeconds;
+        float step = SceneManager.Handle<LoadScreen.Handles>()!.Manager.ProgressBarSpeed * w.Host.FrameSeconds;
         while (w.Scene != "OutDoor")
         {
             w.Host.Step();
             if (w.Scene != LoadScreen.Name) break;
-            float v = LoadScreen.Last!.Bar.Value;
+            float v = SceneManager.Handle<LoadScreen.Handles>()!.Bar.Value;
             Assert.True(v - last <= step + 1e-4f, $"bar jumped from {last} to {v}");
             Assert.True(v <= w.Manager._fillTarget + 1e-4f);
             last = v;

@@ -27,7 +27,7 @@ internal sealed class LoadingWorld : IDisposable
     }
 
     public string Scene => W.Scene;
-    public LoadingSceneManager Manager => LoadScreen.Last!.Manager;
+    public LoadingSceneManager Manager => SceneManager.Handle<LoadScreen.Handles>()!.Manager;
 
     /// <summary>Stores the target and enters the loading scene, as the home menu does.</summary>
     public void Enter(string target)

@@ -261,7 +261,7 @@ public class PetControllerTests
         Assert.Empty(f.Events);
 
         f.Pet.isMove = false;
-        UiPointer.WidgetKitProbe = static () => true;
+        f.Host.ForcePointerOverUI(Host.UI.UIKind.Kit, true);
         f.Tap(f.ScreenOfPart("Head"));
         Assert.Empty(f.Events);
         Assert.False(f.Pet.isCanClick);

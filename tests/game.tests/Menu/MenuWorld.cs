@@ -12,11 +12,13 @@ using Host.UI;
 namespace Game.Tests.Menu;
 
 /// <summary>The screenshot control as the menu sees it: a preview panel and a capture flag.</summary>
-public sealed class ScreenShotControl : Behaviour
+public sealed class ScreenShotControl : Behaviour, Game.Pets.IScreenShotControl
 {
     public GameObject? ScreenShotPanel;
     public bool IsTakeShot;
     public void CloseScreenShot() => ScreenShotPanel?.SetActive(false);
+    bool Game.Pets.IScreenShotControl.IsTakeShot => IsTakeShot;
+    GameObject? Game.Pets.IScreenShotControl.ScreenShotPanel => ScreenShotPanel;
 }
 
 /// <summary>A cross-promotion window whose content and visibility the test controls.</summary>

@@ -6,7 +6,7 @@ using Host;
 namespace Game.Tests.Menu;
 
 /// <summary>The pet chooser as the clothes menu sees it.</summary>
-public sealed class SelectPlayer : Behaviour
+public sealed class SelectPlayer : Behaviour, Game.Pets.IPetChooser
 {
     public int InitCalls;
     public void InitPlayer() => InitCalls++;

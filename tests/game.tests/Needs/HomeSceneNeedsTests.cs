@@ -27,13 +27,13 @@ public class HomeSceneNeedsTests
         var bubble = manager.thinkBubble!;
         Assert.Equal(prompt, bubble.CurrentState);
         // the mood reaches the scene's pet and its animator
-        Assert.Same(GameScene.Current!.Controller, manager.playerController);
-        Assert.Equal((int)mood, GameScene.Current.Model.Animator.GetInteger("IDInt"));
+        Assert.Same(SceneManager.Handle<GameScene.Handles>()!.Controller, manager.playerController);
+        Assert.Equal((int)mood, SceneManager.Handle<GameScene.Handles>()!.Model.Animator.GetInteger("IDInt"));
         Assert.True(bubble.GameObject.ActiveInHierarchy);
         Assert.True(bubble.States[prompt]!.ActiveSelf);
 
         // it floats over the head collider of the scene's pet and is whole on screen
-        var pet = GameScene.Current!.Pet;
+        var pet = SceneManager.Handle<GameScene.Handles>()!.Pet;
         var follow = bubble.GetComponent<UIFollowWorld>()!;
         Assert.Equal("Head", follow.Target!.GameObject.Name);
         Assert.True(follow.Target.IsChildOf(pet.Transform));
@@ -55,7 +55,7 @@ public class HomeSceneBubbleTapTests
         Assert.True(host.LoadScene(GameScene.SceneName));
         var manager = EngineObject.FindObjectOfType<PlayerStateManager>()!;
         var bubble = manager.thinkBubble!;
-        var animator = GameScene.Current!.Model.Animator;
+        var animator = SceneManager.Handle<GameScene.Handles>()!.Model.Animator;
         // the entry animation refuses actions; wait until the pet stands idle
         host.Step(5);
         host.RunUntil(() => animator.GetCurrentAnimatorStateInfo(0).IsTag("Idle") && !animator.IsInTransition(0), 1200, "the pet to stand idle");
@@ -65,7 +65,7 @@ public class HomeSceneBubbleTapTests
         host.TapUI(cloud);
 
         Assert.Equal(50, PlayerPrefsKey.HungerValue);
-        Assert.Equal(13, GameScene.Current.Controller.ActionNumber);
+        Assert.Equal(13, SceneManager.Handle<GameScene.Handles>()!.Controller.ActionNumber);
         Assert.Equal(PlayerStateManager.EnumStatus.Happy, manager._CurrentStatus);
         host.RunFor(0.5f);
         Assert.False(bubble.GameObject.ActiveSelf);

@@ -28,7 +28,7 @@ public class GameSceneTests
     {
         Assert.True(host.LoadScene("GameScene"));
         host.Step(2);
-        var h = GameScene.Current ?? throw new InvalidOperationException("no handles");
+        var h = host.Engine.Scenes.Handle<GameScene.Handles>() ?? throw new InvalidOperationException("no handles");
         // the pet enters with its entry animation and then idles
         var animator = h.Pet.GetComponent<Animator>()!;
         host.RunUntil(() => !animator.IsInTransition(0) && animator.GetCurrentAnimatorStateInfo(0).IsTag("Idle"), 300, "idle after the entry");
@@ -49,7 +49,7 @@ public class GameSceneTests
         Assert.NotNull(circle);
         Assert.Same(h.ClickCircle, circle!.GetComponent<ParticleSystem>());
         Assert.False(h.ClickCircle.IsPlaying);
-        Assert.Equal(["1", "2", "3", "4", "5", "13", "14"], h.ButtonRow.Transform.Children.Select(c => c.GameObject.Name));
+        foreach (var name in new[] { "1", "2", "3", "4", "5", "13", "14" }) Assert.True(h.Menu.Buttons[name].GameObject.ActiveInHierarchy, name);
         Assert.Equal(5, h.Sounds.BigActions.Length);
         Assert.Equal(8, h.Sounds.TouchActions.Length);
         // the pet is in view, above the button row
@@ -101,7 +101,7 @@ public class GameSceneTests
         Load(host);
         Assert.True(host.LoadScene("Empty"));
         host.Step(2);
-        Assert.Null(GameScene.Current);
+        Assert.Null(host.Engine.Scenes.Handle<GameScene.Handles>());
     }
 
     [Theory]
@@ -163,10 +163,7 @@ public class GameSceneTests
     {
         using var host = NewHost();
         var h = Load(host);
-        // the home menu takes the row's place; shown again, its buttons still reach the pet controller
-        h.ButtonRow.SetActive(true);
-        host.Step();
-        h.Buttons[action].Click();
+        h.Menu.Buttons[action.ToString(System.Globalization.CultureInfo.InvariantCulture)].Click();
         var animator = h.Pet.GetComponent<Animator>()!;
         host.RunUntil(() => animator.GetCurrentAnimatorStateInfo(0).IsName(state), 30, state);
         Assert.Equal(action, animator.GetInteger("ActionType"));

@@ -94,14 +94,14 @@ public class SavedStateTests
         host.RunFor(0.5f);
         Assert.False(PlayerPrefsKey.IsMouseOvePlexi);
         Assert.False(PlayerPrefsKey.IsMouseOverUI);
-        UiPointer.PlexiProbe = () => true;
+        host.ForcePointerOverUI(Host.UI.UIKind.Host, true);
         Assert.True(PlayerPrefsKey.IsMouseOvePlexi);
     }
 
     [Fact]
     public void ANewProcessStartsFromTheStartValues()
     {
-        using (new HeadlessHost())
+        using (var old = new HeadlessHost())
         {
             PlayerPrefsKey._sceneToLoad = "OutDoor3";
             PlayerPrefsKey.GameSceneAdsShowNumMax = 9;
@@ -111,7 +111,7 @@ public class SavedStateTests
             PlayerPrefsKey.SaveArea = new Rect(1, 2, 3, 4);
             LittleGameData.Game_BreakOut_Ads_Num = 2;
             LittleGameData.Game_Start_Time = 7f;
-            UiPointer.WidgetKitProbe = () => true;
+            old.ForcePointerOverUI(Host.UI.UIKind.Kit, true);
         }
         using var host = new HeadlessHost();
         Assert.Equal("GameScene", PlayerPrefsKey._sceneToLoad);

@@ -197,17 +197,28 @@ public class StartupTests
     }
 
     [Fact]
+    public void Every_variants_title_is_our_brand_and_its_animal()
+    {
+        foreach (var v in Variants.All)
+        {
+            Assert.StartsWith("EchoPet ", v.Title, StringComparison.Ordinal);
+            Assert.DoesNotContain("Talking", v.Title, StringComparison.Ordinal);
+            Assert.True(v.Title.Length > "EchoPet ".Length, v.Id);
+        }
+    }
+
+    [Fact]
     public void EveryVariantsStartScreenPaints()
     {
         using var host = Run();
         foreach (var v in Variants.All)
         {
-            var p = new CountingPainter(1280, 720);
+            var p = new RecordingPainter(1280, 720);
             StartScreenView? view = null;
             host.Engine.Build(() => { view = new GameObject("V").AddComponent<StartScreenView>(); view.variant = v; });
             view!.Paint(p);
-            Assert.Contains(v.Title, p.Texts);
-            Assert.True(p.Ops > 40, v.Id);
+            Assert.NotNull(p.TextCommand(v.Title));
+            Assert.True(p.Commands.Count > 40, v.Id);
             Behaviour.Destroy(view.GameObject);
         }
     }
@@ -221,10 +232,8 @@ public class StartupTests
         host.Engine.Build(() => fps = new GameObject("Fps").AddComponent<FpsDisplay>());
         host.RunFor(1f);
         Assert.InRange(fps!.Shown, 49, 50);
-        var p = new CountingPainter(1280, 720);
-        host.Engine.Subsystem<Host.UI.ScreenPainters>().PaintAll(p);
-        Assert.Contains(p.Texts, t => t is "FPS:49" or "FPS:50");
-        Assert.Contains(72f, p.TextSizes);
+        var p = new RecordingPainter(1280, 720).PaintFrame(host.Engine);
+        Assert.Contains(p.Texts, t => t is { Text: "FPS:49" or "FPS:50", Size: 72f });
     }
 
     [Fact]

@@ -223,7 +223,7 @@ public class AdStandInTests
         Assert.Contains(ads, painters.All);
         var empty = new RecordingPainter(1280, 720);
         ads.Paint(empty);
-        Assert.Equal(0, empty.Ops);
+        Assert.Empty(empty.Commands);
 
         var top = ads.A.CreateBanner("unit", AdSize.Banner, AdPosition.Top);
         top.LoadAd(new AdRequest());
@@ -233,13 +233,13 @@ public class AdStandInTests
         var strip = ads.BannerRect(top);
         Assert.Equal(720f, strip.YMax);
         Assert.Equal(50f * ads.A.DeviceScale, strip.Height, 3);
-        Assert.Contains(strip, p.Fills);
-        Assert.Contains("OPEN", p.Texts);
+        Assert.Contains(p.Commands, c => c.Kind is PaintKind.FillRect or PaintKind.FillRoundedRect && c.Rect == strip);
+        Assert.NotNull(p.TextCommand("OPEN"));
 
         top.Hide();
         var hidden = new RecordingPainter(1280, 720);
         ads.Paint(hidden);
-        Assert.Equal(0, hidden.Ops);
+        Assert.Empty(hidden.Commands);
 
         ads.B.Initialize("1234567");
         host.Step();
@@ -247,9 +247,9 @@ public class AdStandInTests
         host.RunFor(1f);
         var video = new RecordingPainter(1280, 720);
         ads.Paint(video);
-        Assert.Contains(video.Texts, t => t.StartsWith("Reward in ", StringComparison.Ordinal));
-        Assert.Contains(video.Texts, t => t.StartsWith("Skip", StringComparison.Ordinal));
-        Assert.True(video.ClipsBalanced);
+        Assert.Contains(video.Texts, t => t.Text!.StartsWith("Reward in ", StringComparison.Ordinal));
+        Assert.Contains(video.Texts, t => t.Text!.StartsWith("Skip", StringComparison.Ordinal));
+        Assert.Equal(0, video.ClipDepth);
     }
 
     [Theory]

@@ -146,4 +146,62 @@ public class SceneTests
         Assert.Equal(1, host.Log.Count(LogLevel.Error, "Scene 'Broken' failed to build"));
         Assert.NotNull(GameObject.Find("Half"));
     }
+
+    private sealed record Parts(GameObject Root);
+
+    private sealed class AsksForHandle : Behaviour
+    {
+        public Parts? Seen;
+        protected internal override void Awake() => Seen = SceneManager.Handle<Parts>();
+    }
+
+    [Fact]
+    public void The_builders_handle_is_kept_while_the_scene_runs_and_cleared_by_the_next_load()
+    {
+        using var host = Hosts.New();
+        var built = new List<Parts>();
+        AsksForHandle? asker = null;
+        host.Engine.Scenes.Register("A", _ =>
+        {
+            var go = new GameObject("InA");
+            asker = go.AddComponent<AsksForHandle>();
+            built.Add(new Parts(go));
+            return built[^1];
+        });
+        host.Engine.Scenes.Register("Plain", (Engine _) => { new GameObject("InPlain"); });
+
+        host.LoadScene("A");
+        // the scene's own creation hooks already find it
+        Assert.Same(built[0], asker!.Seen);
+        host.Step(5);
+        Assert.Same(built[0], host.Engine.Scenes.Handle<Parts>());
+        Assert.Same(built[0], host.Engine.Scenes.ActiveHandle);
+        Assert.Null(host.Engine.Scenes.Handle<string>());
+
+        // a load in the background keeps the old handle until the switch
+        var op = host.Engine.Scenes.LoadSceneAsync("Plain")!;
+        host.Step();
+        Assert.False(op.IsDone);
+        Assert.Same(built[0], SceneManager.Handle<Parts>());
+        host.RunUntil(() => op.IsDone, 600, "the background load");
+        Assert.Null(host.Engine.Scenes.ActiveHandle);
+
+        // loading the scene again builds a fresh handle
+        host.LoadScene("A");
+        Assert.Equal(2, built.Count);
+        Assert.Same(built[1], host.Engine.Scenes.Handle<Parts>());
+    }
+
+    [Fact]
+    public void A_builder_that_fails_leaves_no_handle()
+    {
+        using var host = Hosts.New();
+        host.Engine.Scenes.Register("A", _ => new Parts(new GameObject("InA")));
+        host.Engine.Scenes.Register("Broken", (SceneBuilder)(_ => throw new InvalidOperationException("no room")));
+        host.LoadScene("A");
+        Assert.NotNull(host.Engine.Scenes.Handle<Parts>());
+        host.LoadScene("Broken");
+        Assert.Null(host.Engine.Scenes.ActiveHandle);
+        Assert.Equal("Broken", host.Engine.Scenes.ActiveScene.Name);
+    }
 }

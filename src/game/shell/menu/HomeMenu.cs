@@ -3,7 +3,6 @@ using System.Numerics;
 using Game.Art.Menu;
 using Game.Art.Sound;
 using Game.Home;
-using Game.Scenes;
 using Host;
 using Host.Audio;
 using Host.UI;
@@ -59,14 +58,10 @@ public static class HomeMenu
         public required UILabel Coins { get; init; }
     }
 
-    /// <summary>
-    /// Adds the menu to the home scene, replacing the scene's plain row of action buttons, with the voice-effect
-    /// panel behind its microphone button (the scene's own panel when it has one).
-    /// </summary>
-    public static Handles Build(GameScene.Handles scene)
+    /// <summary>Adds the menu to the home scene, with the voice-effect panel behind its microphone button (the scene's own panel when it has one).</summary>
+    public static Handles AddToScene(UIRoot root, GameObject pet)
     {
-        scene.ButtonRow.SetActive(false);
-        var menu = Build(scene.UIRoot, scene.Pet);
+        var menu = Build(root, pet);
         var mixer = EngineObject.FindObjectOfType<UIMixer>(includeInactive: true) ?? VoiceEffectPanel.Build(menu.Root.GetComponent<UIRect>()!).Mixer;
         AttachMixer(menu, mixer);
         return menu;
@@ -102,12 +97,12 @@ public static class HomeMenu
         var menu = go.AddComponent<UIOutDoor>();
         menu.MainPanel = go;
         if (pet.Exists()) menu.playerSet = pet.GetComponent<PlayerAniController>();
-        ActionButtonRelay? relay = null;
         if (pet.Exists() && menu.playerSet == null)
         {
             // a pet without its controller still plays actions straight through its animator
-            relay = go.AddComponent<ActionButtonRelay>();
-            relay.Pet = pet;
+            var direct = go.AddComponent<PetAnimatorActions>();
+            direct.animator = pet.GetComponent<Host.Animation.Animator>();
+            menu.actionReceiver = direct;
         }
 
         UIButton Bind(UIButton b, string operation, object? argument = null)
@@ -160,14 +155,7 @@ public static class HomeMenu
             bool outer = i < 5;
             int row = outer ? i : i - 5;
             b.Rect.Anchor(new Vector2(outer ? 1 : 0, 1), new Vector2(outer ? -4 : 4, -row * ActionStep - 2), new Vector2(ActionSize, ActionSize), new Vector2(outer ? 1 : 0, 1));
-            if (relay != null)
-            {
-                b.PlayClickSound = false;
-                b.OnClick.Add(click, nameof(ButtonAudio.PlayAudio));
-                b.OnClick.Add(relay, nameof(ActionButtonRelay.Play), name);
-                buttons[name] = b;
-            }
-            else Bind(b, nameof(UIOutDoor.ClickPlayerAni), name);
+            Bind(b, nameof(UIOutDoor.ClickPlayerAni), name);
         }
         var stance = StanceButton(right, new Vector2(4, -2 * ActionStep - 2));
         menu.stanceSprite = stance.GetComponent<UISprite>();

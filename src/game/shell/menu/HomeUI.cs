@@ -1,3 +1,4 @@
+using Game.Pets;
 using Host;
 
 namespace Game.Shell;
@@ -7,7 +8,7 @@ public sealed class HomeUI : Behaviour
 {
     public GameObject? MainPanel, SelectClothesPanel, ClothesList;
     /// <summary>The pet chooser; asked to re-create the current pet when the clothes panel closes.</summary>
-    public Behaviour? selectPlayer;
+    public IPetChooser? selectPlayer;
 
     public void ShowClothPanel()
     {
@@ -20,7 +21,7 @@ public sealed class HomeUI : Behaviour
         if (MainPanel.Exists()) MainPanel.SetActive(true);
         if (SelectClothesPanel.Exists()) SelectClothesPanel.SetActive(false);
         if (ClothesList.Exists()) ClothesList.SetActive(false);
-        SceneLinks.Call(selectPlayer, "InitPlayer");
+        if (Partner.Alive(selectPlayer)) selectPlayer.InitPlayer();
     }
 
     public void BackButtonClick() => SceneManager.LoadScene("GameScene");

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Game.Ads;
 using Game.Home;
+using Game.Pets;
 using Host;
 using Host.Platform;
 using Host.UI;
@@ -27,8 +28,10 @@ public sealed class UIOutDoor : Behaviour
     static UIOutDoor() => ProcessStatics.Register(static () => instance = null);
 
     public PlayerAniController? playerSet;
-    /// <summary>The screenshot control (found by its type name when not set).</summary>
-    public Behaviour? ScreenShot;
+    /// <summary>The pet's action receiver when the pet has no controller (the action buttons go to the controller otherwise).</summary>
+    public IPetActionReceiver? actionReceiver;
+    /// <summary>The screenshot control (searched for in the scene when not set).</summary>
+    public IScreenShotControl? ScreenShot;
     public RepeatStateMachine? repeatSet;
     public PlayerStateManager? playerState;
     public GameObject? MainPanel;
@@ -53,7 +56,7 @@ public sealed class UIOutDoor : Behaviour
     {
         if (!playerSet.Exists()) playerSet = FindObjectOfType<PlayerAniController>();
         if (!repeatSet.Exists()) repeatSet = FindObjectOfType<RepeatStateMachine>();
-        if (!ScreenShot.Exists()) ScreenShot = SceneLinks.Find("ScreenShotControl");
+        if (!Partner.Alive(ScreenShot)) ScreenShot = FindObjectOfType<IScreenShotControl>();
         if (!playerState.Exists()) playerState = FindObjectOfType<PlayerStateManager>();
         if (MixerSet.Exists()) MixerSet.Init();
         Time.Scale = 1f;
@@ -90,7 +93,7 @@ public sealed class UIOutDoor : Behaviour
         }
         else if (IsOpen(RatePanel)) CloseRatePanel();
         else if (IsOpen(ExitPanel)) HideExitPanel();
-        else if (SceneLinks.PanelOpen(ScreenShot, "ScreenShotPanel")) SceneLinks.Call(ScreenShot, "CloseScreenShot");
+        else if (ScreenShot.PanelOpen()) ScreenShot.CloseScreenShot();
         else if (MixerSet.Exists() && IsOpen(MixerSet.MixerPanel)) MixerSet.HidePanel();
         else ShowExitPanel();
     }
@@ -107,7 +110,8 @@ public sealed class UIOutDoor : Behaviour
     public void ClickPlayerAni(string name)
     {
         if (PlayerPrefsKey.IsMouseOvePlexi) return;
-        if (playerSet.Exists()) playerSet.ClickAniButton(name);
+        IPetActionReceiver? receiver = playerSet.Exists() ? playerSet : actionReceiver;
+        if (Partner.Alive(receiver)) receiver.ClickAniButton(name);
     }
 
     public void ChangeStance()
@@ -212,7 +216,7 @@ public sealed class UIOutDoor : Behaviour
 
     public void ShowMoreApp()
     {
-        if (ScreenShot.Exists() && (SceneLinks.Read<bool>(ScreenShot, "IsTakeShot") || SceneLinks.PanelOpen(ScreenShot, "ScreenShotPanel"))) return;
+        if (Partner.Alive(ScreenShot) && (ScreenShot.IsTakeShot || ScreenShot.PanelOpen())) return;
         if (PlayerPrefsKey.IsMouseOvePlexi) return;
         var screen = Engine.Current.Screen;
         if (screen.Orientation == ScreenOrientation.LandscapeLeft || screen.Width > screen.Height) MobileAdsManager.Instance?.HideBannerAds();
