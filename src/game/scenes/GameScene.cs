@@ -47,7 +47,32 @@ public static class GameScene
     }
 
     [Scene(SceneName)]
-    public static Handles Build(Engine e) => Create(e);
+    public static Handles Build(Engine e, object? prepared) => Create(e);
+
+    /// <summary>
+    /// The home's heavy, object-free work, done on workers: the featured pet's calls, the click and the home music
+    /// synthesised, and the three atlases drawn. The builder then finds them in their caches.
+    /// </summary>
+    [ScenePreparation(SceneName)]
+    public static object? Prepare(Engine e, SceneLoadProgress progress)
+    {
+        var (kind, first) = PetKinds.ForVariant(Variants.Resolve(e.Options).Id);
+        // the saved pet number lives in the store, which belongs to the frame loop: prepare the build's first pet
+        var sounds = Game.Art.Sound.SoundBank.Prewarm(Game.Art.Sound.PetVoices.SoundNames(kind, first).Append("click").Append("music/home"));
+        Task[] work =
+        [
+            sounds,
+            Task.Run(() => UIAtlas.Default),
+            Task.Run(() => Game.Art.Menu.MenuArt.Atlas),
+            Task.Run(() => NeedsArt.Atlas),
+        ];
+        for (int i = 0; i < work.Length; i++)
+        {
+            work[i].GetAwaiter().GetResult();
+            progress.Value = (i + 1f) / work.Length;
+        }
+        return null;
+    }
 
     /// <summary>Builds the scene into the engine's current scene; <paramref name="sceneType"/> picks the room (living room by default).</summary>
     public static Handles Create(Engine e, int sceneType = RoomBuilder.LivingRoom, ProductVariant? variant = null)

@@ -3,12 +3,29 @@ using Host;
 
 namespace Game.Scenes;
 
-/// <summary>Marks a static <c>Build(Engine)</c> method as the builder of the named scene; it returns the scene's typed handle.</summary>
+/// <summary>
+/// Marks a static <c>Build(Engine)</c> method as the builder of the named scene; it returns the scene's typed handle.
+/// A scene with a preparation is built by <c>Build(Engine, object? prepared)</c> instead.
+/// </summary>
 [AttributeUsage(AttributeTargets.Method)]
 public sealed class SceneAttribute(string name) : Attribute
 {
     public string Name { get; } = name;
 }
+
+/// <summary>
+/// Marks a static <c>object? Prepare(Engine, SceneLoadProgress)</c> method as the named scene's preparation: its
+/// heavy work that touches no scene object (sounds, atlases, meshes), run on a worker during a background load and at
+/// start-up while the window opens. Its result is the builder's <c>prepared</c> argument.
+/// </summary>
+[AttributeUsage(AttributeTargets.Method)]
+public sealed class ScenePreparationAttribute(string name) : Attribute
+{
+    public string Name { get; } = name;
+}
+
+/// <summary>How the registry builds one scene: an optional preparation and the builder.</summary>
+public sealed record SceneRecipe(ScenePreparation? Prepare, PreparedSceneBuilder Build);
 
 /// <summary>
 /// The build list. Indices follow <see cref="Order"/>; a name whose builder does not exist yet is left out, so
@@ -22,31 +39,45 @@ public static class SceneRegistry
         "Logo", "Main", "GameScene", "LoadScreen", "AdsTest",
     ];
 
-    public static IReadOnlyDictionary<string, SceneBuilder> Builders => s_builders ??= Discover();
-    private static Dictionary<string, SceneBuilder>? s_builders;
+    public static IReadOnlyDictionary<string, SceneRecipe> Builders => s_builders ??= Discover();
+    private static Dictionary<string, SceneRecipe>? s_builders;
 
     public static void RegisterAll(SceneManagerState scenes)
     {
         var builders = Builders;
         foreach (var name in Order)
-            if (builders.TryGetValue(name, out var b)) scenes.Register(name, b);
+            if (builders.TryGetValue(name, out var b)) scenes.Register(name, b.Prepare, b.Build);
         // Scenes without a fixed place go after the ordered ones, alphabetically so indices stay stable.
         foreach (var name in builders.Keys.Where(n => Array.IndexOf(Order, n) < 0).OrderBy(n => n, StringComparer.Ordinal))
-            scenes.Register(name, builders[name]);
+            scenes.Register(name, builders[name].Prepare, builders[name].Build);
     }
 
-    private static Dictionary<string, SceneBuilder> Discover()
+    private static Dictionary<string, SceneRecipe> Discover()
     {
-        var found = new Dictionary<string, SceneBuilder>(StringComparer.Ordinal);
+        var builds = new Dictionary<string, PreparedSceneBuilder>(StringComparer.Ordinal);
+        var preparations = new Dictionary<string, ScenePreparation>(StringComparer.Ordinal);
         foreach (var t in typeof(SceneRegistry).Assembly.GetTypes())
             foreach (var m in t.GetMethods(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic))
             {
+                if (m.GetCustomAttribute<ScenePreparationAttribute>() is { } p)
+                {
+                    preparations[p.Name] = m.CreateDelegate<ScenePreparation>();
+                    continue;
+                }
                 var a = m.GetCustomAttribute<SceneAttribute>();
                 if (a == null) continue;
                 if (m.ReturnType == typeof(void) || m.ReturnType.IsValueType)
                     throw new InvalidOperationException($"{t.Name}.{m.Name}: a scene builder returns its scene's handle object");
-                found[a.Name] = m.CreateDelegate<SceneBuilder>();
+                if (m.GetParameters().Length == 2)
+                    builds[a.Name] = m.CreateDelegate<PreparedSceneBuilder>();
+                else
+                {
+                    var build = m.CreateDelegate<SceneBuilder>();
+                    builds[a.Name] = (e, _) => build(e);
+                }
             }
-        return found;
+        foreach (var name in preparations.Keys)
+            if (!builds.ContainsKey(name)) throw new InvalidOperationException($"Scene '{name}' has a preparation but no builder");
+        return builds.ToDictionary(b => b.Key, b => new SceneRecipe(preparations.GetValueOrDefault(b.Key), b.Value), StringComparer.Ordinal);
     }
 }

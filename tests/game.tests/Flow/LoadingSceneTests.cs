@@ -122,6 +122,32 @@ public class LoadingSceneTests
     }
 
     [Fact]
+    public void The_bar_stays_below_the_top_while_the_target_is_still_preparing()
+    {
+        using var w = new LoadingWorld(LoadingWorld.LoadingGate.AddDays(-1));
+        using var release = new ManualResetEventSlim();
+        using var started = new ManualResetEventSlim();
+        w.Host.Engine.Scenes.Register("BigWorld", (_, progress) =>
+        {
+            progress.Value = 0.3f;
+            started.Set();
+            release.Wait(TimeSpan.FromSeconds(20));
+            return null;
+        }, (_, _) => new GameObject("BigWorldRoot"));
+        w.Enter("BigWorld");
+        w.Host.RunUntil(() => w.Manager._asyncOperation != null, 60, "the load to begin");
+        Assert.True(started.Wait(TimeSpan.FromSeconds(20)));
+        w.Host.RunFor(3f);
+        var bar = SceneManager.Handle<LoadScreen.Handles>()!.Bar;
+        Assert.InRange(bar.Value, 0.2f, 0.3f);
+        Assert.Equal(LoadScreen.Name, w.Scene);
+
+        release.Set();
+        Assert.True(SpinWait.SpinUntil(() => w.Manager._asyncOperation!.IsPrepared, TimeSpan.FromSeconds(20)));
+        w.Host.RunUntil(() => w.Scene == "BigWorld", 240, "switch to BigWorld");
+    }
+
+    [Fact]
     public void AMissingTargetSendsThePlayerHome()
     {
         using var w = new LoadingWorld();
