@@ -1,16 +1,10 @@
-using System.Collections;
-using System.Globalization;
 using System.Numerics;
-using Game.Ads;
 using Game.Art;
 using Game.Art.Anim;
 using Game.Shell;
 using Host;
-using Host.Animation;
 using Host.Audio;
-using Host.Navigation;
 using Host.Physics;
-using Host.Platform.Ads;
 using Host.Rendering;
 using Host.Tweens;
 

@@ -1,10 +1,7 @@
-using System.Collections;
-using System.Globalization;
 using System.Numerics;
 using Game.Ads;
 using Game.Art;
 using Game.Art.Anim;
-using Game.Shell;
 using Host;
 using Host.Animation;
 using Host.Audio;

@@ -1,13 +1,7 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Host.Rendering;
 using Raylib_cs;
 using HCamera = Host.Rendering.Camera;
-using HColor = Host.Color;
-using HImage = Host.Imaging.Image;
-using HMaterial = Host.Rendering.Material;
-using HRenderTexture = Host.Rendering.RenderTexture;
-using Texture2D = Raylib_cs.Texture2D;
 
 namespace Host.Desktop.Rendering;
 
