@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using Game.Art.Anim;
 using Host;
 using Host.Animation;
 using Host.Testing;
@@ -72,8 +73,8 @@ public sealed class AnimationBench : IBenchmark
         for (int i = 0; i < animators.Count; i++)
         {
             var a = animators[i];
-            a.SetFloat("MoveSpeed", (f + i) % 240 < 120 ? 1f : 0f, 0.2f, 1f / 60f);
-            if ((f + i * 7) % 180 == 0) a.SetTrigger("EnterTouch");
+            a.SetFloat(PetAnimators.MoveSpeed, (f + i) % 240 < 120 ? 1f : 0f, 0.2f, 1f / 60f);
+            if ((f + i * 7) % 180 == 0) a.SetTrigger(PetAnimators.EnterTouch);
         }
         host.Step();
     }
@@ -81,18 +82,18 @@ public sealed class AnimationBench : IBenchmark
     private static RuntimeAnimatorController BuildController()
     {
         var c = new RuntimeAnimatorController("BenchPet");
-        c.AddFloat("MoveSpeed");
-        c.AddTrigger("EnterTouch");
+        c.AddFloat(PetAnimators.MoveSpeed);
+        c.AddTrigger(PetAnimators.EnterTouch);
         var sm = c.BaseLayer.StateMachine;
-        var idle = sm.AddState("Idle", Pose("idle", 2f, 5f, 10f));
-        idle.Tag = "Idle";
-        var walk = sm.AddState("Walk", Pose("walk", 0.8f, 20f, 30f));
-        var touch = sm.AddState("touchHead", Pose("touch", 1f, 40f, 5f, loop: false));
-        touch.Tag = "PartsAni";
+        var idle = sm.AddState(PetAnimators.MoodStates[0], Pose("idle", 2f, 5f, 10f));
+        idle.Tag = PetAnimators.TagIdle;
+        var walk = sm.AddState(PetAnimators.WalkState, Pose("walk", 0.8f, 20f, 30f));
+        var touch = sm.AddState(PetAnimators.TouchStates[1], Pose("touch", 1f, 40f, 5f, loop: false));
+        touch.Tag = PetAnimators.TagPartsAni;
         touch.AddBehaviour(new Counter());
-        idle.AddTransition(walk).AddCondition(AnimatorConditionMode.Greater, 0.5f, "MoveSpeed").Duration = 0.2f;
-        walk.AddTransition(idle).AddCondition(AnimatorConditionMode.Less, 0.5f, "MoveSpeed").Duration = 0.2f;
-        sm.AddAnyStateTransition(touch).When("EnterTouch").WithDuration(0.1f);
+        idle.AddTransition(walk).AddCondition(AnimatorConditionMode.Greater, 0.5f, PetAnimators.MoveSpeed).Duration = 0.2f;
+        walk.AddTransition(idle).AddCondition(AnimatorConditionMode.Less, 0.5f, PetAnimators.MoveSpeed).Duration = 0.2f;
+        sm.AddAnyStateTransition(touch).When(PetAnimators.EnterTouch).WithDuration(0.1f);
         touch.AddTransition(idle).WithExitTime(0.9f).WithDuration(0.2f);
         return c;
     }

@@ -1,8 +1,10 @@
 using System.Diagnostics;
+using Game.Art.Anim;
 using Game.Scenes;
 using Host;
 using Host.Animation;
 using Host.Testing;
+using SceneType = Game.Home.PlayerAniController.SceneType;
 
 namespace Bench.Pets;
 
@@ -21,13 +23,13 @@ public sealed class HomeSceneBenchmark : IBenchmark
         var sounds = Game.Art.Pets.PetSounds.ForKind(Game.Art.Pets.PetKinds.ForVariant(variant).Kind, Game.Art.Pets.PetKinds.ForVariant(variant).FirstIndividual);
         double soundMs = build.Elapsed.TotalMilliseconds;
         var part = Stopwatch.StartNew();
-        _ = Game.Art.Anim.PetAnimators.PlayerAnimator;
+        _ = PetAnimators.PlayerAnimator;
         double controllerMs = part.Elapsed.TotalMilliseconds;
         part.Restart();
         host.Engine.Build(() => Game.Art.Pets.PetModels.Build(0));
         double petMs = part.Elapsed.TotalMilliseconds;
         part.Restart();
-        host.Engine.Build(() => Game.Art.Room.RoomBuilder.Build(Game.Art.Room.RoomBuilder.LivingRoom));
+        host.Engine.Build(() => Game.Art.Room.RoomBuilder.Build(SceneType.LivingRoom));
         double roomMs = part.Elapsed.TotalMilliseconds;
         Console.WriteLine($"first builds (cold, in-process): voice clips {soundMs:0} ms, animator controller {controllerMs:0} ms, pet {petMs:0} ms, room {roomMs:0} ms");
         build.Restart();
@@ -39,15 +41,15 @@ public sealed class HomeSceneBenchmark : IBenchmark
         var animator = h.Pet.GetComponent<Animator>()!;
         Console.WriteLine($"{variant}: kind {h.Kind}, individual {h.Individual}, {h.Pet.GetComponentsInChildren<Host.Rendering.MeshRenderer>().Length} pet parts");
         Measure(host, "idle", () => { });
-        Measure(host, "talk", () => animator.SetBool("Speak", true));
+        Measure(host, "talk", () => animator.SetBool(PetAnimators.Speak, true));
         Measure(host, "action", () =>
         {
             // restart the dance whenever it ends so the whole run is spent in it
-            if (!animator.GetCurrentAnimatorStateInfo(0).IsName("action5") && !animator.IsInTransition(0))
+            if (!animator.GetCurrentAnimatorStateInfo(0).IsName(PetAnimators.ActionStates[4]) && !animator.IsInTransition(0))
             {
-                animator.SetBool("Speak", false);
-                animator.SetInteger("ActionType", 5);
-                animator.SetTrigger("EnterAction");
+                animator.SetBool(PetAnimators.Speak, false);
+                animator.SetInteger(PetAnimators.ActionType, 5);
+                animator.SetTrigger(PetAnimators.EnterAction);
             }
         });
     }

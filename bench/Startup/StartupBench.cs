@@ -3,6 +3,7 @@ using System.Globalization;
 using Host;
 using Host.Desktop;
 using Raylib_cs;
+using SceneType = Game.Home.PlayerAniController.SceneType;
 
 namespace Bench.Startup;
 
@@ -205,7 +206,7 @@ public sealed class StartupBench : IBenchmark
             var variant = Game.Shell.Variants.Resolve(engine.Options);
             var (kind, first) = Game.Art.Pets.PetKinds.ForVariant(variant.Id);
             Row("  variant and pet kind");
-            Game.Art.Room.RoomBuilder.Build(Game.Art.Room.RoomBuilder.LivingRoom);
+            Game.Art.Room.RoomBuilder.Build(SceneType.LivingRoom);
             Row("  room built");
             Game.Art.Pets.PetModels.Build(kind, first);
             Row("  pet model built");

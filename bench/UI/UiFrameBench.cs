@@ -62,7 +62,8 @@ public sealed class UiFrameBench : IBenchmark
         for (int i = 0; i < Frames; i++)
         {
             parts[0].Start(); ui.Input(); parts[0].Stop();
-            parts[1].Start(); foreach (var b in behaviours) { b.Update(); b.LateUpdate(); } parts[1].Stop();
+            parts[1].Start(); foreach (var b in behaviours) { b.Update(); b.LateUpdate(); }
+            parts[1].Stop();
             parts[2].Start(); painter.Clear(); ui.Paint(painter); parts[2].Stop();
         }
         Console.WriteLine($"input {parts[0].Elapsed.TotalMilliseconds * 1000 / Frames:0.0} us, updates {parts[1].Elapsed.TotalMilliseconds * 1000 / Frames:0.0} us, paint {parts[2].Elapsed.TotalMilliseconds * 1000 / Frames:0.0} us");

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Game.Art;
 using Game.Shell;
 using Host;
 using Host.Platform.Ads;
@@ -12,11 +13,6 @@ namespace Game.Ads;
 /// </summary>
 public sealed class AdsTestPanel : PaintedScreen, IVideoAdListener
 {
-    private static readonly Color HexECEFF4 = Color.Hex("#ECEFF4");
-    private static readonly Color Hex1F2933 = Color.Hex("#1F2933");
-    private static readonly Color Hex52606D = Color.Hex("#52606D");
-    private static readonly Color Hex2D6CDF = Color.Hex("#2D6CDF");
-
     public const string RewardTag = "AdsTestReward";
 
     public AdsTest? test;
@@ -85,9 +81,9 @@ public sealed class AdsTestPanel : PaintedScreen, IVideoAdListener
 
     public override void Paint(IUiPainter p)
     {
-        p.FillRect(new Rect(0, 0, p.Width, p.Height), HexECEFF4);
-        CentredText(p, "Ad test", new System.Numerics.Vector2(p.Width / 2f, p.Height * 0.86f), p.Height * 0.07f, Hex1F2933);
-        CentredText(p, _status, new System.Numerics.Vector2(p.Width / 2f, p.Height * 0.8f), p.Height * 0.026f, Hex52606D);
-        foreach (var b in _buttons) b.Paint(p, b == _pressed, Hex2D6CDF, Color.White);
+        p.FillRect(new Rect(0, 0, p.Width, p.Height), Palette.PanelGrey);
+        CentredText(p, "Ad test", new System.Numerics.Vector2(p.Width / 2f, p.Height * 0.86f), p.Height * 0.07f, Palette.Ink);
+        CentredText(p, _status, new System.Numerics.Vector2(p.Width / 2f, p.Height * 0.8f), p.Height * 0.026f, Palette.Slate);
+        foreach (var b in _buttons) b.Paint(p, b == _pressed, Palette.BrandBlue, Color.White);
     }
 }

@@ -1,3 +1,4 @@
+using Game.Art;
 using Host;
 using Host.Audio;
 using Host.Rendering;
@@ -26,7 +27,7 @@ public static class HomePet
         AudioSource voice, Transform? playerPos, AudioClip?[]? touchActions, AudioClip?[]? bigActions, SkinnedMeshRenderer? blendShapes = null)
     {
         ArgumentNullException.ThrowIfNull(model);
-        HomeLayers.EnsureAll();
+        GameLayers.Register();
 
         var replyHolder = new GameObject(ReplySourceName);
         replyHolder.Transform.SetParent(model.Transform, false);

@@ -26,10 +26,10 @@ public static class GameScene
     public sealed class Handles
     {
         public required GameObject Room { get; init; }
-        public required int SceneType { get; init; }
+        public required PlayerAniController.SceneType SceneType { get; init; }
         public required GameObject Pet { get; init; }
         public required PetModel Model { get; init; }
-        public required int Kind { get; init; }
+        public required PlayerAniController.PlayerType Kind { get; init; }
         public required int Individual { get; init; }
         public required PetSoundSet Sounds { get; init; }
         /// <summary>The home-scene logic on the pet: controller, voice repeat, its reply source and the head-sound hook.</summary>
@@ -75,7 +75,7 @@ public static class GameScene
     }
 
     /// <summary>Builds the scene into the engine's current scene; <paramref name="sceneType"/> picks the room (living room by default).</summary>
-    public static Handles Create(Engine e, int sceneType = RoomBuilder.LivingRoom, ProductVariant? variant = null)
+    public static Handles Create(Engine e, PlayerAniController.SceneType sceneType = PlayerAniController.SceneType.LivingRoom, ProductVariant? variant = null)
     {
         ArtResources.Register(e);
         variant ??= Variants.Resolve(e.Options);
@@ -114,9 +114,9 @@ public static class GameScene
     /// The pet loader's part: the home-scene logic on the model (pet controller, voice repeat with its own reply
     /// source, head-sound hook) with the scene-set fields filled in, and the tap marker.
     /// </summary>
-    private static HomePet.Parts WirePet(GameObject pet, PetModel model, PetSoundSet sounds, int kind, int sceneType, Transform pos, ParticleSystem click)
+    private static HomePet.Parts WirePet(GameObject pet, PetModel model, PetSoundSet sounds, PlayerAniController.PlayerType kind, PlayerAniController.SceneType sceneType, Transform pos, ParticleSystem click)
     {
-        var parts = HomePet.Attach(pet, (PlayerAniController.PlayerType)kind, (PlayerAniController.SceneType)sceneType, model.Voice, pos,
+        var parts = HomePet.Attach(pet, kind, sceneType, model.Voice, pos,
             (Host.Audio.AudioClip[])sounds.TouchActions.Clone(), (Host.Audio.AudioClip[])sounds.BigActions.Clone(), model.BlendShapes);
         parts.Controller.ClickParticle = click;
         return parts;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Game.Art;
 using Host;
 using Host.UI;
 
@@ -7,20 +8,6 @@ namespace Game.Shell;
 /// <summary>Procedural drawings of the start-up screens: the maker's badge and the pets' silhouettes.</summary>
 public static class ShellArt
 {
-    private static readonly Color Hex2D6CDF = Color.Hex("#2D6CDF");
-    private static readonly Color HexEAF2FF = Color.Hex("#EAF2FF");
-    private static readonly Color Hex5EC8F2 = Color.Hex("#5EC8F2");
-    private static readonly Color Hex1F2933 = Color.Hex("#1F2933");
-    private static readonly Color Hex6B7785 = Color.Hex("#6B7785");
-    private static readonly Color HexFFB300 = Color.Hex("#FFB300");
-    private static readonly Color HexFFD3B0 = Color.Hex("#FFD3B0");
-    private static readonly Color Hex212121 = Color.Hex("#212121");
-    private static readonly Color Hex6B3E1F = Color.Hex("#6B3E1F");
-    private static readonly Color Hex7A5230 = Color.Hex("#7A5230");
-    private static readonly Color HexF5C9A0 = Color.Hex("#F5C9A0");
-    private static readonly Color Hex2A1E1A = Color.Hex("#2A1E1A");
-    private static readonly Color Hex1B1B1F = Color.Hex("#1B1B1F");
-
     public const string MakerName = "PUDDLEPAW";
     public const string MakerLine = "G A M E S";
     private static readonly float[] Sides = [-1f, 1f];
@@ -66,8 +53,8 @@ public static class ShellArt
     /// <summary>The maker's badge: a paw print in a ring above the name; <paramref name="alpha"/> fades it.</summary>
     public static void MakerLogo(IUiPainter p, Vector2 centre, float size, float alpha)
     {
-        var ink = Hex2D6CDF.WithAlpha(alpha);
-        var light = HexEAF2FF.WithAlpha(alpha);
+        var ink = Palette.BrandBlue.WithAlpha(alpha);
+        var light = Palette.BadgeLight.WithAlpha(alpha);
         var badge = centre + new Vector2(0, size * 0.22f);
         p.FillCircle(badge, size * 0.36f, ink);
         p.FillCircle(badge, size * 0.31f, light);
@@ -79,13 +66,13 @@ public static class ShellArt
             p.FillCircle(badge + new Vector2(MathF.Cos(a), MathF.Sin(a)) * size * 0.17f + new Vector2(0, size * 0.01f), size * 0.05f, ink);
         }
         // a drop: the puddle under the paw
-        p.FillCircle(badge + new Vector2(size * 0.2f, -size * 0.2f), size * 0.035f, Hex5EC8F2.WithAlpha(alpha));
+        p.FillCircle(badge + new Vector2(size * 0.2f, -size * 0.2f), size * 0.035f, Palette.Sparkle.WithAlpha(alpha));
         var nameSize = size * 0.16f;
         var m = p.MeasureText(MakerName, nameSize);
-        p.DrawText(MakerName, new Vector2(centre.X - m.X / 2f, centre.Y - size * 0.34f), nameSize, Hex1F2933.WithAlpha(alpha));
+        p.DrawText(MakerName, new Vector2(centre.X - m.X / 2f, centre.Y - size * 0.34f), nameSize, Palette.Ink.WithAlpha(alpha));
         var lineSize = size * 0.075f;
         var m2 = p.MeasureText(MakerLine, lineSize);
-        p.DrawText(MakerLine, new Vector2(centre.X - m2.X / 2f, centre.Y - size * 0.46f), lineSize, Hex6B7785.WithAlpha(alpha));
+        p.DrawText(MakerLine, new Vector2(centre.X - m2.X / 2f, centre.Y - size * 0.46f), lineSize, Palette.Muted.WithAlpha(alpha));
     }
 
     /// <summary>The variant's pet sitting, facing the player, standing on <paramref name="baseCentre"/>, <paramref name="s"/> tall.</summary>
@@ -106,7 +93,7 @@ public static class ShellArt
                 Triangle(p, P(0.12f, 0.55f), P(0.52f, 0.22f), P(0.1f, 0.2f), body.Scaled(0.8f));
                 Ellipse(p, P(0, 0.34f), 0.17f * s, 0.28f * s, body);
                 p.FillCircle(head, hr * 0.85f, v.Id == "eagle-flight" ? accent : body);
-                Triangle(p, head + new Vector2(-0.05f * s, -0.02f * s), head + new Vector2(0.05f * s, -0.02f * s), head + new Vector2(0, -0.13f * s), HexFFB300);
+                Triangle(p, head + new Vector2(-0.05f * s, -0.02f * s), head + new Vector2(0.05f * s, -0.02f * s), head + new Vector2(0, -0.13f * s), Palette.Beak);
                 Eyes(p, head + new Vector2(0, 0.04f * s), s * 0.8f);
                 return;
             case SilhouetteKind.Penguin:
@@ -121,9 +108,9 @@ public static class ShellArt
             case SilhouetteKind.Child:
             case SilhouetteKind.Santa:
                 bool santa = v.Silhouette == SilhouetteKind.Santa;
-                var skin = HexFFD3B0;
+                var skin = Palette.Skin;
                 p.FillRoundedRect(new Rect(baseCentre.X - 0.2f * s, baseCentre.Y + 0.02f * s, 0.4f * s, 0.52f * s), 0.12f * s, body);
-                p.FillRect(new Rect(baseCentre.X - 0.2f * s, baseCentre.Y + 0.22f * s, 0.4f * s, 0.05f * s), santa ? Hex212121 : accent);
+                p.FillRect(new Rect(baseCentre.X - 0.2f * s, baseCentre.Y + 0.22f * s, 0.4f * s, 0.05f * s), santa ? Palette.Belt : accent);
                 p.FillCircle(P(-0.24f, 0.33f), 0.06f * s, skin);
                 p.FillCircle(P(0.24f, 0.33f), 0.06f * s, skin);
                 p.FillCircle(head, hr, skin);
@@ -136,7 +123,7 @@ public static class ShellArt
                 }
                 else
                 {
-                    Ellipse(p, head + new Vector2(0, hr * 0.55f), hr * 1.02f, hr * 0.55f, Hex6B3E1F);
+                    Ellipse(p, head + new Vector2(0, hr * 0.55f), hr * 1.02f, hr * 0.55f, Palette.Hair);
                 }
                 Eyes(p, head + new Vector2(0, santa ? 0.02f * s : 0f), s);
                 return;
@@ -213,9 +200,9 @@ public static class ShellArt
                 {
                     var b0 = head + new Vector2(side * hr * 0.45f, hr * 0.8f);
                     var b1 = b0 + new Vector2(side * hr * 0.5f, hr * 0.9f);
-                    p.Line(b0, b1, hr * 0.14f, Hex7A5230);
-                    p.Line(Vector2.Lerp(b0, b1, 0.5f), Vector2.Lerp(b0, b1, 0.5f) + new Vector2(side * hr * 0.55f, hr * 0.15f), hr * 0.12f, Hex7A5230);
-                    p.Line(b1, b1 + new Vector2(-side * hr * 0.15f, hr * 0.35f), hr * 0.12f, Hex7A5230);
+                    p.Line(b0, b1, hr * 0.14f, Palette.Antler);
+                    p.Line(Vector2.Lerp(b0, b1, 0.5f), Vector2.Lerp(b0, b1, 0.5f) + new Vector2(side * hr * 0.55f, hr * 0.15f), hr * 0.12f, Palette.Antler);
+                    p.Line(b1, b1 + new Vector2(-side * hr * 0.15f, hr * 0.35f), hr * 0.12f, Palette.Antler);
                 }
                 Ellipse(p, head + new Vector2(-hr * 1.0f, hr * 0.3f), hr * 0.38f, hr * 0.2f, body);
                 Ellipse(p, head + new Vector2(hr * 1.0f, hr * 0.3f), hr * 0.38f, hr * 0.2f, body);
@@ -236,7 +223,7 @@ public static class ShellArt
         }
         p.FillCircle(head, hr, body);
         // muzzle and face markings
-        var muzzle = v.Silhouette == SilhouetteKind.Monkey ? HexF5C9A0
+        var muzzle = v.Silhouette == SilhouetteKind.Monkey ? Palette.MonkeyMuzzle
             : v.Id is "husky" or "wolf" or "fox" ? Color.White
             : Color.Lerp(body, Color.White, 0.45f);
         if (v.Id is "husky" or "wolf") Triangle(p, head + new Vector2(-hr * 0.45f, -hr * 0.5f), head + new Vector2(hr * 0.45f, -hr * 0.5f), head + new Vector2(0, hr * 0.6f), Color.White);
@@ -259,7 +246,7 @@ public static class ShellArt
             return;
         }
         Ellipse(p, head + new Vector2(0, -hr * 0.42f), hr * 0.48f, hr * 0.34f, muzzle);
-        p.FillCircle(head + new Vector2(0, -hr * 0.3f), hr * 0.12f, Hex2A1E1A);
+        p.FillCircle(head + new Vector2(0, -hr * 0.3f), hr * 0.12f, Palette.Nose);
         if (v.Silhouette is SilhouetteKind.Cat or SilhouetteKind.BigCat)
             foreach (var side in Sides)
                 for (int k = -1; k <= 1; k++)
@@ -279,7 +266,7 @@ public static class ShellArt
         {
             var c = at + new Vector2(side * d, 0);
             p.FillCircle(c, r, iris ?? Color.White);
-            p.FillCircle(c + new Vector2(0, -r * 0.15f), r * 0.65f, Hex1B1B1F);
+            p.FillCircle(c + new Vector2(0, -r * 0.15f), r * 0.65f, Palette.Pupil);
             p.FillCircle(c + new Vector2(r * 0.25f, r * 0.25f), r * 0.22f, Color.White);
         }
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Game.Art;
 using Host;
 using Host.UI;
 
@@ -32,17 +33,6 @@ public sealed class LogoView : PaintedScreen
 /// <summary>The start screen's picture: the game's title over the variant's pet in a sunny meadow, and a loading bar.</summary>
 public sealed class StartScreenView : PaintedScreen
 {
-    private static readonly Color Hex4FB3F6 = Color.Hex("#4FB3F6");
-    private static readonly Color HexD8F1FF = Color.Hex("#D8F1FF");
-    private static readonly Color HexFFE066 = Color.Hex("#FFE066");
-    private static readonly Color HexFFD23F = Color.Hex("#FFD23F");
-    private static readonly Color Hex7BD389 = Color.Hex("#7BD389");
-    private static readonly Color Hex6CC57C = Color.Hex("#6CC57C");
-    private static readonly Color Hex5DB86E = Color.Hex("#5DB86E");
-    private static readonly Color Hex4FA85F = Color.Hex("#4FA85F");
-    private static readonly Color Hex1F4E79 = Color.Hex("#1F4E79");
-    private static readonly Color HexFF9F1C = Color.Hex("#FF9F1C");
-
     public ProductVariant? variant;
     private float _shown;
 
@@ -55,34 +45,34 @@ public sealed class StartScreenView : PaintedScreen
         float w = p.Width, h = p.Height;
         // sky: bands from a deep top to a pale horizon
         const int bands = 24;
-        var top = Hex4FB3F6;
-        var horizon = HexD8F1FF;
+        var top = Palette.SkyTop;
+        var horizon = Palette.SkyHorizon;
         for (int i = 0; i < bands; i++)
             p.FillRect(new Rect(0, h * (0.15f + 0.85f * i / bands), w, h * 0.85f / bands + 1f), Color.Lerp(horizon, top, i / (float)(bands - 1)));
-        p.FillCircle(new Vector2(w * 0.85f, h * 0.82f), h * 0.09f, HexFFE066);
-        p.FillCircle(new Vector2(w * 0.85f, h * 0.82f), h * 0.075f, HexFFD23F);
+        p.FillCircle(new Vector2(w * 0.85f, h * 0.82f), h * 0.09f, Palette.SunGlow);
+        p.FillCircle(new Vector2(w * 0.85f, h * 0.82f), h * 0.075f, Palette.Sun);
         Cloud(p, new Vector2(w * 0.18f + _shown * 6f, h * 0.8f), h * 0.05f);
         Cloud(p, new Vector2(w * 0.62f - _shown * 4f, h * 0.9f), h * 0.035f);
         // meadow
-        p.FillCircle(new Vector2(w * 0.15f, -h * 0.55f), h * 0.95f, Hex7BD389);
-        p.FillCircle(new Vector2(w * 0.9f, -h * 0.6f), h * 0.95f, Hex6CC57C);
-        p.FillRect(new Rect(0, 0, w, h * 0.2f), Hex5DB86E);
+        p.FillCircle(new Vector2(w * 0.15f, -h * 0.55f), h * 0.95f, Palette.HillLeft);
+        p.FillCircle(new Vector2(w * 0.9f, -h * 0.6f), h * 0.95f, Palette.HillRight);
+        p.FillRect(new Rect(0, 0, w, h * 0.2f), Palette.Meadow);
         // the pet on a soft spotlight
         var stand = new Vector2(w / 2f, h * 0.14f);
-        ShellArt.Ellipse(p, stand + new Vector2(0, h * 0.01f), h * 0.26f, h * 0.05f, Hex4FA85F);
+        ShellArt.Ellipse(p, stand + new Vector2(0, h * 0.01f), h * 0.26f, h * 0.05f, Palette.MeadowShadow);
         ShellArt.Silhouette(p, v, stand, h * 0.52f);
         // title
         float ts = h * 0.1f;
         var m = p.MeasureText(v.Title, ts);
         var at = new Vector2(w / 2f - m.X / 2f, h * 0.8f);
-        p.DrawText(v.Title, at + new Vector2(ts * 0.05f, -ts * 0.05f), ts, Hex1F4E79.WithAlpha(0.45f));
+        p.DrawText(v.Title, at + new Vector2(ts * 0.05f, -ts * 0.05f), ts, Palette.TitleNavy.WithAlpha(0.45f));
         p.DrawText(v.Title, at, ts, Color.White);
-        CentredText(p, "an EchoPet game", new Vector2(w / 2f, h * 0.76f), h * 0.035f, Hex1F4E79);
+        CentredText(p, "an EchoPet game", new Vector2(w / 2f, h * 0.76f), h * 0.035f, Palette.TitleNavy);
         // loading bar over the start screen's stay
         float progress = Maths.Clamp01(_shown / StartScreen.StaySeconds);
         var bar = new Rect(w * 0.3f, h * 0.05f, w * 0.4f, h * 0.025f);
         p.FillRoundedRect(bar, bar.Height / 2f, Color.White.WithAlpha(0.55f));
-        p.FillRoundedRect(bar with { Width = MathF.Max(bar.Height, bar.Width * progress) }, bar.Height / 2f, HexFF9F1C);
+        p.FillRoundedRect(bar with { Width = MathF.Max(bar.Height, bar.Width * progress) }, bar.Height / 2f, Palette.ProgressOrange);
     }
 
     private static void Cloud(IUiPainter p, Vector2 c, float r)

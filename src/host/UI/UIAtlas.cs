@@ -300,12 +300,14 @@ internal static class Icons
         return MathF.Min(box, MathF.Min(cone, cone2));
     }
 
+    // a named pair, so that multi-line shapes read as an ordinary call
+    private static (string, UIShape) Icon(string name, UIShape shape) => (name, shape);
 
     public static IEnumerable<(string, UIShape)> All
     {
         get
         {
-            yield return ("Home", p =>
+            yield return Icon("Home", p =>
             {
                 float roof = Sdf.Triangle(p, V(-0.9f, 0.05f), V(0.9f, 0.05f), V(0, 0.85f));
                 float body = Sdf.Box(p, V(0, -0.4f), V(0.6f, 0.48f), 0.06f);
@@ -316,7 +318,7 @@ internal static class Icons
             yield return ("Close", p => MathF.Min(Sdf.Segment(p, V(-0.6f, -0.6f), V(0.6f, 0.6f), 0.15f), Sdf.Segment(p, V(-0.6f, 0.6f), V(0.6f, -0.6f), 0.15f)));
             yield return ("Play", p => Sdf.Round(Sdf.Triangle(p, V(-0.45f, -0.62f), V(-0.45f, 0.62f), V(0.62f, 0)), 0.06f));
             yield return ("Pause", p => MathF.Min(Sdf.Box(p, V(-0.3f, 0), V(0.17f, 0.65f), 0.06f), Sdf.Box(p, V(0.3f, 0), V(0.17f, 0.65f), 0.06f)));
-            yield return ("Settings", p =>
+            yield return Icon("Settings", p =>
             {
                 float d = Sdf.Circle(p, Vector2.Zero, 0.62f);
                 for (int i = 0; i < 8; i++) d = MathF.Min(d, Sdf.Box(Sdf.Rotate(p, i * 45f), V(0, 0.72f), V(0.14f, 0.2f), 0.04f));
@@ -325,14 +327,14 @@ internal static class Icons
             yield return ("Star", p => Sdf.Star(p + V(0, 0.06f), 0.95f));
             yield return ("StarOutline", p => Sdf.Annular(Sdf.Star(p + V(0, 0.06f), 0.85f), 0.08f));
             yield return ("Heart", Sdf.Heart);
-            yield return ("Coin", p =>
+            yield return Icon("Coin", p =>
             {
                 float disk = Sdf.Circle(p, Vector2.Zero, 0.92f);
                 float groove = Sdf.Annular(Sdf.Circle(p, Vector2.Zero, 0.68f), 0.05f);
                 float mark = Sdf.Box(p, Vector2.Zero, V(0.1f, 0.36f), 0.05f);
                 return Sdf.Subtract(Sdf.Subtract(disk, groove), mark);
             });
-            yield return ("Music", p =>
+            yield return Icon("Music", p =>
             {
                 float head1 = Sdf.Circle(p, V(-0.45f, -0.5f), 0.24f);
                 float head2 = Sdf.Circle(p, V(0.45f, -0.35f), 0.24f);
@@ -343,7 +345,7 @@ internal static class Icons
             });
             yield return ("Sound", p => MathF.Min(Speaker(p), MathF.Min(Sdf.Arc(p, V(0.05f, 0), 0.38f, 0.06f, 0f, 50f), Sdf.Arc(p, V(0.05f, 0), 0.68f, 0.06f, 0f, 50f))));
             yield return ("SoundOff", p => MathF.Min(Speaker(p), MathF.Min(Sdf.Segment(p, V(0.3f, -0.3f), V(0.85f, 0.3f), 0.07f), Sdf.Segment(p, V(0.3f, 0.3f), V(0.85f, -0.3f), 0.07f))));
-            yield return ("Share", p =>
+            yield return Icon("Share", p =>
             {
                 Vector2 a = V(0.5f, 0.55f), b = V(-0.5f, 0), c = V(0.5f, -0.55f);
                 float dots = MathF.Min(Sdf.Circle(p, a, 0.24f), MathF.Min(Sdf.Circle(p, b, 0.24f), Sdf.Circle(p, c, 0.24f)));
@@ -351,7 +353,7 @@ internal static class Icons
                 return MathF.Min(dots, links);
             });
             yield return ("Rate", p => MathF.Min(Sdf.Annular(Sdf.Circle(p, Vector2.Zero, 0.88f), 0.07f), Sdf.Star(p + V(0, 0.04f), 0.62f)));
-            yield return ("Gift", p =>
+            yield return Icon("Gift", p =>
             {
                 float body = Sdf.Box(p, V(0, -0.35f), V(0.62f, 0.5f), 0.05f);
                 float lid = Sdf.Box(p, V(0, 0.25f), V(0.75f, 0.14f), 0.05f);
@@ -361,21 +363,21 @@ internal static class Icons
                 float bow = MathF.Min(Sdf.Annular(Sdf.Circle(p, V(-0.22f, 0.6f), 0.18f), 0.06f), Sdf.Annular(Sdf.Circle(p, V(0.22f, 0.6f), 0.18f), 0.06f));
                 return MathF.Min(box, bow);
             });
-            yield return ("Ad", p =>
+            yield return Icon("Ad", p =>
             {
                 float screen = Sdf.Annular(Sdf.Box(p, V(0, 0.08f), V(0.85f, 0.6f), 0.15f), 0.07f);
                 float stand = Sdf.Segment(p, V(-0.3f, -0.75f), V(0.3f, -0.75f), 0.07f);
                 float play = Sdf.Triangle(p, V(-0.2f, -0.2f), V(-0.2f, 0.36f), V(0.3f, 0.08f));
                 return MathF.Min(MathF.Min(screen, stand), play);
             });
-            yield return ("Game", p =>
+            yield return Icon("Game", p =>
             {
                 float pad = Sdf.Box(p, V(0, -0.05f), V(0.9f, 0.5f), 0.4f);
                 float cross = MathF.Min(Sdf.Box(p, V(-0.45f, -0.05f), V(0.22f, 0.07f), 0.02f), Sdf.Box(p, V(-0.45f, -0.05f), V(0.07f, 0.22f), 0.02f));
                 float buttons = MathF.Min(Sdf.Circle(p, V(0.38f, 0.08f), 0.1f), Sdf.Circle(p, V(0.56f, -0.16f), 0.1f));
                 return Sdf.Subtract(Sdf.Subtract(pad, cross), buttons);
             });
-            yield return ("Shop", p =>
+            yield return Icon("Shop", p =>
             {
                 float bag = Sdf.Box(p, V(0, -0.25f), V(0.7f, 0.58f), 0.12f);
                 float handle = Sdf.Arc(p, V(0, 0.33f), 0.3f, 0.08f, 90f, 90f);
@@ -386,7 +388,7 @@ internal static class Icons
             yield return ("ArrowLeft", p => ArrowRight(new Vector2(-p.X, p.Y)));
             yield return ("ArrowUp", p => ArrowRight(new Vector2(p.Y, -p.X)));
             yield return ("ArrowDown", p => ArrowRight(new Vector2(-p.Y, p.X)));
-            yield return ("Food", p =>
+            yield return Icon("Food", p =>
             {
                 // a bone
                 Vector2 q = Sdf.Rotate(p, 35f);
@@ -396,14 +398,14 @@ internal static class Icons
                 return MathF.Min(bar, knobs);
             });
             yield return ("Sleep", p => Sdf.Subtract(Sdf.Circle(p, V(-0.08f, 0), 0.78f), Sdf.Circle(p, V(0.32f, 0.3f), 0.66f)));
-            yield return ("Happy", p =>
+            yield return Icon("Happy", p =>
             {
                 float face = Sdf.Circle(p, Vector2.Zero, 0.9f);
                 float eyes = MathF.Min(Sdf.Circle(p, V(-0.32f, 0.25f), 0.12f), Sdf.Circle(p, V(0.32f, 0.25f), 0.12f));
                 float smile = Sdf.Arc(p, V(0, 0.02f), 0.5f, 0.08f, -90f, 55f);
                 return Sdf.Subtract(Sdf.Subtract(face, eyes), smile);
             });
-            yield return ("ThoughtBubble", p =>
+            yield return Icon("ThoughtBubble", p =>
             {
                 float cloud = MathF.Min(MathF.Min(Sdf.Circle(p, V(-0.35f, 0.25f), 0.42f), Sdf.Circle(p, V(0.3f, 0.3f), 0.48f)),
                                         MathF.Min(Sdf.Circle(p, V(0, 0.5f), 0.4f), Sdf.Box(p, V(0, 0.1f), V(0.7f, 0.28f), 0.28f)));
@@ -413,7 +415,7 @@ internal static class Icons
             yield return ("Check", p => MathF.Min(Sdf.Segment(p, V(-0.6f, 0.02f), V(-0.18f, -0.45f), 0.14f), Sdf.Segment(p, V(-0.18f, -0.45f), V(0.65f, 0.5f), 0.14f)));
             yield return ("Plus", p => MathF.Min(Sdf.Segment(p, V(-0.65f, 0), V(0.65f, 0), 0.15f), Sdf.Segment(p, V(0, -0.65f), V(0, 0.65f), 0.15f)));
             yield return ("Minus", p => Sdf.Segment(p, V(-0.65f, 0), V(0.65f, 0), 0.15f));
-            yield return ("Lock", p =>
+            yield return Icon("Lock", p =>
             {
                 float body = Sdf.Box(p, V(0, -0.3f), V(0.62f, 0.48f), 0.12f);
                 float shackle = Sdf.Arc(p, V(0, 0.3f), 0.36f, 0.1f, 90f, 90f);

@@ -1,4 +1,5 @@
 using Game.Art.Sound;
+using PlayerType = Game.Home.PlayerAniController.PlayerType;
 
 namespace Game.Tests.Art;
 
@@ -7,7 +8,7 @@ public class PetVoiceTests
     private static readonly PetCall[] VoicedCalls = [PetCall.Greet, PetCall.Happy, PetCall.Sad, PetCall.Talk];
 
     /// <summary>The median fundamental over a kind's voiced calls, measured on the rendered samples.</summary>
-    private static double MeasuredPitch(int kind, int individual = 0)
+    private static double MeasuredPitch(PlayerType kind, int individual = 0)
     {
         var all = new List<float>();
         foreach (PetCall call in VoicedCalls)
@@ -22,7 +23,7 @@ public class PetVoiceTests
     private static readonly Lazy<double[]> s_measured = new(() =>
     {
         var m = new double[PetVoices.KindCount];
-        Parallel.For(0, m.Length, k => m[k] = MeasuredPitch(k));
+        Parallel.For(0, m.Length, k => m[k] = MeasuredPitch((PlayerType)k));
         return m;
     });
 
@@ -32,9 +33,10 @@ public class PetVoiceTests
         double[] measured = s_measured.Value;
         for (int kind = 0; kind < PetVoices.KindCount; kind++)
         {
-            double ratio = measured[kind] / PetVoices.PitchHz(kind);
+            var k = (PlayerType)kind;
+            double ratio = measured[kind] / PetVoices.PitchHz(k);
             Assert.True(ratio is > 0.6 and < 1.6,
-                $"{PetVoices.KindName(kind)}: measured {measured[kind]:0} Hz against {PetVoices.PitchHz(kind):0} Hz");
+                $"{PetVoices.KindName(k)}: measured {measured[kind]:0} Hz against {PetVoices.PitchHz(k):0} Hz");
         }
     }
 
@@ -47,11 +49,11 @@ public class PetVoiceTests
         {
             for (int high = 0; high < PetVoices.KindCount; high++)
             {
-                if (PetVoices.PitchHz(low) * 1.5f > PetVoices.PitchHz(high))
+                if (PetVoices.PitchHz((PlayerType)low) * 1.5f > PetVoices.PitchHz((PlayerType)high))
                     continue;
                 pairs++;
                 Assert.True(measured[low] < measured[high],
-                    $"{PetVoices.KindName(low)} ({measured[low]:0} Hz) should sound lower than {PetVoices.KindName(high)} ({measured[high]:0} Hz)");
+                    $"{PetVoices.KindName((PlayerType)low)} ({measured[low]:0} Hz) should sound lower than {PetVoices.KindName((PlayerType)high)} ({measured[high]:0} Hz)");
             }
         }
         Assert.True(pairs > 150, $"only {pairs} pairs compared");
@@ -60,7 +62,7 @@ public class PetVoiceTests
     [Fact]
     public void Individual_pets_of_a_kind_differ_by_their_pitch_step()
     {
-        const int cat = 11;
+        const PlayerType cat = PlayerType.Cat;
         double first = MeasuredPitch(cat, 0);
         double second = MeasuredPitch(cat, 1);
         double expected = PetVoices.IndividualPitch(1) / PetVoices.IndividualPitch(0);

@@ -1,4 +1,5 @@
 using Game.Art.Sound;
+using PlayerType = Game.Home.PlayerAniController.PlayerType;
 
 namespace Game.Tests.Art;
 
@@ -115,12 +116,12 @@ public class SoundBankTests
     {
         var names = new HashSet<string>(SoundBank.AllNames());
         Assert.Equal(SoundBank.EffectNames.Count + PetVoices.KindCount * Enum.GetValues<PetCall>().Length, names.Count);
-        for (int kind = 0; kind < PetVoices.KindCount; kind++)
+        for (var kind = (PlayerType)0; (int)kind < PetVoices.KindCount; kind++)
             foreach (PetCall call in Enum.GetValues<PetCall>())
                 Assert.Same(SoundBank.Get(PetVoices.SoundName(kind, call)), PetVoices.Get(kind, call));
-        Assert.Equal("pet/Husky/greet", PetVoices.SoundName(0, PetCall.Greet));
-        Assert.Equal("pet/Penguin/sleep/2", PetVoices.SoundName(21, PetCall.Sleep, 2));
-        Assert.Throws<ArgumentOutOfRangeException>(() => PetVoices.Get(22, PetCall.Greet));
-        Assert.Throws<ArgumentOutOfRangeException>(() => PetVoices.Get(-1, PetCall.Greet));
+        Assert.Equal("pet/Husky/greet", PetVoices.SoundName(PlayerType.Husky, PetCall.Greet));
+        Assert.Equal("pet/Penguin/sleep/2", PetVoices.SoundName(PlayerType.Penguin, PetCall.Sleep, 2));
+        Assert.Throws<ArgumentOutOfRangeException>(() => PetVoices.Get((PlayerType)22, PetCall.Greet));
+        Assert.Throws<ArgumentOutOfRangeException>(() => PetVoices.Get((PlayerType)(-1), PetCall.Greet));
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Game.Art.Anim;
 using Game.Home;
 using Game.Shell;
 using Host;
@@ -627,10 +628,10 @@ public class PetControllerTests
     public void ExploringSwapsControllerBodyAndLocomotion()
     {
         using var f = new PetFixture(microphone: false);
-        var explore = PetFixture.Controller(PlayerAniController.ExploreControllerName);
-        var talking = PetFixture.Controller(PlayerAniController.TalkingControllerName);
-        f.Host.Engine.Resources.Register(PlayerAniController.ExploreControllerName, () => explore);
-        f.Host.Engine.Resources.Register(PlayerAniController.TalkingControllerName, () => talking);
+        var explore = PetFixture.Controller(PetAnimators.AnimalsCanineName);
+        var talking = PetFixture.Controller(PetAnimators.PlayerAnimatorName);
+        f.Host.Engine.Resources.Register(PetAnimators.AnimalsCanineName, () => explore);
+        f.Host.Engine.Resources.Register(PetAnimators.PlayerAnimatorName, () => talking);
         Host.Physics.Rigidbody body = null!;
         Locomotion walk = null!;
         f.Host.Engine.Build(() =>

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Game.Ads;
+using Game.Art;
 using Game.Home;
 using Host;
 using Host.Animation;
@@ -73,7 +74,7 @@ internal sealed class PetFixture : IDisposable
 
     private void Create(PlayerType kind, SceneType scene, bool ads)
     {
-        HomeLayers.EnsureAll();
+        GameLayers.Register();
         if (ads) Ads = new GameObject("MobileAdsManager").AddComponent<MobileAdsManager>();
 
         var cam = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
@@ -84,15 +85,15 @@ internal sealed class PetFixture : IDisposable
         PlayerPos = new GameObject("PlayerPos").Transform;
         PlayerPos.Position = Vector3.Zero;
 
-        var floor = new GameObject("Floor") { Layer = HomeLayers.MoveLand };
+        var floor = new GameObject("Floor") { Layer = GameLayers.MoveLand };
         floor.Transform.Position = new Vector3(0f, -0.05f, 0f);
         floor.AddComponent<BoxCollider>().Size = new Vector3(40f, 0.1f, 40f);
 
-        Tree = new GameObject("Tree") { Layer = HomeLayers.Tree };
+        Tree = new GameObject("Tree") { Layer = GameLayers.Tree };
         Tree.Transform.Position = new Vector3(2.5f, 1f, 1f);
         Tree.AddComponent<BoxCollider>().Size = new Vector3(0.5f, 2f, 0.5f);
 
-        Bamboo = new GameObject("Bamboo") { Layer = HomeLayers.Item };
+        Bamboo = new GameObject("Bamboo") { Layer = GameLayers.Item };
         // high enough that the ray through it passes over the floor (a prop ray is cast only when the floor ray misses)
         Bamboo.Transform.Position = new Vector3(-2.5f, 2.6f, 1f);
         Bamboo.AddComponent<BoxCollider>().Size = new Vector3(0.4f, 1f, 0.4f);
@@ -144,7 +145,7 @@ internal sealed class PetFixture : IDisposable
 
     private static void Part(GameObject root, string name, Vector3 at, Vector3 size)
     {
-        var go = new GameObject(name) { Layer = HomeLayers.PlayerAni };
+        var go = new GameObject(name) { Layer = GameLayers.PlayerAni };
         go.Transform.SetParent(root.Transform, false);
         go.Transform.LocalPosition = at;
         go.AddComponent<BoxCollider>().Size = size;

@@ -71,16 +71,16 @@ public class RealPetTests
         Assert.Equal(80, PlayerPrefsKey.HungerValue);
     }
 
-    public static TheoryData<int> Kinds()
+    public static TheoryData<PlayerType> Kinds()
     {
-        var d = new TheoryData<int>();
-        for (int k = 0; k < PetModels.KindCount; k++) d.Add(k);
+        var d = new TheoryData<PlayerType>();
+        for (int k = 0; k < PetModels.KindCount; k++) d.Add((PlayerType)k);
         return d;
     }
 
     [Theory]
     [MemberData(nameof(Kinds))]
-    public void EveryKindTakesAHeadPressAndASwipe(int kind)
+    public void EveryKindTakesAHeadPressAndASwipe(PlayerType kind)
     {
         using var host = new HeadlessHost(new HeadlessOptions { InMemoryPrefs = true });
         Camera cam = null!;
@@ -96,7 +96,7 @@ public class RealPetTests
             var spot = new GameObject("PlayerPos").Transform;
             spot.LocalRotation = Rot.Euler(0, PetModels.FacingYaw(kind), 0);
             model.Transform.LocalRotation = spot.LocalRotation;
-            pet = HomePet.Attach(model, (PlayerType)kind, SceneType.LivingRoom, m.Voice, spot, sounds.TouchActions, sounds.BigActions, m.BlendShapes).Controller;
+            pet = HomePet.Attach(model, kind, SceneType.LivingRoom, m.Voice, spot, sounds.TouchActions, sounds.BigActions, m.BlendShapes).Controller;
 
             var go = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
             cam = go.AddComponent<Camera>();

@@ -7,6 +7,8 @@ using Host.Animation;
 using Host.Physics;
 using Host.Rendering;
 using Host.Testing;
+using PlayerType = Game.Home.PlayerAniController.PlayerType;
+using SceneType = Game.Home.PlayerAniController.SceneType;
 
 namespace Game.Tests.Scenes;
 
@@ -41,7 +43,7 @@ public class GameSceneTests
         using var host = NewHost();
         var h = Load(host);
         Assert.Same(h.Camera, Camera.Main);
-        Assert.Equal(PetKinds.Husky, h.Kind);
+        Assert.Equal(PlayerType.Husky, h.Kind);
         Assert.Equal(h.PlayerPos.Position, h.Pet.Transform.Position);
         Assert.Equal(h.PlayerPos.LocalRotation, h.Pet.Transform.LocalRotation);
         Assert.Equal("PlayerPos", h.PlayerPos.GameObject.Name);
@@ -105,14 +107,14 @@ public class GameSceneTests
     }
 
     [Theory]
-    [InlineData("husky", 0, PetKinds.Husky, 0)]
-    [InlineData("penguin", 0, PetKinds.Penguin, 0)]
-    [InlineData("black-panther", 0, PetKinds.BigCats, 0)]
-    [InlineData("bunny", 0, PetKinds.Rabbits, 1)]
-    [InlineData("rat", 0, PetKinds.Squirrel, 2)]
-    [InlineData("lion", 2, PetKinds.Lion, 2)]
-    [InlineData("dogs", 7, PetKinds.RealDog, 2)]
-    public void VariantAndCurrentDogPickThePet(string variant, int currentDog, int kind, int individual)
+    [InlineData("husky", 0, PlayerType.Husky, 0)]
+    [InlineData("penguin", 0, PlayerType.Penguin, 0)]
+    [InlineData("black-panther", 0, PlayerType.BigCats, 0)]
+    [InlineData("bunny", 0, PlayerType.Rabbits, 1)]
+    [InlineData("rat", 0, PlayerType.Squirrel, 2)]
+    [InlineData("lion", 2, PlayerType.Lion, 2)]
+    [InlineData("dogs", 7, PlayerType.RealDog, 2)]
+    public void VariantAndCurrentDogPickThePet(string variant, int currentDog, PlayerType kind, int individual)
     {
         using var host = NewHost(variant, currentDog);
         var h = Load(host);
@@ -171,10 +173,10 @@ public class GameSceneTests
     }
 
     [Theory]
-    [InlineData(RoomBuilder.KitchenRoom)]
-    [InlineData(RoomBuilder.LivingRoom)]
-    [InlineData(RoomBuilder.BedRoom)]
-    public void RoomsHaveWallsFloorAndLight(int sceneType)
+    [InlineData(SceneType.KitchenRoom)]
+    [InlineData(SceneType.LivingRoom)]
+    [InlineData(SceneType.BedRoom)]
+    public void RoomsHaveWallsFloorAndLight(SceneType sceneType)
     {
         using var host = NewHost();
         var room = RoomBuilder.Build(sceneType);

@@ -1,12 +1,12 @@
 using System.Collections;
 using System.Diagnostics;
-using IPAddress = System.Net.IPAddress;
-using IPEndPoint = System.Net.IPEndPoint;
 using System.Net.Sockets;
 using System.Text;
 using Host.Imaging;
 using Host.Platform;
 using Host.Testing;
+using IPAddress = System.Net.IPAddress;
+using IPEndPoint = System.Net.IPEndPoint;
 
 namespace Host.Tests.Platform;
 

@@ -4,7 +4,8 @@ using Host.Animation;
 namespace Game.Art.Anim;
 
 /// <summary>
-/// The pet's two animator programs. "PlayerAnimator" is the talking set-up of the home scene: entry, idle moods
+/// The one home of the pet's animator vocabulary (controller, parameter, state and tag names) and its two
+/// animator programs. "PlayerAnimator" is the talking set-up of the home scene: entry, idle moods
 /// chosen by "IDInt", a second stance, talk and listen poses, the touch reactions picked by "TouchType" after
 /// "EnterTouch", and the actions picked by "ActionType" after "EnterAction". "Animals Canine" is outdoor
 /// locomotion (idle, walk, run, jump by "Vertical"/"Speed"). Both are built once per process and shared.
@@ -19,14 +20,21 @@ public static class PetAnimators
     public const string EnterGame = "EnterGame", EnterTouch = "EnterTouch", EnterAction = "EnterAction";
     public const string Speak = "Speak", Listen = "Listen";
     public const string Vertical = "Vertical", Speed = "Speed";
+    // outdoor locomotion ("Animals Canine")
+    public const string MoveSpeed = "MoveSpeed", Move = "Move", Stand = "Stand", Death = "Death";
+    public const string Jump = "Jump", Spring = "Spring", Attack = "Attack", Horn = "Horn";
+    public const string WalkState = "walk", RunState = "run", JumpState = "jump";
 
     // tags
     public const string TagEnterGame = "EnterGame", TagBigAction = "BigAction", TagPartsAni = "PartsAni", TagIdle = "Idle", TagTalk = "Talk";
+    public const string TagLocomotion = "Locomotion", TagJump = "Jump";
 
     /// <summary>State of each touch type 1..8 (index 0 unused).</summary>
     public static readonly string[] TouchStates = ["", "touchHead", "touchBelly", "touchFeet1", "touchFeet2", "turnLeft", "turnRight", "touchOther", "touchBelly2"];
     /// <summary>Idle state of each mood value of "IDInt" (0 default, 1 happy, 2 unhappy, 3 hungry, 4 sleepy).</summary>
     public static readonly string[] MoodStates = ["idle", "idleHappy", "idleSad", "idleHungry", "idleSleepy"];
+    /// <summary>State of each numbered action 1..5 (index 0 is action 1).</summary>
+    public static readonly string[] ActionStates = ["action1", "action2", "action3", "action4", "action5"];
     public const string EatState = "eat", SleepState = "sleep", PlayState = "actionPlay", TalkState = "talk", ListenState = "listen", StanceState = "stance1", EnterState = "enterGame";
     public const int EatAction = 13, SleepAction = 14;
 
@@ -132,7 +140,7 @@ public static class PetAnimators
         AnimationClip[] touchClips =
         [
             null!, PetClips.TouchHead(), PetClips.TouchBelly(), PetClips.TouchFeet(-1), PetClips.TouchFeet(1),
-            PetClips.Turn(-1), PetClips.Turn(1), Renamed(PetClips.TouchHead(), "touchOther"), PetClips.TouchBelly2(),
+            PetClips.Turn(-1), PetClips.Turn(1), Renamed(PetClips.TouchHead(), TouchStates[7]), PetClips.TouchBelly2(),
         ];
         for (int t = 1; t < TouchStates.Length; t++)
         {
@@ -150,7 +158,7 @@ public static class PetAnimators
         // actions: 1..5 by name, 13 eat, 14 sleep, any other number plays
         var actions = new List<(AnimatorState state, int number)>();
         AnimationClip[] actionClips = [PetClips.Action1(), PetClips.Action2(), PetClips.Action3(), PetClips.Action4(), PetClips.Action5()];
-        for (int n = 1; n <= 5; n++) actions.Add((sm.AddState("action" + n, actionClips[n - 1]), n));
+        for (int n = 1; n <= ActionStates.Length; n++) actions.Add((sm.AddState(ActionStates[n - 1], actionClips[n - 1]), n));
         actions.Add((sm.AddState(EatState, PetClips.Eat()), EatAction));
         actions.Add((sm.AddState(SleepState, PetClips.Sleep()), SleepAction));
         var play = sm.AddState(PlayState, PetClips.ActionPlay());
@@ -184,23 +192,23 @@ public static class PetAnimators
         AddTalkingParameters(c);
         c.AddFloat(Vertical);
         c.AddFloat(Speed);
-        c.AddFloat("MoveSpeed");
-        c.AddBool("Move");
-        c.AddBool("Stand");
-        c.AddBool("Death");
-        c.AddTrigger("Jump");
-        c.AddTrigger("Spring");
-        c.AddTrigger("Attack");
-        c.AddTrigger("Horn");
+        c.AddFloat(MoveSpeed);
+        c.AddBool(Move);
+        c.AddBool(Stand);
+        c.AddBool(Death);
+        c.AddTrigger(Jump);
+        c.AddTrigger(Spring);
+        c.AddTrigger(Attack);
+        c.AddTrigger(Horn);
         var sm = c.BaseLayer.StateMachine;
-        var idle = sm.AddState("idle", PetClips.Rest());
+        var idle = sm.AddState(MoodStates[0], PetClips.Rest());
         idle.Tag = TagIdle;
-        var walk = sm.AddState("walk", PetClips.Walk());
-        walk.Tag = "Locomotion";
-        var run = sm.AddState("run", PetClips.Run());
-        run.Tag = "Locomotion";
-        var jump = sm.AddState("jump", PetClips.Jump());
-        jump.Tag = "Jump";
+        var walk = sm.AddState(WalkState, PetClips.Walk());
+        walk.Tag = TagLocomotion;
+        var run = sm.AddState(RunState, PetClips.Run());
+        run.Tag = TagLocomotion;
+        var jump = sm.AddState(JumpState, PetClips.Jump());
+        jump.Tag = TagJump;
         const float walkAt = 0.1f, runAt = 0.6f;
         foreach (var p in new[] { Vertical, Speed })
         {
@@ -210,7 +218,7 @@ public static class PetAnimators
         To(walk, idle).AddCondition(AnimatorConditionMode.Less, walkAt, Vertical).AddCondition(AnimatorConditionMode.Less, walkAt, Speed);
         To(run, walk).AddCondition(AnimatorConditionMode.Less, runAt, Vertical).AddCondition(AnimatorConditionMode.Less, runAt, Speed);
         foreach (var s in new[] { idle, walk, run })
-            To(s, jump).When("Jump");
+            To(s, jump).When(Jump);
         Back(jump, idle);
         return c;
     }

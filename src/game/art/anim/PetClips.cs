@@ -118,7 +118,7 @@ public static class PetClips
     public static AnimationClip EnterGame()
     {
         // pop in: drop from above, squash on landing, look around, wag
-        var k = new ClipKit("enterGame", 1.8f, false);
+        var k = new ClipKit(PetAnimators.EnterState, 1.8f, false);
         k.Keys(B.Body, PY, (0f, 0.7f), (0.35f, 0f), (0.5f, 0.08f), (0.65f, 0f), (1.8f, 0f));
         k.Keys(B.Breath, ClipKit.SY, (0f, 1.1f), (0.35f, 0.85f), (0.5f, 1.05f), (0.65f, 1f), (1.8f, 1f));
         k.Keys(B.Body, ClipKit.SX, (0f, 0.6f), (0.35f, 1.05f), (0.6f, 1f), (1.8f, 1f));
@@ -134,7 +134,7 @@ public static class PetClips
 
     public static AnimationClip Idle()
     {
-        var k = Breathing(new ClipKit("idle", 4f, true), 2f, 0.035f, 10f, 2f);
+        var k = Breathing(new ClipKit(PetAnimators.MoodStates[0], 4f, true), 2f, 0.035f, 10f, 2f);
         k.Keys(B.Head, X, (0f, 0f), (1f, 3f), (2f, 0f), (3f, -2f), (4f, 0f));
         k.Keys(B.Head, Z, (0f, 0f), (2.5f, 0f), (3f, 5f), (3.6f, 0f), (4f, 0f));
         k.Blinks(1.1f, 3.3f);
@@ -144,7 +144,7 @@ public static class PetClips
 
     public static AnimationClip IdleHappy()
     {
-        var k = Breathing(new ClipKit("idleHappy", 2f, true), 1f, 0.04f, 30f, 0.4f);
+        var k = Breathing(new ClipKit(PetAnimators.MoodStates[1], 2f, true), 1f, 0.04f, 30f, 0.4f);
         k.Wave(B.Body, PY, 0.025f, 0.025f, 0.5f, 0.75f);
         k.Wave(B.Head, Z, 0f, 10f, 2f);
         k.Keys(B.Jaw, X, (0f, 6f), (2f, 6f));
@@ -154,7 +154,7 @@ public static class PetClips
 
     public static AnimationClip IdleSad()
     {
-        var k = Breathing(new ClipKit("idleSad", 4f, true), 4f, 0.03f, 3f, 4f);
+        var k = Breathing(new ClipKit(PetAnimators.MoodStates[2], 4f, true), 4f, 0.03f, 3f, 4f);
         k.Keys(B.Head, X, (0f, 18f), (2f, 22f), (4f, 18f));
         k.Keys(B.Tail, X, (0f, 35f), (4f, 35f));
         k.Ears((0f, 30f, 25f), (4f, 30f, 25f));
@@ -164,7 +164,7 @@ public static class PetClips
 
     public static AnimationClip IdleHungry()
     {
-        var k = Breathing(new ClipKit("idleHungry", 3f, true), 2f, 0.03f, 6f, 1.5f);
+        var k = Breathing(new ClipKit(PetAnimators.MoodStates[3], 3f, true), 2f, 0.03f, 6f, 1.5f);
         k.Keys(B.Head, X, (0f, 8f), (0.8f, 14f), (1.5f, 8f), (3f, 8f));
         k.Keys(B.Head, Y, (0f, 0f), (1.5f, 0f), (2f, -18f), (2.6f, 18f), (3f, 0f));
         k.Keys(B.Jaw, X, (0f, 0f), (0.5f, 0f), (0.7f, 14f), (0.9f, 0f), (1.1f, 14f), (1.3f, 0f), (3f, 0f));
@@ -174,7 +174,7 @@ public static class PetClips
 
     public static AnimationClip IdleSleepy()
     {
-        var k = Breathing(new ClipKit("idleSleepy", 5f, true), 3f, 0.03f, 2f, 5f);
+        var k = Breathing(new ClipKit(PetAnimators.MoodStates[4], 5f, true), 3f, 0.03f, 2f, 5f);
         k.Keys(B.Head, X, (0f, 5f), (1.8f, 22f), (2.1f, 4f), (5f, 5f));
         k.Keys(B.Jaw, X, (0f, 0f), (3f, 0f), (3.5f, 30f), (4.2f, 30f), (4.6f, 0f), (5f, 0f));
         k.Keys(B.Head, Z, (0f, 0f), (3f, 0f), (3.6f, -8f), (4.4f, -8f), (5f, 0f));
@@ -186,7 +186,7 @@ public static class PetClips
     public static AnimationClip Stance()
     {
         // sit up tall and beg
-        var k = Breathing(new ClipKit("stance1", 3f, true), 1.5f, 0.03f, 14f, 1f);
+        var k = Breathing(new ClipKit(PetAnimators.StanceState, 3f, true), 1.5f, 0.03f, 14f, 1f);
         k.Keys(B.Torso, X, (0f, -14f), (3f, -14f));
         k.Keys(B.Head, X, (0f, 12f), (1.5f, 8f), (3f, 12f));
         k.Keys(B.LegFL, X, (0f, -35f), (1.5f, -45f), (3f, -35f));
@@ -197,7 +197,7 @@ public static class PetClips
 
     public static AnimationClip Talk()
     {
-        var k = new ClipKit("talk", 1.2f, true);
+        var k = new ClipKit(PetAnimators.TalkState, 1.2f, true);
         k.Chatter(24f, 0.2f);
         k.Keys(B.Head, X, (0f, 0f), (0.3f, -4f), (0.6f, 2f), (0.9f, -3f), (1.2f, 0f));
         k.Keys(B.Head, Z, (0f, 0f), (0.6f, 4f), (1.2f, 0f));
@@ -209,7 +209,7 @@ public static class PetClips
 
     public static AnimationClip Listen()
     {
-        var k = new ClipKit("listen", 2.4f, true);
+        var k = new ClipKit(PetAnimators.ListenState, 2.4f, true);
         k.Keys(B.Head, Z, (0f, 16f), (1.2f, 19f), (2.4f, 16f));
         k.Keys(B.Head, X, (0f, -6f), (1.2f, -8f), (2.4f, -6f));
         k.Keys(B.Neck, X, (0f, -5f), (2.4f, -5f));
@@ -222,7 +222,7 @@ public static class PetClips
     public static AnimationClip TouchHead()
     {
         // ducks under the hand, eyes shut, shakes it off
-        var k = new ClipKit("touchHead", 1.6f, false);
+        var k = new ClipKit(PetAnimators.TouchStates[1], 1.6f, false);
         k.Keys(B.Head, X, (0f, 0f), (0.2f, 22f), (0.8f, 22f), (1.1f, -6f), (1.6f, 0f));
         k.Keys(B.Neck, X, (0f, 0f), (0.2f, 10f), (0.8f, 10f), (1.1f, 0f), (1.6f, 0f));
         k.Wave(B.Head, Y, 0f, 14f, 0.2f, t0: 0.85f, t1: 1.45f, ramp: 0.1f);
@@ -237,7 +237,7 @@ public static class PetClips
     public static AnimationClip TouchBelly()
     {
         // giggles: wriggles, mouth open, paws up
-        var k = new ClipKit("touchBelly", 1.8f, false);
+        var k = new ClipKit(PetAnimators.TouchStates[2], 1.8f, false);
         k.Wave(B.Torso, Z, 0f, 7f, 0.25f, t0: 0.1f, t1: 1.5f, ramp: 0.15f);
         k.Wave(B.Body, PY, 0.02f, 0.02f, 0.25f, t0: 0.1f, t1: 1.5f, ramp: 0.15f);
         k.Keys(B.Jaw, X, (0f, 0f), (0.2f, 26f), (1.4f, 22f), (1.8f, 0f));
@@ -252,7 +252,7 @@ public static class PetClips
     public static AnimationClip TouchBelly2()
     {
         // a poke in the side: jumps aside and looks back
-        var k = new ClipKit("touchBelly2", 1.6f, false);
+        var k = new ClipKit(PetAnimators.TouchStates[8], 1.6f, false);
         k.Keys(B.Body, PX, (0f, 0f), (0.15f, 0.08f), (1.2f, 0.08f), (1.6f, 0f));
         k.Keys(B.Body, PY, (0f, 0f), (0.1f, 0.1f), (0.25f, 0f), (1.6f, 0f));
         k.Keys(B.Torso, Z, (0f, 0f), (0.15f, -10f), (0.5f, 0f), (1.6f, 0f));
@@ -268,7 +268,7 @@ public static class PetClips
     {
         string leg = side < 0 ? B.LegFL : B.LegFR;
         string hind = side < 0 ? B.LegBL : B.LegBR;
-        var k = new ClipKit(side < 0 ? "touchFeet1" : "touchFeet2", 1.5f, false);
+        var k = new ClipKit(side < 0 ? PetAnimators.TouchStates[3] : PetAnimators.TouchStates[4], 1.5f, false);
         k.Keys(leg, X, (0f, 0f), (0.2f, -65f), (1.1f, -65f), (1.5f, 0f));
         k.Wave(leg, Z, 0f, 14f * side, 0.2f, t0: 0.25f, t1: 1.05f);
         k.Keys(hind, X, (0f, 0f), (0.2f, -25f), (1.1f, -25f), (1.5f, 0f));
@@ -283,7 +283,7 @@ public static class PetClips
     /// <summary>Turns to look away after a swipe; <paramref name="side"/> −1 left, +1 right.</summary>
     public static AnimationClip Turn(int side)
     {
-        var k = new ClipKit(side < 0 ? "turnLeft" : "turnRight", 1.6f, false);
+        var k = new ClipKit(side < 0 ? PetAnimators.TouchStates[5] : PetAnimators.TouchStates[6], 1.6f, false);
         k.Keys(B.Body, Y, (0f, 0f), (0.35f, 75f * side), (1.05f, 75f * side), (1.5f, 0f), (1.6f, 0f));
         k.Keys(B.Head, Y, (0f, 0f), (0.35f, -25f * side), (0.8f, 10f * side), (1.05f, -25f * side), (1.5f, 0f), (1.6f, 0f));
         k.Keys(B.Body, PY, (0f, 0f), (0.15f, 0.06f), (0.35f, 0f), (1.2f, 0.05f), (1.45f, 0f), (1.6f, 0f));
@@ -297,7 +297,7 @@ public static class PetClips
     public static AnimationClip Action1()
     {
         // jump for joy
-        var k = new ClipKit("action1", 2.2f, false);
+        var k = new ClipKit(PetAnimators.ActionStates[0], 2.2f, false);
         k.Keys(B.Body, PY, (0f, 0f), (0.35f, -0.05f), (0.75f, 0.32f), (1.15f, 0f), (1.3f, -0.03f), (1.5f, 0f), (1.7f, 0.1f), (1.95f, 0f), (2.2f, 0f));
         k.Keys(B.Breath, ClipKit.SY, (0f, 1f), (0.35f, 0.88f), (0.55f, 1.1f), (1.15f, 0.9f), (1.35f, 1f), (2.2f, 1f));
         k.Keys(B.Torso, X, (0f, 0f), (0.35f, 8f), (0.6f, -18f), (0.95f, 5f), (1.2f, 0f), (2.2f, 0f));
@@ -315,7 +315,7 @@ public static class PetClips
     public static AnimationClip Action2()
     {
         // a full spin with a hop, head thrown back
-        var k = new ClipKit("action2", 2.4f, false);
+        var k = new ClipKit(PetAnimators.ActionStates[1], 2.4f, false);
         k.Keys(B.Body, Y, (0f, 0f), (0.3f, 0f), (1.5f, 360f), (2.4f, 360f));
         k.Keys(B.Body, PY, (0f, 0f), (0.3f, 0f), (0.6f, 0.18f), (0.9f, 0.04f), (1.2f, 0.18f), (1.5f, 0f), (2.4f, 0f));
         k.Keys(B.Head, X, (0f, 0f), (0.4f, -18f), (1.4f, -18f), (1.8f, 8f), (2.4f, 0f));
@@ -331,7 +331,7 @@ public static class PetClips
     public static AnimationClip Action3()
     {
         // waves hello with the right paw
-        var k = new ClipKit("action3", 2.6f, false);
+        var k = new ClipKit(PetAnimators.ActionStates[2], 2.6f, false);
         k.Keys(B.LegFR, X, (0f, 0f), (0.35f, -120f), (2.1f, -120f), (2.5f, 0f), (2.6f, 0f));
         k.Wave(B.LegFR, Z, 0f, 28f, 0.45f, t0: 0.4f, t1: 2.05f);
         k.Keys(B.Torso, Z, (0f, 0f), (0.35f, -6f), (2.1f, -6f), (2.5f, 0f), (2.6f, 0f));
@@ -346,7 +346,7 @@ public static class PetClips
     public static AnimationClip Action4()
     {
         // a play bow, then a roll onto the side and back up
-        var k = new ClipKit("action4", 3.2f, false);
+        var k = new ClipKit(PetAnimators.ActionStates[3], 3.2f, false);
         k.Keys(B.Torso, X, (0f, 0f), (0.4f, 22f), (1.0f, 22f), (1.3f, 0f), (3.2f, 0f));
         k.Keys(B.LegFL, X, (0f, 0f), (0.4f, -60f), (1.0f, -60f), (1.3f, 0f), (3.2f, 0f));
         k.Keys(B.LegFR, X, (0f, 0f), (0.4f, -60f), (1.0f, -60f), (1.3f, 0f), (3.2f, 0f));
@@ -365,7 +365,7 @@ public static class PetClips
     {
         // a dance: bounce on the beat, sway, paws up in turn
         const float beat = 0.5f;
-        var k = new ClipKit("action5", 4f, false);
+        var k = new ClipKit(PetAnimators.ActionStates[4], 4f, false);
         k.Wave(B.Body, PY, 0.05f, 0.05f, beat, 0.75f, t0: 0f, t1: 4f, ramp: 0.25f);
         k.Wave(B.Torso, Z, 0f, 12f, beat * 2, t1: 4f, ramp: 0.3f);
         k.Wave(B.Head, Z, 0f, 16f, beat * 2, 0.5f, t1: 4f, ramp: 0.3f);
@@ -381,7 +381,7 @@ public static class PetClips
     /// <summary>Play for action numbers the home scene gives without a clip of their own (toys, props).</summary>
     public static AnimationClip ActionPlay()
     {
-        var k = new ClipKit("actionPlay", 2.4f, false);
+        var k = new ClipKit(PetAnimators.PlayState, 2.4f, false);
         k.Keys(B.Body, PX, (0f, 0f), (0.4f, 0.12f), (0.8f, -0.12f), (1.2f, 0.12f), (1.6f, -0.12f), (2.0f, 0f), (2.4f, 0f));
         k.Wave(B.Body, PY, 0.05f, 0.05f, 0.4f, 0.75f, t1: 2.0f, ramp: 0.2f);
         k.Keys(B.Torso, X, (0f, 0f), (0.3f, 14f), (1.8f, 14f), (2.2f, 0f), (2.4f, 0f));
@@ -393,7 +393,7 @@ public static class PetClips
     public static AnimationClip Eat()
     {
         // head down to the bowl, chomp, lick lips, look up pleased
-        var k = new ClipKit("eat", 4.2f, false);
+        var k = new ClipKit(PetAnimators.EatState, 4.2f, false);
         k.Keys(B.Head, X, (0f, 0f), (0.5f, 38f), (3.1f, 38f), (3.5f, -8f), (4.2f, 0f));
         k.Keys(B.Neck, X, (0f, 0f), (0.5f, 25f), (3.1f, 25f), (3.5f, 0f), (4.2f, 0f));
         k.Keys(B.Torso, X, (0f, 0f), (0.5f, 6f), (3.1f, 6f), (3.5f, 0f), (4.2f, 0f));
@@ -408,7 +408,7 @@ public static class PetClips
     public static AnimationClip Sleep()
     {
         // settles down, head on the paws, slow breaths; wakes with a stretch
-        var k = new ClipKit("sleep", 9f, false);
+        var k = new ClipKit(PetAnimators.SleepState, 9f, false);
         // lying down: the body's vertical scale halves the torso's height above the ground whatever the pet's
         // legs, the torso's own scale undoes that for everything it carries, and the legs fold to half length
         (float, float)[] down = [(0f, 1f), (0.8f, 0.5f), (7.6f, 0.5f), (8.3f, 1f), (9f, 1f)];
@@ -436,7 +436,7 @@ public static class PetClips
     public static AnimationClip Walk()
     {
         const float p = 0.8f;
-        var k = new ClipKit("walk", p, true);
+        var k = new ClipKit(PetAnimators.WalkState, p, true);
         k.Wave(B.LegFL, X, 0f, 25f, p, 0f);
         k.Wave(B.LegBR, X, 0f, 25f, p, 0f);
         k.Wave(B.LegFR, X, 0f, 25f, p, 0.5f);
@@ -450,7 +450,7 @@ public static class PetClips
     public static AnimationClip Run()
     {
         const float p = 0.45f;
-        var k = new ClipKit("run", p, true);
+        var k = new ClipKit(PetAnimators.RunState, p, true);
         k.Wave(B.LegFL, X, 0f, 45f, p, 0f);
         k.Wave(B.LegFR, X, 0f, 45f, p, 0.1f);
         k.Wave(B.LegBL, X, 0f, 45f, p, 0.5f);
@@ -466,7 +466,7 @@ public static class PetClips
 
     public static AnimationClip Jump()
     {
-        var k = new ClipKit("jump", 0.9f, false);
+        var k = new ClipKit(PetAnimators.JumpState, 0.9f, false);
         k.Keys(B.Body, PY, (0f, 0f), (0.15f, -0.04f), (0.45f, 0.35f), (0.8f, 0f), (0.9f, 0f));
         k.Keys(B.Torso, X, (0f, 0f), (0.15f, 8f), (0.35f, -15f), (0.6f, 8f), (0.9f, 0f));
         foreach (var leg in new[] { B.LegFL, B.LegFR })
@@ -476,5 +476,5 @@ public static class PetClips
         return k.Clip;
     }
 
-    public static AnimationClip Rest() => Breathing(new ClipKit("idle", 3f, true), 1.5f, 0.03f, 8f, 1.5f).Blinks(1.8f).Clip;
+    public static AnimationClip Rest() => Breathing(new ClipKit(PetAnimators.MoodStates[0], 3f, true), 1.5f, 0.03f, 8f, 1.5f).Blinks(1.8f).Clip;
 }

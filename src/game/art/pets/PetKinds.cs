@@ -1,3 +1,5 @@
+using PlayerType = Game.Home.PlayerAniController.PlayerType;
+
 namespace Game.Art.Pets;
 
 /// <summary>
@@ -6,21 +8,18 @@ namespace Game.Art.Pets;
 /// </summary>
 public static class PetKinds
 {
-    public const int Husky = 0, RealDog = 1, BigCats = 2, Rabbits = 3, Koala = 4, Kids = 5, Lion = 6, Eagle = 7, Wolf = 8, Tiger = 9, Horse = 10,
-        Cat = 11, Goat = 12, Fox = 13, Bull = 14, Bear = 15, Elephant = 16, Deer = 17, Raccoon = 18, Squirrel = 19, Panda = 20, Penguin = 21;
-
-    private static readonly Dictionary<string, (int kind, int first)> s_byVariant = new(StringComparer.Ordinal)
+    private static readonly Dictionary<string, (PlayerType kind, int first)> s_byVariant = new(StringComparer.Ordinal)
     {
-        ["dogs"] = (RealDog, 0), ["black-panther"] = (BigCats, 0), ["rabbit"] = (Rabbits, 0), ["husky"] = (Husky, 0),
-        ["koala-bear"] = (Koala, 0), ["boxing-bear"] = (Bear, 1), ["cute-monkey"] = (Kids, 4), ["lion"] = (Lion, 0),
-        ["eagle-flight"] = (Eagle, 0), ["kids"] = (Kids, 0), ["wolf"] = (Wolf, 0), ["tiger"] = (Tiger, 0), ["horse"] = (Horse, 0),
-        ["cat"] = (Cat, 0), ["goat"] = (Goat, 0), ["fox"] = (Fox, 0), ["bull"] = (Bull, 0), ["bear"] = (Bear, 0), ["deer"] = (Deer, 0),
-        ["elephant"] = (Elephant, 0), ["raccoon"] = (Raccoon, 0), ["squirrel"] = (Squirrel, 0), ["rat"] = (Squirrel, 2),
-        ["pandas"] = (Panda, 0), ["penguin"] = (Penguin, 0), ["bunny"] = (Rabbits, 1), ["parrot-couple"] = (Eagle, 2),
-        ["santa-claus"] = (Kids, 5),
+        ["dogs"] = (PlayerType.RealDog, 0), ["black-panther"] = (PlayerType.BigCats, 0), ["rabbit"] = (PlayerType.Rabbits, 0), ["husky"] = (PlayerType.Husky, 0),
+        ["koala-bear"] = (PlayerType.Koala, 0), ["boxing-bear"] = (PlayerType.Bear, 1), ["cute-monkey"] = (PlayerType.Kids, 4), ["lion"] = (PlayerType.Lion, 0),
+        ["eagle-flight"] = (PlayerType.Eagle, 0), ["kids"] = (PlayerType.Kids, 0), ["wolf"] = (PlayerType.Wolf, 0), ["tiger"] = (PlayerType.Tiger, 0), ["horse"] = (PlayerType.Horse, 0),
+        ["cat"] = (PlayerType.Cat, 0), ["goat"] = (PlayerType.Goat, 0), ["fox"] = (PlayerType.Fox, 0), ["bull"] = (PlayerType.Bull, 0), ["bear"] = (PlayerType.Bear, 0), ["deer"] = (PlayerType.Deer, 0),
+        ["elephant"] = (PlayerType.Elephant, 0), ["raccoon"] = (PlayerType.Raccoon, 0), ["squirrel"] = (PlayerType.Squirrel, 0), ["rat"] = (PlayerType.Squirrel, 2),
+        ["pandas"] = (PlayerType.Panda, 0), ["penguin"] = (PlayerType.Penguin, 0), ["bunny"] = (PlayerType.Rabbits, 1), ["parrot-couple"] = (PlayerType.Eagle, 2),
+        ["santa-claus"] = (PlayerType.Kids, 5),
     };
 
     /// <summary>The kind and first individual of a variant id; an unknown id gets the husky.</summary>
-    public static (int Kind, int FirstIndividual) ForVariant(string variantId) =>
-        s_byVariant.TryGetValue(variantId, out var v) ? v : (Husky, 0);
+    public static (PlayerType Kind, int FirstIndividual) ForVariant(string variantId) =>
+        s_byVariant.TryGetValue(variantId, out var v) ? v : (PlayerType.Husky, 0);
 }

@@ -5,6 +5,7 @@ using Host.Animation;
 using Host.Audio;
 using Host.Physics;
 using Host.Rendering;
+using PlayerType = Game.Home.PlayerAniController.PlayerType;
 
 namespace Game.Art.Pets;
 
@@ -16,11 +17,6 @@ namespace Game.Art.Pets;
 /// </summary>
 public static class PetModels
 {
-    /// <summary>Layer of the pet's touch colliders; the name is defined on first use.</summary>
-    public const string PlayerAniLayerName = "PlayerAni";
-    /// <summary>Index chosen for "PlayerAni": 8 is the first layer the engine leaves unnamed.</summary>
-    public const int PlayerAniLayer = 8;
-
     public static readonly string[] ColliderNames = ["Head", "Head2", "Belly", "Belly2", "LeftFeet", "RightFeet"];
 
     /// <summary>Blend-shape stand-in indices on the head's renderer (<see cref="PetModel.BlendShapes"/>).</summary>
@@ -29,22 +25,13 @@ public static class PetModels
     public static int KindCount => PetSpecs.KindCount;
 
     /// <summary>How many individual pets (skins and proportions) a kind offers.</summary>
-    public static int IndividualCount(int kind) => PetSpecs.Get(kind).Looks.Length;
-
-    /// <summary>Defines the pet layer if nothing named it yet (the layer table resets with the process statics).</summary>
-    public static int EnsureLayer()
-    {
-        int i = Layers.NameToLayer(PlayerAniLayerName);
-        if (i >= 0) return i;
-        Layers.Define(PlayerAniLayer, PlayerAniLayerName);
-        return PlayerAniLayer;
-    }
+    public static int IndividualCount(PlayerType kind) => PetSpecs.Get(kind).Looks.Length;
 
     /// <summary>
     /// A new pet of <paramref name="kind"/> (the pet-kind number 0..21); <paramref name="individual"/> picks the skin,
     /// wrapping around <see cref="IndividualCount"/>. The root stands on the ground at the origin, facing +Z.
     /// </summary>
-    public static GameObject Build(int kind, int individual = 0)
+    public static GameObject Build(PlayerType kind, int individual = 0)
     {
         var spec = PetSpecs.Get(kind);
         int n = spec.Looks.Length;
@@ -54,13 +41,13 @@ public static class PetModels
     }
 
     /// <summary>Per-kind yaw of the idle spot (degrees about Y) so that the pet shows its shape to a camera in front of it.</summary>
-    public static float FacingYaw(int kind) => PetSpecs.Get(kind).Facing;
+    public static float FacingYaw(PlayerType kind) => PetSpecs.Get(kind).Facing;
 }
 
 /// <summary>What the builder put on a pet, for the scene builder and tests.</summary>
 public sealed class PetModel : Behaviour
 {
-    public int Kind { get; internal set; }
+    public PlayerType Kind { get; internal set; }
     public int Individual { get; internal set; }
     public string LookName { get; internal set; } = "";
     public Color MainColor { get; internal set; }
@@ -108,9 +95,10 @@ internal sealed class PetBuilder
     private Color LegColour => _l.Legs ?? Main;
     private float H => _s.HeadSize;
 
-    public GameObject Build(int kind, int individual)
+    public GameObject Build(PlayerType kind, int individual)
     {
-        int layer = PetModels.EnsureLayer();
+        GameLayers.Register();
+        int layer = Layers.NameToLayer(GameLayers.PlayerAniName);
         var go = new GameObject(_s.Kind + " " + _l.Name);
         _root = go.Transform;
         _body = PartKit.Bone(_root, "Body", Vector3.Zero);

@@ -1,6 +1,7 @@
 using Game.Art.Sound;
 using Host;
 using Host.Audio;
+using PlayerType = Game.Home.PlayerAniController.PlayerType;
 
 namespace Game.Art.Pets;
 
@@ -30,7 +31,7 @@ public static class PetSounds
     /// </summary>
     public static readonly PetCall[] TouchCalls = [PetCall.Content, PetCall.Happy, PetCall.Sniff, PetCall.Effort, PetCall.Angry, PetCall.Sad, PetCall.Greet, PetCall.Talk];
 
-    private static readonly Dictionary<(int, int), PetSoundSet> s_sets = new();
+    private static readonly Dictionary<(PlayerType, int), PetSoundSet> s_sets = new();
     private static readonly Dictionary<string, AudioClip> s_clips = new(StringComparer.Ordinal);
 
     static PetSounds() => ProcessStatics.Register(static () =>
@@ -39,7 +40,7 @@ public static class PetSounds
     });
 
     /// <summary>The voice of pet <paramref name="individual"/> of <paramref name="kind"/> (kinds 0..21).</summary>
-    public static PetSoundSet ForKind(int kind, int individual = 0)
+    public static PetSoundSet ForKind(PlayerType kind, int individual = 0)
     {
         if (!PetVoices.IsKind(kind)) throw new ArgumentOutOfRangeException(nameof(kind), kind, "Pet kinds run from 0 to 21.");
         lock (s_sets)
@@ -59,7 +60,7 @@ public static class PetSounds
     }
 
     /// <summary>One call as a clip; the same call of the same pet is one shared clip.</summary>
-    public static AudioClip Clip(int kind, PetCall call, int individual = 0)
+    public static AudioClip Clip(PlayerType kind, PetCall call, int individual = 0)
     {
         string name = PetVoices.SoundName(kind, call, individual);
         lock (s_sets)
@@ -74,7 +75,7 @@ public static class PetSounds
     }
 
     /// <summary>The audio-clip arrays as the pet controller's scene-set fields take them.</summary>
-    public static (AudioClip[] BigActions, AudioClip[] TouchActions) Arrays(int kind, int individual = 0)
+    public static (AudioClip[] BigActions, AudioClip[] TouchActions) Arrays(PlayerType kind, int individual = 0)
     {
         var s = ForKind(kind, individual);
         return ((AudioClip[])s.BigActions.Clone(), (AudioClip[])s.TouchActions.Clone());

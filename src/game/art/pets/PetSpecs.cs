@@ -1,4 +1,5 @@
 using Host;
+using PlayerType = Game.Home.PlayerAniController.PlayerType;
 
 namespace Game.Art.Pets;
 
@@ -94,8 +95,8 @@ public static class PetSpecs
     private static readonly Color Black = C("#222226");
     private static readonly Color Pink = C("#F4A6B4");
 
-    public static PetSpec Get(int kind) =>
-        (uint)kind < KindCount ? s_specs[kind] : throw new ArgumentOutOfRangeException(nameof(kind), kind, "Pet kinds run from 0 to 21.");
+    public static PetSpec Get(PlayerType kind) =>
+        (uint)kind < KindCount ? s_specs[(int)kind] : throw new ArgumentOutOfRangeException(nameof(kind), kind, "Pet kinds run from 0 to 21.");
 
     private static readonly PetSpec[] s_specs =
     [

@@ -2,44 +2,30 @@ using System.Numerics;
 using Host;
 using Host.Physics;
 using Host.Rendering;
+using SceneType = Game.Home.PlayerAniController.SceneType;
 
 namespace Game.Art.Room;
 
 /// <summary>
 /// The home scene's rooms, built from primitives: a floor on the layer "MoveLand", walls tagged "Wall" with
-/// colliders, a window that lets in warm light, and furniture per room kind (the pet controller's SceneType:
-/// 0 outdoors, 1 kitchen, 2 living room, 3 bedroom). The pet's idle spot is the origin, facing −Z, where the camera
-/// stands; the room opens towards the camera.
+/// colliders, a window that lets in warm light, and furniture per room kind (the pet controller's SceneType). The
+/// pet's idle spot is the origin, facing −Z, where the camera stands; the room opens towards the camera.
 /// </summary>
 public static class RoomBuilder
 {
-    public const int OutDoor = 0, KitchenRoom = 1, LivingRoom = 2, BedRoom = 3;
-    public const string FloorLayerName = "MoveLand";
-    /// <summary>Index chosen for "MoveLand" (the first free one after the pet layer).</summary>
-    public const int FloorLayer = 9;
-    public const string WallTag = "Wall";
-
     /// <summary>Half width of the room (X), depth behind the pet (+Z) and in front of it (−Z), and wall height, in units.</summary>
     public const float HalfWidth = 4.2f, Back = 2.6f, Front = 5f, WallHeight = 3.4f;
 
-    public static int EnsureFloorLayer()
-    {
-        int i = Layers.NameToLayer(FloorLayerName);
-        if (i >= 0) return i;
-        Layers.Define(FloorLayer, FloorLayerName);
-        return FloorLayer;
-    }
-
     /// <summary>Builds the room of <paramref name="sceneType"/> under a new root object "Room" and sets the scene's lights, ambient and fog.</summary>
-    public static GameObject Build(int sceneType)
+    public static GameObject Build(SceneType sceneType)
     {
         var root = new GameObject("Room");
         var k = new Kit(root.Transform);
         switch (sceneType)
         {
-            case KitchenRoom: Kitchen(k); break;
-            case BedRoom: Bedroom(k); break;
-            case OutDoor: Garden(k); break;
+            case SceneType.KitchenRoom: Kitchen(k); break;
+            case SceneType.BedRoom: Bedroom(k); break;
+            case SceneType.OutDoor: Garden(k); break;
             default: Living(k); break;
         }
         return root;
@@ -102,7 +88,8 @@ public static class RoomBuilder
 
     private static void Shell(Kit k, Color wall, Color floor, Color trim, Color? stripe = null)
     {
-        int floorLayer = EnsureFloorLayer();
+        GameLayers.Register();
+        int floorLayer = Layers.NameToLayer(GameLayers.MoveLandName);
         var f = k.Box("Floor", floor, new Vector3(0, -0.05f, (Back - Front) / 2), new Vector3(HalfWidth * 2, 0.1f, Back + Front));
         f.GameObject.Layer = floorLayer;
         f.GameObject.AddComponent<BoxCollider>();
@@ -128,7 +115,7 @@ public static class RoomBuilder
     private static void Wall(Kit k, string name, Color c, Vector3 centre, Vector3 size)
     {
         var w = k.Box(name, c, centre, size);
-        w.GameObject.Tag = WallTag;
+        w.GameObject.Tag = GameLayers.WallTag;
         w.GameObject.AddComponent<BoxCollider>();
     }
 
@@ -319,7 +306,8 @@ public static class RoomBuilder
 
     private static void Garden(Kit k)
     {
-        int floorLayer = EnsureFloorLayer();
+        GameLayers.Register();
+        int floorLayer = Layers.NameToLayer(GameLayers.MoveLandName);
         RenderSettings.AmbientLight = C("#8A9AA8");
         RenderSettings.Fog = true;
         RenderSettings.FogColor = C("#CFE8FF");

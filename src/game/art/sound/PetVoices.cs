@@ -1,3 +1,5 @@
+using PlayerType = Game.Home.PlayerAniController.PlayerType;
+
 namespace Game.Art.Sound;
 
 /// <summary>What a pet is saying; each kind has its own sound for every call.</summary>
@@ -287,18 +289,18 @@ public static class PetVoices
         _ => c.Grunt(0.3, 0.9f, "ho"),
     };
 
-    public static bool IsKind(int kind) => (uint)kind < KindCount;
+    public static bool IsKind(PlayerType kind) => (uint)kind < KindCount;
 
     /// <summary>The kind's name, as the kind enumeration spells it.</summary>
-    public static string KindName(int kind) => Kind(kind).Name;
+    public static string KindName(PlayerType kind) => Kind(kind).Name;
 
     /// <summary>The base pitch of a kind's voice in Hz (individual pet 0).</summary>
-    public static float PitchHz(int kind) => Kind(kind).PitchHz;
+    public static float PitchHz(PlayerType kind) => Kind(kind).PitchHz;
 
     public static float IndividualPitch(int individual) => s_individualPitch[Math.Abs(individual) % s_individualPitch.Length];
 
     /// <summary>The cache name of a pet sound: "pet/&lt;Kind&gt;/&lt;call&gt;" plus "/&lt;n&gt;" for individuals other than 0.</summary>
-    public static string SoundName(int kind, PetCall call, int individual = 0)
+    public static string SoundName(PlayerType kind, PetCall call, int individual = 0)
     {
         string name = $"pet/{KindName(kind)}/{call.ToString().ToLowerInvariant()}";
         // individuals repeat the voices every few pets; one that lands on voice 0 has voice 0's name
@@ -307,27 +309,27 @@ public static class PetVoices
     }
 
     /// <summary>The names of every call of one pet.</summary>
-    public static IEnumerable<string> SoundNames(int kind, int individual = 0)
+    public static IEnumerable<string> SoundNames(PlayerType kind, int individual = 0)
     {
         foreach (PetCall call in Enum.GetValues<PetCall>())
             yield return SoundName(kind, call, individual);
     }
 
     /// <summary>The finished, cached sound of <paramref name="call"/> for a pet of <paramref name="kind"/>.</summary>
-    public static SynthSound Get(int kind, PetCall call, int individual = 0) => SoundBank.Get(SoundName(kind, call, individual));
+    public static SynthSound Get(PlayerType kind, PetCall call, int individual = 0) => SoundBank.Get(SoundName(kind, call, individual));
 
     /// <summary>Renders a pet sound afresh (the bank caches it; this is its factory).</summary>
-    internal static SynthSound Render(int kind, PetCall call, int individual, int sampleRate)
+    internal static SynthSound Render(PlayerType kind, PetCall call, int individual, int sampleRate)
     {
         KindVoice voice = Kind(kind);
         float pitch = voice.PitchHz * IndividualPitch(individual);
-        var calls = new Calls(sampleRate, pitch, voice.Formant, voice.Size, Synth.Seed(kind, (int)call, individual % s_individualPitch.Length));
+        var calls = new Calls(sampleRate, pitch, voice.Formant, voice.Size, Synth.Seed((int)kind, (int)call, individual % s_individualPitch.Length));
         float[] raw = voice.Make(calls, call);
         bool loops = call == PetCall.Sleep;
         float[] samples = Synth.Finish(raw, sampleRate, peak: 0.9f, fadeIn: 0.004, fadeOut: loops ? 0.05 : 0.015);
         return new SynthSound(SoundName(kind, call, individual), samples, sampleRate, loops);
     }
 
-    private static KindVoice Kind(int kind) =>
-        IsKind(kind) ? s_kinds[kind] : throw new ArgumentOutOfRangeException(nameof(kind), kind, $"Pet kinds run from 0 to {KindCount - 1}.");
+    private static KindVoice Kind(PlayerType kind) =>
+        IsKind(kind) ? s_kinds[(int)kind] : throw new ArgumentOutOfRangeException(nameof(kind), kind, $"Pet kinds run from 0 to {KindCount - 1}.");
 }

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using PlayerType = Game.Home.PlayerAniController.PlayerType;
 
 namespace Game.Art.Sound;
 
@@ -40,14 +41,14 @@ public static class SoundBank
             yield return name;
         for (int kind = 0; kind < PetVoices.KindCount; kind++)
             foreach (PetCall call in Enum.GetValues<PetCall>())
-                yield return PetVoices.SoundName(kind, call);
+                yield return PetVoices.SoundName((PlayerType)kind, call);
     }
 
     /// <summary>
     /// What a build needs at start-up: the effects, the music and one pet's calls (a build features one kind;
     /// all 22 kinds together hold about 45 MiB of samples, one kind's calls about 2 MiB).
     /// </summary>
-    public static IEnumerable<string> StartupNames(int kind, int individual = 0) =>
+    public static IEnumerable<string> StartupNames(PlayerType kind, int individual = 0) =>
         EffectNames.Concat(PetVoices.SoundNames(kind, individual));
 
     public static bool Exists(string name) => TryParse(name, out _);
@@ -94,10 +95,10 @@ public static class SoundBank
         string[] parts = name.Split('/');
         if (parts.Length is < 3 or > 4 || parts[0] != "pet")
             return false;
-        int kind = -1;
+        var kind = (PlayerType)(-1);
         for (int k = 0; k < PetVoices.KindCount; k++)
-            if (PetVoices.KindName(k) == parts[1])
-                kind = k;
+            if (PetVoices.KindName((PlayerType)k) == parts[1])
+                kind = (PlayerType)k;
         if (kind < 0 || !Enum.TryParse(parts[2], ignoreCase: true, out PetCall call) || !Enum.IsDefined(call)
             || parts[2] != call.ToString().ToLowerInvariant())
             return false;

@@ -1,5 +1,6 @@
 using Host;
 using Host.Audio;
+using PlayerType = Game.Home.PlayerAniController.PlayerType;
 
 namespace Game.Art.Sound;
 
@@ -27,5 +28,5 @@ public static class SoundClips
     }
 
     /// <summary>A pet call as a clip (kind is the pet kind's number).</summary>
-    public static AudioClip Pet(int kind, PetCall call, int individual = 0) => Get(PetVoices.SoundName(kind, call, individual));
+    public static AudioClip Pet(PlayerType kind, PetCall call, int individual = 0) => Get(PetVoices.SoundName(kind, call, individual));
 }

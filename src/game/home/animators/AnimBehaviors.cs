@@ -1,3 +1,4 @@
+using Game.Art.Anim;
 using Host;
 using Host.Animation;
 
@@ -27,7 +28,7 @@ public sealed class SleepAnimBehavior : StateMachineBehaviour
         if (!animal.Exists()) animal = AnimalLookup.Of(animator);
         if (animal == null || animal.GotoSleep == 0) return;
 
-        if (animator.GetCurrentAnimatorStateInfo(layerIndex).IsTag("Idle"))
+        if (animator.GetCurrentAnimatorStateInfo(layerIndex).IsTag(PetAnimators.TagIdle))
         {
             animal.Tired++;
             if (animal.Tired >= animal.GotoSleep)

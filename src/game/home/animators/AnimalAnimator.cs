@@ -1,3 +1,4 @@
+using Game.Art.Anim;
 using Host;
 using Host.Animation;
 using Host.Physics;
@@ -10,7 +11,7 @@ namespace Game.Home;
 /// </summary>
 public sealed class AnimalAnimator : Behaviour
 {
-    public const string IDIntParameter = "IDInt";
+    public const string IDIntParameter = PetAnimators.IDInt;
     /// <summary>The "IDInt" value that puts the animal to sleep.</summary>
     public const int SleepID = -100;
 
@@ -61,15 +62,15 @@ public sealed class AnimalAnimator : Behaviour
     public void SetSpring()
     {
         SetIntID(0);
-        SetBool("Stand", false);
-        SetTrigger("Spring");
+        SetBool(PetAnimators.Stand, false);
+        SetTrigger(PetAnimators.Spring);
     }
 
     public void SetJump()
     {
         SetIntID(0);
-        SetBool("Stand", false);
-        SetTrigger("Jump");
+        SetBool(PetAnimators.Stand, false);
+        SetTrigger(PetAnimators.Jump);
     }
 
     public void SetSleep()

@@ -6,15 +6,9 @@ namespace Host.Platform.Ads;
 /// <summary>How the stand-in ads look: a made-up game advertised in a banner strip, a card and a short video.</summary>
 internal static class AdArt
 {
-    private static readonly Color Hex2E8B57 = Color.Hex("#2E8B57");
-    private static readonly Color HexF3F5F8 = Color.Hex("#F3F5F8");
-    private static readonly Color HexD5DCE3 = Color.Hex("#D5DCE3");
-    private static readonly Color Hex10151C = Color.Hex("#10151C");
-    private static readonly Color Hex34A85D = Color.Hex("#34A85D");
-    private static readonly Color Hex2E9A55 = Color.Hex("#2E9A55");
-    private static readonly Color Hex2B2F36 = Color.Hex("#2B2F36");
-
     private const string Advertised = "Sunny Garden Match";
+
+    // the stand-in ads' own palette (the engine layer cannot use the game's)
     private static readonly Color Ink = Color.Hex("#1F2933");
     private static readonly Color Muted = Color.Hex("#6B7785");
     private static readonly Color Leaf = Color.Hex("#3DBE6B");
@@ -22,6 +16,13 @@ internal static class AdArt
     private static readonly Color Sky = Color.Hex("#5EC8F2");
     private static readonly Color Petal = Color.Hex("#FF6F91");
     private static readonly Color Badge = Color.Hex("#F4B400");
+    private static readonly Color Stem = Color.Hex("#2E8B57");
+    private static readonly Color Paper = Color.Hex("#F3F5F8");
+    private static readonly Color Rule = Color.Hex("#D5DCE3");
+    private static readonly Color Backdrop = Color.Hex("#10151C");
+    private static readonly Color Bush = Color.Hex("#34A85D");
+    private static readonly Color BushDark = Color.Hex("#2E9A55");
+    private static readonly Color SkipFill = Color.Hex("#2B2F36");
 
     private static void Text(IUiPainter p, string text, float x, float y, float size, Color c) => p.DrawText(text, new Vector2(x, y), size, c);
 
@@ -40,7 +41,7 @@ internal static class AdArt
         p.FillCircle(new Vector2(box.X + s * 0.70f, box.Y + s * 0.72f), s * 0.15f, Sun);
         p.FillRect(new Rect(box.X, box.Y, s, s * 0.28f), Leaf);
         var c = new Vector2(box.X + s * 0.38f, box.Y + s * 0.42f);
-        p.Line(new Vector2(c.X, box.Y + s * 0.1f), c, MathF.Max(1f, s * 0.05f), Hex2E8B57);
+        p.Line(new Vector2(c.X, box.Y + s * 0.1f), c, MathF.Max(1f, s * 0.05f), Stem);
         for (int i = 0; i < 5; i++)
         {
             float a = i * MathF.Tau / 5f;
@@ -65,9 +66,9 @@ internal static class AdArt
 
     public static void Banner(IUiPainter p, Rect r, AdPosition position)
     {
-        p.FillRect(r, HexF3F5F8);
+        p.FillRect(r, Paper);
         float edgeY = position == AdPosition.Top ? r.Y : r.YMax - 1f;
-        p.FillRect(new Rect(r.X, edgeY, r.Width, 1f), HexD5DCE3);
+        p.FillRect(new Rect(r.X, edgeY, r.Width, 1f), Rule);
         // the creative keeps a phone banner's 320:50 shape, centred in the full-width strip
         float ch = r.Height, cw = MathF.Min(r.Width, ch * 6.4f * 1.4f);
         var c = new Rect(r.X + (r.Width - cw) / 2f, r.Y, cw, ch);
@@ -85,7 +86,7 @@ internal static class AdArt
     public static void Interstitial(IUiPainter p, FullScreenShow s, Rect close)
     {
         float w = p.Width, h = p.Height;
-        p.FillRect(new Rect(0, 0, w, h), Hex10151C.WithAlpha(0.92f));
+        p.FillRect(new Rect(0, 0, w, h), Backdrop.WithAlpha(0.92f));
         float cardH = h * 0.82f, cardW = MathF.Min(w * 0.86f, cardH * 0.72f);
         var card = new Rect((w - cardW) / 2f, (h - cardH) / 2f, cardW, cardH);
         p.FillRoundedRect(card, cardW * 0.05f, Color.White);
@@ -96,7 +97,7 @@ internal static class AdArt
         p.FillRect(new Rect(head.X, head.Y, head.Width, head.Height * 0.2f), Sky);
         p.FillCircle(new Vector2(head.X + head.Width * 0.78f, head.Y + head.Height * 0.72f), head.Height * 0.16f, Sun);
         p.FillCircle(new Vector2(head.X + head.Width * 0.20f, head.Y - head.Height * 0.35f), head.Height * 0.7f, Leaf);
-        p.FillCircle(new Vector2(head.X + head.Width * 0.85f, head.Y - head.Height * 0.45f), head.Height * 0.7f, Hex34A85D);
+        p.FillCircle(new Vector2(head.X + head.Width * 0.85f, head.Y - head.Height * 0.45f), head.Height * 0.7f, Bush);
         p.PopClip();
         Icon(p, new Rect(card.X + cardW * 0.36f, card.Y + cardH * 0.40f, cardW * 0.28f, cardW * 0.28f));
         CentredText(p, Advertised, new Vector2(card.Center.X, card.Y + cardH * 0.32f), cardH * 0.05f, Ink);
@@ -132,8 +133,8 @@ internal static class AdArt
             p.FillCircle(cloud + new Vector2(frame.Height * 0.06f, -frame.Height * 0.01f), frame.Height * 0.04f, Color.White);
             p.FillCircle(cloud - new Vector2(frame.Height * 0.06f, frame.Height * 0.015f), frame.Height * 0.035f, Color.White);
         }
-        p.FillCircle(new Vector2(frame.X + frame.Width * 0.25f, frame.Y - frame.Height * 0.35f), frame.Height * 0.75f, Hex34A85D);
-        p.FillCircle(new Vector2(frame.X + frame.Width * 0.8f, frame.Y - frame.Height * 0.45f), frame.Height * 0.8f, Hex2E9A55);
+        p.FillCircle(new Vector2(frame.X + frame.Width * 0.25f, frame.Y - frame.Height * 0.35f), frame.Height * 0.75f, Bush);
+        p.FillCircle(new Vector2(frame.X + frame.Width * 0.8f, frame.Y - frame.Height * 0.45f), frame.Height * 0.8f, BushDark);
         p.FillRect(new Rect(frame.X, frame.Y, frame.Width, frame.Height * 0.28f), Leaf);
         // a match-three row glinting as the "gameplay"
         for (int i = 0; i < 5; i++)
@@ -163,7 +164,7 @@ internal static class AdArt
         Text(p, s.CountdownText, w * 0.08f, h * 0.105f, h * 0.035f, Color.White);
         AdBadge(p, w * 0.02f, h * 0.94f, h * 0.025f);
         p.FillRoundedRect(skip, skip.Height * 0.3f, Color.White.WithAlpha(0.85f));
-        p.FillRoundedRect(new Rect(skip.X + 2f, skip.Y + 2f, skip.Width - 4f, skip.Height - 4f), skip.Height * 0.3f - 2f, Hex2B2F36);
+        p.FillRoundedRect(new Rect(skip.X + 2f, skip.Y + 2f, skip.Width - 4f, skip.Height - 4f), skip.Height * 0.3f - 2f, SkipFill);
         CentredText(p, "Skip  >>", skip.Center, skip.Height * 0.45f, Color.White);
     }
 }

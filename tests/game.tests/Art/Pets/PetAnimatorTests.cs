@@ -4,6 +4,7 @@ using Game.Art.Pets;
 using Host;
 using Host.Animation;
 using Host.Testing;
+using PlayerType = Game.Home.PlayerAniController.PlayerType;
 
 namespace Game.Tests.Art.Pets;
 
@@ -15,7 +16,7 @@ public class PetAnimatorTests
         public readonly GameObject Pet;
         public readonly Animator Animator;
 
-        public Fixture(int kind = PetKinds.Husky)
+        public Fixture(PlayerType kind = PlayerType.Husky)
         {
             ArtResources.Register(Host.Engine);
             Pet = PetModels.Build(kind);
@@ -147,7 +148,7 @@ public class PetAnimatorTests
     [Fact]
     public void ActionsMoveTheBonesTheirClipsName()
     {
-        using var f = new Fixture(PetKinds.Penguin);
+        using var f = new Fixture(PlayerType.Penguin);
         var body = f.Pet.Transform.Find(PetBones.Body)!;
         var paw = f.Pet.Transform.Find(PetBones.LegFR)!;
         Assert.True((-paw.Up).Y < -0.9f);

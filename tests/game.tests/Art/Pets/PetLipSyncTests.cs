@@ -5,6 +5,7 @@ using Host;
 using Host.Animation;
 using Host.Audio;
 using Host.Testing;
+using PlayerType = Game.Home.PlayerAniController.PlayerType;
 
 namespace Game.Tests.Art.Pets;
 
@@ -27,7 +28,7 @@ public class PetLipSyncTests
     {
         using var host = new HeadlessHost(new HeadlessOptions { InMemoryPrefs = true });
         ArtResources.Register(host.Engine);
-        var pet = PetModels.Build(PetKinds.Husky);
+        var pet = PetModels.Build(PlayerType.Husky);
         var jaw = pet.Transform.Find(PetBones.Jaw)!;
         var lips = pet.GetComponent<PetLipSync>()!;
         pet.GetComponent<Animator>()!.Enabled = animatorOn;

@@ -8,15 +8,16 @@ using Host.Audio;
 using Host.Physics;
 using Host.Rendering;
 using Host.Testing;
+using PlayerType = Game.Home.PlayerAniController.PlayerType;
 
 namespace Game.Tests.Art.Pets;
 
 public class PetModelTests
 {
-    public static TheoryData<int> AllKinds()
+    public static TheoryData<PlayerType> AllKinds()
     {
-        var d = new TheoryData<int>();
-        for (int k = 0; k < PetModels.KindCount; k++) d.Add(k);
+        var d = new TheoryData<PlayerType>();
+        for (int k = 0; k < PetModels.KindCount; k++) d.Add((PlayerType)k);
         return d;
     }
 
@@ -37,7 +38,7 @@ public class PetModelTests
 
     [Theory]
     [MemberData(nameof(AllKinds))]
-    public void EveryKindCarriesWhatThePetControllerNeeds(int kind)
+    public void EveryKindCarriesWhatThePetControllerNeeds(PlayerType kind)
     {
         using var host = NewHost();
         for (int ind = 0; ind < PetModels.IndividualCount(kind); ind++)
@@ -82,7 +83,7 @@ public class PetModelTests
     public void KoalaEyelidClosesThroughShapeFour()
     {
         using var host = NewHost();
-        var pet = PetModels.Build(PetKinds.Koala);
+        var pet = PetModels.Build(PlayerType.Koala);
         var skin = pet.GetComponent<PetModel>()!.BlendShapes;
         var lids = pet.Transform.Find(PetBones.Lids)!;
         float open = lids.LocalScale.Y;
@@ -98,13 +99,13 @@ public class PetModelTests
     {
         using var host = NewHost();
         var signatures = new List<string>();
-        var parts = new Dictionary<int, HashSet<string>>();
+        var parts = new Dictionary<PlayerType, HashSet<string>>();
         for (int k = 0; k < PetModels.KindCount; k++)
         {
-            var pet = PetModels.Build(k);
+            var pet = PetModels.Build((PlayerType)k);
             var b = Game.Scenes.GameScene.PetBounds(pet);
             var names = pet.GetComponentsInChildren<MeshRenderer>().Select(r => r.GameObject.Name).ToHashSet();
-            parts[k] = names;
+            parts[(PlayerType)k] = names;
             var colour = pet.GetComponent<PetModel>()!.MainColor;
             signatures.Add($"{b.Size.X:0.0}/{b.Size.Y:0.0}/{b.Size.Z:0.0}/{colour.R:0.0}{colour.G:0.0}{colour.B:0.0}/{string.Join(",", names.Order())}");
             EngineObject.DestroyImmediate(pet);
@@ -112,26 +113,26 @@ public class PetModelTests
         Assert.Equal(PetModels.KindCount, signatures.Distinct().Count());
 
         // the parts that make each kind recognisable
-        Assert.Contains("m_mane", parts[PetKinds.Lion]);
-        Assert.DoesNotContain("m_mane", parts[PetKinds.Husky]);
-        Assert.Contains("m_trunk", parts[PetKinds.Elephant]);
-        Assert.Contains("m_tusk", parts[PetKinds.Elephant]);
-        Assert.Contains("m_beak", parts[PetKinds.Eagle]);
-        Assert.Contains("m_wing", parts[PetKinds.Eagle]);
-        Assert.Contains("m_beak", parts[PetKinds.Penguin]);
-        Assert.Contains("m_flipper", parts[PetKinds.Penguin]);
-        Assert.Contains("m_antler", parts[PetKinds.Deer]);
-        Assert.Contains("m_horn", parts[PetKinds.Goat]);
-        Assert.Contains("m_beard", parts[PetKinds.Goat]);
-        Assert.Contains("m_horn", parts[PetKinds.Bull]);
-        Assert.Contains("m_ring", parts[PetKinds.Bull]);
-        Assert.Contains("m_stripe", parts[PetKinds.Tiger]);
-        Assert.Contains("m_mask", parts[PetKinds.Raccoon]);
-        Assert.Contains("m_patch", parts[PetKinds.Panda]);
-        Assert.Contains("m_hair", parts[PetKinds.Kids]);
-        Assert.Contains("m_hoof", parts[PetKinds.Horse]);
-        Assert.Contains("m_whisker", parts[PetKinds.Cat]);
-        foreach (int k in new[] { PetKinds.Eagle, PetKinds.Penguin, PetKinds.Kids })
+        Assert.Contains("m_mane", parts[PlayerType.Lion]);
+        Assert.DoesNotContain("m_mane", parts[PlayerType.Husky]);
+        Assert.Contains("m_trunk", parts[PlayerType.Elephant]);
+        Assert.Contains("m_tusk", parts[PlayerType.Elephant]);
+        Assert.Contains("m_beak", parts[PlayerType.Eagle]);
+        Assert.Contains("m_wing", parts[PlayerType.Eagle]);
+        Assert.Contains("m_beak", parts[PlayerType.Penguin]);
+        Assert.Contains("m_flipper", parts[PlayerType.Penguin]);
+        Assert.Contains("m_antler", parts[PlayerType.Deer]);
+        Assert.Contains("m_horn", parts[PlayerType.Goat]);
+        Assert.Contains("m_beard", parts[PlayerType.Goat]);
+        Assert.Contains("m_horn", parts[PlayerType.Bull]);
+        Assert.Contains("m_ring", parts[PlayerType.Bull]);
+        Assert.Contains("m_stripe", parts[PlayerType.Tiger]);
+        Assert.Contains("m_mask", parts[PlayerType.Raccoon]);
+        Assert.Contains("m_patch", parts[PlayerType.Panda]);
+        Assert.Contains("m_hair", parts[PlayerType.Kids]);
+        Assert.Contains("m_hoof", parts[PlayerType.Horse]);
+        Assert.Contains("m_whisker", parts[PlayerType.Cat]);
+        foreach (var k in new[] { PlayerType.Eagle, PlayerType.Penguin, PlayerType.Kids })
             Assert.DoesNotContain("m_muzzle", parts[k]);
     }
 
@@ -139,7 +140,7 @@ public class PetModelTests
     public void IndividualsOfAKindDifferAndWrapAround()
     {
         using var host = NewHost();
-        for (int k = 0; k < PetModels.KindCount; k++)
+        for (var k = (PlayerType)0; (int)k < PetModels.KindCount; k++)
         {
             int n = PetModels.IndividualCount(k);
             Assert.InRange(n, 3, 6);
@@ -156,16 +157,16 @@ public class PetModelTests
             var wrapped = PetModels.Build(k, n + 1).GetComponent<PetModel>()!;
             Assert.Equal(1, wrapped.Individual);
         }
-        Assert.Throws<ArgumentOutOfRangeException>(() => PetModels.Build(22));
-        Assert.Throws<ArgumentOutOfRangeException>(() => PetModels.Build(-1));
+        Assert.Throws<ArgumentOutOfRangeException>(() => PetModels.Build((PlayerType)22));
+        Assert.Throws<ArgumentOutOfRangeException>(() => PetModels.Build((PlayerType)(-1)));
     }
 
     [Fact]
     public void PetsShareMeshesAndMaterialsWithinAModel()
     {
         using var host = NewHost();
-        var a = PetModels.Build(PetKinds.Husky);
-        var b = PetModels.Build(PetKinds.Lion);
+        var a = PetModels.Build(PlayerType.Husky);
+        var b = PetModels.Build(PlayerType.Lion);
         var meshes = a.GetComponentsInChildren<MeshFilter>().Concat(b.GetComponentsInChildren<MeshFilter>()).Select(f => f.SharedMesh).Distinct().Count();
         Assert.InRange(meshes, 1, 8);
         var filters = a.GetComponentsInChildren<MeshRenderer>();

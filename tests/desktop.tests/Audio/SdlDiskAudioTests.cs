@@ -1,11 +1,13 @@
 using System.Buffers.Binary;
+using Host;
 using Host.Audio;
 using Host.Desktop.Audio;
 using Host.Testing;
+using Host.Tests.Audio;
 using SDL;
 using static SDL.SDL3;
 
-namespace Host.Tests.Audio;
+namespace Desktop.Tests.Audio;
 
 /// <summary>
 /// The desktop audio path end to end on SDL's disk driver: it reads the "microphone" from a raw float file and

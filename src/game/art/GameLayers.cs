@@ -1,0 +1,39 @@
+using Host;
+
+namespace Game.Art;
+
+/// <summary>
+/// Every layer the game names, with the index it takes, and the tag the pet's wall test looks for. The engine
+/// names layers 0-5 and 20; the game's own start at 8, the first index the engine leaves free.
+/// </summary>
+public static class GameLayers
+{
+    /// <summary>The pet's touch colliders.</summary>
+    public const string PlayerAniName = "PlayerAni";
+    /// <summary>Walkable floors and ground.</summary>
+    public const string MoveLandName = "MoveLand";
+    /// <summary>Trees the pet can climb outdoors.</summary>
+    public const string TreeName = "Tree";
+    /// <summary>Props the pet acts on outdoors.</summary>
+    public const string ItemName = "Item";
+
+    public const int PlayerAni = 8, MoveLand = 9, Tree = 10, Item = 11;
+
+    /// <summary>Tag of room walls; the wall test matches any tag that contains it.</summary>
+    public const string WallTag = "Wall";
+
+    private static readonly (int Index, string Name)[] s_table =
+    [
+        (PlayerAni, PlayerAniName), (MoveLand, MoveLandName), (Tree, TreeName), (Item, ItemName),
+    ];
+
+    /// <summary>
+    /// Names each layer at its index unless something named it already. Safe to call more than once; the layer
+    /// table resets with the process statics, so each engine's set-up calls this.
+    /// </summary>
+    public static void Register()
+    {
+        foreach (var (index, name) in s_table)
+            if (Layers.NameToLayer(name) < 0) Layers.Define(index, name);
+    }
+}
