@@ -11,7 +11,7 @@ public class MobileAdsManagerTests
     [InlineData(-1, false)]
     [InlineData(0, true)]
     [InlineData(3600, true)]
-    public void DateGateOpensAtTheConfiguredMoment(int secondsFromGate, bool open)
+    public void Date_gate_opens_at_the_configured_moment(int secondsFromGate, bool open)
     {
         using var w = new AdsWorld(AdsWorld.GateMoment.AddSeconds(secondsFromGate));
         Assert.Equal(open, w.M.IsDateGateOpen);
@@ -25,7 +25,7 @@ public class MobileAdsManagerTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void BeforeTheGateAnExitLoadsItsSceneWithoutAnAd(bool videoFirst)
+    public void Before_the_gate_an_exit_loads_its_scene_without_an_ad(bool videoFirst)
     {
         using var w = new AdsWorld(AdsWorld.GateMoment.AddDays(-3));
         Assert.True(w.M.IsInterstitialReady);
@@ -38,7 +38,7 @@ public class MobileAdsManagerTests
     }
 
     [Fact]
-    public void UnreadableGateDateKeepsAdsOff()
+    public void Unreadable_gate_date_keeps_ads_off()
     {
         using var w = new AdsWorld();
         w.M.today = "the sixth of December";
@@ -48,7 +48,7 @@ public class MobileAdsManagerTests
     }
 
     [Fact]
-    public void InterstitialWithEmptySceneShowsAndStays()
+    public void Interstitial_with_empty_scene_shows_and_stays()
     {
         using var w = new AdsWorld();
         int closedEvents = 0;
@@ -63,7 +63,7 @@ public class MobileAdsManagerTests
     }
 
     [Fact]
-    public void InterstitialExitLoadsItsSceneAfterTheClose()
+    public void Interstitial_exit_loads_its_scene_after_the_close()
     {
         using var w = new AdsWorld();
         w.M.ShowInterstitialAds("Games");
@@ -77,7 +77,7 @@ public class MobileAdsManagerTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void WithOnlyTheVideoReadyTheExitPlaysItAndLoadsPlainlyWhenItEnds(bool skip)
+    public void With_only_the_video_ready_the_exit_plays_it_and_loads_plainly_when_it_ends(bool skip)
     {
         using var w = new AdsWorld(settings: ("ads.fill", "video,rewardedVideo,banner"));
         w.Host.Step();
@@ -96,7 +96,7 @@ public class MobileAdsManagerTests
     }
 
     [Fact]
-    public void WithNothingReadyTheExitRequestsAnInterstitialAndLoadsAtOnce()
+    public void With_nothing_ready_the_exit_requests_an_interstitial_and_loads_at_once()
     {
         using var w = new AdsWorld(settings: ("ads.fill", "none"));
         w.Host.Step();
@@ -108,7 +108,7 @@ public class MobileAdsManagerTests
     }
 
     [Fact]
-    public void VideoFirstPrefersNetworkB()
+    public void Video_first_prefers_network_b()
     {
         using var w = new AdsWorld();
         Assert.True(w.M.IsInterstitialReady);
@@ -119,7 +119,7 @@ public class MobileAdsManagerTests
     [Theory]
     [InlineData("interstitial", FullScreenKind.Interstitial)]
     [InlineData("rewarded", FullScreenKind.RewardedVideo)]
-    public void VideoFirstFallsBackToTheInterstitialThenTheRewardedAd(string fill, FullScreenKind shown)
+    public void Video_first_falls_back_to_the_interstitial_then_the_rewarded_ad(string fill, FullScreenKind shown)
     {
         using var w = new AdsWorld(settings: ("ads.fill", fill));
         w.M.ShowVideoFirstAds("GameScene");
@@ -130,7 +130,7 @@ public class MobileAdsManagerTests
     }
 
     [Fact]
-    public void InterstitialRequestsAreThrottled()
+    public void Interstitial_requests_are_throttled()
     {
         using var w = new AdsWorld(settings: ("ads.fill", "none"));
         w.M.IsInterstitialLoading = false;
@@ -148,7 +148,7 @@ public class MobileAdsManagerTests
     }
 
     [Fact]
-    public void HeldInterstitialIsReplacedOnlyAfterItsCloseOrTheWindow()
+    public void Held_interstitial_is_replaced_only_after_its_close_or_the_window()
     {
         using var w = new AdsWorld();
         int loads = w.Loads(AdKind.Interstitial);
@@ -162,7 +162,7 @@ public class MobileAdsManagerTests
     }
 
     [Fact]
-    public void FailedInterstitialLoadClearsTheFlag()
+    public void Failed_interstitial_load_clears_the_flag()
     {
         using var w = new AdsWorld(settings: ("ads.fill", "none"));
         Assert.False(w.M.IsInterstitialLoading);
@@ -171,7 +171,7 @@ public class MobileAdsManagerTests
     }
 
     [Fact]
-    public void RewardedRequestsUseTheLongerWindow()
+    public void Rewarded_requests_use_the_longer_window()
     {
         using var w = new AdsWorld();
         int loads = w.Loads(AdKind.Rewarded);
@@ -185,7 +185,7 @@ public class MobileAdsManagerTests
     }
 
     [Fact]
-    public void BlackPantherShowsEverySecondInterstitial()
+    public void Black_panther_shows_every_second_interstitial()
     {
         using var w = new AdsWorld(variant: "black-panther");
         w.M.ShowInterstitialAds("GameScene");
@@ -204,7 +204,7 @@ public class MobileAdsManagerTests
     [InlineData("pandas", true)]
     [InlineData("cute-monkey", true)]
     [InlineData("black-panther", false)]
-    public void ChildDirectedRequestsForTheYoungestVariants(string variant, bool childDirected)
+    public void Child_directed_requests_for_the_youngest_variants(string variant, bool childDirected)
     {
         using var w = new AdsWorld(variant: variant);
         Assert.All(w.Ads.A.Loads, l => Assert.Equal(childDirected, l.Request.TagForChildDirectedTreatment));
@@ -218,7 +218,7 @@ public class MobileAdsManagerTests
     [InlineData(721, 160f, 90f)]
     [InlineData(720, 96f, 90f)]
     [InlineData(1440, 320f, 50f)]
-    public void BannerHeightFollowsTheScreenInDensityUnits(int heightPx, float dpi, float expected)
+    public void Banner_height_follows_the_screen_in_density_units(int heightPx, float dpi, float expected)
     {
         using var w = new AdsWorld();
         w.Host.Engine.Screen.SetSize(1280, heightPx);
@@ -232,7 +232,7 @@ public class MobileAdsManagerTests
     [InlineData(1280, 720, ScreenOrientation.Portrait, 320, 50, false)]
     [InlineData(720, 1280, ScreenOrientation.Portrait, 360, 50, true)]
     [InlineData(1080, 2400, ScreenOrientation.Portrait, 540, 90, true)]
-    public void AdaptiveSizeOnlyForTallScreensNotInLandscapeLeft(int w, int h, ScreenOrientation o, int width, int height, bool full)
+    public void Adaptive_size_only_for_tall_screens_not_in_landscape_left(int w, int h, ScreenOrientation o, int width, int height, bool full)
     {
         using var world = new AdsWorld();
         var screen = world.Host.Engine.Screen;
@@ -243,7 +243,7 @@ public class MobileAdsManagerTests
     }
 
     [Fact]
-    public void BannersShowOnlyWhenWanted()
+    public void Banners_show_only_when_wanted()
     {
         using var w = new AdsWorld();
         Assert.False(w.M.bannerViewTop!.IsVisible); // loaded while not wanted
@@ -260,7 +260,7 @@ public class MobileAdsManagerTests
     }
 
     [Fact]
-    public void DestroyedBannersAreRequestedAgainWhenWanted()
+    public void Destroyed_banners_are_requested_again_when_wanted()
     {
         using var w = new AdsWorld();
         w.M.DestroyBanner();
@@ -272,7 +272,7 @@ public class MobileAdsManagerTests
     }
 
     [Fact]
-    public void ClosedEventsAreRaisedFromTheFrameHookInTheFrameAfterTheClose()
+    public void Closed_events_are_raised_from_the_frame_hook_in_the_frame_after_the_close()
     {
         using var w = new AdsWorld();
         var raisedAt = new List<int>();
@@ -292,7 +292,7 @@ public class MobileAdsManagerTests
     }
 
     [Fact]
-    public void ExitWhoseInterstitialFailsToShowStillLoadsItsScene()
+    public void Exit_whose_interstitial_fails_to_show_still_loads_its_scene()
     {
         using var w = new AdsWorld();
         w.Ads.Settings.ForcedResult = VideoShowResult.Failed;
@@ -301,7 +301,7 @@ public class MobileAdsManagerTests
     }
 
     [Fact]
-    public void ExitWhoseRewardedAdFailsToShowStillLoadsItsSceneAndPaysNothing()
+    public void Exit_whose_rewarded_ad_fails_to_show_still_loads_its_scene_and_pays_nothing()
     {
         using var w = new AdsWorld(settings: ("ads.fill", "rewarded"));
         w.Ads.Settings.ForcedResult = VideoShowResult.Failed;
@@ -311,7 +311,7 @@ public class MobileAdsManagerTests
     }
 
     [Fact]
-    public void RewardedAdExitLoadsAfterTheClose()
+    public void Rewarded_ad_exit_loads_after_the_close()
     {
         using var w = new AdsWorld(settings: [("ads.fill", "rewarded"), ("ads.length", "1")]);
         w.M.ShowInterstitialAds("Games");
@@ -322,7 +322,7 @@ public class MobileAdsManagerTests
     }
 
     [Fact]
-    public void ShowRewardedAdWhenNotLoadedOnlyLogs()
+    public void Show_rewarded_ad_when_not_loaded_only_logs()
     {
         using var w = new AdsWorld(settings: ("ads.fill", "none"));
         w.M.ShowRewardedAd();
@@ -331,7 +331,7 @@ public class MobileAdsManagerTests
     }
 
     [Fact]
-    public void DuplicateManagerDestroysItselfAndTheFirstSurvivesSceneLoads()
+    public void Duplicate_manager_destroys_itself_and_the_first_survives_scene_loads()
     {
         using var w = new AdsWorld();
         var first = w.M;
@@ -347,7 +347,7 @@ public class MobileAdsManagerTests
     }
 
     [Fact]
-    public void FullScreenAdCountsAsPointerOverUi()
+    public void Full_screen_ad_counts_as_pointer_over_ui()
     {
         using var w = new AdsWorld();
         Assert.False(PlayerPrefsKey.IsMouseOverUI);

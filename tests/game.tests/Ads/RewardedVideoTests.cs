@@ -42,7 +42,7 @@ public class RewardedVideoTests
     [InlineData(null, true, 0, "The ad was skipped before reaching the end.")]
     [InlineData(VideoShowResult.Skipped, false, 0, "The ad was skipped before reaching the end.")]
     [InlineData(VideoShowResult.Failed, false, 0, "The ad failed to be shown.")]
-    public void RewardOnlyForTheOwnTagAndAFinishedVideo(VideoShowResult? forced, bool skip, int rewards, string line)
+    public void Reward_only_for_the_own_tag_and_a_finished_video(VideoShowResult? forced, bool skip, int rewards, string line)
     {
         using var w = new AdsWorld(settings: ("ads.length", "1"));
         var coins = Add(w, "RewardCoins");
@@ -61,7 +61,7 @@ public class RewardedVideoTests
     }
 
     [Fact]
-    public void AStaleTagCanNeverCollectSomeoneElsesVideo()
+    public void A_stale_tag_can_never_collect_someone_elses_video()
     {
         using var w = new AdsWorld(settings: ("ads.length", "1"));
         var a = Add(w, "RewardCoins");
@@ -76,7 +76,7 @@ public class RewardedVideoTests
     }
 
     [Fact]
-    public void TheManagersSceneVideoPaysNoCallerWithAMatchingLeftoverTag()
+    public void The_managers_scene_video_pays_no_caller_with_a_matching_leftover_tag()
     {
         using var w = new AdsWorld(settings: ("ads.length", "1"));
         var c = Add(w, "LoadScene");
@@ -87,7 +87,7 @@ public class RewardedVideoTests
     }
 
     [Fact]
-    public void SomeoneElsesVideoDoesNotChangeTheManagersScene()
+    public void Someone_elses_video_does_not_change_the_managers_scene()
     {
         using var w = new AdsWorld(settings: ("ads.length", "1"));
         var c = Add(w, "RewardCoins");
@@ -100,7 +100,7 @@ public class RewardedVideoTests
     }
 
     [Fact]
-    public void NetworkAPathPaysOnlyWhenTheRewardWasEarned()
+    public void Network_a_path_pays_only_when_the_reward_was_earned()
     {
         using var w = new AdsWorld(settings: [("ads.fill", "rewarded"), ("ads.length", "1")]);
         var c = Add(w, "RewardCoins");
@@ -115,7 +115,7 @@ public class RewardedVideoTests
     }
 
     [Fact]
-    public void NothingHappensWhenNoVideoIsReady()
+    public void Nothing_happens_when_no_video_is_ready()
     {
         using var w = new AdsWorld(settings: ("ads.fill", "none"));
         var c = Add(w, "RewardCoins");

@@ -44,7 +44,7 @@ public class UIPositionAndTestSceneTests
     [InlineData(UIPosition.UIType.Plexi, 1f, 0f, 1f, 1f, 373.33f, 0f)]
     [InlineData(UIPosition.UIType.Plexi, 1f, 1f, 1f, 1f, 373.33f, 240f)]
     [InlineData(UIPosition.UIType.Plexi, 0.3f, 0.2f, 0.3f, 0.4f, 0f, 0f)]
-    public void LandscapePlacementKeepsInsideTheSafeArea(UIPosition.UIType type, float minX, float minY, float maxX, float maxY, float x, float y)
+    public void Landscape_placement_keeps_inside_the_safe_area(UIPosition.UIType type, float minX, float minY, float maxX, float maxY, float x, float y)
     {
         using var host = new HeadlessHost();
         PlayerPrefsKey.SaveArea = new Rect(40, 0, 1200, 720);
@@ -55,7 +55,7 @@ public class UIPositionAndTestSceneTests
     }
 
     [Fact]
-    public void PortraitPlacementLeavesRoomForTheTopBanner()
+    public void Portrait_placement_leaves_room_for_the_top_banner()
     {
         using var host = new HeadlessHost(new HeadlessOptions { ScreenWidth = 720, ScreenHeight = 1280 });
         PlayerPrefsKey.SaveArea = new Rect(0, 0, 720, 1200);
@@ -67,7 +67,7 @@ public class UIPositionAndTestSceneTests
     }
 
     [Fact]
-    public void BannerAdaptTakesTheManagersHeight()
+    public void Banner_adapt_takes_the_managers_height()
     {
         using var w = new AdsWorld();
         w.Host.Engine.Screen.SetSize(720, 1280);
@@ -80,7 +80,7 @@ public class UIPositionAndTestSceneTests
     }
 
     [Fact]
-    public void AdsTestSceneButtonsAndCrossButton()
+    public void Ads_test_scene_buttons_and_cross_button()
     {
         using var host = new HeadlessHost();
         SceneRegistry.RegisterAll(host.Engine.Scenes);
@@ -113,7 +113,7 @@ public class UIPositionAndTestSceneTests
     }
 
     [Fact]
-    public void AdsVideoStopsItsDelayedCallsAfterTheThirdLoad()
+    public void Ads_video_stops_its_delayed_calls_after_the_third_load()
     {
         using var host = new HeadlessHost();
         AdsVideo? v = null;

@@ -59,7 +59,7 @@ public class AnimatorHelperTests
         => host.RunUntil(() => probe.Entries >= entries, 2000, $"{entries} idle entries");
 
     [Fact]
-    public void TheThirdIdleEntrySendsTheAnimalToSleep()
+    public void The_third_idle_entry_sends_the_animal_to_sleep()
     {
         using var host = new HeadlessHost();
         var (a, animal, probe) = IdleAndJump(host, gotoSleep: 3);
@@ -77,7 +77,7 @@ public class AnimatorHelperTests
     }
 
     [Fact]
-    public void AJumpInBetweenStartsTheCountAgain()
+    public void A_jump_in_between_starts_the_count_again()
     {
         using var host = new HeadlessHost();
         var (a, animal, probe) = IdleAndJump(host, gotoSleep: 3);
@@ -104,7 +104,7 @@ public class AnimatorHelperTests
     [InlineData(0, false, 1, 0)]  // GotoSleep 0: never sleeps
     [InlineData(3, false, 2, 1)]  // entries from outside an idle state count the behaviour's own cycles
     [InlineData(2, true, 1, 1)]   // ... or the animal's GotoSleep when told to
-    public void EntriesFromOtherStatesCountCycles(int gotoSleep, bool fromController, int cycles, int sleepsExpected)
+    public void Entries_from_other_states_count_cycles(int gotoSleep, bool fromController, int cycles, int sleepsExpected)
     {
         using var host = new HeadlessHost();
         var (a, animal, probe) = IdleAndJump(host, gotoSleep, fromController, cycles);
@@ -123,7 +123,7 @@ public class AnimatorHelperTests
     [Theory]
     [InlineData("IDInt")]
     [InlineData("Variant")]
-    public void RandomIdleVariantsStayWithinOneToRange(string parameter)
+    public void Random_idle_variants_stay_within_one_to_range(string parameter)
     {
         using var host = new HeadlessHost();
         var c = new RuntimeAnimatorController("Idles");
@@ -167,7 +167,7 @@ public class AnimatorHelperTests
     [InlineData("spring", 0, "Spring")]
     [InlineData("jump", 0, "Jump")]
     [InlineData("sleep", AnimalAnimator.SleepID, null)]
-    public void ShortcutsSetTheirParameters(string which, int idInt, string? trigger)
+    public void Shortcuts_set_their_parameters(string which, int idInt, string? trigger)
     {
         using var host = new HeadlessHost();
         var (a, animal, _) = IdleAndJump(host, gotoSleep: 5);

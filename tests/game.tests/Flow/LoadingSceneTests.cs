@@ -8,7 +8,7 @@ namespace Game.Tests.Flow;
 public class LoadingSceneTests
 {
     [Fact]
-    public void FirstLoadOfTheRunShowsOneInterstitialOncePastAFifthAndLaterLoadsNone()
+    public void First_load_of_the_run_shows_one_interstitial_once_past_a_fifth_and_later_loads_none()
     {
         using var w = new LoadingWorld();
         w.Enter("OutDoor");
@@ -33,7 +33,7 @@ public class LoadingSceneTests
     [Theory]
     [InlineData(-60, false)]
     [InlineData(60, true)]
-    public void TheFirstInterstitialWaitsForItsOwnDate(int secondsFromGate, bool shown)
+    public void The_first_interstitial_waits_for_its_own_date(int secondsFromGate, bool shown)
     {
         using var w = new LoadingWorld(LoadingWorld.LoadingGate.AddSeconds(secondsFromGate));
         w.Enter("OutDoor");
@@ -46,7 +46,7 @@ public class LoadingSceneTests
     [Theory]
     [InlineData("all", FullScreenKind.Video)]
     [InlineData("interstitial,banner,rewarded", FullScreenKind.Interstitial)]
-    public void ARequestedAdOnTheWayHomePrefersTheVideo(string fill, FullScreenKind expected)
+    public void A_requested_ad_on_the_way_home_prefers_the_video(string fill, FullScreenKind expected)
     {
         using var w = new LoadingWorld(settings: ("ads.fill", fill));
         w.Host.Step();
@@ -62,7 +62,7 @@ public class LoadingSceneTests
     }
 
     [Fact]
-    public void WithNothingReadyTheLoadGoesOnAndTheRequestIsClearedAtTheSwitch()
+    public void With_nothing_ready_the_load_goes_on_and_the_request_is_cleared_at_the_switch()
     {
         using var w = new LoadingWorld(settings: ("ads.fill", "none"));
         PlayerPrefsKey.IsShowAdsBefore = true;
@@ -92,7 +92,7 @@ public class LoadingSceneTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void TheBarNeedsHalfASecondAndTheSwitchComesAFifthOfASecondAfterItIsFull(bool withAd)
+    public void The_bar_needs_half_a_second_and_the_switch_comes_a_fifth_of_a_second_after_it_is_full(bool withAd)
     {
         using var w = new LoadingWorld(withAd ? null : LoadingWorld.LoadingGate.AddDays(-1));
         w.Host.Engine.Options.BackgroundLoadSeconds = 0.02f;
@@ -104,7 +104,7 @@ public class LoadingSceneTests
     }
 
     [Fact]
-    public void TheBarFollowsTheLoadWithoutJumping()
+    public void The_bar_follows_the_load_without_jumping()
     {
         using var w = new LoadingWorld();
         w.Enter("OutDoor");
@@ -148,7 +148,7 @@ public class LoadingSceneTests
     }
 
     [Fact]
-    public void AMissingTargetSendsThePlayerHome()
+    public void A_missing_target_sends_the_player_home()
     {
         using var w = new LoadingWorld();
         PlayerPrefsKey.IsShowLoadingAds = true;
@@ -159,7 +159,7 @@ public class LoadingSceneTests
     }
 
     [Fact]
-    public void WithoutASliderTheImageFillShowsTheProgressAndTheFaderGoesBlack()
+    public void Without_a_slider_the_image_fill_shows_the_progress_and_the_fader_goes_black()
     {
         using var w = new LoadingWorld(LoadingWorld.LoadingGate.AddDays(-1));
         LoadingSceneManager? m = null;
@@ -189,7 +189,7 @@ public class LoadingSceneTests
     }
 
     [Fact]
-    public void ALoaderWithoutAnyBarOrFaderStillSwitches()
+    public void A_loader_without_any_bar_or_fader_still_switches()
     {
         using var w = new LoadingWorld(LoadingWorld.LoadingGate.AddDays(-1));
         w.Host.Engine.Scenes.Register("BareLoader", e => new GameObject("Manager").AddComponent<LoadingSceneManager>().autoLoading = true);
@@ -204,11 +204,11 @@ public class LoadingSceneTests
     [InlineData(1f, 0f, 0.3f, 0.7f)]
     [InlineData(0.1f, 0f, 0.3f, 0f)]
     [InlineData(0.5f, 0.5f, 0.1f, 0.5f)]
-    public void ApproachNeverPassesItsTarget(float from, float to, float amount, float expected)
+    public void Approach_never_passes_its_target(float from, float to, float amount, float expected)
         => Assert.Equal(expected, LoadingSceneManager.Approach(from, to, amount), 5);
 
     [Fact]
-    public void TheStaticEntryStoresItsOwnTargetAndLoadsTheAlternativeLoader()
+    public void The_static_entry_stores_its_own_target_and_loads_the_alternative_loader()
     {
         using var w = new LoadingWorld();
         LoadingSceneManager.LoadScene("Games");

@@ -24,7 +24,7 @@ public class PanelsAndBackButtonTests
     }
 
     [Fact]
-    public void ShowingAVisiblePanelDoesNothing()
+    public void Showing_a_visible_panel_does_nothing()
     {
         using var host = new HeadlessHost();
         var pa = Panel(host, active: true);
@@ -37,7 +37,7 @@ public class PanelsAndBackButtonTests
     }
 
     [Fact]
-    public void HidingWithoutAHideClipDeactivatesAtOnce()
+    public void Hiding_without_a_hide_clip_deactivates_at_once()
     {
         using var host = new HeadlessHost();
         var pa = Panel(host, active: true, animated: false);
@@ -48,7 +48,7 @@ public class PanelsAndBackButtonTests
     }
 
     [Fact]
-    public void ShowPlaysItsClipAndHideDeactivatesAfterTheClipAndHalfASecond()
+    public void Show_plays_its_clip_and_hide_deactivates_after_the_clip_and_half_a_second()
     {
         using var host = new HeadlessHost();
         var pa = Panel(host, active: false);
@@ -71,7 +71,7 @@ public class PanelsAndBackButtonTests
     }
 
     [Fact]
-    public void APanelHiddenWhilePlayIsFrozenStillGoesAway()
+    public void A_panel_hidden_while_play_is_frozen_still_goes_away()
     {
         using var host = new HeadlessHost();
         var pa = Panel(host, active: true);
@@ -81,7 +81,7 @@ public class PanelsAndBackButtonTests
     }
 
     [Fact]
-    public void IsPlayingCountsOnlyRealChanges()
+    public void Is_playing_counts_only_real_changes()
     {
         using var host = new HeadlessHost();
         var pa = Panel(host, active: true, animated: false);
@@ -111,7 +111,7 @@ public class PanelsAndBackButtonTests
     [Theory]
     [InlineData("Games", "Games")]
     [InlineData("", "Here")]
-    public void TheBackButtonLoadsItsScene(string sceneName, string expected)
+    public void The_back_button_loads_its_scene(string sceneName, string expected)
     {
         var (host, esc) = EscapeWorld(withDialog: false);
         using var _ = host;
@@ -122,7 +122,7 @@ public class PanelsAndBackButtonTests
     }
 
     [Fact]
-    public void LeavingTheApplicationAsksFirstAndYesSavesAndQuits()
+    public void Leaving_the_application_asks_first_and_yes_saves_and_quits()
     {
         var (host, esc) = EscapeWorld(withDialog: true);
         using var _ = host;
@@ -150,7 +150,7 @@ public class PanelsAndBackButtonTests
     }
 
     [Fact]
-    public void WithoutTheDialogLeavingDoesNothing()
+    public void Without_the_dialog_leaving_does_nothing()
     {
         var (host, esc) = EscapeWorld(withDialog: false);
         using var _ = host;
@@ -162,7 +162,7 @@ public class PanelsAndBackButtonTests
     }
 
     [Fact]
-    public void AutoHideHidesItsObjectAfterItsDelayEachTimeItIsShown()
+    public void Auto_hide_hides_its_object_after_its_delay_each_time_it_is_shown()
     {
         using var host = new HeadlessHost();
         AutoHide? hide = null;
@@ -178,7 +178,7 @@ public class PanelsAndBackButtonTests
     }
 
     [Fact]
-    public void AwesomeDialogStartsHiddenAndShowsThroughRunning()
+    public void Awesome_dialog_starts_hidden_and_shows_through_running()
     {
         using var host = new HeadlessHost();
         var c = new RuntimeAnimatorController("Dialog");
@@ -204,7 +204,7 @@ public class PanelsAndBackButtonTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void TheWalkingLoaderShowsProgressAndGoesHomeWhenItsSceneIsMissing(bool walkSceneExists)
+    public void The_walking_loader_shows_progress_and_goes_home_when_its_scene_is_missing(bool walkSceneExists)
     {
         using var host = new HeadlessHost();
         host.Engine.Scenes.Register("GameScene", e => new GameObject("HomeRoot"));

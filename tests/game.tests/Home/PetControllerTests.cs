@@ -13,7 +13,7 @@ namespace Game.Tests.Home;
 public class PetControllerTests
 {
     [Fact]
-    public void EntryRaisesItsEventsPlaysTheEntrySoundAndHoldsVoiceRepeat()
+    public void Entry_raises_its_events_plays_the_entry_sound_and_holds_voice_repeat()
     {
         using var f = new PetFixture(microphone: false);
         Assert.Equal(
@@ -27,7 +27,7 @@ public class PetControllerTests
     }
 
     [Fact]
-    public void KitchenEntryIsSilent()
+    public void Kitchen_entry_is_silent()
     {
         using var f = new PetFixture(scene: SceneType.KitchenRoom, microphone: false);
         Assert.Null(f.Voice.Clip);
@@ -40,7 +40,7 @@ public class PetControllerTests
     [InlineData("LeftFeet", 3, "touchFeet1")]
     [InlineData("RightFeet", 4, "touchFeet2")]
     [InlineData("Belly2", 8, "touchBelly2")]
-    public void PressOnAPartPlaysItsReaction(string part, int type, string state)
+    public void Press_on_a_part_plays_its_reaction(string part, int type, string state)
     {
         using var f = new PetFixture(microphone: false);
         f.Settle();
@@ -60,7 +60,7 @@ public class PetControllerTests
     }
 
     [Fact]
-    public void PressingTheHeadAgainWhileItsReactionPlaysReplaysNoSound()
+    public void Pressing_the_head_again_while_its_reaction_plays_replays_no_sound()
     {
         using var f = new PetFixture(microphone: false);
         f.Settle();
@@ -79,7 +79,7 @@ public class PetControllerTests
     }
 
     [Fact]
-    public void TouchesDuringTheEntryOrALongActionAreIgnored()
+    public void Touches_during_the_entry_or_a_long_action_are_ignored()
     {
         using var f = new PetFixture(microphone: false);
         Assert.Equal("enterGame", f.CurrentStateName());
@@ -101,7 +101,7 @@ public class PetControllerTests
     }
 
     [Fact]
-    public void TheSeventhTouchTypePlaysTheLastSoundAndIdleAnimationOnlyTellsTheToys()
+    public void The_seventh_touch_type_plays_the_last_sound_and_idle_animation_only_tells_the_toys()
     {
         using var f = new PetFixture(microphone: false);
         f.Settle();
@@ -116,7 +116,7 @@ public class PetControllerTests
     }
 
     [Fact]
-    public void PressingTheHeadMovesThePetToItsIdleSpot()
+    public void Pressing_the_head_moves_the_pet_to_its_idle_spot()
     {
         using var f = new PetFixture(microphone: false);
         f.Settle();
@@ -134,7 +134,7 @@ public class PetControllerTests
     [InlineData(31f, 6)]
     [InlineData(-31f, 5)]
     [InlineData(200f, 6)]
-    public void HorizontalTravelBeyondMoveDistanceTurnsThePet(float dx, int? type)
+    public void Horizontal_travel_beyond_move_distance_turns_the_pet(float dx, int? type)
     {
         using var f = new PetFixture(microphone: false);
         f.Settle();
@@ -157,7 +157,7 @@ public class PetControllerTests
     [InlineData(PlayerType.Husky, 8f, true)]
     [InlineData(PlayerType.Husky, 9f, false)]
     [InlineData(PlayerType.Tiger, 0f, false)]
-    public void AFloorTapOutdoorsWalksOnlyWhenThePointerStayedPut(PlayerType kind, float moved, bool walks)
+    public void A_floor_tap_outdoors_walks_only_when_the_pointer_stayed_put(PlayerType kind, float moved, bool walks)
     {
         using var f = new PetFixture(kind, SceneType.OutDoor, microphone: false);
         f.Settle();
@@ -179,7 +179,7 @@ public class PetControllerTests
     }
 
     [Fact]
-    public void AFloorTapIndoorsDoesNotWalk()
+    public void A_floor_tap_indoors_does_not_walk()
     {
         using var f = new PetFixture(microphone: false);
         f.Settle();
@@ -190,7 +190,7 @@ public class PetControllerTests
     }
 
     [Fact]
-    public void ATreeTapOutdoorsAsksForAClimbAndAPropTapForItsAction()
+    public void A_tree_tap_outdoors_asks_for_a_climb_and_a_prop_tap_for_its_action()
     {
         using var f = new PetFixture(scene: SceneType.OutDoor, microphone: false);
         f.Settle();
@@ -215,7 +215,7 @@ public class PetControllerTests
     [InlineData("Penguins", SceneType.OutDoor, 3)]
     [InlineData("Rock", SceneType.OutDoor, null)]
     [InlineData("Bamboo", SceneType.LivingRoom, null)]
-    public void APropTapOutdoorsAsksForTheActionItsNameGives(string prop, SceneType scene, int? action)
+    public void A_prop_tap_outdoors_asks_for_the_action_its_name_gives(string prop, SceneType scene, int? action)
     {
         using var f = new PetFixture(scene: scene, microphone: false);
         f.Settle();
@@ -232,7 +232,7 @@ public class PetControllerTests
     [Theory]
     [InlineData(false, false)]
     [InlineData(true, true)]
-    public void AFloorTapDuringAClimbWalksOnlyOnceThePetIsGrounded(bool grounded, bool walks)
+    public void A_floor_tap_during_a_climb_walks_only_once_the_pet_is_grounded(bool grounded, bool walks)
     {
         using var f = new PetFixture(scene: SceneType.OutDoor, microphone: false);
         f.Settle();
@@ -252,7 +252,7 @@ public class PetControllerTests
     }
 
     [Fact]
-    public void InputIsIgnoredWhileMovedOrOverTheUi()
+    public void Input_is_ignored_while_moved_or_over_the_ui()
     {
         using var f = new PetFixture(microphone: false);
         f.Settle();
@@ -271,7 +271,7 @@ public class PetControllerTests
     // ---------------------------------------------------------------- actions and ad pacing
 
     [Fact]
-    public void ThirdActionWaitsForTheInterstitialAndTheFourthPlaysAtOnce()
+    public void Third_action_waits_for_the_interstitial_and_the_fourth_plays_at_once()
     {
         using var f = new PetFixture(microphone: false, ads: true);
         f.Settle();
@@ -307,7 +307,7 @@ public class PetControllerTests
     }
 
     [Fact]
-    public void AllowanceBetweenAdsGrowsAndEndsAtTwenty()
+    public void Allowance_between_ads_grows_and_ends_at_twenty()
     {
         var allowances = new List<int>();
         using var g = new PetFixture(microphone: false, ads: true, settings: ("ads.fill", "Interstitial"));
@@ -329,7 +329,7 @@ public class PetControllerTests
     }
 
     [Fact]
-    public void AnInterstitialTheManagerDeclinesDoesNotSwallowTheAction()
+    public void An_interstitial_the_manager_declines_does_not_swallow_the_action()
     {
         // before the date gate the interstitial is loaded but never shown
         using var f = new PetFixture(microphone: false, ads: true, start: new DateTime(2021, 12, 7, 10, 0, 0));
@@ -349,7 +349,7 @@ public class PetControllerTests
     [InlineData(null, true)]
     [InlineData(VideoShowResult.Skipped, false)]
     [InlineData(VideoShowResult.Failed, false)]
-    public void WithoutAnInterstitialTheVideoGatesTheAction(VideoShowResult? forced, bool plays)
+    public void Without_an_interstitial_the_video_gates_the_action(VideoShowResult? forced, bool plays)
     {
         using var f = new PetFixture(microphone: false, ads: true, settings: [("ads.fill", "Video"), ("ads.length", "1")]);
         f.Settle();
@@ -377,7 +377,7 @@ public class PetControllerTests
     [InlineData(PlayerType.Husky, "4", 2, 1)]
     [InlineData(PlayerType.Husky, "4", 19, 1)]
     [InlineData(PlayerType.Husky, "4", 20, 0)] // from 20 on the pacing stops counting
-    public void ActionsThatSkipThePacingAreNotCounted(PlayerType kind, string action, int allowance, int counted)
+    public void Actions_that_skip_the_pacing_are_not_counted(PlayerType kind, string action, int allowance, int counted)
     {
         using var f = new PetFixture(kind, microphone: false, ads: true);
         f.Settle();
@@ -394,7 +394,7 @@ public class PetControllerTests
     [InlineData("13", PlayerAniController.HungerEatTimeKey, 90, 100)]
     [InlineData("13", PlayerAniController.HungerEatTimeKey, 40, 70)]
     [InlineData("14", PlayerAniController.SleepTimeKey, 10, 100)]
-    public void EatingAndSleepingAreRecordedInTheNeeds(string action, string stampKey, int before, int after)
+    public void Eating_and_sleeping_are_recorded_in_the_needs(string action, string stampKey, int before, int after)
     {
         using var f = new PetFixture(microphone: false);
         f.Settle();
@@ -414,7 +414,7 @@ public class PetControllerTests
     [InlineData(PlayerType.Husky, "11", false)]
     [InlineData(PlayerType.Husky, "12", false)]
     [InlineData(PlayerType.Cat, "11", true)]
-    public void HuskyBallAndFrisbeeActionsOnlyTellTheToys(PlayerType kind, string action, bool animates)
+    public void Husky_ball_and_frisbee_actions_only_tell_the_toys(PlayerType kind, string action, bool animates)
     {
         using var f = new PetFixture(kind, microphone: false);
         f.Settle();
@@ -432,7 +432,7 @@ public class PetControllerTests
     }
 
     [Fact]
-    public void AScriptedSceneRefusesActionsAndSpeaking()
+    public void A_scripted_scene_refuses_actions_and_speaking()
     {
         using var f = new PetFixture(microphone: false);
         f.Settle();
@@ -454,7 +454,7 @@ public class PetControllerTests
     [InlineData("abc")]
     [InlineData("")]
     [InlineData("1.5")]
-    public void ANameThatIsNotANumberIsRefused(string name)
+    public void A_name_that_is_not_a_number_is_refused(string name)
     {
         using var f = new PetFixture(microphone: false);
         f.Settle();
@@ -466,7 +466,7 @@ public class PetControllerTests
     }
 
     [Fact]
-    public void ActionRequestsDuringTheEntryAreDropped()
+    public void Action_requests_during_the_entry_are_dropped()
     {
         using var f = new PetFixture(microphone: false);
         Assert.Equal("enterGame", f.CurrentStateName());
@@ -477,7 +477,7 @@ public class PetControllerTests
     }
 
     [Fact]
-    public void ARepeatedActionRestartsNothing()
+    public void A_repeated_action_restarts_nothing()
     {
         using var f = new PetFixture(microphone: false);
         f.Settle();
@@ -494,7 +494,7 @@ public class PetControllerTests
     }
 
     [Fact]
-    public void ClimbActionLogsAndAsksForTheClimbOnce()
+    public void Climb_action_logs_and_asks_for_the_climb_once()
     {
         using var f = new PetFixture(scene: SceneType.OutDoor, microphone: false);
         f.Settle();
@@ -512,7 +512,7 @@ public class PetControllerTests
     }
 
     [Fact]
-    public void AnActionStopsTheWalkerAndTheAgent()
+    public void An_action_stops_the_walker_and_the_agent()
     {
         using var f = new PetFixture(microphone: false);
         f.Settle();
@@ -546,7 +546,7 @@ public class PetControllerTests
     [InlineData(PlayerType.Wolf, false)]
     [InlineData(PlayerType.Raccoon, false)]
     [InlineData(PlayerType.Squirrel, false)]
-    public void IdleSpotPerKind(PlayerType kind, bool moves)
+    public void Idle_spot_per_kind(PlayerType kind, bool moves)
     {
         using var f = new PetFixture(kind, microphone: false);
         f.Settle();
@@ -556,7 +556,7 @@ public class PetControllerTests
     }
 
     [Fact]
-    public void CatSpinStopsWhenItIsPutBack()
+    public void Cat_spin_stops_when_it_is_put_back()
     {
         using var f = new PetFixture(PlayerType.Cat, microphone: false);
         f.Settle();
@@ -573,7 +573,7 @@ public class PetControllerTests
     }
 
     [Fact]
-    public void KidsTurnAwayFromAWallAhead()
+    public void Kids_turn_away_from_a_wall_ahead()
     {
         using var f = new PetFixture(PlayerType.Kids, microphone: false);
         f.Settle();
@@ -592,7 +592,7 @@ public class PetControllerTests
     }
 
     [Fact]
-    public void KoalaEyesAndSleepShapes()
+    public void Koala_eyes_and_sleep_shapes()
     {
         using var f = new PetFixture(PlayerType.Koala, microphone: false);
         f.Settle();
@@ -616,7 +616,7 @@ public class PetControllerTests
     }
 
     [Fact]
-    public void OnlyTheKoalaHasEyeHandling()
+    public void Only_the_koala_has_eye_handling()
     {
         using var f = new PetFixture(PlayerType.Husky, microphone: false);
         f.Settle();
@@ -625,7 +625,7 @@ public class PetControllerTests
     }
 
     [Fact]
-    public void ExploringSwapsControllerBodyAndLocomotion()
+    public void Exploring_swaps_controller_body_and_locomotion()
     {
         using var f = new PetFixture(microphone: false);
         var explore = PetFixture.Controller(PetAnimators.AnimalsCanineName);
@@ -663,7 +663,7 @@ public class PetControllerTests
     private sealed class Locomotion : Behaviour { }
 
     [Fact]
-    public void SpeakAndListenStatesSetTheAnimatorAndTellListeners()
+    public void Speak_and_listen_states_set_the_animator_and_tell_listeners()
     {
         using var f = new PetFixture(microphone: false);
         f.Settle();
@@ -685,7 +685,7 @@ public class PetControllerTests
     }
 
     [Fact]
-    public void PlayAudioWithoutRepeatLetsTheSameClipGoOn()
+    public void Play_audio_without_repeat_lets_the_same_clip_go_on()
     {
         using var f = new PetFixture(microphone: false);
         f.Settle();

@@ -31,7 +31,7 @@ public class RealPetTests
     }
 
     [Fact]
-    public void HomeScenePetReactsToItsHeadAndToTheActionButtons()
+    public void Home_scene_pet_reacts_to_its_head_and_to_the_action_buttons()
     {
         using var host = new HeadlessHost(new HeadlessOptions { Configure = o => o.MicrophoneBackend = new Host.Audio.ScriptedMicrophone() });
         GameScene.Handles h = null!;
@@ -80,7 +80,7 @@ public class RealPetTests
 
     [Theory]
     [MemberData(nameof(Kinds))]
-    public void EveryKindTakesAHeadPressAndASwipe(PlayerType kind)
+    public void Every_kind_takes_a_head_press_and_a_swipe(PlayerType kind)
     {
         using var host = new HeadlessHost(new HeadlessOptions { InMemoryPrefs = true });
         Camera cam = null!;
@@ -142,7 +142,7 @@ public class RealPetTests
     [InlineData("Common", 1.0)]
     [InlineData("Chipmunk", 1.78)]
     [InlineData("Deep", 0.75)]
-    public void TheRepliedWordsComeOutThroughTheChosenEffect(string preset, double ratio)
+    public void The_replied_words_come_out_through_the_chosen_effect(string preset, double ratio)
     {
         var mic = new Host.Audio.ScriptedMicrophone();
         using var host = new HeadlessHost(new HeadlessOptions { InMemoryPrefs = true, Configure = o => o.MicrophoneBackend = mic });

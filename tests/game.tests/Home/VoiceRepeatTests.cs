@@ -57,7 +57,7 @@ public class VoiceRepeatTests
     }
 
     [Fact]
-    public void AShortClapIsRepliedWithHalfASecondBeforeIt()
+    public void A_short_clap_is_replied_with_half_a_second_before_it()
     {
         using var f = Waiting();
         Assert.True(Microphone.IsRecording(null));
@@ -106,7 +106,7 @@ public class VoiceRepeatTests
     }
 
     [Fact]
-    public void ContinuousSoundEndsListeningWhenFourteenPointFourSecondsAreRecorded()
+    public void Continuous_sound_ends_listening_when_fourteen_point_four_seconds_are_recorded()
     {
         using var f = Waiting();
         f.Mic!.Push(Square(20, 0.5f));
@@ -122,7 +122,7 @@ public class VoiceRepeatTests
     }
 
     [Fact]
-    public void ARecordingAcrossTheLoopsEndPlaysBackInOrder()
+    public void A_recording_across_the_loops_end_plays_back_in_order()
     {
         using var f = Waiting();
         f.Host.RunFor(12f);
@@ -139,7 +139,7 @@ public class VoiceRepeatTests
     }
 
     [Fact]
-    public void ATouchWhileListeningGivesNoReply()
+    public void A_touch_while_listening_gives_no_reply()
     {
         using var f = Waiting();
         f.Mic!.Push(Tone(0.2, 0.6f));
@@ -159,7 +159,7 @@ public class VoiceRepeatTests
     }
 
     [Fact]
-    public void ThePetsOwnSoundMakesVoiceRepeatWait()
+    public void The_pets_own_sound_makes_voice_repeat_wait()
     {
         using var f = Waiting();
         var hook = f.Pet.GameObject.AddComponent<PlayerSoundControl>();
@@ -175,7 +175,7 @@ public class VoiceRepeatTests
     }
 
     [Fact]
-    public void PausingDuringAReplyStopsItAndResumingWaitsAgain()
+    public void Pausing_during_a_reply_stops_it_and_resuming_waits_again()
     {
         using var f = Waiting();
         f.Mic!.Push(Tone(0.3, 0.6f));
@@ -201,7 +201,7 @@ public class VoiceRepeatTests
     }
 
     [Fact]
-    public void DisablingStopsTheRecording()
+    public void Disabling_stops_the_recording()
     {
         using var f = Waiting();
         Assert.True(Microphone.IsRecording(null));
@@ -218,7 +218,7 @@ public class VoiceRepeatTests
     }
 
     [Fact]
-    public void WithoutAMicrophoneThePetNeverListens()
+    public void Without_a_microphone_the_pet_never_listens()
     {
         using var f = Waiting(microphone: false);
         f.Host.RunFor(3f);
@@ -229,7 +229,7 @@ public class VoiceRepeatTests
     }
 
     [Fact]
-    public void TheThresholdFollowsTheLoudestLevelOfTheLastFiveHalfSeconds()
+    public void The_threshold_follows_the_loudest_level_of_the_last_five_half_seconds()
     {
         using var f = Waiting();
         var r = f.Repeat;
@@ -251,7 +251,7 @@ public class VoiceRepeatTests
     }
 
     [Fact]
-    public void StopHoldsDetectionOffUntilTheToyHandsBack()
+    public void Stop_holds_detection_off_until_the_toy_hands_back()
     {
         using var f = Waiting();
         var r = f.Repeat;
@@ -305,7 +305,7 @@ public class VoiceRepeatTests
     }
 
     [Fact]
-    public void AChosenPresetIsRoutedAgainAfterARestart()
+    public void A_chosen_preset_is_routed_again_after_a_restart()
     {
         string dir = Path.Combine(Path.GetTempPath(), "echopet-mixer-" + Guid.NewGuid().ToString("N"));
         try
@@ -348,7 +348,7 @@ public class VoiceRepeatTests
     [InlineData("robot", 0, false)]
     [InlineData("Chipmunk", 9, false)]
     [InlineData("Cave", 8, true)]
-    public void ASavedNameChoosesItsGroupAndToggle(string saved, int index, bool plexi)
+    public void A_saved_name_chooses_its_group_and_toggle(string saved, int index, bool plexi)
     {
         using var f = Waiting();
         Prefs.SetString(UIMixer.MixerNameKey, saved);
@@ -374,7 +374,7 @@ public class VoiceRepeatTests
     }
 
     [Fact]
-    public void TheReplyAloneGoesThroughTheEffect()
+    public void The_reply_alone_goes_through_the_effect()
     {
         using var f = Waiting();
         var p = BuildPanel(f);
@@ -385,7 +385,7 @@ public class VoiceRepeatTests
     }
 
     [Fact]
-    public void ThePanelsTogglesChooseThePresetAndItsCloseButtonHidesIt()
+    public void The_panels_toggles_choose_the_preset_and_its_close_button_hides_it()
     {
         using var f = Waiting();
         VoiceEffectPanel.Handles p = null!;
@@ -415,7 +415,7 @@ public class VoiceRepeatTests
     }
 
     [Fact]
-    public void SteadyWaitingAndListeningFramesAllocateNothing()
+    public void Steady_waiting_and_listening_frames_allocate_nothing()
     {
         using var f = Waiting();
         f.Host.Step(120);
@@ -437,7 +437,7 @@ public class VoiceRepeatTests
     [InlineData(true, true)]
     [InlineData(false, true)]
     [InlineData(true, false)]
-    public void ThePanelHidesTheBannersAndClosingItBringsBackTheMenusBanner(bool top, bool menuShowsBanner)
+    public void The_panel_hides_the_banners_and_closing_it_brings_back_the_menus_banner(bool top, bool menuShowsBanner)
     {
         using var f = new PetFixture(ads: true);
         f.Settle();

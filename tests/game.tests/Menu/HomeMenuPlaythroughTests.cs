@@ -16,7 +16,7 @@ public class HomeMenuPlaythroughTests
         => s_notBuiltYet.Any(s => e.Text.Contains("'" + s + "'", StringComparison.Ordinal));
 
     [Fact]
-    public void FromTheLogoToHomeAndThroughEveryButtonOnlyScenesNotBuiltYetAreLogged()
+    public void From_the_logo_to_home_and_through_every_button_only_scenes_not_built_yet_are_logged()
     {
         using var host = new HeadlessHost(new HeadlessOptions { Start = AdsWorld.AfterGate });
         SceneRegistry.RegisterAll(host.Engine.Scenes);

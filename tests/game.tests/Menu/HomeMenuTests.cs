@@ -28,7 +28,7 @@ public class HomeMenuTests
     [InlineData("shot,mixer", "mixer")]
     [InlineData("mixer", "")]
     [InlineData("", "exit")]
-    public void TheBackKeyClosesTheFirstOpenPanelInItsOrder(string open, string expected)
+    public void The_back_key_closes_the_first_open_panel_in_its_order(string open, string expected)
     {
         using var w = new MenuWorld(partners: true).Ready();
         foreach (var p in open.Split(',', StringSplitOptions.RemoveEmptyEntries)) PanelOf(w, p).SetActive(true);
@@ -44,7 +44,7 @@ public class HomeMenuTests
     }
 
     [Fact]
-    public void TheBackKeyTogglesTheExitPanel()
+    public void The_back_key_toggles_the_exit_panel()
     {
         using var w = new MenuWorld().Ready();
         w.Host.PressKey(Key.Escape);
@@ -58,7 +58,7 @@ public class HomeMenuTests
     }
 
     [Fact]
-    public void TheVoiceButtonOpensTheAttachedPanelAndTheBackKeyClosesIt()
+    public void The_voice_button_opens_the_attached_panel_and_the_back_key_closes_it()
     {
         using var w = new MenuWorld().Ready();
         UIMixer? mixer = null;
@@ -78,7 +78,7 @@ public class HomeMenuTests
     }
 
     [Fact]
-    public void FoundPartnersAndTheVoicePanelAreSetUpOnTheFirstFrame()
+    public void Found_partners_and_the_voice_panel_are_set_up_on_the_first_frame()
     {
         using var w = new MenuWorld(partners: true);
         w.Host.Step();
@@ -98,7 +98,7 @@ public class HomeMenuTests
     [InlineData(PlayerAniController.PlayerType.Bull, 2, "OutDoor2", true)]
     [InlineData(PlayerAniController.PlayerType.Cat, 2, "OutDoor", false)]
     [InlineData(PlayerAniController.PlayerType.BigCats, 0, "OutDoor", false)]
-    public void TheOutdoorButtonRoutesByPetKind(PlayerAniController.PlayerType kind, int selectBG, string target, bool viaLoadScreen)
+    public void The_outdoor_button_routes_by_pet_kind(PlayerAniController.PlayerType kind, int selectBG, string target, bool viaLoadScreen)
     {
         using var w = new MenuWorld(kind).Ready();
         Prefs.SetInt("SelectBG", selectBG);
@@ -124,7 +124,7 @@ public class HomeMenuTests
     [Theory]
     [InlineData(null, "OutDoor0")]
     [InlineData("3", "OutDoor3")]
-    public void TheNumberedOutdoorButtonsGoThroughTheLoadingScene(string? id, string target)
+    public void The_numbered_outdoor_buttons_go_through_the_loading_scene(string? id, string target)
     {
         using var w = new MenuWorld().Ready();
         Prefs.SetInt("SelectBG", 0);
@@ -142,7 +142,7 @@ public class HomeMenuTests
     [InlineData("GamesButton", "black-panther", "Games", false)]
     [InlineData("StoreButton", null, "PlayerStore", true)]
     [InlineData("PuzzleButton", null, "PuzzleMenu", true)]
-    public void LeaveButtonsGoThroughAnInterstitialExceptTheBlackPanthersGames(string button, string? variant, string target, bool ad)
+    public void Leave_buttons_go_through_an_interstitial_except_the_black_panthers_games(string button, string? variant, string target, bool ad)
     {
         using var w = new MenuWorld(variant: variant).Ready();
         w.Tap(button);
@@ -156,7 +156,7 @@ public class HomeMenuTests
     }
 
     [Fact]
-    public void ASceneNotBuiltYetIsLoggedAndTheMenuStays()
+    public void A_scene_not_built_yet_is_logged_and_the_menu_stays()
     {
         using var w = new MenuWorld().Ready();
         w.Tap("FlyButton");
@@ -167,7 +167,7 @@ public class HomeMenuTests
     }
 
     [Fact]
-    public void EveryButtonIsDeadInTheFirstHalfSecond()
+    public void Every_button_is_dead_in_the_first_half_second()
     {
         using var w = new MenuWorld(PlayerAniController.PlayerType.Husky);
         Assert.True(w.Host.Engine.Time.TimeSinceStart < 0.4f);
@@ -186,7 +186,7 @@ public class HomeMenuTests
     }
 
     [Fact]
-    public void TheStanceToggleTwiceReturnsToStandingAndEveryThirdPressShowsAnAd()
+    public void The_stance_toggle_twice_returns_to_standing_and_every_third_press_shows_an_ad()
     {
         using var w = new MenuWorld().Ready();
         var sprite = w.Menu.stanceSprite!;
@@ -211,7 +211,7 @@ public class HomeMenuTests
     }
 
     [Fact]
-    public void TheCrossPromotionWindowNeverOpensOnTheFirstLaunchAndOncePerRunAfter()
+    public void The_cross_promotion_window_never_opens_on_the_first_launch_and_once_per_run_after()
     {
         string dir = Path.Combine(Path.GetTempPath(), "echopet-menu-" + Guid.NewGuid().ToString("N"));
         try
@@ -250,7 +250,7 @@ public class HomeMenuTests
     }
 
     [Fact]
-    public void WithoutContentNoWindowIsShownAndTheFlagStaysClear()
+    public void Without_content_no_window_is_shown_and_the_flag_stays_clear()
     {
         string dir = Path.Combine(Path.GetTempPath(), "echopet-menu-" + Guid.NewGuid().ToString("N"));
         try
@@ -269,7 +269,7 @@ public class HomeMenuTests
     }
 
     [Fact]
-    public void ShareWritesTheFixedTextWithThisAppsStoreLink()
+    public void Share_writes_the_fixed_text_with_this_apps_store_link()
     {
         using var w = new MenuWorld().Ready();
         w.Tap("RateButton");
@@ -285,7 +285,7 @@ public class HomeMenuTests
     }
 
     [Fact]
-    public void RateAndTheMoreAppsTilesOpenStorePagesWithEscapedIds()
+    public void Rate_and_the_more_apps_tiles_open_store_pages_with_escaped_ids()
     {
         using var w = new MenuWorld(variant: "cat").Ready();
         w.Tap("RateButton");
@@ -301,7 +301,7 @@ public class HomeMenuTests
     }
 
     [Fact]
-    public void ShowingTheMoreAppsPanelWaitsForTheScreenshotControl()
+    public void Showing_the_more_apps_panel_waits_for_the_screenshot_control()
     {
         using var w = new MenuWorld(partners: true).Ready();
         w.Shot!.IsTakeShot = true;
@@ -323,7 +323,7 @@ public class HomeMenuTests
     [InlineData(true, true, true, false)]
     [InlineData(true, false, false, true)]
     [InlineData(false, true, false, false)]
-    public void TheBannerComesAfterASecondWhereTheSceneWantsIt(bool showBanner, bool top, bool expectTop, bool expectBottom)
+    public void The_banner_comes_after_a_second_where_the_scene_wants_it(bool showBanner, bool top, bool expectTop, bool expectBottom)
     {
         using var w = new MenuWorld();
         // set while the banner routine waits: it reads both once the second is over
@@ -340,7 +340,7 @@ public class HomeMenuTests
     [InlineData(ScreenOrientation.Portrait, 1280, 720, false)]
     [InlineData(ScreenOrientation.Portrait, 720, 1280, true)]
     [InlineData(ScreenOrientation.LandscapeRight, 720, 1280, true)]
-    public void TheMoreAppsPanelHidesTheBannerOnlyInLandscape(ScreenOrientation orientation, int width, int height, bool bannerStays)
+    public void The_more_apps_panel_hides_the_banner_only_in_landscape(ScreenOrientation orientation, int width, int height, bool bannerStays)
     {
         using var w = new MenuWorld().Ready();
         w.Host.RunFor(1.2f);
@@ -352,7 +352,7 @@ public class HomeMenuTests
     }
 
     [Fact]
-    public void ExitSavesTheStoreBeforeQuitting()
+    public void Exit_saves_the_store_before_quitting()
     {
         using var w = new MenuWorld().Ready();
         w.Tap("ExitButton");
@@ -372,7 +372,7 @@ public class HomeMenuTests
     }
 
     [Fact]
-    public void TheMusicLoopsAndStopsWhilePlayIsFrozen()
+    public void The_music_loops_and_stops_while_play_is_frozen()
     {
         using var w = new MenuWorld().Ready();
         var source = w.Home.Music._localAudio!;
@@ -389,7 +389,7 @@ public class HomeMenuTests
     }
 
     [Fact]
-    public void SteadyMenuFramesAllocateNothing()
+    public void Steady_menu_frames_allocate_nothing()
     {
         using var w = new MenuWorld().Ready();
         // past the banner's start and the runtime's own warm-up of the frame's code paths
@@ -400,7 +400,7 @@ public class HomeMenuTests
     }
 
     [Fact]
-    public void ButtonsClick()
+    public void Buttons_click()
     {
         using var w = new MenuWorld().Ready();
         var click = w.Home.Click.audios!;
@@ -412,7 +412,7 @@ public class HomeMenuTests
     }
 
     [Fact]
-    public void APetWithoutItsControllerStillPlaysActionsThroughItsAnimator()
+    public void A_pet_without_its_controller_still_plays_actions_through_its_animator()
     {
         using var host = new Host.Testing.HeadlessHost();
         var c = new Host.Animation.RuntimeAnimatorController("Pet");

@@ -15,7 +15,7 @@ public sealed class SelectPlayer : Behaviour, Game.Pets.IPetChooser
 public class SmallMenuComponentTests
 {
     [Fact]
-    public void TheClothesPanelSwapsWithTheMainPanelAndClosingRecreatesThePet()
+    public void The_clothes_panel_swaps_with_the_main_panel_and_closing_recreates_the_pet()
     {
         using var host = new Host.Testing.HeadlessHost();
         HomeUI? ui = null;
@@ -43,7 +43,7 @@ public class SmallMenuComponentTests
     [Theory]
     [InlineData("GoDress", "DressScene")]
     [InlineData("GoFly", "FlyScene")]
-    public void TheParrotButtonsHideTheBannersAndLeave(string operation, string scene)
+    public void The_parrot_buttons_hide_the_banners_and_leave(string operation, string scene)
     {
         using var w = new AdsWorld();
         w.Host.Engine.Scenes.Register(scene, e => new GameObject(scene + "Root"));
@@ -57,7 +57,7 @@ public class SmallMenuComponentTests
     }
 
     [Fact]
-    public void TheClothesMenusBackButtonGoesHome()
+    public void The_clothes_menus_back_button_goes_home()
     {
         using var w = new AdsWorld();
         HomeUI? ui = null;

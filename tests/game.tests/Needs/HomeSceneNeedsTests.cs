@@ -13,7 +13,7 @@ public class HomeSceneNeedsTests
     [InlineData(20, 80, 80, 0, PlayerStateManager.EnumStatus.Hunger)]
     [InlineData(80, 20, 80, 1, PlayerStateManager.EnumStatus.Sleep)]
     [InlineData(80, 80, 20, 2, PlayerStateManager.EnumStatus.NoHappy)]
-    public void TheHomeSceneShowsTheMostUrgentNeedOverThePetsHead(int hunger, int sleep, int happy, int prompt, PlayerStateManager.EnumStatus mood)
+    public void The_home_scene_shows_the_most_urgent_need_over_the_pets_head(int hunger, int sleep, int happy, int prompt, PlayerStateManager.EnumStatus mood)
     {
         using var host = new HeadlessHost();
         SceneRegistry.RegisterAll(host.Engine.Scenes);
@@ -46,7 +46,7 @@ public class HomeSceneNeedsTests
 public class HomeSceneBubbleTapTests
 {
     [Fact]
-    public void TappingTheHungryBubbleFeedsThePetAndTheBubbleCloses()
+    public void Tapping_the_hungry_bubble_feeds_the_pet_and_the_bubble_closes()
     {
         using var host = new HeadlessHost();
         SceneRegistry.RegisterAll(host.Engine.Scenes);

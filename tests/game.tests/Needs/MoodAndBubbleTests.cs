@@ -29,7 +29,7 @@ public class MoodAndBubbleTests
     [InlineData(0, 0, 0, Status.Hunger, 0)]    // hunger outranks sleep when the pet is not already asleep
     [InlineData(80, 40, 0, Status.Sleep, 1)]   // sleep outranks unhappiness
     [InlineData(40, 80, 0, Status.Hunger, 0)]
-    public void TheMoodFollowsTheThresholds(int hunger, int sleep, int happy, Status mood, int prompt)
+    public void The_mood_follows_the_thresholds(int hunger, int sleep, int happy, Status mood, int prompt)
     {
         using var f = WithNeeds(hunger, sleep, happy);
         f.Host.Step(40);
@@ -40,7 +40,7 @@ public class MoodAndBubbleTests
     }
 
     [Fact]
-    public void ASleepingPetStaysOnTheSleepPromptUntilRestedThoughHungry()
+    public void A_sleeping_pet_stays_on_the_sleep_prompt_until_rested_though_hungry()
     {
         using var f = WithNeeds(80, 30, 80);
         f.Host.Step(2);
@@ -59,7 +59,7 @@ public class MoodAndBubbleTests
     }
 
     [Fact]
-    public void FromAFreshStartTheMoodMovesAsTheNeedsFall()
+    public void From_a_fresh_start_the_mood_moves_as_the_needs_fall()
     {
         // one frame per second of real time
         using var f = new NeedsFixture(frameSeconds: 1f);
@@ -76,7 +76,7 @@ public class MoodAndBubbleTests
     }
 
     [Fact]
-    public void WithoutABubbleTheMoodKeepsItsStartValue()
+    public void Without_a_bubble_the_mood_keeps_its_start_value()
     {
         using var f = WithNeeds(10, 80, 80);
         EngineObject.Destroy(f.Needs.Canvas.GameObject);
@@ -89,7 +89,7 @@ public class MoodAndBubbleTests
     }
 
     [Fact]
-    public void AnUnsetBubbleIsFoundUnderTheThinkCanvasAndFollowsTheGivenObject()
+    public void An_unset_bubble_is_found_under_the_think_canvas_and_follows_the_given_object()
     {
         using var host = new Host.Testing.HeadlessHost();
         NeedsHandles h = null!;
@@ -110,7 +110,7 @@ public class MoodAndBubbleTests
     [InlineData(80, 80, 20, PlayerAniController.PlayerType.Husky, 2, 11)]
     [InlineData(80, 80, 20, PlayerAniController.PlayerType.Cat, 2, 11)]
     [InlineData(80, 80, 20, PlayerAniController.PlayerType.Raccoon, 2, -2)]
-    public void TappingTheBubbleAsksThePetForTheMatchingAction(int hunger, int sleep, int happy,
+    public void Tapping_the_bubble_asks_the_pet_for_the_matching_action(int hunger, int sleep, int happy,
         PlayerAniController.PlayerType kind, int prompt, int action)
     {
         using var f = WithNeeds(hunger, sleep, happy, kind);
@@ -130,7 +130,7 @@ public class MoodAndBubbleTests
     }
 
     [Fact]
-    public void FeedingFromTheBubbleClosesItAfterTheCloseAnimation()
+    public void Feeding_from_the_bubble_closes_it_after_the_close_animation()
     {
         using var f = WithNeeds(20, 80, 80);
         f.Host.Step(40);
@@ -150,7 +150,7 @@ public class MoodAndBubbleTests
     }
 
     [Fact]
-    public void TheBubblePopsInWithAnOvershootAndSettlesAtFullSize()
+    public void The_bubble_pops_in_with_an_overshoot_and_settles_at_full_size()
     {
         // the first frames close the (hidden) bubble for a happy pet; its close must not fold the later opening
         using var f = WithNeeds(80, 80, 80);
@@ -172,7 +172,7 @@ public class MoodAndBubbleTests
     }
 
     [Fact]
-    public void TheBubbleFloatsOverThePetsHeadThroughTheMainCamera()
+    public void The_bubble_floats_over_the_pets_head_through_the_main_camera()
     {
         using var f = WithNeeds(20, 80, 80);
         f.Host.Step(2);
@@ -211,7 +211,7 @@ public class MoodAndBubbleTests
 public class NeedsFrameCostTests
 {
     [Fact]
-    public void SteadyFramesWithTheBubbleShownAllocateNothing()
+    public void Steady_frames_with_the_bubble_shown_allocate_nothing()
     {
         using var f = new NeedsFixture(seed: () =>
         {
@@ -234,7 +234,7 @@ public class BubblePlacementTests
     [InlineData(0f, 2.2f)]    // head near the top edge
     [InlineData(3.6f, 1f)]      // near the right edge
     [InlineData(-6.6f, -0.4f)]  // the head just past the left edge
-    public void TheWholeBubbleStaysOnScreenNearAnEdge(float x, float y)
+    public void The_whole_bubble_stays_on_screen_near_an_edge(float x, float y)
     {
         using var f = new NeedsFixture(seed: () =>
         {

@@ -12,7 +12,7 @@ public class NeedDecayTests
     private const string Happy = PlayerStateManager.HappyTimeKey;
 
     [Fact]
-    public void FirstLaunchStampsAllThreeNeedsOnce()
+    public void First_launch_stamps_all_three_needs_once()
     {
         using var f = new NeedsFixture();
         long now = f.Host.Clock.Now.Ticks;
@@ -22,7 +22,7 @@ public class NeedDecayTests
     }
 
     [Fact]
-    public void WholeMinutesLowerEachNeedByItsRateAndRenewItsStamp()
+    public void Whole_minutes_lower_each_need_by_its_rate_and_renew_its_stamp()
     {
         using var f = new NeedsFixture();
         long start = f.Host.Clock.Now.Ticks;
@@ -52,7 +52,7 @@ public class NeedDecayTests
     }
 
     [Fact]
-    public void SceneSetRatesAndSwitchesAreHonoured()
+    public void Scene_set_rates_and_switches_are_honoured()
     {
         using var f = new NeedsFixture();
         var m = f.Manager();
@@ -77,7 +77,7 @@ public class NeedDecayTests
 
     [Theory]
     [MemberData(nameof(Absences))]
-    public void TimeAwayCountsOnTheNextLaunch(double minutesAway, int hunger, int sleep, int happy)
+    public void Time_away_counts_on_the_next_launch(double minutesAway, int hunger, int sleep, int happy)
     {
         string dir = Path.Combine(Path.GetTempPath(), "echopet-needs-" + Guid.NewGuid().ToString("N"));
         try
@@ -108,7 +108,7 @@ public class NeedDecayTests
     [InlineData(3, 1, 0)]      // never below 0
     [InlineData(-20, 0, 0)]
     [InlineData(-20, 5, 0)]
-    public void NeedsStayWithinZeroAndHundred(int stored, int minutes, int expected)
+    public void Needs_stay_within_zero_and_hundred(int stored, int minutes, int expected)
     {
         using var f = new NeedsFixture(seed: () =>
         {
@@ -123,7 +123,7 @@ public class NeedDecayTests
     }
 
     [Fact]
-    public void AMissingStampStartsCountingFromNow()
+    public void A_missing_stamp_starts_counting_from_now()
     {
         using var f = new NeedsFixture(seed: () =>
         {
@@ -140,7 +140,7 @@ public class NeedDecayTests
     }
 
     [Fact]
-    public void AStampLaterThanNowIsNoTimePassedAndStaysUntilTheClockPassesIt()
+    public void A_stamp_later_than_now_is_no_time_passed_and_stays_until_the_clock_passes_it()
     {
         var future = NeedsFixture.Start.AddHours(1);
         using var f = new NeedsFixture(seed: () => NeedsFixture.StampAll(future));
@@ -162,7 +162,7 @@ public class NeedDecayTests
     [InlineData("-1")]
     [InlineData("99999999999999999999")]     // beyond the range of a number
     [InlineData("9223372036854775807")]      // a number, but past the last day of the calendar
-    public void ADamagedStampRestartsFromNowWithoutACrash(string damaged)
+    public void A_damaged_stamp_restarts_from_now_without_a_crash(string damaged)
     {
         using var f = new NeedsFixture(seed: () =>
         {

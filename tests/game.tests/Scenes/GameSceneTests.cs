@@ -38,7 +38,7 @@ public class GameSceneTests
     }
 
     [Fact]
-    public void HomeSceneHasCameraPetOnItsSpotTapMarkerAndButtons()
+    public void Home_scene_has_camera_pet_on_its_spot_tap_marker_and_buttons()
     {
         using var host = NewHost();
         var h = Load(host);
@@ -82,7 +82,7 @@ public class GameSceneTests
     [InlineData("penguin", "Belly", "touchBelly", 1)]
     [InlineData("horse", "LeftFeet", "touchFeet1", 2)]
     [InlineData("kids", "RightFeet", "touchFeet2", 3)]
-    public void PressingThePetPlaysItsReactionAndSound(string variant, string part, string state, int sound)
+    public void Pressing_the_pet_plays_its_reaction_and_sound(string variant, string part, string state, int sound)
     {
         using var host = NewHost(variant);
         var h = Load(host);
@@ -96,7 +96,7 @@ public class GameSceneTests
     }
 
     [Fact]
-    public void HandlesGoWithTheScene()
+    public void Handles_go_with_the_scene()
     {
         using var host = NewHost();
         host.Engine.Scenes.Register("Empty", _ => { });
@@ -114,7 +114,7 @@ public class GameSceneTests
     [InlineData("rat", 0, PlayerType.Squirrel, 2)]
     [InlineData("lion", 2, PlayerType.Lion, 2)]
     [InlineData("dogs", 7, PlayerType.RealDog, 2)]
-    public void VariantAndCurrentDogPickThePet(string variant, int currentDog, PlayerType kind, int individual)
+    public void Variant_and_current_dog_pick_the_pet(string variant, int currentDog, PlayerType kind, int individual)
     {
         using var host = NewHost(variant, currentDog);
         var h = Load(host);
@@ -134,7 +134,7 @@ public class GameSceneTests
 
     [Theory]
     [MemberData(nameof(OneVariantPerKind))]
-    public void HeadBellyAndFeetCanBePressedFromTheCamera(string variant)
+    public void Head_belly_and_feet_can_be_pressed_from_the_camera(string variant)
     {
         using var host = NewHost(variant);
         var h = Load(host);
@@ -161,7 +161,7 @@ public class GameSceneTests
     [InlineData(3, "action3")]
     [InlineData(13, "eat")]
     [InlineData(14, "sleep")]
-    public void ButtonPlaysItsAction(int action, string state)
+    public void Button_plays_its_action(int action, string state)
     {
         using var host = NewHost();
         var h = Load(host);
@@ -176,7 +176,7 @@ public class GameSceneTests
     [InlineData(SceneType.KitchenRoom)]
     [InlineData(SceneType.LivingRoom)]
     [InlineData(SceneType.BedRoom)]
-    public void RoomsHaveWallsFloorAndLight(SceneType sceneType)
+    public void Rooms_have_walls_floor_and_light(SceneType sceneType)
     {
         using var host = NewHost();
         var room = RoomBuilder.Build(sceneType);

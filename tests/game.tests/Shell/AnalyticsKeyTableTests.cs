@@ -22,7 +22,7 @@ public class AnalyticsKeyTableTests
     public static TheoryData<string> StartTableIds() => new(Variants.StartScreenTable.Select(v => v.Id));
 
     [Fact]
-    public void TheStartTableHasTheTwentyFiveRowsInOrder()
+    public void The_start_table_has_the_twenty_five_rows_in_order()
         => Assert.Equal(
             ["dogs", "black-panther", "rabbit", "husky", "koala-bear", "boxing-bear", "cute-monkey", "lion", "eagle-flight", "kids", "wolf", "tiger", "horse",
              "cat", "goat", "fox", "bull", "bear", "deer", "elephant", "raccoon", "squirrel", "rat", "pandas", "penguin"],
@@ -30,7 +30,7 @@ public class AnalyticsKeyTableTests
 
     [Theory]
     [MemberData(nameof(StartTableIds))]
-    public void EachProductGetsItsOwnKey(string id)
+    public void Each_product_gets_its_own_key(string id)
     {
         using var host = WithAllKeys(Variants.Get(id).ProductName);
         Assert.True(Variants.IsWellFormedKey(KeyOf(id)));
@@ -42,7 +42,7 @@ public class AnalyticsKeyTableTests
     [InlineData("echopet husky")]
     [InlineData("EchoPet Bunny")]
     [InlineData("")]
-    public void AnythingElseGetsTheRabbitsKey(string productName)
+    public void Anything_else_gets_the_rabbits_key(string productName)
     {
         using var host = WithAllKeys("x");
         Assert.Equal(KeyOf("rabbit"), StartScreen.ChooseAnalyticsKey(productName));
@@ -55,7 +55,7 @@ public class AnalyticsKeyTableTests
     [InlineData("EchoPet Parrot Couple", "parrot-couple")]
     [InlineData("Santa Claus Talking", "santa-claus")]
     [InlineData("EchoPet Husky", null)]
-    public void TallixPicksTheFirstContainedName(string productName, string? id)
+    public void Tallix_picks_the_first_contained_name(string productName, string? id)
     {
         using var host = WithAllKeys(productName);
         Host.GameObject go = null!;

@@ -7,7 +7,7 @@ namespace Game.Tests.Shell;
 public class SavedStateTests
 {
     [Fact]
-    public void FirstLaunchReadsTheDefaults()
+    public void First_launch_reads_the_defaults()
     {
         using var host = new HeadlessHost();
         Assert.Equal(200, PlayerPrefsKey.GetGameCoins());
@@ -24,7 +24,7 @@ public class SavedStateTests
     [InlineData(200, 50, 250)]
     [InlineData(10, -10, 0)]
     [InlineData(int.MaxValue - 1, 5, int.MaxValue)]
-    public void CoinsAreFlooredAtZero(int stored, int added, int expected)
+    public void Coins_are_floored_at_zero(int stored, int added, int expected)
     {
         using var host = new HeadlessHost();
         Prefs.SetInt("GameCoins", stored);
@@ -36,7 +36,7 @@ public class SavedStateTests
     [InlineData(130, 100)]
     [InlineData(-5, 0)]
     [InlineData(42, 42)]
-    public void NeedsAreClampedOnWrite(int written, int stored)
+    public void Needs_are_clamped_on_write(int written, int stored)
     {
         using var host = new HeadlessHost();
         PlayerPrefsKey.HappyValue = written;
@@ -51,7 +51,7 @@ public class SavedStateTests
     [InlineData(250, 100)]
     [InlineData(-3, -3)]
     [InlineData(100, 100)]
-    public void StrengthHasOnlyAnUpperBound(int written, int stored)
+    public void Strength_has_only_an_upper_bound(int written, int stored)
     {
         using var host = new HeadlessHost();
         PlayerPrefsKey.SetStrengthValue(written);
@@ -59,7 +59,7 @@ public class SavedStateTests
     }
 
     [Fact]
-    public void StrengthTimeUsesHalfDayFactor()
+    public void Strength_time_uses_half_day_factor()
     {
         using var host = new HeadlessHost(new HeadlessOptions { Start = new DateTime(2026, 5, 3, 14, 5, 9) });
         PlayerPrefsKey.SetStrengthTime();
@@ -71,11 +71,11 @@ public class SavedStateTests
     [InlineData(25_000_000L, 2.5f)]
     [InlineData(0L, 0f)]
     [InlineData(-40_000_000L, 0f)]
-    public void TicksToSecondsNeverNegative(long ticks, float seconds)
+    public void Ticks_to_seconds_never_negative(long ticks, float seconds)
         => Assert.Equal(seconds, PlayerPrefsKey.TimeTicksToSecond(ticks), 4);
 
     [Fact]
-    public void TickStampsComeFromTheInjectedClock()
+    public void Tick_stamps_come_from_the_injected_clock()
     {
         var start = new DateTime(2026, 7, 1, 8, 30, 0);
         using var host = new HeadlessHost(new HeadlessOptions { Start = start });
@@ -86,7 +86,7 @@ public class SavedStateTests
     }
 
     [Fact]
-    public void PlexiTestHoldsForHalfASecondAfterLaunch()
+    public void Plexi_test_holds_for_half_a_second_after_launch()
     {
         using var host = new HeadlessHost(new HeadlessOptions { FrameSeconds = 0.1f });
         host.Step();
@@ -99,7 +99,7 @@ public class SavedStateTests
     }
 
     [Fact]
-    public void ANewProcessStartsFromTheStartValues()
+    public void A_new_process_starts_from_the_start_values()
     {
         using (var old = new HeadlessHost())
         {
@@ -126,7 +126,7 @@ public class SavedStateTests
     }
 
     [Fact]
-    public void HandEditedPreferenceFileNeverCrashes()
+    public void Hand_edited_preference_file_never_crashes()
     {
         string dir = Path.Combine(Path.GetTempPath(), "echopet-prefs-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
@@ -157,7 +157,7 @@ public class SavedStateTests
     }
 
     [Fact]
-    public void NegativeHandEditedCoinsReadAsZero()
+    public void Negative_hand_edited_coins_read_as_zero()
     {
         using var host = new HeadlessHost();
         Prefs.SetInt("GameCoins", -50);

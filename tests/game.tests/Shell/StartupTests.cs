@@ -37,7 +37,7 @@ public class StartupTests
     private static T Only<T>() where T : class => Behaviour.FindObjectOfType<T>() ?? throw new InvalidOperationException(typeof(T).Name);
 
     [Fact]
-    public void LogoStaysItsSleepTimeThenMainStaysThreeSeconds()
+    public void Logo_stays_its_sleep_time_then_main_stays_three_seconds()
     {
         using var host = Run();
         Assert.Equal(0, host.Engine.Scenes.IndexOf("Logo"));
@@ -50,7 +50,7 @@ public class StartupTests
     }
 
     [Fact]
-    public void StartScreenSettlesTheRun()
+    public void Start_screen_settles_the_run()
     {
         using var host = Run();
         host.Engine.Screen.SafeArea = new Rect(40, 0, 1200, 700);
@@ -63,7 +63,7 @@ public class StartupTests
     }
 
     [Fact]
-    public void AListedMicrophoneLogsNothing()
+    public void A_listed_microphone_logs_nothing()
     {
         using var host = Run();
         StartScreen.ListMicrophones = () => ["Built-in microphone"];
@@ -72,7 +72,7 @@ public class StartupTests
     }
 
     [Fact]
-    public void FirstLaunchPetIsWrittenOnlyOnce()
+    public void First_launch_pet_is_written_only_once()
     {
         string dir = Path.Combine(Path.GetTempPath(), "echopet-start-" + Guid.NewGuid().ToString("N"));
         try
@@ -99,7 +99,7 @@ public class StartupTests
     [InlineData("EchoPet Rabbit", RabbitKey)]
     [InlineData("Nobody's Pet", RabbitKey)]
     [InlineData("EchoPet Bunny", RabbitKey)]
-    public void StartScreenPicksTheKeyByExactProductName(string? productName, string key)
+    public void Start_screen_picks_the_key_by_exact_product_name(string? productName, string key)
     {
         using var host = Run(productName: productName);
         host.LoadScene("Main");
@@ -110,7 +110,7 @@ public class StartupTests
     }
 
     [Fact]
-    public void KeysNeverReachTheLogOrTheEventLog()
+    public void Keys_never_reach_the_log_or_the_event_log()
     {
         using var host = Run(settings: ("variant", "rabbit"));
         host.LoadScene("Main");
@@ -127,7 +127,7 @@ public class StartupTests
     }
 
     [Fact]
-    public void UnsetKeyIsReportedOnceWithoutItsValue()
+    public void Unset_key_is_reported_once_without_its_value()
     {
         using var host = Run(settings: ("variant", "lion"));
         host.LoadScene("Main");
@@ -139,7 +139,7 @@ public class StartupTests
     [Theory]
     [InlineData(2021, 11, 13, 18, 59, false)]
     [InlineData(2021, 11, 13, 19, 1, true)]
-    public void EarlyInterstitialRequestWaitsForItsDate(int y, int mo, int d, int h, int mi, bool requested)
+    public void Early_interstitial_request_waits_for_its_date(int y, int mo, int d, int h, int mi, bool requested)
     {
         using var host = Run(start: new DateTime(y, mo, d, h, mi, 0), settings: ("ads.delay", "2"));
         host.LoadScene("Main");
@@ -149,7 +149,7 @@ public class StartupTests
     }
 
     [Fact]
-    public void NoEarlyRequestWhenAnInterstitialIsReady()
+    public void No_early_request_when_an_interstitial_is_ready()
     {
         using var host = Run(settings: ("ads.delay", "0"));
         host.LoadScene("Main");
@@ -160,7 +160,7 @@ public class StartupTests
     }
 
     [Fact]
-    public void TallixSetStartsTheSessionOnceAndPicksBySubstring()
+    public void Tallix_set_starts_the_session_once_and_picks_by_substring()
     {
         using var host = Run(settings: ("variant", "bunny"));
         host.LoadScene("Main");
@@ -174,7 +174,7 @@ public class StartupTests
     }
 
     [Fact]
-    public void TallixSetKeepsTheScenesKeyWhenNoNameMatches()
+    public void Tallix_set_keeps_the_scenes_key_when_no_name_matches()
     {
         using var host = Run(productName: "EchoPet Husky");
         const string sceneKey = "SCENEKEY000000000009";
@@ -185,7 +185,7 @@ public class StartupTests
     }
 
     [Fact]
-    public void TallixAssertLogsOnlyFailures()
+    public void Tallix_assert_logs_only_failures()
     {
         using var host = Run();
         TallixSet? t = null;
@@ -208,7 +208,7 @@ public class StartupTests
     }
 
     [Fact]
-    public void EveryVariantsStartScreenPaints()
+    public void Every_variants_start_screen_paints()
     {
         using var host = Run();
         foreach (var v in Variants.All)
@@ -224,7 +224,7 @@ public class StartupTests
     }
 
     [Fact]
-    public void FpsReadoutCountsFramesOverItsInterval()
+    public void Fps_readout_counts_frames_over_its_interval()
     {
         using var host = Run();
         host.FrameSeconds = 1f / 50f;

@@ -13,7 +13,7 @@ public class VariantTests
         });
 
     [Fact]
-    public void EveryVariantHasItsOwnIdProductNameAndKeySetting()
+    public void Every_variant_has_its_own_id_product_name_and_key_setting()
     {
         Assert.Equal(28, Variants.All.Count);
         Assert.Equal(Variants.All.Count, Variants.All.Select(v => v.Id).Distinct().Count());
@@ -27,7 +27,7 @@ public class VariantTests
     [InlineData("black-panther", "black-panther")]
     [InlineData("penguin", "penguin")]
     [InlineData("no-such-pet", "husky")]
-    public void VariantSettingChoosesTheProduct(string? setting, string expected)
+    public void Variant_setting_chooses_the_product(string? setting, string expected)
     {
         using var host = setting == null ? Host() : Host(("variant", setting));
         Assert.Equal(expected, Variants.Current.Id);
@@ -37,7 +37,7 @@ public class VariantTests
     }
 
     [Fact]
-    public void HostProductNameWinsOverTheVariant()
+    public void Host_product_name_wins_over_the_variant()
     {
         using var host = new HeadlessHost(new HeadlessOptions { ProductName = "Somebody Else's Game" });
         Assert.Equal("Somebody Else's Game", Variants.ProductName);
@@ -50,10 +50,10 @@ public class VariantTests
     [InlineData("abcdefghij0123456789", false)]
     [InlineData("ABCDEFGHIJ01234567-9", false)]
     [InlineData("", false)]
-    public void KeyForm(string key, bool ok) => Assert.Equal(ok, Variants.IsWellFormedKey(key));
+    public void Key_form(string key, bool ok) => Assert.Equal(ok, Variants.IsWellFormedKey(key));
 
     [Fact]
-    public void UnsetKeyWarnsOnceWithoutAnyValue()
+    public void Unset_key_warns_once_without_any_value()
     {
         const string secret = "SECRETKEY00000000001";
         using var host = Host(("analytics.rabbit.key", secret), ("analytics.lion.key", "short"));

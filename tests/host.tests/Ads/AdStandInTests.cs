@@ -41,7 +41,7 @@ public class AdStandInTests
     [InlineData("none", "")]
     [InlineData("interstitial, rewardedVideo", "Interstitial,RewardedVideo")]
     [InlineData("video,bogus", "Video")]
-    public void FillSetting(string fill, string expected)
+    public void Fill_setting(string fill, string expected)
     {
         var (host, ads) = Start(("ads.fill", fill));
         using var _ = host;
@@ -55,7 +55,7 @@ public class AdStandInTests
     [InlineData("failed", "0", VideoShowResult.Failed, 0f)]
     [InlineData("finished", "-3", null, 0.5f)]
     [InlineData("sideways", "soon", null, 0.5f)]
-    public void ResultAndDelaySettings(string result, string delay, VideoShowResult? forced, float seconds)
+    public void Result_and_delay_settings(string result, string delay, VideoShowResult? forced, float seconds)
     {
         var (host, ads) = Start(("ads.result", result), ("ads.delay", delay));
         using var _ = host;
@@ -65,7 +65,7 @@ public class AdStandInTests
     }
 
     [Fact]
-    public void LoadsRunOnRealTimeAndReportOnTheFrameLoop()
+    public void Loads_run_on_real_time_and_report_on_the_frame_loop()
     {
         var (host, ads) = Start(("ads.delay", "1"));
         using var _ = host;
@@ -83,7 +83,7 @@ public class AdStandInTests
     }
 
     [Fact]
-    public void NoFillFailsTheLoad()
+    public void No_fill_fails_the_load()
     {
         var (host, ads) = Start(("ads.fill", "none"), ("ads.delay", "0"));
         using var _ = host;
@@ -97,7 +97,7 @@ public class AdStandInTests
     }
 
     [Fact]
-    public void InterstitialTakesAllInputUntilClosedAndKeepsTheClosingPress()
+    public void Interstitial_takes_all_input_until_closed_and_keeps_the_closing_press()
     {
         var (host, ads) = Start(("ads.delay", "0"));
         using var _ = host;
@@ -133,7 +133,7 @@ public class AdStandInTests
     }
 
     [Fact]
-    public void BackKeyClosesAnInterstitialWithoutReachingTheGame()
+    public void Back_key_closes_an_interstitial_without_reaching_the_game()
     {
         var (host, ads) = Start(("ads.delay", "0"));
         using var _ = host;
@@ -152,7 +152,7 @@ public class AdStandInTests
     [InlineData(false, null, "opening,earned,closed")]
     [InlineData(true, null, "opening,closed")]
     [InlineData(false, VideoShowResult.Failed, "failed")]
-    public void RewardedAdEarnsOnlyWhenWatchedToTheEnd(bool skip, VideoShowResult? forced, string expected)
+    public void Rewarded_ad_earns_only_when_watched_to_the_end(bool skip, VideoShowResult? forced, string expected)
     {
         var (host, ads) = Start(("ads.delay", "0"), ("ads.length", "2"));
         using var _ = host;
@@ -178,7 +178,7 @@ public class AdStandInTests
     [InlineData("rewardedVideo", true, null, "started rewardedVideo,finished rewardedVideo Skipped")]
     [InlineData("rewardedVideo", false, VideoShowResult.Skipped, "started rewardedVideo,finished rewardedVideo Skipped")]
     [InlineData("video", false, VideoShowResult.Failed, "error,finished video Failed")]
-    public void NetworkBVideosEndWithTheirResult(string placement, bool skip, VideoShowResult? forced, string expected)
+    public void Network_b_videos_end_with_their_result(string placement, bool skip, VideoShowResult? forced, string expected)
     {
         var (host, ads) = Start(("ads.delay", "0"), ("ads.length", "1"));
         using var _ = host;
@@ -199,7 +199,7 @@ public class AdStandInTests
     }
 
     [Fact]
-    public void ShowingAPlacementThatIsNotReadyStillEnds()
+    public void Showing_a_placement_that_is_not_ready_still_ends()
     {
         var (host, ads) = Start(("ads.fill", "none"), ("ads.delay", "0"));
         using var _ = host;
@@ -215,7 +215,7 @@ public class AdStandInTests
     }
 
     [Fact]
-    public void OverlaysPaintAboveTheGameAndOnlyWhileShown()
+    public void Overlays_paint_above_the_game_and_only_while_shown()
     {
         var (host, ads) = Start(("ads.delay", "0"));
         using var _ = host;
@@ -258,7 +258,7 @@ public class AdStandInTests
     [InlineData(401f, 50)]
     [InlineData(720f, 50)]
     [InlineData(721f, 90)]
-    public void AdaptiveBannerHeights(float screenHeightDp, int expected)
+    public void Adaptive_banner_heights(float screenHeightDp, int expected)
     {
         var s = AdSize.AnchoredAdaptive(360, screenHeightDp);
         Assert.Equal(expected, s.Height);

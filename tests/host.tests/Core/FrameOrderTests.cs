@@ -43,7 +43,7 @@ public class FrameOrderTests
     }
 
     [Fact]
-    public void OneFrameRunsItsPhasesInOrder()
+    public void One_frame_runs_its_phases_in_order()
     {
         using var host = Hosts.New();
         var lines = new List<string>();
@@ -94,7 +94,7 @@ public class FrameOrderTests
     }
 
     [Fact]
-    public void ShutdownRunsQuitDeactivationAndDestructionHooksAndThenSaves()
+    public void Shutdown_runs_quit_deactivation_and_destruction_hooks_and_then_saves()
     {
         using var host = Hosts.New(inMemoryPrefs: false);
         var go = new GameObject("Saver");
@@ -125,7 +125,7 @@ public class SubsystemFailureTests
     }
 
     [Fact]
-    public void AFailingSubsystemIsLoggedAndTheFrameAndDestructionGoOn()
+    public void A_failing_subsystem_is_logged_and_the_frame_and_destruction_go_on()
     {
         using var host = Hosts.New();
         var faulty = host.Engine.Subsystem<Faulty>();

@@ -15,7 +15,7 @@ public class InstantiateTests
     }
 
     [Fact]
-    public void CloneIsNamedWithCloneSuffixAndItsInnerReferencesPointIntoTheCopy()
+    public void Clone_is_named_with_clone_suffix_and_its_inner_references_point_into_the_copy()
     {
         using var host = Hosts.New();
         var outside = new GameObject("World");
@@ -46,7 +46,7 @@ public class InstantiateTests
     }
 
     [Fact]
-    public void TemplatesAndTheirChildrenAreFoundByNoSearchAndGetNoHooks()
+    public void Templates_and_their_children_are_found_by_no_search_and_get_no_hooks()
     {
         using var host = Hosts.New();
         var template = GameObject.CreateTemplate("Coin");
@@ -64,7 +64,7 @@ public class InstantiateTests
     }
 
     [Fact]
-    public void InstantiatingALiveObjectCopiesItsPositionAndParent()
+    public void Instantiating_a_live_object_copies_its_position_and_parent()
     {
         using var host = Hosts.New();
         var parent = new GameObject("Parent");

@@ -25,7 +25,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void SceneLoadRunsCreationAndActivationInCreationOrderThenFirstFrameBeforeAnyPerFrame()
+    public void Scene_load_runs_creation_and_activation_in_creation_order_then_first_frame_before_any_per_frame()
     {
         var (host, j) = SceneWithThree();
         using var _ = host;
@@ -41,7 +41,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void FrameRunsFixedThenUpdateThenLateThenGui()
+    public void Frame_runs_fixed_then_update_then_late_then_gui()
     {
         var (host, j) = SceneWithThree();
         using var _ = host;
@@ -55,7 +55,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void ActivationHookRunsAgainOnReEnableAndReactivationButCreationAndFirstFrameOnlyOnce()
+    public void Activation_hook_runs_again_on_re_enable_and_reactivation_but_creation_and_first_frame_only_once()
     {
         using var host = Hosts.New();
         var j = new Journal();
@@ -74,7 +74,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void ObjectCreatedInactiveGetsCreationHookOnlyWhenActivated()
+    public void Object_created_inactive_gets_creation_hook_only_when_activated()
     {
         using var host = Hosts.New();
         var j = new Journal();
@@ -89,7 +89,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void AThrowingHookIsLoggedWithTheComponentNameAndTheFrameGoesOn()
+    public void A_throwing_hook_is_logged_with_the_component_name_and_the_frame_goes_on()
     {
         using var host = Hosts.New();
         var j = new Journal();
@@ -104,7 +104,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void DestroyIsDeferredButTheObjectIsAtOnceInvisibleToSearchesAndEvents()
+    public void Destroy_is_deferred_but_the_object_is_at_once_invisible_to_searches_and_events()
     {
         using var host = Hosts.New();
         var j = new Journal();
@@ -128,7 +128,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void DestroyingAComponentRemovesItAtFrameEndAndStopsItsHooksAtOnce()
+    public void Destroying_a_component_removes_it_at_frame_end_and_stops_its_hooks_at_once()
     {
         using var host = Hosts.New();
         var j = new Journal();
@@ -145,7 +145,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void TimedDestroyWaitsForScaledTime()
+    public void Timed_destroy_waits_for_scaled_time()
     {
         using var host = Hosts.New();
         var go = new GameObject("Later");
@@ -157,14 +157,14 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void ExistsIsFalseForNull()
+    public void Exists_is_false_for_null()
     {
         GameObject? none = null;
         Assert.False(none.Exists());
     }
 
     [Fact]
-    public void SearchesReturnObjectsInCreationOrderAndSkipInactive()
+    public void Searches_return_objects_in_creation_order_and_skip_inactive()
     {
         using var host = Hosts.New();
         var first = new GameObject("Same") { Tag = "T" };
@@ -189,7 +189,7 @@ public class LifecycleTests
     [InlineData("Root", "Root")]
     [InlineData("Root/Leg", null)]
     [InlineData("Arm/Hand", null)]
-    public void FindByPath(string path, string? expected)
+    public void Find_by_path(string path, string? expected)
     {
         using var host = Hosts.New();
         var root = new GameObject("Root");
@@ -229,7 +229,7 @@ public class LifecycleEdgeTests
     }
 
     [Fact]
-    public void ABehaviourReEnabledDuringTheFrameStillUpdatesOnce()
+    public void A_behaviour_re_enabled_during_the_frame_still_updates_once()
     {
         using var host = Hosts.New();
         var c = new GameObject("C").AddComponent<Counter>();
@@ -240,7 +240,7 @@ public class LifecycleEdgeTests
     }
 
     [Fact]
-    public void APauseHookMayActivateObjects()
+    public void A_pause_hook_may_activate_objects()
     {
         using var host = Hosts.New();
         var j = new Journal();

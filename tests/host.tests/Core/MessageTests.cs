@@ -36,7 +36,7 @@ public class MessageTests
 
     [Theory]
     [MemberData(nameof(Arguments))]
-    public void NamedMessagePicksTheOverloadThatFitsTheArgument(object? argument, string expected)
+    public void Named_message_picks_the_overload_that_fits_the_argument(object? argument, string expected)
     {
         using var host = Hosts.New();
         var ear = new GameObject("E").AddComponent<Ear>();
@@ -45,7 +45,7 @@ public class MessageTests
     }
 
     [Fact]
-    public void FloatAndObjectArgumentsArrive()
+    public void Float_and_object_arguments_arrive()
     {
         using var host = Hosts.New();
         var ear = new GameObject("E").AddComponent<Ear>();
@@ -55,7 +55,7 @@ public class MessageTests
     }
 
     [Fact]
-    public void NamedMessageReachesEveryComponentThatHasTheOperationIncludingPrivateOnes()
+    public void Named_message_reaches_every_component_that_has_the_operation_including_private_ones()
     {
         using var host = Hosts.New();
         var go = new GameObject("Pet");
@@ -71,7 +71,7 @@ public class MessageTests
     }
 
     [Fact]
-    public void BroadcastReachesActiveChildrenOnlyAndUpwardsReachesAncestors()
+    public void Broadcast_reaches_active_children_only_and_upwards_reaches_ancestors()
     {
         using var host = Hosts.New();
         var root = new GameObject("Root").AddComponent<OtherEar>();
@@ -87,7 +87,7 @@ public class MessageTests
     }
 
     [Fact]
-    public void AMessageThatIsARoutineStartsAsOne()
+    public void A_message_that_is_a_routine_starts_as_one()
     {
         using var host = Hosts.New();
         var ear = new GameObject("E").AddComponent<Ear>();
@@ -98,7 +98,7 @@ public class MessageTests
     }
 
     [Fact]
-    public void UnknownOperationNameIsOneWarning()
+    public void Unknown_operation_name_is_one_warning()
     {
         using var host = Hosts.New();
         var ear = new GameObject("E").AddComponent<Ear>();
@@ -111,7 +111,7 @@ public class MessageTests
     }
 
     [Fact]
-    public void DelayedCallRunsOnceAfterItsDelayInScaledTime()
+    public void Delayed_call_runs_once_after_its_delay_in_scaled_time()
     {
         using var host = Hosts.New();
         var ear = new GameObject("E").AddComponent<Ear>();
@@ -129,7 +129,7 @@ public class MessageTests
     }
 
     [Fact]
-    public void RepeatingDelayedCallRepeatsAtItsRateUntilCancelled()
+    public void Repeating_delayed_call_repeats_at_its_rate_until_cancelled()
     {
         using var host = Hosts.New();
         host.FrameSeconds = 0.05f;
@@ -144,7 +144,7 @@ public class MessageTests
     }
 
     [Fact]
-    public void CancelAllStopsEveryDelayedCallOfThatComponentOnly()
+    public void Cancel_all_stops_every_delayed_call_of_that_component_only()
     {
         using var host = Hosts.New();
         var a = new GameObject("A").AddComponent<Ear>();
@@ -161,7 +161,7 @@ public class MessageTests
     }
 
     [Fact]
-    public void DelayedCallsOfADestroyedComponentNeverRun()
+    public void Delayed_calls_of_a_destroyed_component_never_run()
     {
         using var host = Hosts.New();
         var a = new GameObject("A").AddComponent<Ear>();
@@ -181,7 +181,7 @@ public class MessageReceiverTests
     }
 
     [Fact]
-    public void AMessageToAnInactiveReceiverIsSilentAndDoesNotArrive()
+    public void A_message_to_an_inactive_receiver_is_silent_and_does_not_arrive()
     {
         using var host = Hosts.New();
         var ear = new GameObject("E").AddComponent<Ear>();

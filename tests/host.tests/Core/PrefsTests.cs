@@ -20,7 +20,7 @@ public sealed class PrefsTests : IDisposable
     }
 
     [Fact]
-    public void ValuesSurviveARestartAndWrongTypedReadsGiveTheDefault()
+    public void Values_survive_a_restart_and_wrong_typed_reads_give_the_default()
     {
         Saved();
         var s = new PreferenceStore(File, _log);
@@ -37,7 +37,7 @@ public sealed class PrefsTests : IDisposable
     }
 
     [Fact]
-    public void SettingAnotherTypeReplacesTheKeyAndDeleteAllClears()
+    public void Setting_another_type_replaces_the_key_and_delete_all_clears()
     {
         var s = Saved();
         s.SetString("coins", "many");
@@ -58,7 +58,7 @@ public sealed class PrefsTests : IDisposable
 
     [Theory]
     [MemberData(nameof(LeftoverTemps))]
-    public void AProcessKilledMidWriteKeepsTheLastCompleteStore(string? temp)
+    public void A_process_killed_mid_write_keeps_the_last_complete_store(string? temp)
     {
         Saved();
         System.IO.File.WriteAllText(File + ".tmp", temp);
@@ -73,7 +73,7 @@ public sealed class PrefsTests : IDisposable
     }
 
     [Fact]
-    public void ACompleteTempFileWithNoMainFileIsAdopted()
+    public void A_complete_temp_file_with_no_main_file_is_adopted()
     {
         // killed between writing the very first store and renaming it into place
         System.IO.File.WriteAllText(File + ".tmp", "{\"version\":1,\"ints\":{\"coins\":5},\"floats\":{},\"strings\":{}}");
@@ -86,7 +86,7 @@ public sealed class PrefsTests : IDisposable
     [InlineData("[1,2,3]")]
     [InlineData("\u0000\u0001garbage")]
     [InlineData("")]
-    public void ADamagedFileIsKeptAsideAndTheStoreStartsFromDefaultsWithOneWarning(string content)
+    public void A_damaged_file_is_kept_aside_and_the_store_starts_from_defaults_with_one_warning(string content)
     {
         System.IO.File.WriteAllText(File, content);
         var s = new PreferenceStore(File, _log);
@@ -102,7 +102,7 @@ public sealed class PrefsTests : IDisposable
     }
 
     [Fact]
-    public void ValuesOfTheWrongTypeInTheFileReadAsDefaults()
+    public void Values_of_the_wrong_type_in_the_file_read_as_defaults()
     {
         System.IO.File.WriteAllText(File, "{\"version\":1,\"ints\":{\"a\":\"x\",\"b\":1.5,\"ok\":2},\"floats\":{\"f\":\"1\"},\"strings\":{\"s\":3}}");
         var s = new PreferenceStore(File, _log);
@@ -112,7 +112,7 @@ public sealed class PrefsTests : IDisposable
     }
 
     [Fact]
-    public void TheEngineSavesOnSceneChangeWhenDirtyEveryFewSecondsAndAtExit()
+    public void The_engine_saves_on_scene_change_when_dirty_every_few_seconds_and_at_exit()
     {
         using var host = Hosts.New(inMemoryPrefs: false);
         var prefs = host.Engine.Prefs;

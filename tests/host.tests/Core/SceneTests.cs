@@ -39,7 +39,7 @@ public class SceneTests
     }
 
     [Fact]
-    public void LoadByNameAndIndexAndKeepObjectsAcrossLoads()
+    public void Load_by_name_and_index_and_keep_objects_across_loads()
     {
         using var host = WithScenes();
         host.LoadScene("A");
@@ -59,7 +59,7 @@ public class SceneTests
     }
 
     [Fact]
-    public void LoadRequestedDuringAFrameHappensAtItsEnd()
+    public void Load_requested_during_a_frame_happens_at_its_end()
     {
         using var host = WithScenes();
         host.LoadScene("A");
@@ -73,7 +73,7 @@ public class SceneTests
     [Theory]
     [InlineData("Nowhere")]
     [InlineData("a")]
-    public void UnknownSceneIsOneErrorAndTheCurrentSceneKeepsRunning(string name)
+    public void Unknown_scene_is_one_error_and_the_current_scene_keeps_running(string name)
     {
         using var host = WithScenes();
         host.LoadScene("A");
@@ -90,7 +90,7 @@ public class SceneTests
     }
 
     [Fact]
-    public void BackgroundLoadHoldsAtPointNineUntilActivationIsAllowed()
+    public void Background_load_holds_at_point_nine_until_activation_is_allowed()
     {
         using var host = WithScenes();
         host.LoadScene("A");
@@ -112,7 +112,7 @@ public class SceneTests
     }
 
     [Fact]
-    public void BackgroundLoadProgressRisesOverTime()
+    public void Background_load_progress_rises_over_time()
     {
         using var host = WithScenes();
         var op = SceneManager.LoadSceneAsync("B")!;
@@ -126,7 +126,7 @@ public class SceneTests
     }
 
     [Fact]
-    public void ADirectLoadAtOnceDoesNotAdvanceABackgroundLoad()
+    public void A_direct_load_at_once_does_not_advance_a_background_load()
     {
         using var host = WithScenes();
         var op = SceneManager.LoadSceneAsync("B")!;
@@ -138,7 +138,7 @@ public class SceneTests
     }
 
     [Fact]
-    public void AFailingBuilderIsLoggedAndTheSceneStillBecomesActive()
+    public void A_failing_builder_is_logged_and_the_scene_still_becomes_active()
     {
         using var host = Hosts.New();
         host.Engine.Scenes.Register("Broken", _ => { new GameObject("Half"); throw new InvalidOperationException("no floor"); });

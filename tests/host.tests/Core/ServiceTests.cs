@@ -12,7 +12,7 @@ public class ServiceTests
     [InlineData(" 03/14/2026 09:30:00 AM ", 2026, 3, 14, 9, 30, 0)]
     [InlineData("3/14/2026 21:30:00", 2026, 3, 14, 21, 30, 0)]
     [InlineData("3/14/2026", 2026, 3, 14, 0, 0, 0)]
-    public void DateTextIsMonthDayYear(string text, int y, int mo, int d, int h, int mi, int s)
+    public void Date_text_is_month_day_year(string text, int y, int mo, int d, int h, int mi, int s)
     {
         Assert.True(DateText.TryParse(text, out var v));
         Assert.Equal(new DateTime(y, mo, d, h, mi, s), v);
@@ -24,14 +24,14 @@ public class ServiceTests
     [InlineData("")]
     [InlineData(null)]
     [InlineData("12/06/2021 7:00:00 XM")]
-    public void DateTextRejectsOtherForms(string? text)
+    public void Date_text_rejects_other_forms(string? text)
     {
         Assert.False(DateText.TryParse(text, out _));
         if (text != null) Assert.Throws<FormatException>(() => DateText.Parse(text));
     }
 
     [Fact]
-    public void DateTextRoundTrips()
+    public void Date_text_round_trips()
     {
         var t = new DateTime(2021, 12, 6, 19, 0, 0);
         Assert.Equal("12/6/2021 7:00:00 PM", DateText.Format(t));
@@ -39,7 +39,7 @@ public class ServiceTests
     }
 
     [Fact]
-    public void TheLocalClockIsTheInjectedOneAndAdvancesWithFrames()
+    public void The_local_clock_is_the_injected_one_and_advances_with_frames()
     {
         using var host = Hosts.New();
         var start = host.Clock.Now;
@@ -51,7 +51,7 @@ public class ServiceTests
     }
 
     [Fact]
-    public void RandomIsSeedableAndKeepsToItsRanges()
+    public void Random_is_seedable_and_keeps_to_its_ranges()
     {
         var a = new Rng(7);
         var b = new Rng(7);
@@ -72,7 +72,7 @@ public class ServiceTests
     }
 
     [Fact]
-    public void LogCapturesLevelsTextAndFrame()
+    public void Log_captures_levels_text_and_frame()
     {
         using var host = Hosts.New();
         host.Step(3);
@@ -89,7 +89,7 @@ public class ServiceTests
     }
 
     [Fact]
-    public void ResourcesBuildOnceAndAMissingOrMistypedPathIsNullWithOneWarning()
+    public void Resources_build_once_and_a_missing_or_mistyped_path_is_null_with_one_warning()
     {
         using var host = Hosts.New();
         int built = 0;
@@ -118,7 +118,7 @@ public class ServiceTests
     }
 
     [Fact]
-    public void ProcessStaticsResetToTheirStartValues()
+    public void Process_statics_reset_to_their_start_values()
     {
         Holder.Touch();
         Holder.Score = 99;
@@ -133,7 +133,7 @@ public class ServiceTests
     }
 
     [Fact]
-    public void ScriptedPointerGivesDownHeldUpEdgesAndATouch()
+    public void Scripted_pointer_gives_down_held_up_edges_and_a_touch()
     {
         using var host = Hosts.New();
         var input = host.Input;
@@ -160,7 +160,7 @@ public class ServiceTests
     }
 
     [Fact]
-    public void KeysButtonsAxesAndTheBackKey()
+    public void Keys_buttons_axes_and_the_back_key()
     {
         using var host = Hosts.New();
         var input = host.Input;
@@ -186,7 +186,7 @@ public class ServiceTests
     }
 
     [Fact]
-    public void JoystickClampsToItsRadiusAndWritesTheAxes()
+    public void Joystick_clamps_to_its_radius_and_writes_the_axes()
     {
         using var host = Hosts.New();
         var stick = new JoystickModel { Radius = 50f };
@@ -203,7 +203,7 @@ public class ServiceTests
     }
 
     [Fact]
-    public void RunUntilFailsWithAClearMessageAtItsCap()
+    public void Run_until_fails_with_a_clear_message_at_its_cap()
     {
         using var host = Hosts.New();
         var e = Assert.Throws<TimeoutException>(() => host.RunUntil(() => false, 30, "the pet to wake up"));

@@ -42,7 +42,7 @@ public class TimeAndRoutineTests
     }
 
     [Fact]
-    public void TimeScaleZeroStopsFixedStepsAndHoldsScaledWaitsButZeroSecondWaitAndRealWaitsFinish()
+    public void Time_scale_zero_stops_fixed_steps_and_holds_scaled_waits_but_zero_second_wait_and_real_waits_finish()
     {
         using var host = Hosts.New();
         var go = new GameObject("W");
@@ -73,7 +73,7 @@ public class TimeAndRoutineTests
     [InlineData(0.016f, 0.016f)]
     [InlineData(2f, 1f / 3f)]
     [InlineData(-1f, 0f)]
-    public void FrameTimeIsCapped(float real, float expected)
+    public void Frame_time_is_capped(float real, float expected)
     {
         using var host = Hosts.New();
         host.Engine.Time.TimeScale = 2f;
@@ -85,7 +85,7 @@ public class TimeAndRoutineTests
     }
 
     [Fact]
-    public void FixedStepsFollowScaledTime()
+    public void Fixed_steps_follow_scaled_time()
     {
         using var host = Hosts.New();
         var s = new GameObject("S").AddComponent<Stepper>();
@@ -99,7 +99,7 @@ public class TimeAndRoutineTests
     [InlineData("nested")]
     [InlineData("while")]
     [InlineData("other-routine")]
-    public void RoutineWaits(string kind)
+    public void Routine_waits(string kind)
     {
         using var host = Hosts.New();
         var w = new GameObject("W").AddComponent<Waiter>();
@@ -146,7 +146,7 @@ public class TimeAndRoutineTests
     }
 
     [Fact]
-    public void RoutinesEndWhenTheOwnerIsDeactivatedAndDoNotResumeOnReactivation()
+    public void Routines_end_when_the_owner_is_deactivated_and_do_not_resume_on_reactivation()
     {
         using var host = Hosts.New();
         var w = new GameObject("W").AddComponent<Waiter>();
@@ -162,7 +162,7 @@ public class TimeAndRoutineTests
     }
 
     [Fact]
-    public void RoutinesEndWhenTheParentIsDeactivatedOrTheOwnerDestroyed()
+    public void Routines_end_when_the_parent_is_deactivated_or_the_owner_destroyed()
     {
         using var host = Hosts.New();
         var parent = new GameObject("P");
@@ -180,7 +180,7 @@ public class TimeAndRoutineTests
     }
 
     [Fact]
-    public void RoutinesStartAndStopByNameOneOrAll()
+    public void Routines_start_and_stop_by_name_one_or_all()
     {
         using var host = Hosts.New();
         var w = new GameObject("W").AddComponent<Waiter>();
@@ -201,7 +201,7 @@ public class TimeAndRoutineTests
     }
 
     [Fact]
-    public void StoppingOneRoutineByItsBodyLeavesTheOthers()
+    public void Stopping_one_routine_by_its_body_leaves_the_others()
     {
         using var host = Hosts.New();
         var w = new GameObject("W").AddComponent<Waiter>();
@@ -214,7 +214,7 @@ public class TimeAndRoutineTests
     }
 
     [Fact]
-    public void UnknownRoutineNameIsOneWarning()
+    public void Unknown_routine_name_is_one_warning()
     {
         using var host = Hosts.New();
         var w = new GameObject("W").AddComponent<Waiter>();
@@ -223,7 +223,7 @@ public class TimeAndRoutineTests
     }
 
     [Fact]
-    public void AFailingRoutineIsLoggedAndTheFrameGoesOn()
+    public void A_failing_routine_is_logged_and_the_frame_goes_on()
     {
         using var host = Hosts.New();
         var w = new GameObject("W").AddComponent<Waiter>();

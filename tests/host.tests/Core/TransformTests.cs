@@ -12,11 +12,11 @@ public class TransformTests
     [InlineData(90, 0, 0, 0, 0, 1, 0, -1, 0)]   // pitching down
     [InlineData(0, 0, 90, 1, 0, 0, 0, 1, 0)]    // rolling: right becomes up
     [InlineData(90, 90, 0, 1, 0, 0, 0, 0, -1)]  // Z, then X, then Y
-    public void EulerAnglesFollowTheLeftHandedYUpConvention(float ex, float ey, float ez, float vx, float vy, float vz, float rx, float ry, float rz)
+    public void Euler_angles_follow_the_left_handed_y_up_convention(float ex, float ey, float ez, float vx, float vy, float vz, float rx, float ry, float rz)
         => Near(new Vector3(rx, ry, rz), Vector3.Transform(new Vector3(vx, vy, vz), Rot.Euler(ex, ey, ez)));
 
     [Fact]
-    public void WorldAndLocalPoseThroughAHierarchy()
+    public void World_and_local_pose_through_a_hierarchy()
     {
         using var host = Hosts.New();
         var parent = new GameObject("P").Transform;
@@ -39,7 +39,7 @@ public class TransformTests
     }
 
     [Fact]
-    public void TranslateRotateAndLookAt()
+    public void Translate_rotate_and_look_at()
     {
         using var host = Hosts.New();
         var t = new GameObject("T").Transform;
@@ -57,7 +57,7 @@ public class TransformTests
     }
 
     [Fact]
-    public void ReparentingUnderAnInactiveObjectDeactivates()
+    public void Reparenting_under_an_inactive_object_deactivates()
     {
         using var host = Hosts.New();
         var j = new Journal();
@@ -76,10 +76,10 @@ public class TransformTests
     [InlineData(2, "Ignore Raycast")]
     [InlineData(31, "")]
     [InlineData(32, "")]
-    public void LayerNames(int index, string name) => Assert.Equal(name, Layers.LayerToName(index));
+    public void Layer_names(int index, string name) => Assert.Equal(name, Layers.LayerToName(index));
 
     [Fact]
-    public void LayersAreZeroToThirtyOne()
+    public void Layers_are_zero_to_thirty_one()
     {
         using var host = Hosts.New();
         var go = new GameObject("G") { Layer = 31 };

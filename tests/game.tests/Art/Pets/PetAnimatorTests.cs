@@ -32,7 +32,7 @@ public class PetAnimatorTests
     }
 
     [Fact]
-    public void ControllerHasTheWholeVocabulary()
+    public void Controller_has_the_whole_vocabulary()
     {
         var c = PetAnimators.PlayerAnimator;
         var p = c.Parameters.ToDictionary(x => x.Name, x => x.Type);
@@ -56,7 +56,7 @@ public class PetAnimatorTests
     }
 
     [Fact]
-    public void ResourcesHoldBothControllers()
+    public void Resources_hold_both_controllers()
     {
         using var host = new HeadlessHost(new HeadlessOptions { InMemoryPrefs = true });
         ArtResources.Register(host.Engine);
@@ -74,7 +74,7 @@ public class PetAnimatorTests
     [InlineData(5, "turnLeft")]
     [InlineData(6, "turnRight")]
     [InlineData(8, "touchBelly2")]
-    public void TouchTriggerPlaysTheReactionAndReturnsToIdle(int type, string state)
+    public void Touch_trigger_plays_the_reaction_and_returns_to_idle(int type, string state)
     {
         using var f = new Fixture();
         f.Animator.SetInteger("TouchType", type);
@@ -87,7 +87,7 @@ public class PetAnimatorTests
     }
 
     [Fact]
-    public void ReactionsEndInTheCurrentMoodWithoutPassingThroughPlainIdle()
+    public void Reactions_end_in_the_current_mood_without_passing_through_plain_idle()
     {
         using var f = new Fixture();
         f.Animator.SetInteger("IDInt", 2);
@@ -108,7 +108,7 @@ public class PetAnimatorTests
     }
 
     [Fact]
-    public void NewTouchTypeSwitchesReactionWithoutTheTrigger()
+    public void New_touch_type_switches_reaction_without_the_trigger()
     {
         using var f = new Fixture();
         f.Animator.SetInteger("TouchType", 1);
@@ -135,7 +135,7 @@ public class PetAnimatorTests
     [InlineData(14, "sleep")]
     [InlineData(11, "actionPlay")]
     [InlineData(15, "actionPlay")]
-    public void ActionTriggerPlaysTheNumberedActionAndReturnsToIdle(int action, string state)
+    public void Action_trigger_plays_the_numbered_action_and_returns_to_idle(int action, string state)
     {
         using var f = new Fixture();
         f.Animator.SetTrigger("EnterAction");
@@ -146,7 +146,7 @@ public class PetAnimatorTests
     }
 
     [Fact]
-    public void ActionsMoveTheBonesTheirClipsName()
+    public void Actions_move_the_bones_their_clips_name()
     {
         using var f = new Fixture(PlayerType.Penguin);
         var body = f.Pet.Transform.Find(PetBones.Body)!;
@@ -167,7 +167,7 @@ public class PetAnimatorTests
     }
 
     [Fact]
-    public void ANewActionNumberSwitchesWithinBigActions()
+    public void A_new_action_number_switches_within_big_actions()
     {
         using var f = new Fixture();
         f.Animator.SetTrigger("EnterAction");
@@ -178,7 +178,7 @@ public class PetAnimatorTests
     }
 
     [Fact]
-    public void SpeakListenMoodAndStanceChooseTheCalmStates()
+    public void Speak_listen_mood_and_stance_choose_the_calm_states()
     {
         using var f = new Fixture();
         f.Animator.SetBool("Listen", true);
@@ -205,7 +205,7 @@ public class PetAnimatorTests
     }
 
     [Fact]
-    public void EntryAnimationIsTaggedAndEndsInIdle()
+    public void Entry_animation_is_tagged_and_ends_in_idle()
     {
         using var f = new Fixture();
         f.Animator.SetTrigger("EnterGame");
@@ -215,7 +215,7 @@ public class PetAnimatorTests
     }
 
     [Fact]
-    public void OutdoorControllerWalksRunsAndJumps()
+    public void Outdoor_controller_walks_runs_and_jumps()
     {
         using var f = new Fixture();
         f.Animator.RuntimeAnimatorController = PetAnimators.AnimalsCanine;

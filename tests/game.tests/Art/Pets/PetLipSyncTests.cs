@@ -24,7 +24,7 @@ public class PetLipSyncTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void JawFollowsTheVoiceAndComesBackWhenItStops(bool animatorOn)
+    public void Jaw_follows_the_voice_and_comes_back_when_it_stops(bool animatorOn)
     {
         using var host = new HeadlessHost(new HeadlessOptions { InMemoryPrefs = true });
         ArtResources.Register(host.Engine);

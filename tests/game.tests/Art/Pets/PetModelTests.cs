@@ -38,7 +38,7 @@ public class PetModelTests
 
     [Theory]
     [MemberData(nameof(AllKinds))]
-    public void EveryKindCarriesWhatThePetControllerNeeds(PlayerType kind)
+    public void Every_kind_carries_what_the_pet_controller_needs(PlayerType kind)
     {
         using var host = NewHost();
         for (int ind = 0; ind < PetModels.IndividualCount(kind); ind++)
@@ -80,7 +80,7 @@ public class PetModelTests
     }
 
     [Fact]
-    public void KoalaEyelidClosesThroughShapeFour()
+    public void Koala_eyelid_closes_through_shape_four()
     {
         using var host = NewHost();
         var pet = PetModels.Build(PlayerType.Koala);
@@ -95,7 +95,7 @@ public class PetModelTests
     }
 
     [Fact]
-    public void KindsAreTellApartByShapeColourAndParts()
+    public void Kinds_are_tell_apart_by_shape_colour_and_parts()
     {
         using var host = NewHost();
         var signatures = new List<string>();
@@ -137,7 +137,7 @@ public class PetModelTests
     }
 
     [Fact]
-    public void IndividualsOfAKindDifferAndWrapAround()
+    public void Individuals_of_a_kind_differ_and_wrap_around()
     {
         using var host = NewHost();
         for (var k = (PlayerType)0; (int)k < PetModels.KindCount; k++)
@@ -162,7 +162,7 @@ public class PetModelTests
     }
 
     [Fact]
-    public void PetsShareMeshesAndMaterialsWithinAModel()
+    public void Pets_share_meshes_and_materials_within_a_model()
     {
         using var host = NewHost();
         var a = PetModels.Build(PlayerType.Husky);

@@ -8,7 +8,7 @@ namespace Game.Tests.Art.Pets;
 public class PetSoundTests
 {
     [Fact]
-    public void EachPetHasItsActionAndTouchClipsCachedAndDistinct()
+    public void Each_pet_has_its_action_and_touch_clips_cached_and_distinct()
     {
         using var host = new HeadlessHost(new HeadlessOptions { InMemoryPrefs = true });
         var husky = PetSounds.ForKind(PlayerType.Husky);
