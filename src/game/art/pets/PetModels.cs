@@ -201,7 +201,7 @@ internal sealed class PetBuilder
                 new Vector3(w * (penguin ? 0.82f : 0.7f), h * (penguin ? 0.86f : 0.72f), d * 0.72f), bird ? new Vector3(12, 0, 0) : default);
             if (bird && _l.Name != "Parrot") p.GameObject.SetActive(false); // eagles are dark all over below the white head
         }
-        if (_s.Plan == BodyPlan.Biped)
+        if (_s.Plan == BodyPlan.Biped && !Has(PetFeature.Monkey))
         {
             // collar and belt of the outfit
             _k.Part(_breath, "m_collar", PetMeshes.Torus, Second, new Vector3(0, h * 0.92f, 0), new Vector3(w * 0.42f, h * 0.3f, d * 0.6f));
@@ -218,7 +218,9 @@ internal sealed class PetBuilder
                 _k.Part(arm, "m_flipper", PetMeshes.Round, Main, new Vector3(s * 0.04f, -h * 0.28f, 0), new Vector3(0.07f, h * 0.6f, d * 0.42f), new Vector3(0, 0, s * 14));
             else
             {
-                float armLen = h * (sitter ? 0.55f : 0.75f);
+                bool monkey = Has(PetFeature.Monkey);
+                // a monkey's arms hang to its knees
+                float armLen = h * (sitter ? 0.55f : monkey ? 1.2f : 0.75f);
                 Color sleeve = _s.Plan == BodyPlan.Biped ? Main : LegColour;
                 var tip = new Vector3(s * 0.06f, -armLen, 0.08f);
                 _k.Limb(arm, "m_arm", sleeve, Vector3.Zero, tip, legR * (sitter ? 1.0f : 0.85f));
@@ -248,6 +250,12 @@ internal sealed class PetBuilder
             {
                 _k.Part(leg, "m_foot", PetMeshes.Round, LegColour, new Vector3(0, -_hipH + 0.025f, 0.08f), new Vector3(0.14f, 0.05f, 0.22f));
             }
+            else if (Has(PetFeature.Monkey))
+            {
+                // furry legs on bare, pale feet
+                _k.Limb(leg, "m_leg", Main, Vector3.Zero, new Vector3(0, -_hipH + legR * 1.2f, 0), legR * 1.1f);
+                _k.Part(leg, "m_foot", PetMeshes.Round, LegColour, new Vector3(0, -_hipH + legR * 0.7f, legR * 0.9f), new Vector3(legR * 2.4f, legR * 1.4f, legR * 4.2f));
+            }
             else
             {
                 _k.Limb(leg, "m_leg", Accent, Vector3.Zero, new Vector3(0, -_hipH + legR * 1.2f, 0), legR * 1.1f);
@@ -273,7 +281,8 @@ internal sealed class PetBuilder
 
     private void BuildFace()
     {
-        bool human = _s.Plan == BodyPlan.Biped;
+        bool monkey = Has(PetFeature.Monkey);
+        bool human = _s.Plan == BodyPlan.Biped && !monkey;
         bool beak = Has(PetFeature.Beak);
         Color headColour = human ? Second : beak && _s.Plan == BodyPlan.Bird ? Second : Main;
         _headHalf = new Vector3(H * 0.5f, H * 0.47f, H * _s.HeadLen * 0.5f);
@@ -310,6 +319,15 @@ internal sealed class PetBuilder
             if (!Has(PetFeature.Trunk))
                 _k.Part(_head, "m_nose", PetMeshes.Ball, _s.Nose, noseAt, new Vector3(mw * 0.42f * ns, mw * 0.3f * ns, mw * 0.28f * ns));
         }
+        else if (monkey)
+        {
+            // a pale heart of a face round the eyes and a rounded muzzle below, the nostrils on its top
+            _k.Part(_head, "m_faceMask", PetMeshes.Sphere, Second, new Vector3(0, H * 0.05f, front * 0.48f), new Vector3(H * 0.86f, H * 0.62f, front * 1.02f));
+            var snout = new Vector3(0, -H * 0.17f, front * 0.7f);
+            _k.Part(_head, "m_muzzle", PetMeshes.Sphere, Second, snout, new Vector3(H * 0.62f, H * 0.4f, front * 0.7f));
+            noseAt = snout + new Vector3(0, H * 0.09f, front * 0.33f);
+            _k.Part(_head, "m_nose", PetMeshes.Ball, Accent, noseAt, new Vector3(H * 0.1f, H * 0.05f, H * 0.05f));
+        }
         else
         {
             // flat faces (children): a small nose and nothing else in front
@@ -319,11 +337,11 @@ internal sealed class PetBuilder
         var nose = _head.Find("m_nose") ?? _head.Find("m_beak") ?? _head.Find("m_muzzle")!;
 
         // mouth: a dark inside under the muzzle and a hinged jaw
-        float jawZ = beak ? front * 0.78f : mz > 0.01f ? front * 0.62f : front * 0.82f;
-        float jawY = beak ? -H * 0.08f : mz > 0.01f ? -H * 0.24f : -H * 0.22f;
+        float jawZ = beak ? front * 0.78f : mz > 0.01f ? front * 0.62f : monkey ? front * 0.95f : front * 0.82f;
+        float jawY = beak ? -H * 0.08f : mz > 0.01f ? -H * 0.24f : monkey ? -H * 0.24f : -H * 0.22f;
         _k.Part(_head, "m_mouth", PetMeshes.Ball, MouthDark, new Vector3(0, jawY + H * 0.02f, jawZ + mz * 0.2f), new Vector3(MathF.Max(mw * 0.7f, H * 0.16f), H * 0.08f, mz * 0.6f + H * 0.1f));
         _jaw = PartKit.Bone(_head, "Jaw", new Vector3(0, jawY, jawZ - H * 0.05f));
-        Color jawColour = beak ? _s.Nose : human ? Second : muzzleColour;
+        Color jawColour = beak ? _s.Nose : human || monkey ? Second : muzzleColour;
         if (beak)
             _k.Spike(_jaw, "m_lowerBeak", jawColour, new Vector3(0, 0, H * 0.05f), new Vector3(0, -H * 0.02f, mz + H * 0.1f), mw * 0.55f);
         else if (mz > 0.01f)
@@ -334,7 +352,7 @@ internal sealed class PetBuilder
         tongue.LocalScale *= 0.02f;
 
         // eyes sit on the front of the skull; each has a shine
-        float ex = H * (beak ? 0.26f : 0.2f), ey = H * (human ? 0.02f : 0.1f);
+        float ex = H * (beak ? 0.26f : 0.2f), ey = H * (human ? 0.02f : monkey ? 0.06f : 0.1f);
         float ez = SurfaceZ(_headHalf, ex, ey);
         float er = H * (_s.Plan is BodyPlan.Sitter or BodyPlan.Biped or BodyPlan.Penguin ? 0.18f : 0.165f);
         if (Has(PetFeature.EyePatches))
@@ -346,7 +364,8 @@ internal sealed class PetBuilder
             _k.Part(_head, "m_face", PetMeshes.Round, Second, new Vector3(0, -H * 0.08f, front * 0.5f), new Vector3(H * 0.78f, H * 0.6f, H * _s.HeadLen * 0.55f));
         foreach (var (name, s) in new[] { ("EyeL", -1f), ("EyeR", 1f) })
         {
-            var eye = PartKit.Bone(_head, name, new Vector3(s * ex, ey, ez - er * 0.25f));
+            // a monkey's eyes sit on its face mask, in front of the skull
+            var eye = PartKit.Bone(_head, name, new Vector3(s * ex, ey, monkey ? ez + er * 0.2f : ez - er * 0.25f));
             if (_l.Iris is { } iris)
             {
                 _k.Part(eye, "m_iris", PetMeshes.Ball, iris, Vector3.Zero, new Vector3(er, er * 1.1f, er * 0.55f));
@@ -357,7 +376,7 @@ internal sealed class PetBuilder
         }
 
         // eyelids: one pivot above the eyes, lids hanging below it; shape 4 scales the pivot from open to closed
-        var lids = PartKit.Bone(_head, "Lids", new Vector3(0, ey + er * 0.6f, ez - er * 0.25f));
+        var lids = PartKit.Bone(_head, "Lids", new Vector3(0, ey + er * 0.6f, monkey ? ez + er * 0.2f : ez - er * 0.25f));
         foreach (var s in new[] { -1f, 1f })
         {
             var lid = PartKit.Bone(lids, s < 0 ? "LidL" : "LidR", new Vector3(s * ex, 0, 0));
@@ -448,6 +467,12 @@ internal sealed class PetBuilder
                     _k.Part(ear, "m_ear", PetMeshes.Round, Main, new Vector3(s * H * 0.32f, -H * 0.1f, -H * 0.05f), new Vector3(H * 0.8f * es, H * 0.95f * es, H * 0.12f), new Vector3(0, s * -25, s * 10));
                     _k.Part(ear, "m_earIn", PetMeshes.Round, Second, new Vector3(s * H * 0.32f, -H * 0.1f, -H * 0.005f), new Vector3(H * 0.6f * es, H * 0.75f * es, H * 0.06f), new Vector3(0, s * -25, s * 10));
                     break;
+                case EarKind.Human when Has(PetFeature.Monkey):
+                    // round, set wide out of the sides of the head
+                    ear.LocalPosition = new Vector3(s * H * 0.56f, H * 0.04f, -H * 0.04f);
+                    _k.Part(ear, "m_ear", PetMeshes.Ball, Main, new Vector3(s * H * 0.06f, 0, 0), new Vector3(H * 0.3f, H * 0.32f, H * 0.12f), new Vector3(0, s * 25, 0));
+                    _k.Part(ear, "m_earIn", PetMeshes.Ball, Second, new Vector3(s * H * 0.07f, 0, H * 0.04f), new Vector3(H * 0.2f, H * 0.22f, H * 0.06f), new Vector3(0, s * 25, 0));
+                    break;
                 case EarKind.Human:
                     _k.Part(ear, "m_ear", PetMeshes.Ball, Second, Vector3.Zero, new Vector3(H * 0.1f, H * 0.2f, H * 0.14f));
                     break;
@@ -464,6 +489,15 @@ internal sealed class PetBuilder
         var tail = PartKit.Bone(_torso, "Tail", at);
         float tl = _s.TailLen;
         Color tip = Has(PetFeature.TailTip) ? Second : Main;
+        if (Has(PetFeature.Monkey))
+        {
+            // long and thin, up behind the back and curled at the end
+            // it sweeps out to one side, so it shows from the front
+            Vector3[] curl = [new(0, 0.02f, -0.08f), new(0.08f, 0.06f, -0.16f), new(0.18f, 0.14f, -0.2f), new(0.27f, 0.26f, -0.18f), new(0.3f, 0.38f, -0.12f), new(0.25f, 0.45f, -0.08f), new(0.19f, 0.41f, -0.07f), new(0.2f, 0.34f, -0.08f)];
+            for (int i = 0; i + 1 < curl.Length; i++)
+                _k.Limb(tail, "m_tail", Main, curl[i] * tl, curl[i + 1] * tl, 0.03f);
+            return;
+        }
         switch (_s.Tail)
         {
             case TailKind.Bushy: // curled up over the back

@@ -37,6 +37,8 @@ public enum PetFeature
     TailTip = 1 << 20,
     Cheeks = 1 << 21,
     BigNose = 1 << 22,
+    /// <summary>An upright body as a monkey: fur all over, a pale face mask and muzzle, wide round ears, long arms, a curled tail.</summary>
+    Monkey = 1 << 23,
 }
 
 /// <summary>One individual pet's skin: colours, pattern switches and a size factor.</summary>
@@ -150,7 +152,8 @@ public static class PetSpecs
                 new("Girl", C("#F06AA0"), C("#F5C8A8"), C("#E8C040"), Legs: C("#3A3A48"), Add: PetFeature.Pigtails),
                 new("Sporty", C("#48B060"), C("#C89070"), C("#222226"), Legs: C("#2A2A30")),
                 new("Little", C("#F0C030"), C("#FFDCC0"), C("#A0603A"), Legs: C("#4060A0"), Size: 0.86f, HeadScale: 1.15f, LegScale: 0.85f),
-                new("Monkey", C("#8D5A3B"), C("#F5C9A0"), C("#6B4226"), Legs: C("#6B4226"), Size: 0.9f, HeadScale: 1.1f),
+                new("Monkey", C("#8D5A3B"), C("#F5C9A0"), C("#6B4226"), Legs: C("#F5C9A0"), Size: 0.9f, HeadScale: 1.1f,
+                    Add: PetFeature.Monkey | PetFeature.ChestPatch, Remove: PetFeature.Hair),
                 new("Santa", C("#D32F2F"), C("#FFD3B0"), C("#FFFFFF"), Legs: C("#222226"), Size: 1.05f, Add: PetFeature.Beard),
             ] },
         // 6 Lion: big mane round the face, tufted tail.

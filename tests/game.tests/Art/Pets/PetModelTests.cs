@@ -137,6 +137,27 @@ public class PetModelTests
     }
 
     [Fact]
+    public void The_cute_monkey_is_a_furry_monkey_not_a_dressed_child()
+    {
+        using var host = NewHost();
+        var (kind, individual) = PetKinds.ForVariant("cute-monkey");
+        HashSet<string> Parts(GameObject pet) => pet.GetComponentsInChildren<MeshRenderer>().Select(r => r.GameObject.Name).ToHashSet();
+        float ArmDrop(GameObject pet) => pet.Transform.Find(PetBones.Torso)!.GetComponentsInChildren<MeshRenderer>()
+            .Where(r => r.GameObject.Name == "m_hand").Min(r => r.Bounds.Center.Y);
+        var monkey = PetModels.Build(kind, individual);
+        var child = PetModels.Build(kind, 0);
+
+        var parts = Parts(monkey);
+        foreach (var part in new[] { "m_faceMask", "m_muzzle", "m_earIn", "m_tail", "m_belly" }) Assert.Contains(part, parts);
+        foreach (var clothing in new[] { "m_collar", "m_belt", "m_shoe", "m_hair", "m_fringe" }) Assert.DoesNotContain(clothing, parts);
+        Assert.Contains("m_collar", Parts(child));
+        // long arms: the hands hang lower against the body than a child's do, though the monkey is smaller
+        float monkeyDrop = ArmDrop(monkey) / Game.Scenes.GameScene.PetBounds(monkey).Size.Y;
+        float childDrop = ArmDrop(child) / Game.Scenes.GameScene.PetBounds(child).Size.Y;
+        Assert.True(monkeyDrop < childDrop - 0.05f, $"hands at {monkeyDrop:0.00} vs {childDrop:0.00} of the height");
+    }
+
+    [Fact]
     public void Individuals_of_a_kind_differ_and_wrap_around()
     {
         using var host = NewHost();
