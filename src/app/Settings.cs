@@ -27,6 +27,7 @@ public sealed class Settings
     public int Height { get; private set; } = 720;
     public string DataDir { get; private set; } = DefaultDataDir();
     public bool NoAudio { get; private set; }
+    public bool DebugDraw { get; private set; }
     public string AdFill { get; private set; } = "ready";
     public string AdResult { get; private set; } = "Finished";
     public float AdDelay { get; private set; } = 1f;
@@ -113,6 +114,7 @@ public sealed class Settings
         new("ad-result", "Finished|Skipped|Failed", "how a shown video ad ends", (s, v) => s.AdResult = OneOf("ad-result", v, AdResults)),
         new("ad-delay", "S", "seconds an ad takes to load (default 1)", (s, v) => s.AdDelay = Float("ad-delay", v, 0f, 600f)),
         new("catalogue-url", "URL", "where the cross-promotion catalogue is fetched from", (s, v) => s.CatalogueUrl = Url(v)),
+        new("debug-draw", null, "developer: draw debug lines (rays the code casts)", (s, v) => s.DebugDraw = Bool("debug-draw", v)),
         new("open-panel", "more|rate|exit|voice", "developer: open a home-menu panel at start (screenshots)", (s, v) => s.OpenPanel = NonEmpty("open-panel", v)),
         new("help", null, "show this help", (s, v) => s.Help = Bool("help", v)),
     ];
@@ -290,6 +292,7 @@ public sealed class Settings
             ["variant"] = Variant,
             ["skipIntro"] = SkipIntro ? "true" : "false",
             ["noAudio"] = NoAudio ? "true" : "false",
+            ["debugDraw"] = DebugDraw ? "true" : "false",
             // the names the ad stand-ins read
             ["ads.fill"] = AdFill,
             ["ads.result"] = AdResult,

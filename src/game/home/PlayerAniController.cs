@@ -47,6 +47,8 @@ public sealed partial class PlayerAniController : Behaviour, IVideoAdListener, I
     public const int EyelidShape = 4;
     /// <summary>Length of the wall test of the kids pets.</summary>
     public const float WallRayLength = 5f;
+    /// <summary>How long the wall ray stays drawn with --debug-draw.</summary>
+    public const float WallRaySeconds = 5f;
 
     // touch types 1..6 (touchHead..turnRight) as reported by GetCurrentPartsType
     private static readonly string[] s_touchStates = PetAnimators.TouchStates[1..7];
@@ -185,6 +187,7 @@ public sealed partial class PlayerAniController : Behaviour, IVideoAdListener, I
         var t = Transform;
         var target = t.Find("CameraTarget") ?? t.FindDeep("CameraTarget");
         var origin = new Vector3(t.Position.X, target != null ? target.Position.Y : t.Position.Y, t.Position.Z);
+        DebugDraw.Ray(origin, t.Forward * WallRayLength, Color.Red, WallRaySeconds);
         if (!Physics.Raycast(origin, t.Forward, out hit, WallRayLength)) return;
         if (!hit.Collider.Tag.Contains(GameLayers.WallTag, StringComparison.Ordinal)) return;
         var e = t.LocalEulerAngles;

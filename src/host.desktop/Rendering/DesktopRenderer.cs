@@ -217,6 +217,7 @@ internal sealed unsafe partial class DesktopRenderer : IDisposable
         if (Has(RenderFeatures.BlobShadows)) DrawBlobShadows(world, cam);
         if (Has(RenderFeatures.Transparent)) DrawTransparent(cam);
         else _transparent.Clear();
+        DrawDebugLines();
         End3D(targetW, targetH);
         if (!full) Raylib.EndScissorMode();
     }

@@ -587,6 +587,10 @@ public class PetControllerTests
         f.Host.Step();
         f.Pet.ResetPlayerIdlePos();
         Assert.Equal(180f, f.Pet.Transform.LocalEulerAngles.Y, 2);
+        // the ray it looked along stays drawn in red for 5 s
+        var ray = f.Host.Engine.Subsystem<Host.Rendering.DebugLines>().Lines[^1];
+        Assert.Equal((Color.Red, 5f), (ray.Color, Vector3.Distance(ray.Start, ray.End)));
+        Assert.Equal(1f, Vector3.Normalize(ray.End - ray.Start).Z, 3);
         f.Pet.AdjustDirection();
         Assert.Equal(180f, f.Pet.Transform.LocalEulerAngles.Y, 2);
     }
