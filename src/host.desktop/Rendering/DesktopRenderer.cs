@@ -202,7 +202,7 @@ internal sealed unsafe class DesktopRenderer : IDisposable
             if (r is MeshRenderer mr)
             {
                 if (!Has(RenderFeatures.Opaque)) continue;
-                var mat = mr.SharedMaterial ?? _defaultMaterial;
+                var mat = mr.DrawMaterial() ?? _defaultMaterial;
                 if (!TestBounds(r.Bounds)) continue;
                 if (mat.IsTransparent) { AddTransparent(cam, r); continue; }
                 DrawMeshRenderer(mr, mat);
@@ -392,11 +392,25 @@ internal sealed unsafe class DesktopRenderer : IDisposable
     private void DrawMeshRenderer(MeshRenderer mr, HMaterial mat)
     {
         var mesh = mr.DrawMesh;
-        if (mesh == null || !Meshes.TryGet(mesh, out var gpu)) return;
-        ApplyMaterial(mat);
-        var model = mr.Transform.LocalToWorldMatrix * Mirror;
-        Raylib.DrawMesh(gpu, _material, Matrix4x4.Transpose(model));
-        DrawCalls++;
+        if (mesh == null) return;
+        var model = Matrix4x4.Transpose(mr.Transform.LocalToWorldMatrix * Mirror);
+        int parts = mesh.SubMeshCount;
+        if (parts == 1 || mr.MaterialCount == 1)
+        {
+            if (!Meshes.TryGet(mesh, out var gpu)) return;
+            ApplyMaterial(mat);
+            Raylib.DrawMesh(gpu, _material, model);
+            DrawCalls++;
+            return;
+        }
+        // a mesh in parts: part i with material slot i
+        for (int i = 0; i < parts; i++)
+        {
+            if (!Meshes.TryGet(mesh.SubMeshView(i), out var gpu)) continue;
+            ApplyMaterial(i == 0 ? mat : mr.DrawMaterial(i) ?? mat);
+            Raylib.DrawMesh(gpu, _material, model);
+            DrawCalls++;
+        }
     }
 
     private void DrawBlobShadows(RenderWorld world, HCamera cam)
@@ -464,7 +478,7 @@ internal sealed unsafe class DesktopRenderer : IDisposable
         {
             switch (_transparent[i])
             {
-                case MeshRenderer mr: DrawMeshRenderer(mr, mr.SharedMaterial ?? _defaultMaterial); break;
+                case MeshRenderer mr: DrawMeshRenderer(mr, mr.DrawMaterial() ?? _defaultMaterial); break;
                 case SpriteRenderer sr: SetCulling(false); DrawSprite(sr); break;
                 case TextMesh tm: SetCulling(false); DrawTextMesh(tm); break;
                 case LineRenderer lr: SetCulling(false); DrawLine(cam, lr); break;
