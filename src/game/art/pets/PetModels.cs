@@ -338,6 +338,7 @@ internal sealed class PetBuilder
         var skin = _skin = headGo.AddComponent<SkinnedMeshRenderer>();
         skin.SharedMesh = PetMeshes.Sphere;
         skin.SharedMaterial = _k.Mat(headColour);
+        _k.Coat(skin, PetMeshes.Sphere, headColour, m => skin.SharedMesh = m);
         _headMesh = headGo.Transform;
         // cheeks widen the face a little
         _k.Part(_head, "m_cheeks", PetMeshes.Sphere, headColour, new Vector3(0, -H * 0.12f, H * _s.HeadLen * 0.08f), new Vector3(H * 1.06f, H * 0.7f, H * _s.HeadLen * 0.86f));

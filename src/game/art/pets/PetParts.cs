@@ -139,6 +139,20 @@ internal sealed class PartKit
         return go.Transform;
     }
 
+    /// <summary>Puts a renderer of a coat colour on its coat's palette (the mesh through <paramref name="setMesh"/>).</summary>
+    public void Coat(MeshRenderer renderer, Mesh mesh, Color colour, Action<Mesh> setMesh)
+    {
+        foreach (var coat in Coats)
+        {
+            int cell = coat.CellOf(colour);
+            if (cell < 0) continue;
+            setMesh(CoatPalette.CellMesh(mesh, cell));
+            renderer.SharedMaterial = coat.Material;
+            coat.Parts.Add(renderer);
+            return;
+        }
+    }
+
     /// <summary>A mesh part under <paramref name="parent"/>: position, Euler rotation in degrees, scale.</summary>
     public Transform Part(Transform parent, string name, Mesh mesh, Color colour, Vector3 position, Vector3 scale, Vector3 euler = default)
     {

@@ -39,7 +39,8 @@ public static class Garments
         var breath = pet.Transform.Find(PetBones.Breath);
         if (skull == null || breath == null) return [];
         var headHalf = (skull.Find("m_head")?.LocalScale ?? new Vector3(0.4f)) * 0.5f;
-        var torso = breath.Find("m_torso");
+        // the coat kinds name their torso after the coat it carries
+        var torso = breath.Find("m_torso") ?? breath.Find("player_skin") ?? breath.Find("WolfMesh") ?? breath.Find("Horse2 LOD");
         var eyeL = skull.Find("EyeL")?.LocalPosition ?? new Vector3(-headHalf.X * 0.4f, headHalf.Y * 0.1f, headHalf.Z * 0.85f);
         var eyeR = skull.Find("EyeR")?.LocalPosition ?? new Vector3(headHalf.X * 0.4f, headHalf.Y * 0.1f, headHalf.Z * 0.85f);
         float hx = headHalf.X;
