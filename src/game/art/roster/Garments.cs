@@ -70,7 +70,7 @@ public static class Garments
             new Vector3(eyeGap / 1.24f, rim * 2f, rim * 2f), Vector3.Zero, null);
 
         // ---- collar and scarf under the head
-        var neckAt = new Vector3(0, -headHalf.Y * 0.72f, -headHalf.Z * 0.12f);
+        var neckAt = new Vector3(0, -headHalf.Y * 0.9f, -headHalf.Z * 0.4f);
         var collar = Piece(skull, "Collar", Mesh("Collar", () => Combine(
             [(Primitives.Torus(0.5f, 0.11f, 22, 6), Matrix4x4.Identity)],
             [(Primitives.Sphere(0.5f, 10, 7), Matrix4x4.CreateScale(0.2f) * Matrix4x4.CreateTranslation(0, -0.12f, 0.56f))])),
@@ -86,8 +86,8 @@ public static class Garments
         {
             var ts = torso.LocalScale;
             bool upright = ts.Z < ts.Y;
-            var pos = torso.LocalPosition + (upright ? new Vector3(0, -ts.Y * 0.08f, 0) : new Vector3(0, ts.Y * 0.04f, ts.Z * 0.16f));
-            var size = upright ? new Vector3(ts.X * 1.07f, ts.Y * 0.7f, ts.Z * 1.07f) : new Vector3(ts.X * 1.08f, ts.Y * 1.08f, ts.Z * 0.62f);
+            var pos = torso.LocalPosition + (upright ? new Vector3(0, -ts.Y * 0.08f, 0) : new Vector3(0, ts.Y * 0.04f, ts.Z * 0.2f));
+            var size = upright ? new Vector3(ts.X * 1.07f, ts.Y * 0.7f, ts.Z * 1.07f) : new Vector3(ts.X * 1.17f, ts.Y * 1.15f, ts.Z * 0.72f);
             shirt = Piece(breath, "Shirt", Mesh("Shirt", () => Combine(
                 [(Primitives.Sphere(0.5f, 16, 10), Matrix4x4.Identity)],
                 [(Primitives.Torus(0.5f, 0.04f, 22, 5), Matrix4x4.CreateScale(1.01f, 1f, 1.01f) * Matrix4x4.CreateTranslation(0, 0.1f, 0))])),

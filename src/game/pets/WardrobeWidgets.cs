@@ -1,0 +1,62 @@
+using System.Globalization;
+using Game.Shell;
+using Host;
+using Host.UI;
+
+namespace Game.Pets;
+
+/// <summary>Shows the name of the variant on display and names the confirm button after what it will do.</summary>
+public sealed class WardrobeCaption : Behaviour
+{
+    private SelectPlayer? _select;
+    private UILabel? _name, _confirmLabel;
+    private string _shown = "";
+    private float _shownValue = -1f;
+
+    public void Set(SelectPlayer select, UILabel name, UIButton confirm)
+    {
+        _select = select;
+        _name = name;
+        _confirmLabel = confirm.GameObject.Transform.FindDeep("Label")?.GameObject.GetComponent<UILabel>();
+    }
+
+    protected override void LateUpdate()
+    {
+        if (!_select.Exists() || _select.Current is not { } s) return;
+        string n = s.CurrentClothName;
+        if (!ReferenceEquals(n, _shown) && _name.Exists()) { _name.Text = n; _shown = n; }
+        float v = _select.usl.Exists() ? _select.usl.Value : 1f;
+        if (v != _shownValue && _confirmLabel.Exists())
+        {
+            // at 0 the type is worn: the button takes it off
+            _confirmLabel.Text = v > 0.5f ? "Wear" : "Take off";
+            _shownValue = v;
+        }
+    }
+}
+
+/// <summary>Opens a panel from a button.</summary>
+public sealed class PanelOpener : Behaviour
+{
+    public PanelAnim? Panel;
+
+    public void Open()
+    {
+        if (Panel.Exists()) Panel.SetVisible(true, false);
+    }
+}
+
+/// <summary>Keeps a second coin label in step with the balance.</summary>
+public sealed class CoinMirror : Behaviour
+{
+    public UILabel? Label;
+    private int _shown = -1;
+
+    protected override void LateUpdate()
+    {
+        int c = PlayerPrefsKey.GetGameCoins();
+        if (c == _shown || !Label.Exists()) return;
+        _shown = c;
+        Label.Text = c.ToString(CultureInfo.InvariantCulture);
+    }
+}
