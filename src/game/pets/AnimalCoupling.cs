@@ -83,7 +83,8 @@ public sealed class AnimalCoupling : Behaviour
         int h = (end - now).Hours;
         float x = h * 100 / 12 * 0.01f;
         int steps = progressBar.Exists() ? progressBar.NumberOfSteps : 0;
-        Log.Info("h = " + I(h) + "   progressBar.numberOfSteps = " + I(steps) + "          " + x.ToString(CultureInfo.InvariantCulture));
+        // the share waited is a whole percentage, logged as such
+        Log.Info("h = " + I(h) + "   progressBar.numberOfSteps = " + I(steps) + "          " + x.ToString("0.##", CultureInfo.InvariantCulture));
         if (progressBar.Exists()) progressBar.Value = 1f - x;
     }
 
