@@ -62,8 +62,8 @@ public static class PetTemplates
             string num = n.ToString(CultureInfo.InvariantCulture);
             int individual = first + n, pet = n;
             if (r.Contains(OutDoorPrefix + num)) continue;
-            r.Register(OutDoorPrefix + num, () => Build(kind, individual, pet, outdoor: true));
-            if (home != null) r.Register(home + num, () => Build(kind, individual, pet, outdoor: false));
+            r.Register(OutDoorPrefix + num, () => Named(Build(kind, individual, pet, outdoor: true), "Animal" + num));
+            if (home != null) r.Register(home + num, () => Named(Build(kind, individual, pet, outdoor: false), home + num));
             var look = RosterLooks.Look(kind, individual)!;
             var coats = PetModels.Coats(kind, look);
             switch ((PlayerType)kind)
@@ -98,6 +98,13 @@ public static class PetTemplates
             go.Layer = Layers.Player;
             OutdoorExtras?.Invoke(go, kind, petNumber);
         }
+        return go;
+    }
+
+    // a template is named after its resource, as its copies show
+    private static GameObject Named(GameObject go, string name)
+    {
+        go.Name = name;
         return go;
     }
 
