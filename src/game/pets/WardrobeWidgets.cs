@@ -60,3 +60,20 @@ public sealed class CoinMirror : Behaviour
         Label.Text = c.ToString(CultureInfo.InvariantCulture);
     }
 }
+
+/// <summary>
+/// Opens a named panel of the scene on its first frame when the setting "debug.open-panel" names it (screenshots
+/// of the store's and the dressing scene's panels).
+/// </summary>
+public sealed class OpenPanelAtStart : Behaviour
+{
+    public const string Setting = "debug.open-panel";
+    public Dictionary<string, Action> Panels = new(StringComparer.Ordinal);
+
+    protected override void Start()
+    {
+        if (!Engine.Current.Options.Settings.TryGetValue(Setting, out var name) || string.IsNullOrWhiteSpace(name)) return;
+        if (Panels.TryGetValue(name.Trim(), out var open)) open();
+        else Log.Warning($"Setting \"{Setting}\": no panel '{name}' here ({string.Join(", ", Panels.Keys)}).");
+    }
+}

@@ -73,16 +73,16 @@ public static class DressScene
         var listPanel = UIBuild.Element(root, "ClotheListPanel");
         listPanel.Anchor(new Vector2(0.5f, 0), new Vector2(-60, 26), new Vector2(760, 150), new Vector2(0.5f, 0));
         var bar = PetsUi.Window(listPanel, "Bar", "", Vector2.Zero, new Vector2(760, 150), Purple);
-        Bind(PetsUi.Round(bar, "Previous", "ArrowLeft", Blue, 84, new Vector2(-318, 0)), select, nameof(SelectPlayer.ChangePrevious));
-        Bind(PetsUi.Round(bar, "Next", "Arrow", Blue, 84, new Vector2(318, 0)), select, nameof(SelectPlayer.ChangeNext));
-        var itemName = PetsUi.Label(bar, "ItemName", "", 30, new Vector2(-120, 30), new Vector2(300, 40), PetsUi.Ink);
-        var priceCoin = PetsUi.Sprite(bar, "PriceCoin", "Coin", new Vector2(-190, -24), new Vector2(40, 40), Gold);
+        Bind(PetsUi.Round(bar, "Previous", "ArrowLeft", Blue, 84, new Vector2(-322, 0)), select, nameof(SelectPlayer.ChangePrevious));
+        Bind(PetsUi.Round(bar, "Next", "Arrow", Blue, 84, new Vector2(322, 0)), select, nameof(SelectPlayer.ChangeNext));
+        var itemName = PetsUi.Label(bar, "ItemName", "", 30, new Vector2(-145, 26), new Vector2(300, 40), PetsUi.Ink);
+        var priceCoin = PetsUi.Sprite(bar, "PriceCoin", "Coin", new Vector2(-200, -26), new Vector2(40, 40), Gold);
         priceCoin.Rect.Depth = 2;
-        var price = PetsUi.Label(bar, "Price", "0", 30, new Vector2(-110, -24), new Vector2(120, 40), PetsUi.Ink);
+        var price = PetsUi.Label(bar, "Price", "0", 30, new Vector2(-120, -26), new Vector2(120, 40), PetsUi.Ink);
         price.Alignment = UITextAlignment.MiddleLeft;
         select.CoinLabel = null;
         // wear switch: at 0 while the type is worn, at 1 while it is not
-        var track = PetsUi.Sprite(bar, "WearSwitch", "Pill", new Vector2(60, 0), new Vector2(96, 50), new Color(0, 0, 0, 0.18f), sliced: true);
+        var track = PetsUi.Sprite(bar, "WearSwitch", "Pill", new Vector2(20, 0), new Vector2(96, 50), new Color(0, 0, 0, 0.18f), sliced: true);
         track.BorderScale = 50 / 64f;
         track.Rect.BlocksPointer = true;
         var knob = PetsUi.Sprite(track, "Knob", "Circle", new Vector2(-23, 0), new Vector2(44, 44), Color.White);
@@ -90,11 +90,11 @@ public static class DressScene
         var slider = track.GameObject.AddComponent<UISlider>();
         slider.Thumb = knob.Rect;
         select.usl = slider;
-        var confirm = PetsUi.Pill(bar, "Confirm", "Check", "Wear", Green, new Vector2(200, 0), new Vector2(180, 72));
+        var confirm = PetsUi.Pill(bar, "Confirm", "Check", "Wear", Green, new Vector2(168, 0), new Vector2(176, 72));
         Bind(confirm, select, nameof(SelectPlayer.ClickConfirm));
         select.usp = confirm.Rect.GameObject.Transform.FindDeep("Icon")!.GameObject.GetComponent<UISprite>();
         select.uspTextures = ["Close", "Check"];
-        var buy = PetsUi.Pill(bar, "Buy", "Coin", "Buy", Gold, new Vector2(200, 0), new Vector2(180, 72));
+        var buy = PetsUi.Pill(bar, "Buy", "Coin", "Buy", Gold, new Vector2(168, 0), new Vector2(176, 72));
         Bind(buy, select, nameof(SelectPlayer.ClickBuy));
         listPanel.GameObject.AddComponent<WardrobeCaption>().Set(select, itemName, confirm);
 
@@ -232,6 +232,10 @@ public static class DressScene
         }
         clothes.GameObject.SetActive(false);
         listPanel.GameObject.SetActive(false);
+
+        var open = root.GameObject.AddComponent<OpenPanelAtStart>();
+        open.Panels["clothes"] = () => { homeUi.ShowClothPanel(); select.ClickClothes("0"); select.ChangeNext(); };
+        open.Panels["unlock"] = select.ShowUnlockPlayerPanel;
 
         return new DressSceneHandles { Select = select, HomeUI = homeUi, Players = players, Swappers = swappers, Buttons = buttons, UIRoot = root };
     }

@@ -93,7 +93,9 @@ public static class PlayerStoreScene
         Bind(add, store, nameof(DogStore.ShowVideoPanel));
         store.addCoinButton = add.GameObject;
         store.coinsLbl = coins;
-        var title = PetsUi.Sprite(root, "Title", "Pill", Vector2.Zero, new Vector2(300, 70), Pink, sliced: true);
+        // breeding pays coins too: the balance label follows every change
+        coins.GameObject.AddComponent<CoinMirror>().Label = coins;
+        var title = PetsUi.Sprite(main, "Title", "Pill", Vector2.Zero, new Vector2(300, 70), Pink, sliced: true);
         title.Rect.Anchor(new Vector2(0.5f, 1), new Vector2(0, -22), new Vector2(300, 70), new Vector2(0.5f, 1));
         title.BorderScale = 70 / 64f;
         PetsUi.Label(title, "Text", cats ? "Cat Store" : "Pet Store", 38, Vector2.Zero, new Vector2(280, 60), Color.White, outline: true);
@@ -150,6 +152,17 @@ public static class PlayerStoreScene
             var breed = PetsUi.Pill(main, "BreedButton", "Heart", "Breed", Pink, Vector2.Zero, new Vector2(210, 80));
             breed.Rect.Anchor(new Vector2(1, 0.5f), new Vector2(-RowWidth - 100, -250), new Vector2(210, 80), new Vector2(1, 0.5f));
             Bind(breed, coupling, nameof(AnimalCoupling.ShowCouplingPanel));
+        }
+
+        var open = root.GameObject.AddComponent<OpenPanelAtStart>();
+        open.Panels["video"] = store.ShowVideoPanel;
+        open.Panels["nocoin"] = () => store.NoEnoughCoinPanel!.SetActive(true);
+        if (coupling != null)
+        {
+            var c = coupling;
+            open.Panels["breed"] = () => { c.ShowCouplingPanel(); c.SelectCat("0"); c.SelectCat("1"); };
+            open.Panels["breeding"] = () => { c.ShowCouplingPanel(); c.SelectCat("0"); c.SelectCat("1"); c.SureCoupling(); c.StartCoupling(); };
+            open.Panels["born"] = () => { c.ShowCouplingPanel(); c.SelectCat("0"); c.SelectCat("1"); c.SureCoupling(); c.StartCoupling(); c.TimeCrunch(); };
         }
 
         return new PlayerStoreHandles { Store = store, Items = items, Coupling = coupling, Buttons = buttons, CoinLabel = coins, UIRoot = root };
