@@ -101,9 +101,12 @@ public static class PlayerStoreScene
         PetsUi.Label(title, "Text", cats ? "Cat Store" : "Pet Store", 38, Vector2.Zero, new Vector2(280, 60), Color.White, outline: true);
 
         // ---- the rows
-        var window = PetsUi.Window(main, "PetsWindow", "", Vector2.Zero, new Vector2(RowWidth + 44, 560), Blue);
-        window.Anchor(new Vector2(1, 0.5f), new Vector2(-30, -36), new Vector2(RowWidth + 44, 560), new Vector2(1, 0.5f));
-        var view = UIBuild.Element(window, "Scroll", new Vector2(0, 0), new Vector2(RowWidth + 10, 530));
+        // the window fits a short roster and scrolls a long one
+        float listHeight = MathF.Min(530f, count * (RowHeight + 8) + 8);
+        var windowSize = new Vector2(RowWidth + 44, listHeight + 30);
+        var window = PetsUi.Window(main, "PetsWindow", "", Vector2.Zero, windowSize, Blue);
+        window.Anchor(new Vector2(1, 1), new Vector2(-30, -122), windowSize, new Vector2(1, 1));
+        var view = UIBuild.Element(window, "Scroll", new Vector2(0, 0), new Vector2(RowWidth + 10, listHeight));
         view.GameObject.AddComponent<UIPanel>().Clipping = true;
         var scroll = view.GameObject.AddComponent<UIScrollList>();
         view.BlocksPointer = true;
