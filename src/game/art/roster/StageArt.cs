@@ -22,7 +22,14 @@ public static class StageArt
     }
 
     private static readonly Dictionary<string, Material> s_mats = new();
-    static StageArt() => ProcessStatics.Register(static () => s_mats.Clear());
+    private static Mesh? s_dot, s_balloon;
+    static StageArt() => ProcessStatics.Register(static () => { s_mats.Clear(); s_dot = s_balloon = null; });
+
+    // small round things need few triangles: the software renderer pays for every one
+    private static Mesh DotMesh => s_dot ??= Primitives.Sphere(0.5f, 8, 5);
+    private static Mesh BalloonMesh => s_balloon ??= Primitives.Sphere(0.5f, 14, 9);
+
+    private static void Use(Transform t, Mesh mesh) => t.GameObject.GetComponent<MeshFilter>()!.SharedMesh = mesh;
 
     private static Material Mat(string hex, bool unlit = false)
     {
@@ -73,6 +80,7 @@ public static class StageArt
         foreach (var (hex, at, s) in balloons)
         {
             var b = Part(root, "Balloon", PrimitiveType.Sphere, hex, at, new Vector3(s, s * 1.18f, s));
+            Use(b, BalloonMesh);
             Part(b, "Knot", PrimitiveType.Cone, hex, new Vector3(0, -0.55f, 0), new Vector3(0.18f, 0.12f, 0.18f));
             Part(root, "String", PrimitiveType.Cylinder, "#FFFFFF", at + new Vector3(0, -s * 1.6f, 0), new Vector3(0.015f, s * 1.0f, 0.015f), unlit: true);
         }
@@ -82,7 +90,7 @@ public static class StageArt
         {
             var at = new Vector3((float)(rng.NextDouble() * 14 - 7), (float)(rng.NextDouble() * 4 + 1.2), (float)(rng.NextDouble() * 3 + 8));
             float s = (float)(rng.NextDouble() * 0.12 + 0.08);
-            Part(root, "Dot", PrimitiveType.Sphere, dots[i % dots.Length], at, new Vector3(s), unlit: true);
+            Use(Part(root, "Dot", PrimitiveType.Sphere, dots[i % dots.Length], at, new Vector3(s), unlit: true), DotMesh);
         }
 
         Light("Key", LightType.Directional, "#FFF4E2", 1.0f, new Vector3(45, 200, 0));
