@@ -117,6 +117,42 @@ public class PetStoreTests
     }
 
     [Fact]
+    public void Without_network_B_the_store_video_comes_from_network_A_and_pays_the_same()
+    {
+        using var w = new PetsWorld(fill: "rewarded", ints: Owned((0, 2)));
+        var h = w.Store();
+        w.Host.RunFor(0.5f);
+        Assert.True(w.M.IsRewardedAdReady);
+        Assert.False(w.M.isRewardedAdReady());
+        int before = w.Coins;
+        w.Tap(h.Buttons["AddCoinButton"]);
+        w.Tap(h.Buttons["WatchVideo"]);
+        Assert.True(w.Ads.IsShowingFullScreen);
+        w.Host.RunFor(2f);
+        Assert.False(w.Ads.IsShowingFullScreen);
+        Assert.Equal(before + 50, w.Coins);
+        Assert.False(h.Store.VideoPanel!.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_pet_bought_and_chosen_in_the_store_is_the_one_at_home()
+    {
+        using var w = new PetsWorld(ints: [.. Owned((0, 2)), (PlayerPrefsKey.GameCoinsKey, 600)]);
+        w.Host.Engine.Scenes.Register("GameScene", Game.Scenes.GameScene.Build);
+        var h = w.Store();
+        w.Tap(FindIn(h.Items[2], "UnlockBtn"));
+        w.Tap(FindIn(h.Items[2], "SelectBtn"));
+        w.Tap(h.Buttons["BackButton"]);
+        w.Host.RunUntil(() => w.Scene == "GameScene", 90, "home");
+        w.Host.Step(2);
+        var home = Game.Scenes.GameScene.Current!;
+        Assert.Equal(2, home.Individual);
+        Assert.Equal("Husky2", home.Pet.Transform.FindDeep("player_skin")!.GetComponent<Host.Rendering.Renderer>()!.SharedMaterial!.Name);
+        Assert.Equal(100, w.Coins);
+        Assert.Empty(w.Errors);
+    }
+
+    [Fact]
     public void Back_with_no_ad_ready_goes_home_at_once()
     {
         using var w = new PetsWorld(ints: Owned((0, 2)));

@@ -18,7 +18,7 @@ internal sealed class PetsWorld : IDisposable
     public AdStandIns Ads { get; }
     public MobileAdsManager M { get; }
 
-    public PetsWorld(string variant = "husky", bool videos = false, string? dataDir = null, DateTime? now = null, params (string key, int value)[] ints)
+    public PetsWorld(string variant = "husky", bool videos = false, string? dataDir = null, DateTime? now = null, string? fill = null, params (string key, int value)[] ints)
     {
         Host = new HeadlessHost(new HeadlessOptions
         {
@@ -29,7 +29,7 @@ internal sealed class PetsWorld : IDisposable
                 o.Settings["variant"] = variant;
                 o.Settings["ads.delay"] = "0";
                 o.Settings["ads.length"] = "1";
-                o.Settings["ads.fill"] = videos ? "all" : "none";
+                o.Settings["ads.fill"] = fill ?? (videos ? "all" : "none");
             },
         });
         Ads = AdStandIns.Of(Host.Engine);
