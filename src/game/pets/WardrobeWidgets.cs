@@ -10,13 +10,17 @@ public sealed class WardrobeCaption : Behaviour
 {
     private SelectPlayer? _select;
     private UILabel? _name, _confirmLabel;
+    private UISprite? _track, _knob;
+    private static readonly Color WornTrack = HomeMenu.Green, BareTrack = new(0, 0, 0, 0.18f);
     private string _shown = "";
     private float _shownValue = -1f;
 
-    public void Set(SelectPlayer select, UILabel name, UIButton confirm)
+    public void Set(SelectPlayer select, UILabel name, UIButton confirm, UISprite? track = null, UISprite? knob = null)
     {
         _select = select;
         _name = name;
+        _track = track;
+        _knob = knob;
         _confirmLabel = confirm.GameObject.Transform.FindDeep("Label")?.GameObject.GetComponent<UILabel>();
     }
 
@@ -31,6 +35,10 @@ public sealed class WardrobeCaption : Behaviour
             // at 0 the type is worn: the button takes it off
             _confirmLabel.Text = v > 0.5f ? "Wear" : "Take off";
             _shownValue = v;
+            // the switch is on (knob right, green) while the type is worn
+            bool worn = v <= 0.5f;
+            if (_track.Exists()) _track.Color = worn ? WornTrack : BareTrack;
+            if (_knob.Exists() && _track.Exists()) _knob.Rect.Position = new System.Numerics.Vector2((worn ? 1 : -1) * (_track.Rect.Size.X / 2 - _knob.Rect.Size.X / 2 - 3), 0);
         }
     }
 }

@@ -49,8 +49,8 @@ public static class DressScene
         int count = PetTemplates.RosterSize(kind, first);
 
         var stage = StageArt.Build("#B39DDB", stageX: -0.2f);
-        stage.Camera.Transform.Position = new Vector3(-0.2f, 1.55f, -4.6f);
-        stage.Camera.Transform.LookAt(new Vector3(-0.2f, 0.75f, 0));
+        stage.Camera.Transform.Position = new Vector3(-0.2f, 1.5f, -4.0f);
+        stage.Camera.Transform.LookAt(new Vector3(-0.2f, 0.68f, 0));
 
         var go = new GameObject("SelectPlayer");
         var audio = go.AddComponent<AudioSource>();
@@ -88,7 +88,8 @@ public static class DressScene
         var knob = PetsUi.Sprite(track, "Knob", "Circle", new Vector2(-23, 0), new Vector2(44, 44), Color.White);
         knob.Rect.Depth = 3;
         var slider = track.GameObject.AddComponent<UISlider>();
-        slider.Thumb = knob.Rect;
+        // an indicator: confirm flips it
+        slider.Interactable = false;
         select.usl = slider;
         var confirm = PetsUi.Pill(bar, "Confirm", "Check", "Wear", Green, new Vector2(168, 0), new Vector2(176, 72));
         Bind(confirm, select, nameof(SelectPlayer.ClickConfirm));
@@ -96,7 +97,7 @@ public static class DressScene
         select.uspTextures = ["Close", "Check"];
         var buy = PetsUi.Pill(bar, "Buy", "Coin", "Buy", Gold, new Vector2(168, 0), new Vector2(176, 72));
         Bind(buy, select, nameof(SelectPlayer.ClickBuy));
-        listPanel.GameObject.AddComponent<WardrobeCaption>().Set(select, itemName, confirm);
+        listPanel.GameObject.AddComponent<WardrobeCaption>().Set(select, itemName, confirm, track, knob);
 
         // ---- the characters
         var players = new List<GameObject>();
