@@ -175,19 +175,19 @@ public class PetStoreTests
         GameObject coin = null!, sound = null!;
         w.Host.Engine.Build(() =>
         {
-            coin = new GameObject("Coin");
-            coin.AddComponent<SphereCollider>().IsTrigger = true;
             sound = new GameObject("CoinSound");
-            var c = coin.AddComponent<CoinController>();
-            c.audios = sound.AddComponent<Host.Audio.AudioSource>();
-            c.coinsAudio = Game.Art.Sound.SoundClips.Get("coin");
+            coin = Game.Art.Roster.CoinArt.Create(System.Numerics.Vector3.Zero, sound.AddComponent<Host.Audio.AudioSource>()).GameObject;
             var pet = new GameObject("Pet") { Layer = layer };
             pet.Transform.Position = new System.Numerics.Vector3(0, 0, 3);
             pet.AddComponent<SphereCollider>();
             pet.AddComponent<Rigidbody>().IsKinematic = true;
         });
+        var spin = coin.Transform.Find("Spin")!;
+        var turned = spin.LocalRotation;
         int before = w.Coins;
         w.Host.Step(2);
+        // the coin turns while it waits
+        Assert.NotEqual(turned, spin.LocalRotation);
         EngineObject.FindObjectsOfType<Rigidbody>()[0].Transform.Position = System.Numerics.Vector3.Zero;
         w.Host.Step(3);
         Assert.Equal(before + gained, w.Coins);
