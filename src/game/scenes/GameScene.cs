@@ -2,7 +2,9 @@ using System.Numerics;
 using Game.Art;
 using Game.Art.Pets;
 using Game.Art.Room;
+using Game.Art.Roster;
 using Game.Home;
+using Game.Pets;
 using Game.Shell;
 using Host;
 using Host.Rendering;
@@ -80,25 +82,52 @@ public static class GameScene
         ArtResources.Register(e);
         variant ??= Variants.Resolve(e.Options);
         var (kind, first) = PetKinds.ForVariant(variant.Id);
-        int count = PetModels.IndividualCount(kind);
-        int current = Math.Max(0, Prefs.GetInt("CurrentDog", 0));
-        int individual = (first + current) % count;
+        PetTemplates.Register(e, kind, first);
+        int current = Prefs.GetInt("CurrentDog", 0);
 
         var room = RoomBuilder.Build(sceneType);
 
-        var pos = new GameObject("PlayerPos").Transform;
-        pos.LocalPosition = Vector3.Zero;
-        pos.LocalRotation = Rot.Euler(0, PetModels.FacingYaw(kind), 0);
+        // the pet loader: its children are the pet's sound source "S_audio" and idle spot "Pos"
+        var loaderGo = new GameObject("LoadDogs");
+        loaderGo.Transform.LocalRotation = Rot.Euler(0, PetModels.FacingYaw(kind), 0);
+        var sAudio = new GameObject("S_audio");
+        sAudio.Transform.SetParent(loaderGo.Transform, false);
+        sAudio.AddComponent<Host.Audio.AudioSource>().PlayOnAwake = false;
+        var pos = new GameObject("Pos").Transform;
+        pos.SetParent(loaderGo.Transform, false);
+        var loader = loaderGo.AddComponent<LoadDogs>();
+        loader.CurrentPlayerType = kind;
+        var camera = MainCamera();
+        var rig = camera.GameObject.AddComponent<Host.Rigs.FollowCameraRig>();
+        // the home framing stays fixed: the rig only carries the targets the loader gives it (the children)
+        rig.Enabled = false;
+        loader.drivenCamera = rig;
 
-        var pet = PetModels.Build(kind, individual);
-        pet.Transform.Position = pos.Position;
-        pet.Transform.LocalRotation = pos.LocalRotation;
+        var click = ClickCircle();
+        GameObject pet;
+        HomePet.Parts parts;
+        int individual = first + current;
+        if (PetTemplates.HomeTemplateName(loader.CurrentPlayerType) == null)
+        {
+            // husky, wolf, horse: the scene keeps its pet and the loader recolours its coat
+            if (RosterLooks.Look(kind, individual) == null) individual = first;
+            pet = PetModels.Build(kind, individual);
+            pet.Transform.Position = pos.Position;
+            pet.Transform.LocalRotation = pos.Rotation;
+            PetTemplates.Dress(pet, current, isOutDoor: true);
+            var m = pet.GetComponent<PetModel>()!;
+            parts = WirePet(pet, m, PetSounds.ForKind(kind, individual), kind, sceneType, pos, click);
+            loader.Load();
+        }
+        else
+        {
+            pet = loader.Load() ?? FallbackPet(e, loader, kind, first, ref individual);
+            parts = PartsOf(pet, click);
+        }
         var model = pet.GetComponent<PetModel>()!;
         var sounds = PetSounds.ForKind(kind, individual);
 
-        var camera = MainCamera(model);
-        var click = ClickCircle();
-        var parts = WirePet(pet, model, sounds, kind, sceneType, pos, click);
+        Frame(camera, model);
         var ui = UIRootFor();
         Game.Home.NeedsSetup.Attach(pet);
         var menu = HomeMenu.AddToScene(ui, pet);
@@ -107,6 +136,39 @@ public static class GameScene
             Room = room, SceneType = sceneType, Pet = pet, Model = model, Kind = kind, Individual = individual, Sounds = sounds,
             PetParts = parts,
             PlayerPos = pos, Camera = camera, UIRoot = ui, Menu = menu, ClickCircle = click,
+        };
+    }
+
+    /// <summary>A saved pet number the build does not have shows the build's first pet instead.</summary>
+    private static GameObject FallbackPet(Engine e, LoadDogs loader, PlayerAniController.PlayerType kind, int first, ref int individual)
+    {
+        e.Log.Warning("GameScene: no pet " + Prefs.GetInt("CurrentDog", 0).ToString(System.Globalization.CultureInfo.InvariantCulture) + " in this build; showing pet 0");
+        individual = first;
+        var t = Resources.Load<GameObject>(PetTemplates.HomeTemplateName(loader.CurrentPlayerType) + "0")!;
+        GameObject go = null!;
+        e.Build(() =>
+        {
+            go = EngineObject.Instantiate(t, loader.Transform);
+            if (go.GetComponent<PlayerAniController>() is { } c)
+            {
+                c.AudioSet = loader.Transform.Find("S_audio")?.GameObject.GetComponent<Host.Audio.AudioSource>();
+                c.PlayerPos = loader.Transform.Find("Pos");
+            }
+        });
+        return go;
+    }
+
+    /// <summary>The home-scene logic a template already carries, with the scene's tap marker.</summary>
+    private static HomePet.Parts PartsOf(GameObject pet, ParticleSystem click)
+    {
+        var controller = pet.GetComponent<PlayerAniController>()!;
+        controller.ClickParticle = click;
+        return new HomePet.Parts
+        {
+            Controller = controller,
+            Repeat = pet.GetComponent<RepeatStateMachine>()!,
+            Reply = pet.Transform.Find(HomePet.ReplySourceName)!.GameObject.GetComponent<Host.Audio.AudioSource>()!,
+            SoundHook = pet.GetComponent<PlayerSoundControl>()!,
         };
     }
 
@@ -122,7 +184,7 @@ public static class GameScene
         return parts;
     }
 
-    private static Camera MainCamera(PetModel model)
+    private static Camera MainCamera()
     {
         var go = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
         var cam = go.AddComponent<Camera>();
@@ -132,7 +194,12 @@ public static class GameScene
         cam.ClearFlags = CameraClearFlags.SolidColor;
         cam.BackgroundColor = Color.Hex("#FFE9D0");
         go.AddComponent<Host.Audio.AudioListener>();
+        return cam;
+    }
 
+    private static void Frame(Camera cam, PetModel model)
+    {
+        var go = cam.GameObject;
         // frame the pet's bounds so that big and small kinds fill the view alike, leaving room for the buttons below
         var b = PetBounds(model.GameObject);
         float size = MathF.Max(b.Size.Y, MathF.Max(b.Size.X, b.Size.Z) * 0.75f);
@@ -141,7 +208,6 @@ public static class GameScene
         var look = new Vector3(b.Center.X, b.Center.Y - size * 0.08f, b.Center.Z);
         go.Transform.Position = look + new Vector3(0, dist * 0.22f, -dist);
         go.Transform.LookAt(look);
-        return cam;
     }
 
     /// <summary>World bounds of a model's visible parts.</summary>

@@ -34,10 +34,24 @@ internal sealed unsafe partial class DesktopRenderer
     private void DrawMeshRenderer(MeshRenderer mr, HMaterial mat)
     {
         var mesh = mr.DrawMesh;
-        if (mesh == null || !Meshes.TryGet(mesh, out var gpu)) return;
-        ApplyMaterial(mat);
-        var model = mr.Transform.LocalToWorldMatrix * Mirror;
-        Raylib.DrawMesh(gpu, _material, Matrix4x4.Transpose(model));
-        DrawCalls++;
+        if (mesh == null) return;
+        var model = Matrix4x4.Transpose(mr.Transform.LocalToWorldMatrix * Mirror);
+        int parts = mesh.SubMeshCount;
+        if (parts == 1 || mr.MaterialCount == 1)
+        {
+            if (!Meshes.TryGet(mesh, out var gpu)) return;
+            ApplyMaterial(mat);
+            Raylib.DrawMesh(gpu, _material, model);
+            DrawCalls++;
+            return;
+        }
+        // a mesh in parts: part i with material slot i
+        for (int i = 0; i < parts; i++)
+        {
+            if (!Meshes.TryGet(mesh.SubMeshView(i), out var gpu)) continue;
+            ApplyMaterial(i == 0 ? mat : mr.DrawMaterial(i) ?? mat);
+            Raylib.DrawMesh(gpu, _material, model);
+            DrawCalls++;
+        }
     }
 }

@@ -26,7 +26,7 @@ internal sealed unsafe partial class DesktopRenderer
         {
             switch (_transparent[i])
             {
-                case MeshRenderer mr: DrawMeshRenderer(mr, mr.SharedMaterial ?? _defaultMaterial); break;
+                case MeshRenderer mr: DrawMeshRenderer(mr, mr.DrawMaterial() ?? _defaultMaterial); break;
                 case SpriteRenderer sr: SetCulling(false); DrawSprite(sr); break;
                 case TextMesh tm: SetCulling(false); DrawTextMesh(tm); break;
                 case LineRenderer lr: SetCulling(false); DrawLine(cam, lr); break;

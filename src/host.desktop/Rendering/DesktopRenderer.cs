@@ -202,7 +202,7 @@ internal sealed unsafe partial class DesktopRenderer : IDisposable
             if (r is MeshRenderer mr)
             {
                 if (!Has(RenderFeatures.Opaque)) continue;
-                var mat = mr.SharedMaterial ?? _defaultMaterial;
+                var mat = mr.DrawMaterial() ?? _defaultMaterial;
                 if (!TestBounds(r.Bounds)) continue;
                 if (mat.IsTransparent) { AddTransparent(cam, r); continue; }
                 DrawMeshRenderer(mr, mat);

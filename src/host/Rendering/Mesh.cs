@@ -44,6 +44,7 @@ public sealed class Mesh : EngineObject
                 if ((uint)i >= (uint)_vertices.Length) throw new ArgumentOutOfRangeException(nameof(value), $"triangle index {i} outside {_vertices.Length} vertices");
             if (value.Length % 3 != 0) throw new ArgumentException("triangle index count must be a multiple of 3", nameof(value));
             _triangles = (int[])value.Clone();
+            _partStarts = [];
             MarkChanged();
         }
     }
@@ -60,7 +61,7 @@ public sealed class Mesh : EngineObject
 
     public void Clear()
     {
-        _vertices = []; _normals = []; _uv = []; _colors = []; _triangles = [];
+        _vertices = []; _normals = []; _uv = []; _colors = []; _triangles = []; _partStarts = [];
         _bounds = default;
         MarkChanged();
     }
@@ -75,6 +76,7 @@ public sealed class Mesh : EngineObject
         _uv = uv ?? [];
         _colors = colors ?? [];
         _triangles = triangles;
+        _partStarts = [];
         if (_normals.Length != _vertices.Length) RecalculateNormals();
         RecalculateBounds();
         MarkChanged();
@@ -111,6 +113,60 @@ public sealed class Mesh : EngineObject
         MarkChanged();
     }
 
+    // ---- parts (sub-meshes): one material slot each ----
+    private int[] _partStarts = [];
+    private Mesh?[] _partMeshes = [];
+    private int _partsVersion = -1;
+
+    /// <summary>How many parts the triangles are split into (1 unless <see cref="SetSubMeshes"/> split them).</summary>
+    public int SubMeshCount => Math.Max(1, _partStarts.Length);
+
+    /// <summary>
+    /// Sets the triangles as consecutive parts over the same vertices; a renderer draws part i with its material
+    /// slot i. Every index must name a vertex and each part hold whole triangles.
+    /// </summary>
+    public void SetSubMeshes(params int[][] parts)
+    {
+        ArgumentNullException.ThrowIfNull(parts);
+        var starts = new int[parts.Length];
+        var all = new List<int>();
+        for (int i = 0; i < parts.Length; i++)
+        {
+            if (parts[i].Length % 3 != 0) throw new ArgumentException($"part {i} does not hold whole triangles", nameof(parts));
+            starts[i] = all.Count;
+            all.AddRange(parts[i]);
+        }
+        Triangles = all.ToArray();
+        _partStarts = parts.Length > 1 ? starts : [];
+    }
+
+    /// <summary>The triangle indices of part <paramref name="index"/> (a copy).</summary>
+    public int[] GetSubMesh(int index)
+    {
+        if (_partStarts.Length == 0) return index == 0 ? Triangles : throw new ArgumentOutOfRangeException(nameof(index));
+        if ((uint)index >= (uint)_partStarts.Length) throw new ArgumentOutOfRangeException(nameof(index));
+        int start = _partStarts[index], end = index + 1 < _partStarts.Length ? _partStarts[index + 1] : _triangles.Length;
+        return _triangles[start..end];
+    }
+
+    /// <summary>
+    /// Part <paramref name="index"/> as a mesh of its own over the same vertices, for drawing; made once per change
+    /// of this mesh. A mesh that is not split returns itself.
+    /// </summary>
+    public Mesh SubMeshView(int index)
+    {
+        if (_partStarts.Length == 0) return this;
+        if (_partsVersion != Version || _partMeshes.Length != _partStarts.Length)
+        {
+            _partMeshes = new Mesh?[_partStarts.Length];
+            _partsVersion = Version;
+        }
+        return _partMeshes[index] ??= new Mesh(Name + " part " + index)
+        {
+            _vertices = _vertices, _normals = _normals, _uv = _uv, _colors = _colors, _triangles = GetSubMesh(index), _bounds = _bounds,
+        };
+    }
+
     /// <summary>A deep copy (the renderer's instance mesh).</summary>
     public Mesh Copy()
     {
@@ -123,6 +179,7 @@ public sealed class Mesh : EngineObject
             _triangles = (int[])_triangles.Clone(),
             _bounds = _bounds,
             IsDynamic = IsDynamic,
+            _partStarts = (int[])_partStarts.Clone(),
         };
         m.blendShapes.AddRange(blendShapes);
         return m;

@@ -45,8 +45,10 @@ public class GameSceneTests
         Assert.Same(h.Camera, Camera.Main);
         Assert.Equal(PlayerType.Husky, h.Kind);
         Assert.Equal(h.PlayerPos.Position, h.Pet.Transform.Position);
-        Assert.Equal(h.PlayerPos.LocalRotation, h.Pet.Transform.LocalRotation);
-        Assert.Equal("PlayerPos", h.PlayerPos.GameObject.Name);
+        Assert.True(Quaternion.Dot(h.PlayerPos.Rotation, h.Pet.Transform.Rotation) > 0.9999f);
+        // the idle spot is the pet loader's child "Pos", beside its sound source "S_audio"
+        Assert.Equal("Pos", h.PlayerPos.GameObject.Name);
+        Assert.Equal("LoadDogs", h.PlayerPos.Parent!.GameObject.Name);
         var circle = GameObject.Find("ClickCircle");
         Assert.NotNull(circle);
         Assert.Same(h.ClickCircle, circle!.GetComponent<ParticleSystem>());
@@ -91,8 +93,10 @@ public class GameSceneTests
         host.Tap(new Vector2(screen.X, screen.Y));
         var animator = h.Pet.GetComponent<Animator>()!;
         host.RunUntil(() => animator.GetCurrentAnimatorStateInfo(0).IsName(state), 30, state);
-        Assert.Same(h.Sounds.TouchActions[sound], h.Model.Voice.Clip);
-        Assert.True(h.Model.Voice.IsPlaying);
+        // the recoloured kinds keep the model's voice; a loaded template plays on the loader's "S_audio"
+        var voice = h.Controller.AudioSet!;
+        Assert.Same(h.Sounds.TouchActions[sound], voice.Clip);
+        Assert.True(voice.IsPlaying);
     }
 
     [Fact]
@@ -113,7 +117,9 @@ public class GameSceneTests
     [InlineData("bunny", 0, PlayerType.Rabbits, 1)]
     [InlineData("rat", 0, PlayerType.Squirrel, 2)]
     [InlineData("lion", 2, PlayerType.Lion, 2)]
-    [InlineData("dogs", 7, PlayerType.RealDog, 2)]
+    [InlineData("dogs", 4, PlayerType.RealDog, 4)]
+    // a number the build does not have shows its first pet (no wrap-around onto another pet)
+    [InlineData("dogs", 7, PlayerType.RealDog, 0)]
     public void Variant_and_current_dog_pick_the_pet(string variant, int currentDog, PlayerType kind, int individual)
     {
         using var host = NewHost(variant, currentDog);

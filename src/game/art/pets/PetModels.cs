@@ -40,6 +40,33 @@ public static class PetModels
         return b.Build(kind, ((individual % n) + n) % n);
     }
 
+    /// <summary>
+    /// A pet of <paramref name="kind"/> with an explicit <paramref name="look"/>; with <paramref name="template"/> the
+    /// root is a template (outside the scene, no hooks) that scenes instantiate.
+    /// </summary>
+    public static GameObject Build(PlayerType kind, PetLook look, int individual, bool template)
+    {
+        ArgumentNullException.ThrowIfNull(look);
+        return new PetBuilder(PetSpecs.Get(kind), look).Build(kind, individual, template);
+    }
+
+    /// <summary>
+    /// The coats that go through one material for a kind: the child that carries it and the look's colours in
+    /// palette order (husky "player_skin", wolf "WolfMesh", horse "Horse2 LOD" and its hair "Hair LOD1").
+    /// </summary>
+    public static IReadOnlyList<(string Skin, Color[] Palette)> Coats(PlayerType kind, PetLook look)
+    {
+        ArgumentNullException.ThrowIfNull(look);
+        var legs = look.Legs ?? look.Main;
+        return kind switch
+        {
+            PlayerType.Husky => [("player_skin", [look.Main, look.Second, look.Accent, legs])],
+            PlayerType.Wolf => [("WolfMesh", [look.Main, look.Second, look.Accent, legs])],
+            PlayerType.Horse => [("Horse2 LOD", [look.Main, look.Second, legs, look.Main]), ("Hair LOD1", [look.Accent])],
+            _ => [],
+        };
+    }
+
     /// <summary>Per-kind yaw of the idle spot (degrees about Y) so that the pet shows its shape to a camera in front of it.</summary>
     public static float FacingYaw(PlayerType kind) => PetSpecs.Get(kind).Facing;
 }
@@ -95,12 +122,13 @@ internal sealed class PetBuilder
     private Color LegColour => _l.Legs ?? Main;
     private float H => _s.HeadSize;
 
-    public GameObject Build(PlayerType kind, int individual)
+    public GameObject Build(PlayerType kind, int individual, bool template = false)
     {
         GameLayers.Register();
         int layer = Layers.NameToLayer(GameLayers.PlayerAniName);
-        var go = new GameObject(_s.Kind + " " + _l.Name);
+        var go = template ? GameObject.CreateTemplate(_s.Kind + " " + _l.Name) : new GameObject(_s.Kind + " " + _l.Name);
         _root = go.Transform;
+        foreach (var (skin, palette) in PetModels.Coats(kind, _l)) _k.Coats.Add(new CoatGroup(skin, palette));
         _body = PartKit.Bone(_root, "Body", Vector3.Zero);
 
         switch (_s.Plan)
@@ -112,6 +140,7 @@ internal sealed class PetBuilder
         BuildEars();
         BuildTail();
         BuildFeatures();
+        BindCoats();
         var colliders = BuildColliders(layer);
 
         var model = go.AddComponent<PetModel>();
@@ -141,6 +170,18 @@ internal sealed class PetBuilder
         _root.LocalScale = new Vector3(scale);
         model.Height *= scale;
         return go;
+    }
+
+    /// <summary>The first part of each coat carries its material under the coat's name; the others draw with it.</summary>
+    private void BindCoats()
+    {
+        foreach (var coat in _k.Coats)
+        {
+            if (coat.Parts.Count == 0) continue;
+            var skin = coat.Parts[0];
+            skin.GameObject.Name = coat.SkinName;
+            for (int i = 1; i < coat.Parts.Count; i++) coat.Parts[i].MaterialSource = skin;
+        }
     }
 
     // ---------------------------------------------------------------- bodies
@@ -294,6 +335,7 @@ internal sealed class PetBuilder
         var skin = _skin = headGo.AddComponent<SkinnedMeshRenderer>();
         skin.SharedMesh = PetMeshes.Sphere;
         skin.SharedMaterial = _k.Mat(headColour);
+        _k.Coat(skin, PetMeshes.Sphere, headColour, m => skin.SharedMesh = m);
         _headMesh = headGo.Transform;
         // cheeks widen the face a little
         _k.Part(_head, "m_cheeks", PetMeshes.Sphere, headColour, new Vector3(0, -H * 0.12f, H * _s.HeadLen * 0.08f), new Vector3(H * 1.06f, H * 0.7f, H * _s.HeadLen * 0.86f));

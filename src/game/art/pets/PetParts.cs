@@ -56,10 +56,70 @@ internal static class PetMeshes
     private static Mesh Named(Mesh m, string name) { m.Name = name; return m; }
 }
 
+/// <summary>
+/// One material that carries a whole coat: a palette texture with one cell per coat colour. Parts of those colours
+/// draw a copy of their mesh whose texture coordinates all sit in the colour's cell, so swapping the one material
+/// (on the part named <see cref="SkinName"/>) recolours every part of the coat.
+/// </summary>
+internal sealed class CoatGroup(string skinName, Color[] palette)
+{
+    public string SkinName { get; } = skinName;
+    public Color[] Palette { get; } = palette;
+    public Material Material { get; } = CoatPalette.Material(skinName, palette);
+    public List<MeshRenderer> Parts { get; } = new();
+
+    public int CellOf(Color c) => Array.IndexOf(Palette, c);
+}
+
+/// <summary>Palette textures and the per-cell copies of the shared part meshes.</summary>
+public static class CoatPalette
+{
+    /// <summary>Cells per palette texture (unused cells repeat the first colour).</summary>
+    public const int Cells = 4;
+    private static readonly Dictionary<(Mesh, int), Mesh> s_cellMeshes = new();
+
+    static CoatPalette() => ProcessStatics.Register(static () => s_cellMeshes.Clear());
+
+    /// <summary>A material whose texture holds <paramref name="colours"/> side by side; the material's own colour is white.</summary>
+    public static Material Material(string name, IReadOnlyList<Color> colours)
+    {
+        var tex = new Texture2D(Cells, 1) { Name = name + " palette", FilterMode = FilterMode.Point, WrapMode = WrapMode.Clamp };
+        for (int i = 0; i < Cells; i++)
+        {
+            var c = colours.Count == 0 ? Color.White : colours[i < colours.Count ? i : 0];
+            var (r, g, b, a) = c.ToBytes();
+            tex.SetPixel(i, 0, new Host.Imaging.Rgba32(r, g, b, a));
+        }
+        tex.Apply();
+        return new Material(Color.White) { Name = name, MainTexture = tex };
+    }
+
+    /// <summary>The colour a palette material paints cell <paramref name="cell"/> with.</summary>
+    public static Color CellColour(Material m, int cell)
+    {
+        if (m.MainTexture is not { } t) return m.Color;
+        var p = t.GetPixel(Math.Clamp(cell, 0, t.Width - 1), 0);
+        return new Color(p.R / 255f, p.G / 255f, p.B / 255f, p.A / 255f);
+    }
+
+    internal static Mesh CellMesh(Mesh shared, int cell)
+    {
+        if (s_cellMeshes.TryGetValue((shared, cell), out var m)) return m;
+        var uv = new System.Numerics.Vector2[shared.VertexCount];
+        Array.Fill(uv, new System.Numerics.Vector2((cell + 0.5f) / Cells, 0.5f));
+        m = new Mesh(shared.Name + " cell " + cell);
+        m.SetData(shared.Vertices, shared.Normals, uv, shared.Triangles);
+        s_cellMeshes[(shared, cell)] = m;
+        return m;
+    }
+}
+
 /// <summary>Builds the objects of one model: bones, mesh parts with materials shared by colour.</summary>
 internal sealed class PartKit
 {
     private readonly Dictionary<Color, Material> _materials = new();
+    /// <summary>Coats whose colours go through one palette material (husky, wolf, horse and its hair).</summary>
+    public List<CoatGroup> Coats { get; } = new();
 
     public Material Mat(Color c)
     {
@@ -79,6 +139,20 @@ internal sealed class PartKit
         return go.Transform;
     }
 
+    /// <summary>Puts a renderer of a coat colour on its coat's palette (the mesh through <paramref name="setMesh"/>).</summary>
+    public void Coat(MeshRenderer renderer, Mesh mesh, Color colour, Action<Mesh> setMesh)
+    {
+        foreach (var coat in Coats)
+        {
+            int cell = coat.CellOf(colour);
+            if (cell < 0) continue;
+            setMesh(CoatPalette.CellMesh(mesh, cell));
+            renderer.SharedMaterial = coat.Material;
+            coat.Parts.Add(renderer);
+            return;
+        }
+    }
+
     /// <summary>A mesh part under <paramref name="parent"/>: position, Euler rotation in degrees, scale.</summary>
     public Transform Part(Transform parent, string name, Mesh mesh, Color colour, Vector3 position, Vector3 scale, Vector3 euler = default)
     {
@@ -87,8 +161,19 @@ internal sealed class PartKit
         go.Transform.LocalPosition = position;
         go.Transform.LocalRotation = Rot.Euler(euler);
         go.Transform.LocalScale = scale;
-        go.AddComponent<MeshFilter>().SharedMesh = mesh;
-        go.AddComponent<MeshRenderer>().SharedMaterial = Mat(colour);
+        var filter = go.AddComponent<MeshFilter>();
+        var renderer = go.AddComponent<MeshRenderer>();
+        foreach (var coat in Coats)
+        {
+            int cell = coat.CellOf(colour);
+            if (cell < 0) continue;
+            filter.SharedMesh = CoatPalette.CellMesh(mesh, cell);
+            renderer.SharedMaterial = coat.Material;
+            coat.Parts.Add(renderer);
+            return go.Transform;
+        }
+        filter.SharedMesh = mesh;
+        renderer.SharedMaterial = Mat(colour);
         return go.Transform;
     }
 

@@ -162,6 +162,15 @@ public static class HomeMenu
         Bind(stance, nameof(UIOutDoor.ChangeStance));
         stance.OnClick.Add(menu, nameof(UIOutDoor.ShowAds));
 
+        // ---- the dressing scene's door, beside the coins ----
+        var parrot = go.AddComponent<UIParrot>();
+        var dress = RoundButton(menuRect, "DressButton", "Shirt", Teal, TopButtonSize, "Dress");
+        dress.Rect.Anchor(new Vector2(0, 1), new Vector2(252, -16), new Vector2(TopButtonSize, TopButtonSize), new Vector2(0, 1));
+        dress.PlayClickSound = false;
+        dress.OnClick.Add(click, nameof(ButtonAudio.PlayAudio));
+        dress.OnClick.Add(parrot, nameof(UIParrot.GoDress));
+        buttons[dress.GameObject.Name] = dress;
+
         // ---- panels ----
         menu.MoreAppPanel = MoreAppsPanel(menuRect, Bind);
         menu.RatePanel = RatePanel(menuRect, Bind);

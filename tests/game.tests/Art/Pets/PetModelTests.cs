@@ -186,10 +186,14 @@ public class PetModelTests
     public void Pets_share_meshes_and_materials_within_a_model()
     {
         using var host = NewHost();
-        var a = PetModels.Build(PlayerType.Husky);
+        var a = PetModels.Build(PlayerType.Cat);
         var b = PetModels.Build(PlayerType.Lion);
         var meshes = a.GetComponentsInChildren<MeshFilter>().Concat(b.GetComponentsInChildren<MeshFilter>()).Select(f => f.SharedMesh).Distinct().Count();
         Assert.InRange(meshes, 1, 8);
+        // coat kinds draw per-colour copies of the shared meshes, themselves shared by every model of the kind
+        var h1 = PetModels.Build(PlayerType.Husky, 0).GetComponentsInChildren<MeshFilter>().Select(f => f.SharedMesh).ToHashSet();
+        var h2 = PetModels.Build(PlayerType.Husky, 2).GetComponentsInChildren<MeshFilter>().Select(f => f.SharedMesh).ToHashSet();
+        Assert.Subset(h1, h2);
         var filters = a.GetComponentsInChildren<MeshRenderer>();
         Assert.True(filters.Select(r => r.SharedMaterial).Distinct().Count() < filters.Length / 2);
     }
