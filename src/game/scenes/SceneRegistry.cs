@@ -20,6 +20,7 @@ public static class SceneRegistry
     public static readonly string[] Order =
     [
         "Logo", "Main", "GameScene", "LoadScreen", "AdsTest",
+        "Games", "GameBreak", "GameMemory", "GameMath",
     ];
 
     public static IReadOnlyDictionary<string, SceneBuilder> Builders => s_builders ??= Discover();
