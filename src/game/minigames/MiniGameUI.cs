@@ -30,7 +30,6 @@ public static class MiniGameUI
         fill.Color = bottom;
         var glow = UIBuild.Sprite(root, "BackdropGlow", "GradientV", Vector2.Zero, null, top);
         glow.Rect.Stretch(-24, -24, -24, -24);
-        glow.FlipY = true;
     }
 
     /// <summary>A white chip with an icon and a value label; the label is returned.</summary>
