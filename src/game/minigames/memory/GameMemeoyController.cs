@@ -65,6 +65,7 @@ public sealed class GameMemeoyController : Behaviour, IVideoAdListener
     private AudioSource? _audio;
     private int _turning;
     private float _scale = 1f;
+    private Routine? _deal;
 
     protected override void Start()
     {
@@ -196,7 +197,12 @@ public sealed class GameMemeoyController : Behaviour, IVideoAdListener
         return new Vector2((b2 * c1 - b1 * c2) / delta, (a1 * c2 - a2 * c1) / delta);
     }
 
-    public void DealCards() => StartRoutine(dealCards());
+    public void DealCards()
+    {
+        // a deal still running belongs to a deck that is gone
+        StopRoutine(_deal);
+        _deal = StartRoutine(dealCards());
+    }
 
     private IEnumerator dealCards()
     {
