@@ -126,7 +126,7 @@ public sealed class ChangeSpeed : PowerUpBase
             if (!Paused)
             {
                 t += deltaTime;
-                Time.Scale = Maths.Lerp(WantedTimeScale, 1f, BeginCurve.Evaluate(t / BeginLength));
+                Time.Scale = Maths.Lerp(WantedTimeScale, 1f, BeginCurve.Evaluate(Maths.Clamp01(t / BeginLength)));
             }
             yield return null;
         }
@@ -142,7 +142,7 @@ public sealed class ChangeSpeed : PowerUpBase
             if (!Paused)
             {
                 t += deltaTime;
-                Time.Scale = Maths.Lerp(WantedTimeScale, 1f, EndCurve.Evaluate(t / EndLength));
+                Time.Scale = Maths.Lerp(WantedTimeScale, 1f, EndCurve.Evaluate(Maths.Clamp01(t / EndLength)));
             }
             yield return null;
         }
