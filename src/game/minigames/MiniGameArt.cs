@@ -70,6 +70,8 @@ public static class MiniGameArt
             float tail = Sdf.Round(Sdf.Triangle(q, V(0.05f, -0.5f), V(0.36f, -0.72f), V(0.05f, -0.7f)), 0.03f);
             return MathF.Min(body, MathF.Min(wing, tail));
         });
+        // white fading to clear downwards, tinted by the backdrop's top colour (no soft side edges)
+        b.AddPixels("Fade", 64, 128, (x, y) => new Host.Imaging.Rgba32(255, 255, 255, (byte)Math.Clamp(255 - y * 2, 0, 255)));
         b.AddShape("Brick", 64, p => Sdf.Box(p, Vector2.Zero, V(0.96f, 0.96f), 0.3f), new Vector4(18, 18, 18, 18));
         b.AddShape("Bolt", I, p =>
         {

@@ -28,8 +28,9 @@ public static class MiniGameUI
     {
         var fill = UIBuild.Stretched(root, "Backdrop").GameObject.AddComponent<UIBox>();
         fill.Color = bottom;
-        var glow = UIBuild.Sprite(root, "BackdropGlow", "GradientV", Vector2.Zero, null, top);
-        glow.Rect.Stretch(-24, -24, -24, -24);
+        var glow = UIBuild.Sprite(root, "BackdropGlow", "Fade", Vector2.Zero, null, top);
+        // past the screen's sides, so the sprite's soft edge never shows
+        glow.Rect.Stretch(-120, 0, -120, -4);
     }
 
     /// <summary>A white chip with an icon and a value label; the label is returned.</summary>

@@ -65,13 +65,15 @@ public static class GameMathScene
 
         var back = MiniGameUI.IconButton(root, "ButtonIsExitGame", "Back", new Vector2(0, 1), new Vector2(66, -62), MiniGameUI.Orange, c, nameof(GameMathController.ButtonIsExitGame), 84);
         back.Target!.Rect.Depth = 20;
-        var soundButton = UIBuild.IconButton(root, "SoundButton", "Sound", Vector2.Zero, 84, MiniGameUI.Blue);
-        UIRect.Of(soundButton.GameObject).Anchor(new Vector2(1, 1), new Vector2(-66, -62), new Vector2(84, 84));
+        var soundBack = UIBuild.Sprite(root, "SoundButton", "Circle", Vector2.Zero, new Vector2(84, 84), MiniGameUI.Blue);
+        soundBack.Rect.Anchor(new Vector2(1, 1), new Vector2(-66, -62), new Vector2(84, 84));
+        soundBack.Rect.Depth = 20;
+        var soundButton = soundBack.GameObject.AddComponent<UIButton>();
+        soundButton.Target = soundBack;
         soundButton.OnClick.Add(sound, nameof(GameMath.SoundController.switchSound));
-        soundButton.Target!.Rect.Depth = 20;
-        sound.soundSprite = soundButton.GameObject.Transform.Find("Icon")!.GetComponent<UISprite>();
-        // the icon font's glyph carries the switch's state; the drawn speaker shows it
-        sound.soundIcon = UIBuild.Label(soundButton, "SoundIcon", GameMath.SoundController.SoundOnGlyph, 40, Vector2.Zero, new Vector2(60, 60), new Color(1, 1, 1, 0));
+        // the speaker is a glyph of the icon font, switched between on and off
+        sound.soundIcon = UIBuild.Label(soundBack, "SoundIcon", GameMath.SoundController.SoundOnGlyph, 50, Vector2.Zero, new Vector2(64, 64), Color.White);
+        sound.soundIcon.Rect.Depth = 1;
 
         // ---- play window ----
         var game = UIBuild.Stretched(root, "GameWindow");

@@ -163,6 +163,20 @@ public class QuizTests
     }
 
     [Fact]
+    public void The_sound_button_shows_the_speaker_off_and_on_again()
+    {
+        using var w = new MiniGameWorld();
+        var h = w.Load<GameMathScene.Handles>("GameMath");
+        Assert.Equal(GameMath.SoundController.SoundOnGlyph, h.Sound.soundIcon!.Text);
+        w.Host.TapUI(h.SoundButton);
+        Assert.Equal(GameMath.SoundController.SoundOffGlyph, h.Sound.soundIcon.Text);
+        Assert.Equal(0f, AudioListener.Volume);
+        w.Host.TapUI(h.SoundButton);
+        Assert.Equal(GameMath.SoundController.SoundOnGlyph, h.Sound.soundIcon.Text);
+        Assert.Equal(1f, AudioListener.Volume);
+    }
+
+    [Fact]
     public void The_sound_switch_governs_the_quiz_only()
     {
         using var w = new MiniGameWorld();

@@ -200,7 +200,8 @@ public sealed class GameMathController : Behaviour
             if (_order[i].Transform.Parent?.GetComponent<UISprite>() is { } image)
             {
                 image.Color = randomColors[i];
-                if (image.GetComponent<UIButton>() is { } button) button.NormalColor = Color.White;
+                // the button tints its image with its normal colour: that is the colour it shows
+                if (image.GetComponent<UIButton>() is { } button) button.NormalColor = randomColors[i];
             }
     }
 

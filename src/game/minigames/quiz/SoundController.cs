@@ -20,11 +20,9 @@ public sealed class SoundController : Behaviour
 
     public AudioClip? wrong, levelUp, bestScore, gameover;
     public UILabel? soundIcon;
-    /// <summary>The drawn speaker on the sound button, following the switch.</summary>
-    public UISprite? soundSprite;
-    /// <summary>What <see cref="soundIcon"/> shows while the sound is on.</summary>
-    public string soundOnText = SoundOnGlyph;
+    /// <summary>The icon font's sound-on glyph, what <see cref="soundIcon"/> shows while the sound is on.</summary>
     public const string SoundOnGlyph = "\uF028";
+    public string soundOnText = SoundOnGlyph;
 
     private AudioSource? _source;
 
@@ -52,13 +50,11 @@ public sealed class SoundController : Behaviour
         {
             AudioListener.Volume = 1f;
             if (soundIcon.Exists()) soundIcon.Text = soundOnText;
-            if (soundSprite.Exists()) soundSprite.SpriteName = "Sound";
         }
         else
         {
             AudioListener.Volume = 0f;
             if (soundIcon.Exists()) soundIcon.Text = SoundOffGlyph;
-            if (soundSprite.Exists()) soundSprite.SpriteName = "SoundOff";
         }
     }
 
