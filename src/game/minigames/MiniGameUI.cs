@@ -81,9 +81,9 @@ public static class MiniGameUI
         var window = UIBuild.Sprite(panel, "Window", "Rounded", Vector2.Zero, windowSize, Color.Hex("#FFF8EC"), sliced: true);
         window.Rect.Depth = 2;
         window.Rect.BlocksPointer = true;
-        var band = UIBuild.Sprite(window, "TitleBand", "Pill", new Vector2(0, windowSize.Y / 2 - 4), new Vector2(windowSize.X * 0.72f, 88), titleColor, sliced: true);
+        var band = UIBuild.Sprite(window, "TitleBand", "Pill", new Vector2(0, windowSize.Y / 2 - 4), new Vector2(windowSize.X * 0.8f, 88), titleColor, sliced: true);
         band.Rect.Depth = 3;
-        var t = UIBuild.Label(band, "Title", title, 46, Vector2.Zero, new Vector2(windowSize.X * 0.68f, 76), Color.White);
+        var t = UIBuild.Label(band, "Title", title, 44, Vector2.Zero, new Vector2(windowSize.X * 0.76f, 76), Color.White);
         t.Effect = UITextEffect.Outline;
         t.EffectColor = new Color(0, 0, 0, 0.25f);
         t.Rect.Depth = 4;

@@ -176,7 +176,8 @@ public static class GameBreakScene
         feedback.Rect.Depth = 5;
         manager.FeedbackText = feedback;
 
-        var (result, window) = MiniGameUI.Modal(root, "ResultPanel", "Breakout", MiniGameUI.Purple, new Vector2(640, 520));
+        var (result, window) = MiniGameUI.Modal(root, "ResultPanel", "Breakout", MiniGameUI.Purple, new Vector2(680, 520));
+        manager.ResultTitle = window.Transform.FindDeep("Title")!.GetComponent<UILabel>();
         manager.win_you_score = MiniGameUI.Row(window, "ScoreRow", "Score", "Star", Color.Hex("#FFB300"), 110);
         manager.win_you_coin = MiniGameUI.Row(window, "CoinRow", "Coins", "Coin", Color.Hex("#FFB300"), 25);
         manager.win_best_score = MiniGameUI.Row(window, "BestRow", "Best", "Heart", MiniGameUI.No, -60);

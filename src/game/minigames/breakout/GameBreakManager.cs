@@ -22,6 +22,8 @@ public sealed class GameBreakManager : Behaviour
     public static int touch_count;
 
     public UILabel? FeedbackText;
+    /// <summary>The result panel's title, showing the same status line.</summary>
+    public UILabel? ResultTitle;
     public string GameNotStartedText = "Tap to launch the ball";
     public string GameCompletedText = "You cleared the board!";
     public string GameFailedText = "The ball got away!";
@@ -139,6 +141,7 @@ public sealed class GameBreakManager : Behaviour
                 return;
         }
         DisplayText(text);
+        if (ResultTitle.Exists()) ResultTitle.Text = text;
         _objresult?.SetActive(true);
         _objmain?.SetActive(false);
         Show(win_you_coin, coin);
