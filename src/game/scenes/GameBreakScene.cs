@@ -261,6 +261,7 @@ public static class GameBreakScene
         ps.Duration = 0.5f;
         ps.RateOverTime = 0;
         ps.Bursts = [new Burst(0f, 18)];
+        ps.MaxParticles = 24;
         ps.StartLifetime = new MinMax(0.4f, 0.8f);
         ps.StartSpeed = new MinMax(5f, 10f);
         ps.StartSize = new MinMax(0.4f, 0.7f);
