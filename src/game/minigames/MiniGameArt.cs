@@ -1,4 +1,5 @@
 using System.Numerics;
+using Host;
 using Host.UI;
 
 namespace Game.MiniGames;
@@ -12,6 +13,19 @@ public static class MiniGameArt
 
     /// <summary>Icon names of the menu's game tiles, in tile order ("1+2" is lettered on its tile).</summary>
     public static readonly string[] TileIcons = ["IconBricks", "IconCards", "IconSum", "IconDots", "IconRoad", "IconZigzag", "IconPlane"];
+
+    /// <summary>The backdrop gradients by name: top and bottom colours.</summary>
+    public static readonly (string name, Color top, Color bottom)[] Backdrops =
+    [
+        ("SkyGames", Color.Hex("#FFE9A8"), Color.Hex("#7FD3F7")),
+        ("SkyMath", Color.Hex("#C9F2FF"), Color.Hex("#8E6CF0")),
+    ];
+
+    private static Host.Imaging.Rgba32 Mix(Color a, Color b, float t)
+    {
+        var c = Color.Lerp(a, b, t);
+        return new Host.Imaging.Rgba32((byte)(c.R * 255 + 0.5f), (byte)(c.G * 255 + 0.5f), (byte)(c.B * 255 + 0.5f), 255);
+    }
 
     private static Vector2 V(float x, float y) => new(x, y);
 
@@ -70,8 +84,9 @@ public static class MiniGameArt
             float tail = Sdf.Round(Sdf.Triangle(q, V(0.05f, -0.5f), V(0.36f, -0.72f), V(0.05f, -0.7f)), 0.03f);
             return MathF.Min(body, MathF.Min(wing, tail));
         });
-        // white fading to clear downwards, tinted by the backdrop's top colour (no soft side edges)
-        b.AddPixels("Fade", 64, 128, (x, y) => new Host.Imaging.Rgba32(255, 255, 255, (byte)Math.Clamp(255 - y * 2, 0, 255)));
+        // opaque backdrops, one layer each: top colour to bottom colour
+        foreach (var (name, top, bottom) in Backdrops)
+            b.AddPixels(name, 16, 256, (x, y) => Mix(top, bottom, y / 255f));
         b.AddShape("Brick", 64, p => Sdf.Box(p, Vector2.Zero, V(0.96f, 0.96f), 0.3f), new Vector4(18, 18, 18, 18));
         b.AddShape("Bolt", I, p =>
         {

@@ -23,14 +23,12 @@ public static class MiniGameUI
         foreach (var s in root.GetComponentsInChildren<UISprite>(includeInactive: true)) s.Atlas = MiniGameArt.Atlas;
     }
 
-    /// <summary>A full-screen vertical gradient.</summary>
-    public static void Backdrop(UIRoot root, Color top, Color bottom)
+    /// <summary>A full-screen vertical gradient, one opaque layer (<see cref="MiniGameArt.Backdrops"/> names them).</summary>
+    public static void Backdrop(UIRoot root, string gradient)
     {
-        var fill = UIBuild.Stretched(root, "Backdrop").GameObject.AddComponent<UIBox>();
-        fill.Color = bottom;
-        var glow = UIBuild.Sprite(root, "BackdropGlow", "Fade", Vector2.Zero, null, top);
-        // past the screen's sides, so the sprite's soft edge never shows
-        glow.Rect.Stretch(-120, 0, -120, -4);
+        var sky = UIBuild.Sprite(root, "Backdrop", gradient, Vector2.Zero, null, Color.White);
+        // past the screen's sides, so the sprite's edge texels never show
+        sky.Rect.Stretch(-40, -4, -40, -4);
     }
 
     /// <summary>A white chip with an icon and a value label; the label is returned.</summary>

@@ -35,7 +35,7 @@ public static class GameMathScene
     public static Handles Build(Engine e)
     {
         var root = UIBuild.Root("GameMath UI", UIKind.Host);
-        MiniGameUI.Backdrop(root, Color.Hex("#C9F2FF"), Color.Hex("#8E6CF0"));
+        MiniGameUI.Backdrop(root, "SkyMath");
         var go = new GameObject("GameMathController");
         var c = go.AddComponent<GameMathController>();
         var tick = go.AddComponent<AudioSource>();

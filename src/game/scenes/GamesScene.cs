@@ -41,7 +41,7 @@ public static class GamesScene
     public static Handles Build(Engine e)
     {
         var root = UIBuild.Root("Games UI");
-        MiniGameUI.Backdrop(root, Color.Hex("#FFE9A8"), Color.Hex("#7FD3F7"));
+        MiniGameUI.Backdrop(root, "SkyGames");
         var go = new GameObject("UIGames");
         var menu = go.AddComponent<UIGames>();
 
