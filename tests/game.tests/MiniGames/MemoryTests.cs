@@ -249,6 +249,31 @@ public class MemoryTests
     }
 
     [Fact]
+    public void A_deck_without_shadows_plays_the_same()
+    {
+        using var g = new Game();
+        g.C.shadow = false;
+        g.C.CreateDeck();
+        g.Dealt();
+        Assert.Empty(GameObject.FindGameObjectsWithTag("CardShadow"));
+        g.Attempt(g.Pair(0)[0], g.Pair(0)[1]);
+        Assert.All(g.Pair(0), c => Assert.True(c.Solved && FrontShows(c)));
+    }
+
+    [Fact]
+    public void Back_on_the_continue_offer_closes_it_to_the_result()
+    {
+        using var g = new Game();
+        g.C.step = 1;
+        g.Attempt(g.Pair(0)[0], g.Other(0));
+        g.W.Host.PressKey(Key.Escape);
+        Assert.True(g.C.gameover!.ActiveSelf);
+        Assert.False(g.C.gameads!.ActiveSelf);
+        g.W.Host.TapUI(g.H.ResultBack);
+        Assert.Equal("Games", g.W.Scene);
+    }
+
+    [Fact]
     public void Back_leaves_for_the_menu_at_once()
     {
         using var g = new Game();

@@ -108,7 +108,6 @@ public sealed class GameMathController : Behaviour
         Show(ResultHigthScoreValue, bestScore);
         coin = 0;
         Show(coinValue, coin);
-        lastTime = -1f;
         Generate();
     }
 
