@@ -71,6 +71,21 @@ public class WindowTests
         Assert.True(Count(img, (r, g, b) => r < 110 && g < 120 && b < 150, 24, 24, 344, 220) > 300, "no text on the panel");
     }
 
+    [WindowTheory]
+    [InlineData("Games", "FF7043", 8000)]
+    [InlineData("GameBreak", "FF5A5F", 3000)]
+    [InlineData("GameMemory", "43A047", 20000)]
+    [InlineData("GameMath", "5CCB5F", 8000)]
+    public void Mini_game_scenes_draw_their_own_look(string scene, string hex, int atLeast)
+    {
+        // the breakout tile, the top row of blocks, the memory felt, the quiz's play button
+        using var dir = new TempDir();
+        var img = Shot(dir, scene + ".png", ["--scene", scene, "--frames", "20", "--no-audio"]);
+        byte r = Convert.ToByte(hex[..2], 16), g = Convert.ToByte(hex[2..4], 16), b = Convert.ToByte(hex[4..], 16);
+        int n = Count(img, (pr, pg, pb) => Math.Abs(pr - r) < 24 && Math.Abs(pg - g) < 24 && Math.Abs(pb - b) < 24);
+        Assert.True(n >= atLeast, $"{scene}: {n} pixels near #{hex}");
+    }
+
     [WindowFact]
     public void A_run_without_audio_exits_cleanly_and_says_so()
     {

@@ -37,6 +37,7 @@ public static class SceneRegistry
     public static readonly string[] Order =
     [
         "Logo", "Main", "GameScene", "LoadScreen", "AdsTest", "PlayerStore", "DressScene",
+        "Games", "GameBreak", "GameMemory", "GameMath",
     ];
 
     public static IReadOnlyDictionary<string, SceneRecipe> Builders => s_builders ??= Discover();

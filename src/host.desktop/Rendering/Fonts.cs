@@ -11,8 +11,16 @@ internal sealed class Fonts : IDisposable
 {
     public const string DejaVuPath = "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf";
     private static readonly int[] s_sizes = [18, 36, 72];
+    /// <summary>A large raster of the characters big labels use (digits, signs, Latin letters), so text up to ~200 px stays crisp.</summary>
+    private const int BigSize = 160;
+    private const float BigFrom = 76f;
+    private const int IconRaster = 128;
     private readonly Font[] _fonts;
     private readonly bool _owned;
+    private Font _big;
+    private bool _hasBig;
+    private readonly HashSet<int> _bigSet = new();
+    private readonly Dictionary<int, Texture2D> _icons = new();
 
     public bool IsTrueType => _owned;
 
@@ -30,11 +38,65 @@ internal sealed class Fonts : IDisposable
                 if (_fonts[i].GlyphCount == 0 || _fonts[i].Texture.Id == 0) { ok = false; break; }
                 Raylib.SetTextureFilter(_fonts[i].Texture, TextureFilter.Bilinear);
             }
-            if (ok) { _owned = true; return; }
+            if (ok)
+            {
+                _owned = true;
+                LoadBig(path);
+                LoadIcons();
+                return;
+            }
             for (int i = 0; i < _fonts.Length; i++) if (_fonts[i].Texture.Id != 0) Raylib.UnloadFont(_fonts[i]);
         }
         var def = Raylib.GetFontDefault();
         for (int i = 0; i < _fonts.Length; i++) _fonts[i] = def;
+        LoadIcons();
+    }
+
+    private void LoadBig(string path)
+    {
+        var cps = new List<int>();
+        for (int c = 32; c < 127; c++) cps.Add(c);
+        foreach (char c in "×÷−–") cps.Add(c);
+        var arr = cps.ToArray();
+        _big = Raylib.LoadFontEx(path, BigSize, arr, arr.Length);
+        if (_big.GlyphCount == 0 || _big.Texture.Id == 0) return;
+        Raylib.SetTextureFilter(_big.Texture, TextureFilter.Bilinear);
+        _hasBig = true;
+        foreach (int c in arr) _bigSet.Add(c);
+    }
+
+    /// <summary>The inline icons, each rasterised once from its shape.</summary>
+    private unsafe void LoadIcons()
+    {
+        foreach (int cp in Host.UI.IconGlyphs.Codepoints)
+        {
+            var img = new Host.Imaging.Image(IconRaster, IconRaster);
+            Host.UI.Sdf.Rasterize(img, 0, 0, IconRaster, IconRaster, Host.UI.IconGlyphs.Shape(cp)!);
+            fixed (byte* data = img.Pixels)
+            {
+                var rimg = new Raylib_cs.Image { Data = data, Width = IconRaster, Height = IconRaster, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                var tex = Raylib.LoadTextureFromImage(rimg);
+                if (tex.Id == 0) continue;
+                Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+                _icons[cp] = tex;
+            }
+        }
+    }
+
+    /// <summary>The raster for <paramref name="text"/> at <paramref name="pixelSize"/>: the big one when the text is large and it holds every character.</summary>
+    private Font For(float pixelSize, string text)
+    {
+        if (_hasBig && pixelSize > BigFrom)
+        {
+            bool all = true;
+            for (int i = 0; i < text.Length && all; i++)
+            {
+                int cp = NextCodepoint(text, ref i);
+                all = cp == '\n' || _bigSet.Contains(cp) || _icons.ContainsKey(cp);
+            }
+            if (all) return _big;
+        }
+        return For(pixelSize);
     }
 
     /// <summary>ASCII, Latin-1 (× and ÷ among them) and the symbols the game's labels use.</summary>
@@ -59,7 +121,7 @@ internal sealed class Fonts : IDisposable
 
     public Vector2 Measure(string text, float size)
     {
-        var font = For(size);
+        var font = For(size, text);
         float scale = size / font.BaseSize;
         float width = 0, line = 0;
         int lines = 1;
@@ -67,7 +129,7 @@ internal sealed class Fonts : IDisposable
         {
             int cp = NextCodepoint(text, ref i);
             if (cp == '\n') { width = MathF.Max(width, line); line = 0; lines++; continue; }
-            line += Advance(font, cp) * scale + Spacing(size);
+            line += (_icons.ContainsKey(cp) ? size : Advance(font, cp) * scale) + Spacing(size);
         }
         width = MathF.Max(width, line);
         return new Vector2(width, lines * size);
@@ -76,13 +138,19 @@ internal sealed class Fonts : IDisposable
     /// <summary>Draws text with its top-left at <paramref name="topLeft"/> (raylib screen coordinates).</summary>
     public void Draw(string text, Vector2 topLeft, float size, Raylib_cs.Color colour)
     {
-        var font = For(size);
+        var font = For(size, text);
         float scale = size / font.BaseSize;
         float x = topLeft.X, y = topLeft.Y;
         for (int i = 0; i < text.Length; i++)
         {
             int cp = NextCodepoint(text, ref i);
             if (cp == '\n') { x = topLeft.X; y += size; continue; }
+            if (_icons.TryGetValue(cp, out var icon))
+            {
+                Raylib.DrawTexturePro(icon, new Rectangle(0, 0, IconRaster, IconRaster), new Rectangle(MathF.Round(x), MathF.Round(y), size, size), Vector2.Zero, 0f, colour);
+                x += size + Spacing(size);
+                continue;
+            }
             if (cp != ' ') Raylib.DrawTextCodepoint(font, cp, new Vector2(MathF.Round(x), MathF.Round(y)), size, colour);
             x += Advance(font, cp) * scale + Spacing(size);
         }
@@ -109,7 +177,10 @@ internal sealed class Fonts : IDisposable
 
     public void Dispose()
     {
+        foreach (var t in _icons.Values) Raylib.UnloadTexture(t);
+        _icons.Clear();
         if (!_owned) return;
         foreach (var f in _fonts) Raylib.UnloadFont(f);
+        if (_hasBig) Raylib.UnloadFont(_big);
     }
 }

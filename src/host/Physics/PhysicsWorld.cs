@@ -340,7 +340,13 @@ public sealed partial class PhysicsWorld : EngineSubsystem
             float e = (Bounce(p.A) + Bounce(p.B)) * 0.5f;
             bool arrives = p.sep + vn * dt <= Slop;
             p.target = p.sep > 0 ? -p.sep / dt : 0f;
-            if (e > 0 && arrives && -vn > BounceThreshold) p.target = -e * vn;
+            if (e > 0 && arrives && -vn > BounceThreshold)
+            {
+                p.target = -e * vn;
+                // the bodies meet within this step and bounce apart: that is a contact, though it never shows a
+                // touching separation at a step's end
+                p.touching = true;
+            }
             p.mu = (Friction(p.A) + Friction(p.B)) * 0.5f;
             p.iA = Roll(p.A, p.ba, -p.normal, out p.rA);
             p.iB = Roll(p.B, p.bb, p.normal, out p.rB);

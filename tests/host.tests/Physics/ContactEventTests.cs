@@ -44,6 +44,31 @@ public sealed class ContactEventTests : PhysicsFixture
         }
     }
 
+    [Theory]
+    [InlineData(8f)]
+    [InlineData(30f)]
+    public void A_ball_that_bounces_off_a_wall_raises_enter_and_exit_on_both(float speed)
+    {
+        var bouncy = new PhysicMaterial("Bouncy", 0f, 1f);
+        var wall = Box("Wall", new Vector3(0, 0, 5), new Vector3(10, 2, 1));
+        wall.Material = bouncy;
+        var ball = Sphere("Ball", Vector3.Zero, 0.5f);
+        ball.Material = bouncy;
+        var body = Body(ball);
+        body.UseGravity = false;
+        body.Velocity = new Vector3(0, 0, speed);
+        var onWall = wall.GameObject.AddComponent<ContactRecorder>();
+        var onBall = ball.GameObject.AddComponent<ContactRecorder>();
+        Host.RunFor(0.6f);
+        Assert.True(body.Velocity.Z < -0.9f * speed);
+        Assert.True(ball.Transform.Position.Z < 4.5f);
+        foreach (var (rec, other) in new[] { (onWall, "Ball"), (onBall, "Wall") })
+        {
+            Assert.Equal(1, rec.Count("CollisionEnter:" + other));
+            Assert.Equal(1, rec.Count("CollisionExit:" + other));
+        }
+    }
+
     public static TheoryData<string> Leavings => new() { "deactivate zone", "deactivate mover", "disable collider", "destroy mover" };
 
     [Theory]
