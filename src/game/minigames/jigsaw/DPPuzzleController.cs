@@ -124,7 +124,8 @@ public sealed class DPPuzzleController : Behaviour
 
         // camera: the whole grid in view, centred on it
         float gw = TotalCols + 0.01f * (TotalCols - 1), gh = a * TotalRows + 0.01f * (TotalRows - 1);
-        var centre = Transform.TransformPoint(new Vector3((gw - 1f) * 0.5f, (gh - a) * 0.5f, 0f));
+        // centred on the tiles as laid out (their rows sit a little further apart than the size formula counts)
+        var centre = Transform.TransformPoint((_piecePositions[0, 0] + _piecePositions[TotalRows - 1, TotalCols - 1]) * 0.5f);
         if (BoardCamera != null)
         {
             BoardCamera.Orthographic = true;
