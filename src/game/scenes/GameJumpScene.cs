@@ -340,6 +340,10 @@ public static class GameJumpScene
 
         var loading = Outlined(root, "Loading", "Loading…", 44, new Vector2(0, 0), new Vector2(400, 60), Color.White, Color.Hex("#1E6FB8"));
 
+        // loading until the rows stand
+        start.GameObject.SetActive(false);
+        main.GameObject.SetActive(false);
+        over.GameObject.SetActive(false);
         ui.panelpause = start.GameObject;
         ui.panelmain = main.GameObject;
         ui.panelgameover = over.GameObject;

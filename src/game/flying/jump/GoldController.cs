@@ -12,9 +12,13 @@ public sealed class GoldController : Behaviour
 
     protected override void Update() => Transform.Rotate(new Vector3(0, SpinDegreesPerSecond * Time.Delta, 0));
 
+    private bool _taken;
+
     protected override void OnTriggerEnter(Collider other)
     {
-        if (!other.CompareTag("Player")) return;
+        // the pet's several colliders may all touch the coin in one step: it counts once
+        if (_taken || !other.CompareTag("Player")) return;
+        _taken = true;
         var player = other.GetComponentInParent<PlayerController>();
         SoundPlayer.Play(SoundPlayer.Effect.ItemPickup);
         CoinManager.Instance?.AddCoins(1);
