@@ -33,6 +33,7 @@ public sealed class Settings
     public string? CatalogueUrl { get; private set; }
     /// <summary>Developer: a home-menu panel to open at start.</summary>
     public string? OpenPanel { get; private set; }
+    public string? Demo { get; private set; }
     public bool Help { get; private set; }
     /// <summary>The settings file that was read, if any.</summary>
     public string? SettingsFile { get; private set; }
@@ -114,6 +115,7 @@ public sealed class Settings
         new("ad-delay", "S", "seconds an ad takes to load (default 1)", (s, v) => s.AdDelay = Float("ad-delay", v, 0f, 600f)),
         new("catalogue-url", "URL", "where the cross-promotion catalogue is fetched from", (s, v) => s.CatalogueUrl = Url(v)),
         new("open-panel", "more|rate|exit|voice", "developer: open a home-menu panel at start (screenshots)", (s, v) => s.OpenPanel = NonEmpty("open-panel", v)),
+        new("demo", "NAME", "developer: a scene plays itself (PuzzleGame: hold|solve|solved|fail|peek; GameJump: play)", (s, v) => s.Demo = NonEmpty("demo", v)),
         new("help", null, "show this help", (s, v) => s.Help = Bool("help", v)),
     ];
 
@@ -300,6 +302,7 @@ public sealed class Settings
         if (AudioOut != null) d["audioOut"] = AudioOut;
         if (CatalogueUrl != null) d["catalogueUrl"] = CatalogueUrl;
         if (OpenPanel != null) d["debug.open-panel"] = OpenPanel;
+        if (Demo != null) d["debug.demo"] = Demo;
         if (AnalyticsKeyFor(Variant) is { } key) d["analyticsKey"] = key;
         return d;
     }

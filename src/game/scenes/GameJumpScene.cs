@@ -118,6 +118,13 @@ public static class GameJumpScene
         var (root, ui, buttons) = Screens(manager, player);
         manager.uiManager = ui;
         player.UIManager = ui;
+        if (e.Options.Settings.TryGetValue(JumpDemo.Setting, out var demo) && demo == "play")
+        {
+            var d = managerGo.AddComponent<JumpDemo>();
+            d.Manager = manager;
+            d.UI = ui;
+            d.Player = player;
+        }
 
         return new Handles
         {

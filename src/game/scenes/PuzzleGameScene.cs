@@ -100,6 +100,13 @@ public static class PuzzleGameScene
         puzzle.OnPuzzleSolved += puzzle.E_OnPuzzleSolved;
         puzzle.OnTimeUp += panels.GameFailed;
 
+        if (e.Options.Settings.TryGetValue(PuzzleDemo.Setting, out var demo) && demo.Length > 0)
+        {
+            var d = root.GameObject.AddComponent<PuzzleDemo>();
+            d.Mode = demo;
+            d.Puzzle = puzzle;
+            d.Panels = panels;
+        }
         JigsawArt.Use(root);
         return new Handles { Puzzle = puzzle, Panels = panels, Audio = audio, Camera = cam, Root = root, Buttons = buttons };
     }

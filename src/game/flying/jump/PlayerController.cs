@@ -82,9 +82,17 @@ public sealed class PlayerController : Behaviour
     protected override void Update()
     {
         bool over = gameManager != null && gameManager.gameOver;
-        if (!over && !isTouched && !touchDisable && Tapped()) Jump();
+        if (Tapped()) TryJump();
         if (over && rigidBody is { IsKinematic: false } && Transform.Position.Y <= SinkBelow)
             rigidBody.Velocity = new Vector3(0, -SinkSpeed, 0);
+    }
+
+    /// <summary>Jumps when no jump is in progress, touch is enabled and the run is on.</summary>
+    public bool TryJump()
+    {
+        if (isTouched || touchDisable || (gameManager != null && gameManager.gameOver)) return false;
+        Jump();
+        return true;
     }
 
     private void Jump()

@@ -252,7 +252,7 @@ public sealed class DPPuzzleController : Behaviour
         if (input.GetMouseButtonDown(0) && _currentHoldingPiece == null && _currentPieceToMove == null && _piecePickingAllowed && !PlayerPrefsKey.IsMouseOvePlexi)
             TryPick(input.PointerPosition);
 
-        if (input.GetMouseButtonUp(0) && _currentHoldingPiece != null) Release();
+        if (input.GetMouseButtonUp(0) && _currentHoldingPiece != null) DropHeldPiece();
 
         if (_currentHoldingPiece != null && BoardCamera != null)
         {
@@ -283,16 +283,25 @@ public sealed class DPPuzzleController : Behaviour
         int mask = 1 << Layers.NameToLayer(PieceLayerName);
         var ray = cam.ScreenPointToRay(pointer);
         if (!Physics.Raycast(ray, out var hit, 100f, mask, QueryTriggerInteraction.Ignore)) return;
-        var go = hit.Collider.GameObject;
-        if (!go.Name.Contains("DPPiece", StringComparison.Ordinal)) return;
+        PickUp(hit.Collider.GameObject);
+    }
+
+    /// <summary>Picks a tile up (lifted towards the camera) when it is one and picking is open.</summary>
+    public bool PickUp(GameObject go)
+    {
+        if (_currentHoldingPiece != null || _currentPieceToMove != null || !_piecePickingAllowed) return false;
+        if (!go.Name.Contains("DPPiece", StringComparison.Ordinal)) return false;
         _currentHoldingPiece = go;
         _holdingPieceGrabPosition = go.Transform.LocalPosition;
         var p = go.Transform.LocalPosition;
         go.Transform.LocalPosition = new Vector3(p.X, p.Y, p.Z - 0.1f);
+        return true;
     }
 
-    private void Release()
+    /// <summary>Lets go of the held tile: a swap with the tile under it, or back where it was picked up.</summary>
+    public void DropHeldPiece()
     {
+        if (_currentHoldingPiece == null) return;
         var held = _currentHoldingPiece!;
         var p = held.Transform.LocalPosition;
         held.Transform.LocalPosition = new Vector3(p.X, p.Y, p.Z + 0.1f);
