@@ -25,9 +25,9 @@ public static class GameJumpScene
     public const float GoldFrequency = 0.3f;
     public const bool ReuseObjects = true;
     /// <summary>Height of the pet, so every kind fits on a plane alike (units).</summary>
-    public const float PetHeight = 1.15f;
+    public const float PetHeight = 1.3f;
     public const float SeaLevel = -5f;
-    public static readonly Vector3 CameraOffset = new(0, 6.8f, -8.2f);
+    public static readonly Vector3 CameraOffset = new(0, 5.4f, -6.6f);
 
     public sealed class Handles
     {
@@ -46,7 +46,7 @@ public static class GameJumpScene
 
     public static Handles Create(Engine e, bool reuseObjects)
     {
-        RenderSettings.AmbientLight = new Color(0.72f, 0.78f, 0.86f);
+        RenderSettings.AmbientLight = new Color(0.6f, 0.66f, 0.76f);
         RenderSettings.AmbientIntensity = 1f;
         RenderSettings.Fog = true;
         RenderSettings.FogColor = Color.Hex("#CFEFFF");
@@ -103,7 +103,7 @@ public static class GameJumpScene
         cam.ClearFlags = CameraClearFlags.SolidColor;
         cam.BackgroundColor = Color.Hex("#8FD3FF");
         camGo.Transform.Position = CameraOffset;
-        camGo.Transform.LookAt(new Vector3(0, 0, 4.5f));
+        camGo.Transform.LookAt(new Vector3(0, 0.2f, 4f));
         camGo.AddComponent<AudioListener>();
         var follow = camGo.AddComponent<GameJump.CameraController>();
         follow.parentPlayer = player.Transform;
@@ -241,10 +241,10 @@ public static class GameJumpScene
     /// <summary>The sea under the rows and clouds drifting below the planes, kept around the camera as it moves on.</summary>
     private static void Scenery(Transform camera)
     {
-        var sea = Primitives.Create(PrimitiveType.Plane, "Sea", new Material(Color.Hex("#2B9BE6")));
+        var sea = Primitives.Create(PrimitiveType.Plane, "Sea", new Material(Color.Hex("#1479C9")));
         sea.Transform.Position = new Vector3(0, SeaLevel, 30f);
         sea.Transform.LocalScale = new Vector3(14f, 1f, 14f);
-        var deep = Primitives.Create(PrimitiveType.Plane, "SeaGlint", new Material(Color.Hex("#5FC0F5").WithAlpha(0.5f)) { RenderQueue = Material.TransparentQueue });
+        var deep = Primitives.Create(PrimitiveType.Plane, "SeaGlint", new Material(Color.Hex("#4FB3F0").WithAlpha(0.45f)) { RenderQueue = Material.TransparentQueue });
         deep.Transform.Position = new Vector3(0, SeaLevel + 0.02f, 30f);
         deep.Transform.LocalScale = new Vector3(3f, 1f, 14f);
         var keeper = camera.GameObject.AddComponent<SceneryKeeper>();
@@ -313,15 +313,15 @@ public static class GameJumpScene
         UILabel Counter(string name, string icon, float x, Color colour)
         {
             var pill = UIBuild.Sprite(main, name + "Pill", "Pill", Vector2.Zero, new Vector2(180, 60), new Color(1, 1, 1, 0.9f), sliced: true);
-            pill.Rect.Set(new Vector2(x < 0 ? 0 : 1, 1), new Vector2(x < 0 ? 0 : 1, 1), new Vector2(0.5f, 0.5f), new Vector2(x, -50), new Vector2(180, 60));
+            pill.Rect.Set(new Vector2(1, 1), new Vector2(1, 1), new Vector2(0.5f, 0.5f), new Vector2(x, -50), new Vector2(180, 60));
             var ic = UIBuild.Sprite(pill, "Icon", icon, new Vector2(-56, 0), new Vector2(42, 42), colour);
             ic.Rect.Depth = 1;
             var l = UIBuild.Label(pill, name, "0", 32, new Vector2(18, 0), new Vector2(110, 46), Color.Hex("#4A3B2F"));
             l.Rect.Depth = 1;
             return l;
         }
-        var best = Counter("Best", "Star", -250, UISkin.Accent);
-        var gold = Counter("Coins", "Coin", -120, Color.Hex("#FFB300"));
+        var best = Counter("Best", "Star", -310, UISkin.Accent);
+        var gold = Counter("Coins", "Coin", -115, Color.Hex("#FFB300"));
         var close = UIBuild.IconButton(main, "CloseButton", "Close", Vector2.Zero, 76, UISkin.Negative);
         close.Rect.Set(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0.5f, 0.5f), new Vector2(60, -50), new Vector2(76, 76));
         close.OnClick.Add(ui, nameof(UIManager.GameMainClose));
