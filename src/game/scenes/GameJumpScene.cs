@@ -118,9 +118,10 @@ public static class GameJumpScene
         var (root, ui, buttons) = Screens(manager, player);
         manager.uiManager = ui;
         player.UIManager = ui;
-        if (e.Options.Settings.TryGetValue(JumpDemo.Setting, out var demo) && demo == "play")
+        if (e.Options.Settings.TryGetValue(JumpDemo.Setting, out var demo) && demo is "play" or "fall")
         {
             var d = managerGo.AddComponent<JumpDemo>();
+            d.Mode = demo;
             d.Manager = manager;
             d.UI = ui;
             d.Player = player;

@@ -4,13 +4,15 @@ using Host;
 namespace GameJump;
 
 /// <summary>
-/// Developer aid for screenshots: presses play and jumps whenever a plane will be under the landing spot, through
-/// the same call a tap makes.
+/// Developer aid for screenshots: presses play and jumps whenever a plane will be under the landing spot (or, to
+/// show a fall, into a gap), through the same call a tap makes.
 /// </summary>
 public sealed class JumpDemo : Behaviour
 {
     public const string Setting = "debug.demo";
 
+    /// <summary>"play" jumps only onto planes; "fall" makes three good jumps and then one into a gap.</summary>
+    public string Mode = "play";
     public GameJumpManager? Manager;
     public UIManager? UI;
     public PlayerController? Player;
@@ -24,7 +26,9 @@ public sealed class JumpDemo : Behaviour
         UI?.HandlePlayButton();
         while (Player != null && Manager != null && !Manager.gameOver)
         {
-            if (!Player.isTouched && !Player.touchDisable && PlaneWillBeThere()) Player.TryJump();
+            bool ready = !Player.isTouched && !Player.touchDisable;
+            bool misjump = Mode == "fall" && Player.count >= 3;
+            if (ready && PlaneWillBeThere() != misjump) Player.TryJump();
             yield return null;
         }
     }
