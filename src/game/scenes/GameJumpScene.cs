@@ -388,8 +388,12 @@ public sealed class SceneryKeeper : Behaviour
 /// <summary>Shows the best score on the start panel.</summary>
 public sealed class BestScoreLabel : Behaviour
 {
+    private int _shown = -1;
+
     protected override void Update()
     {
-        if (GetComponent<UILabel>() is { } l) l.Text = "Best " + ScoreKeeper.BestScore;
+        if (ScoreKeeper.BestScore == _shown || GetComponent<UILabel>() is not { } l) return;
+        _shown = ScoreKeeper.BestScore;
+        l.Text = "Best " + _shown.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 }

@@ -37,13 +37,20 @@ public sealed class JumpDemo : Behaviour
     {
         var pos = Player!.Transform.Position;
         float z = pos.Z + Manager!.jumpDistance, t = Player.JumpSeconds;
-        foreach (var row in Manager.leftSpawnerList.Concat(Manager.rightSpawnerList))
+        return Over(Manager.leftSpawnerList, pos.X, z, t) || Over(Manager.rightSpawnerList, pos.X, z, t);
+    }
+
+    private static bool Over(List<GameObject> rows, float x0, float z, float t)
+    {
+        foreach (var row in rows)
         {
             if (!row.ActiveInHierarchy || MathF.Abs(row.Transform.Position.Z - z) > 0.5f) continue;
-            foreach (var plane in row.GetComponentsInChildren<PlaneController>())
+            var children = row.Transform.Children;
+            for (int i = 0; i < children.Count; i++)
             {
+                if (children[i].GameObject.GetComponent<PlaneController>() is not { } plane || !plane.GameObject.ActiveSelf) continue;
                 float x = plane.Transform.Position.X + plane.dir.X * plane.speed * t;
-                if (MathF.Abs(x - pos.X) < JumpArt.Length * 0.5f - 0.45f) return true;
+                if (MathF.Abs(x - x0) < JumpArt.Length * 0.5f - 0.45f) return true;
             }
         }
         return false;

@@ -58,7 +58,7 @@ public sealed class DPPuzzleController : Behaviour
 
     private readonly List<Routine> _moves = new();
     private readonly RaycastHit[] _hits = new RaycastHit[8];
-    private string _lastTime = "", _lastAttempts = "";
+    private int _shownAttempts = -1, _shownSeconds = -1;
 
     protected override void Awake()
     {
@@ -236,11 +236,18 @@ public sealed class DPPuzzleController : Behaviour
 
     public void UpdateUI()
     {
-        string attempts = _currentNumberOfAttempts.ToString("000", System.Globalization.CultureInfo.InvariantCulture);
-        int whole = (int)_currentTime;
-        string time = (whole / 60) + " : " + (whole % 60);
-        if (NumberOfAttemptsDisplay != null && attempts != _lastAttempts) { NumberOfAttemptsDisplay.Text = attempts; _lastAttempts = attempts; }
-        if (RemainingTimeDisplay != null && time != _lastTime) { RemainingTimeDisplay.Text = time; _lastTime = time; }
+        // texts change only when their numbers do, so a frame builds no strings
+        int attempts = _currentNumberOfAttempts, whole = (int)_currentTime;
+        if (NumberOfAttemptsDisplay != null && attempts != _shownAttempts)
+        {
+            NumberOfAttemptsDisplay.Text = attempts.ToString("000", System.Globalization.CultureInfo.InvariantCulture);
+            _shownAttempts = attempts;
+        }
+        if (RemainingTimeDisplay != null && whole != _shownSeconds)
+        {
+            RemainingTimeDisplay.Text = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{whole / 60} : {whole % 60}");
+            _shownSeconds = whole;
+        }
     }
 
     protected override void Update()
