@@ -44,10 +44,11 @@ public static class JumpArt
         for (int i = 0; i < t.Length; i += 3) b.AddTriangle(start + t[i], start + t[i + 1], start + t[i + 2]);
     }
 
+    // low-poly parts: a toy plane reads well with few facets, and sixty of them stay cheap to draw
     private static Mesh Box => Primitives.Shared(PrimitiveType.Cube);
-    private static Mesh Ball => Primitives.Shared(PrimitiveType.Sphere);
-    private static Mesh Tube => Primitives.Shared(PrimitiveType.Cylinder);
-    private static Mesh Capsule => Primitives.Shared(PrimitiveType.Capsule);
+    private static Mesh Ball => Cached("JumpBall", () => Primitives.Sphere(0.5f, 12, 8));
+    private static Mesh Tube => Cached("JumpTube", () => Primitives.Cylinder(0.5f, 2f, 12));
+    private static Mesh Capsule => Cached("JumpCapsule", () => Primitives.Capsule(0.5f, 2f, 12, 4));
 
     private static readonly Quaternion AlongX = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f);
 

@@ -73,6 +73,7 @@ public sealed class DPPuzzleController : Behaviour
             name = PuzzlePictures.DefaultName;
             PuzzleImage = Resources.Load<Texture2D>(PuzzlePictures.Folder + "/" + name);
         }
+        PuzzlePictures.EnsurePainted(PuzzleImage);
         PictureName = name;
         if (PeekImage != null)
         {

@@ -34,17 +34,55 @@ public static class PuzzlePictures
         return s_images.GetOrAdd(name, n => new Lazy<Image>(() => Paint(n), LazyThreadSafetyMode.ExecutionAndPublication)).Value;
     }
 
-    /// <summary>Paints every picture not painted yet, on the thread pool.</summary>
+    /// <summary>Paints every picture not painted yet, on the thread pool, and waits for them.</summary>
     public static void PaintAll() => Parallel.ForEach(Names, n => Image(n));
 
-    /// <summary>Registers the pictures with the engine's resources (textures share the cached images).</summary>
+    private static Task? s_painting;
+    private static readonly Lazy<Image> s_placeholder = new(() =>
+    {
+        var img = new Image(Size, Size);
+        img.Fill(new Rgba32(236, 228, 252, 255));
+        return img;
+    });
+
+    /// <summary>Starts painting every picture in the background (once per process).</summary>
+    public static Task PaintAllInBackground()
+    {
+        lock (s_images) return s_painting ??= Task.Run(PaintAll);
+    }
+
+    public static bool IsPainted(string name) => s_images.TryGetValue(name, out var l) && l.IsValueCreated;
+
+    /// <summary>Whether a texture still shows the plain card a picture has until it is painted.</summary>
+    public static bool IsPlaceholder(Texture2D texture) => ReferenceEquals(texture.Image, s_placeholder.Value);
+
+    /// <summary>Gives a picture's texture its painted image, painting it now if it is not done yet.</summary>
+    public static void EnsurePainted(Texture2D? texture)
+    {
+        if (texture != null && IsPlaceholder(texture) && Exists(texture.Name)) texture.Replace(Image(texture.Name));
+    }
+
+    /// <summary>Gives a picture's texture its painted image once the background painting has it; true when it shows the picture.</summary>
+    public static bool TryFinish(Texture2D texture)
+    {
+        if (!IsPlaceholder(texture)) return true;
+        if (!IsPainted(texture.Name)) return false;
+        texture.Replace(Image(texture.Name));
+        return true;
+    }
+
+    /// <summary>
+    /// Registers the pictures with the engine's resources. A texture made before its picture is painted shows a
+    /// plain card until <see cref="TryFinish"/> or <see cref="EnsurePainted"/> gives it the picture, so a menu
+    /// need not wait for all of them.
+    /// </summary>
     public static void Register(Engine e)
     {
         foreach (var name in Names)
         {
             string path = Folder + "/" + name;
             if (e.Resources.Contains(path)) continue;
-            e.Resources.Register(path, () => new Texture2D(Image(name)) { Name = name });
+            e.Resources.Register(path, () => new Texture2D(IsPainted(name) ? Image(name) : s_placeholder.Value) { Name = name });
             e.Resources.RegisterForm(path, () =>
             {
                 var tex = e.Resources.Load<Texture2D>(path)!;

@@ -13,10 +13,12 @@ public sealed class Test : Behaviour
     public UIDragMenu? menu;
 
     public readonly List<GameObject> Items = new();
+    private readonly List<Texture2D> _waiting = new();
 
     protected override void Start()
     {
-        PuzzlePictures.PaintAll();
+        // the pictures are painted in the background; their cards show them as they come
+        PuzzlePictures.PaintAllInBackground();
         var sprites = Resources.LoadAll<Sprite>(PuzzlePictures.Folder);
         Engine.Current.Log.Info("------sprites = " + sprites.Length);
         if (item == null) return;
@@ -33,9 +35,19 @@ public sealed class Test : Behaviour
             if (go.GetComponent<UIButton>() is { } button && menu != null)
                 button.OnClick.Add(menu, nameof(UIDragMenu.EnterGame), sprite.Name);
             Items.Add(go);
+            if (!PuzzlePictures.TryFinish(sprite.Texture)) _waiting.Add(sprite.Texture);
         }
         GetComponent<UIGrid>()?.Reposition();
     }
+
+    protected override void Update()
+    {
+        for (int i = _waiting.Count - 1; i >= 0; i--)
+            if (PuzzlePictures.TryFinish(_waiting[i])) _waiting.RemoveAt(i);
+    }
+
+    /// <summary>Pictures still being painted.</summary>
+    public int Waiting => _waiting.Count;
 
     /// <summary>Names with numbers sort by the number ("2" before "10"); other names after them, alphabetically.</summary>
     public sealed class NaturalOrder : IComparer<string>

@@ -21,6 +21,10 @@ public class PuzzleMenuAndArtTests
         var image = items[6].Transform.Find("Image")!.GameObject.GetComponent<UITexture>()!;
         Assert.Same(Resources.Load<Texture2D>("PuzzleTexture/7"), image.Texture);
 
+        // cards show their pictures once the background painting has them
+        w.Host.RunUntil(() => w.Menu().Pictures.Waiting == 0, 1200, "pictures painted");
+        Assert.All(items, i => Assert.False(PuzzlePictures.IsPlaceholder(i.Transform.Find("Image")!.GameObject.GetComponent<UITexture>()!.Texture!)));
+
         w.Host.TapUI(items[6].GetComponent<UIButton>()!);
         w.Host.Step();
         Assert.Equal("PuzzleGame", w.Scene);

@@ -294,4 +294,21 @@ public class JumpGameTests
         Assert.Equal(step, xs[^1] - xs[^2], 1);
         Assert.All(row.GetComponentsInChildren<PlaneController>(), p => Assert.Equal(row.planeSpeed, p.speed));
     }
+
+    [Fact]
+    public void Escape_presses_the_visible_panels_button()
+    {
+        using var w = new JumpWorld(initialRows: 0);
+        w.Play();
+        w.Host.PressKey(Key.Escape);
+        Assert.True(w.M.gameOver);
+        w.Host.RunFor(1.2f);
+        Assert.True(w.H.UI.panelgameover!.ActiveSelf);
+        CoinManager.Instance!.AddCoins(2);
+        int before = Game.Shell.PlayerPrefsKey.GetGameCoins();
+        w.Host.PressKey(Key.Escape);
+        w.Host.Step(2);
+        Assert.Equal("Games", w.Scene);
+        Assert.Equal(before + 2, Game.Shell.PlayerPrefsKey.GetGameCoins());
+    }
 }
