@@ -115,7 +115,7 @@ public sealed class Settings
         new("ad-delay", "S", "seconds an ad takes to load (default 1)", (s, v) => s.AdDelay = Float("ad-delay", v, 0f, 600f)),
         new("catalogue-url", "URL", "where the cross-promotion catalogue is fetched from", (s, v) => s.CatalogueUrl = Url(v)),
         new("open-panel", "more|rate|exit|voice", "developer: open a home-menu panel at start (screenshots)", (s, v) => s.OpenPanel = NonEmpty("open-panel", v)),
-        new("demo", "NAME", "developer: a scene plays itself (PuzzleGame: hold|solve|solved|fail|peek; GameJump: play|fall)", (s, v) => s.Demo = NonEmpty("demo", v)),
+        new("demo", "NAME", "developer: a scene plays itself (PuzzleMenu: settings; PuzzleGame: hold|solve|solved|fail|peek|pause; GameJump: play|fall)", (s, v) => s.Demo = NonEmpty("demo", v)),
         new("help", null, "show this help", (s, v) => s.Help = Bool("help", v)),
     ];
 

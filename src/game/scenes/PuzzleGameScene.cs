@@ -233,14 +233,14 @@ public static class PuzzleGameScene
 
     private static GameObject PausePanel(UIRoot root, DPPuzzleController puzzle, UIPuzzleGame panels, Dictionary<string, UIButton> buttons, BackKeyButtons keys)
     {
-        var (panel, w) = Modal(root, "PausePanel", new Vector2(560, 470), "Paused", Color.Hex("#6A3FB5"));
-        var resume = Wide(w, "ResumeButton", "Resume", "Play", new Vector2(0, 70), UISkin.Positive, buttons);
+        var (panel, w) = Modal(root, "PausePanel", new Vector2(560, 520), "Paused", Color.Hex("#6A3FB5"));
+        var resume = Wide(w, "ResumeButton", "Resume", "Play", new Vector2(0, 95), UISkin.Positive, buttons);
         resume.OnClick.Add(panels, nameof(UIPuzzleGame.ResumeGame));
-        Wide(w, "PausePeekButton", "Peek", "Eye", new Vector2(0, -20), Color.Hex("#26C6B0"), buttons).OnClick.Add(panels, nameof(UIPuzzleGame.ShowPeek));
-        var restart = Wide(w, "RestartButton", "Restart", "Retry", new Vector2(0, -110), UISkin.Accent, buttons);
+        Wide(w, "PausePeekButton", "Peek", "Eye", new Vector2(0, 5), Color.Hex("#26C6B0"), buttons).OnClick.Add(panels, nameof(UIPuzzleGame.ShowPeek));
+        var restart = Wide(w, "RestartButton", "Restart", "Retry", new Vector2(0, -85), UISkin.Accent, buttons);
         restart.OnClick.Add(panels, nameof(UIPuzzleGame.ResetGame));
         restart.OnClick.Add(puzzle, nameof(DPPuzzleController.Reset));
-        Wide(w, "PauseMenuButton", "Pictures", "Home", new Vector2(0, -200), Color.Hex("#FF8A3D"), buttons).OnClick.Add(panels, nameof(UIPuzzleGame.ExitGame));
+        Wide(w, "PauseMenuButton", "Pictures", "Home", new Vector2(0, -175), Color.Hex("#FF8A3D"), buttons).OnClick.Add(panels, nameof(UIPuzzleGame.ExitGame));
         keys.Panels.Add((panel.GameObject, resume));
         return panel.GameObject;
     }

@@ -76,7 +76,8 @@ public static class PuzzleMenuScene
 
         var (panel, close) = SettingsPanel(root, menu);
         menu.SettingPanel = panel;
-        panel.SetActive(false);
+        // for screenshots the developer option "--demo settings" opens the panel at start
+        panel.SetActive(e.Options.Settings.TryGetValue(PuzzleDemo.Setting, out var demo) && demo == "settings");
 
         var keys = menuGo.AddComponent<BackKeyButtons>();
         keys.Panels.Add((panel, close));

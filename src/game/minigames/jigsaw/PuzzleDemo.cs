@@ -69,6 +69,9 @@ public sealed class PuzzleDemo : Behaviour
             case "peek":
                 Panels?.ShowPeek();
                 break;
+            case "pause":
+                Panels?.PauseGame();
+                break;
         }
     }
 
