@@ -11,9 +11,15 @@ internal sealed class JigsawWorld : IDisposable
 {
     public HeadlessHost Host { get; }
 
-    public JigsawWorld(int? seed = 12345)
+    /// <param name="wholeGame">the game's real build list instead of stand-ins for home and the games menu</param>
+    public JigsawWorld(int? seed = 12345, bool wholeGame = false)
     {
         Host = new HeadlessHost(new HeadlessOptions { Seed = seed });
+        if (wholeGame)
+        {
+            SceneRegistry.RegisterAll(Host.Engine.Scenes);
+            return;
+        }
         Host.Engine.Scenes.Register(PuzzleMenuScene.Name, PuzzleMenuScene.Build);
         Host.Engine.Scenes.Register(PuzzleGameScene.Name, PuzzleGameScene.Build);
         foreach (var name in new[] { "GameScene", "Games" })

@@ -90,6 +90,45 @@ public class PuzzleMenuAndArtTests
         Assert.Equal("GameScene", w.Scene);
     }
 
+    [Fact]
+    public void From_home_through_a_won_and_a_lost_puzzle_and_back_home_without_an_error()
+    {
+        using var w = new JigsawWorld(wholeGame: true);
+        w.Host.LoadScene("GameScene");
+        w.Host.RunFor(1f);
+        w.Host.TapUI(EngineObject.FindObjectsOfType<UIButton>().First(b => b.GameObject.Name == "PuzzleButton"));
+        w.Host.RunUntil(() => w.Scene == "PuzzleMenu", 300, "picture menu");
+        w.Host.Step(2);
+        w.Host.TapUI(w.Menu().Pictures.Items[4].GetComponent<UIButton>()!);
+        w.Host.RunUntil(() => w.Scene == "PuzzleGame", 300, "puzzle");
+        w.Host.Step();
+        w.WaitUntilStill();
+        w.Host.RunFor(0.6f);
+        var p = w.Puzzle;
+        Assert.Equal("5", p.PictureName);
+        for (int r = 0; r < 3; r++)
+            for (int c = 0; c < 3; c++)
+            {
+                string want = DPPuzzleController.ArrIndexToPieceName(r, c);
+                var own = p._pieceInstances.Cast<GameObject>().First(t => t.GetComponent<DPPieceController>()!.OrigionalName == want);
+                if (own.Name != want) w.DragOnto(own, p.PieceAt(r, c)!);
+            }
+        Assert.True(w.Game().Panels.SuccessPanel!.ActiveSelf);
+        // again, and this time the clock wins
+        w.Host.TapUI(w.Game().Buttons["PlayAgainButton"]);
+        w.WaitUntilStill();
+        Assert.False(w.Game().Panels.SuccessPanel!.ActiveSelf);
+        Assert.Equal(8, p._pieceInstances.Cast<GameObject>().Count(t => t.Name != t.GetComponent<DPPieceController>()!.OrigionalName));
+        w.Host.RunFor(61f);
+        Assert.True(w.Game().Panels.FailedPanel!.ActiveSelf);
+        w.Host.TapUI(w.Game().Buttons["FailedMenuButton"]);
+        w.Host.RunUntil(() => w.Scene == "PuzzleMenu", 300, "picture menu again");
+        w.Host.Step(2);
+        w.Host.TapUI(w.Menu().Back);
+        w.Host.RunUntil(() => w.Scene == "GameScene", 300, "home");
+        Assert.DoesNotContain(w.Host.Log.Entries, e => e.Level == LogLevel.Error);
+    }
+
     [Theory]
     [InlineData("1", 0)]
     [InlineData("2", 0)]
