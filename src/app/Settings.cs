@@ -34,6 +34,7 @@ public sealed class Settings
     public string? CatalogueUrl { get; private set; }
     /// <summary>Developer: a home-menu panel to open at start.</summary>
     public string? OpenPanel { get; private set; }
+    public string? Demo { get; private set; }
     public bool Help { get; private set; }
     /// <summary>The settings file that was read, if any.</summary>
     public string? SettingsFile { get; private set; }
@@ -116,6 +117,7 @@ public sealed class Settings
         new("catalogue-url", "URL", "where the cross-promotion catalogue is fetched from", (s, v) => s.CatalogueUrl = Url(v)),
         new("debug-draw", null, "developer: draw debug lines (rays the code casts)", (s, v) => s.DebugDraw = Bool("debug-draw", v)),
         new("open-panel", "more|rate|exit|voice|breed|clothes…", "developer: open a panel at start (screenshots): home more, rate, exit, voice; store video, nocoin, breed, breeding, born; dressing clothes, unlock", (s, v) => s.OpenPanel = NonEmpty("open-panel", v)),
+        new("demo", "NAME", "developer: a scene plays itself (PuzzleMenu: settings; PuzzleGame: hold|solve|solved|fail|peek|pause; GameJump: play|fall)", (s, v) => s.Demo = NonEmpty("demo", v)),
         new("help", null, "show this help", (s, v) => s.Help = Bool("help", v)),
     ];
 
@@ -303,6 +305,7 @@ public sealed class Settings
         if (AudioOut != null) d["audioOut"] = AudioOut;
         if (CatalogueUrl != null) d["catalogueUrl"] = CatalogueUrl;
         if (OpenPanel != null) d["debug.open-panel"] = OpenPanel;
+        if (Demo != null) d["debug.demo"] = Demo;
         if (AnalyticsKeyFor(Variant) is { } key) d["analyticsKey"] = key;
         return d;
     }

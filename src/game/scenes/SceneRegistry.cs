@@ -37,7 +37,7 @@ public static class SceneRegistry
     public static readonly string[] Order =
     [
         "Logo", "Main", "GameScene", "LoadScreen", "AdsTest", "PlayerStore", "DressScene",
-        "Games", "GameBreak", "GameMemory", "GameMath",
+        "Games", "GameBreak", "GameMemory", "GameMath", "PuzzleMenu", "PuzzleGame", "GameJump",
     ];
 
     public static IReadOnlyDictionary<string, SceneRecipe> Builders => s_builders ??= Discover();

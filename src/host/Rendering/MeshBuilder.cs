@@ -91,6 +91,138 @@ public sealed class MeshBuilder
         for (int i = 0; i < segments; i++) AddTriangleFacing(c, first + i, first + i + 1);
     }
 
+    /// <summary>
+    /// Ear-clipping triangulation of a simple polygon (no self-crossings, either winding). Returns index triples into
+    /// <paramref name="polygon"/>, wound counter-clockwise in the polygon's plane; repeated or collinear points are fine.
+    /// </summary>
+    public static int[] Triangulate(IReadOnlyList<Vector2> polygon)
+    {
+        int n = polygon.Count;
+        if (n < 3) return [];
+        var idx = new List<int>(n);
+        for (int i = 0; i < n; i++) idx.Add(i);
+        if (SignedArea(polygon) < 0) idx.Reverse();
+        var tris = new List<int>((n - 2) * 3);
+        int guard = 0;
+        while (idx.Count > 3 && guard < n * n)
+        {
+            guard++;
+            bool clipped = false;
+            for (int k = 0; k < idx.Count; k++)
+            {
+                int ia = idx[(k + idx.Count - 1) % idx.Count], ib = idx[k], ic = idx[(k + 1) % idx.Count];
+                Vector2 a = polygon[ia], b = polygon[ib], c = polygon[ic];
+                float cross = Cross(b - a, c - b);
+                if (cross < -1e-9f) continue; // reflex
+                if (cross <= 1e-9f)
+                {
+                    // collinear or repeated: drop the middle point without a triangle
+                    idx.RemoveAt(k);
+                    clipped = true;
+                    break;
+                }
+                bool empty = true;
+                foreach (int j in idx)
+                {
+                    if (j == ia || j == ib || j == ic) continue;
+                    var p = polygon[j];
+                    if (p == a || p == b || p == c) continue;
+                    if (InTriangle(p, a, b, c)) { empty = false; break; }
+                }
+                if (!empty) continue;
+                tris.Add(ia); tris.Add(ib); tris.Add(ic);
+                idx.RemoveAt(k);
+                clipped = true;
+                break;
+            }
+            if (!clipped)
+            {
+                // numerically stuck (nearly degenerate input): clip the first convex-looking corner anyway
+                tris.Add(idx[^1]); tris.Add(idx[0]); tris.Add(idx[1]);
+                idx.RemoveAt(0);
+            }
+        }
+        if (idx.Count == 3 && Cross(polygon[idx[1]] - polygon[idx[0]], polygon[idx[2]] - polygon[idx[1]]) > 1e-9f)
+        {
+            tris.Add(idx[0]); tris.Add(idx[1]); tris.Add(idx[2]);
+        }
+        return tris.ToArray();
+    }
+
+    /// <summary>The signed area: positive for counter-clockwise polygons.</summary>
+    public static float SignedArea(IReadOnlyList<Vector2> polygon)
+    {
+        float a = 0;
+        for (int i = 0, j = polygon.Count - 1; i < polygon.Count; j = i++)
+            a += polygon[j].X * polygon[i].Y - polygon[i].X * polygon[j].Y;
+        return a * 0.5f;
+    }
+
+    private static float Cross(Vector2 u, Vector2 v) => u.X * v.Y - u.Y * v.X;
+
+    private static bool InTriangle(Vector2 p, Vector2 a, Vector2 b, Vector2 c)
+        => Cross(b - a, p - a) >= 0 && Cross(c - b, p - b) >= 0 && Cross(a - c, p - c) >= 0;
+
+    /// <summary>
+    /// A flat slab from an outline in the xy plane: the face at z = −<paramref name="depth"/>/2 looks at −z (towards
+    /// a camera in front), the back at +depth/2, with a bevel of <paramref name="bevel"/> around the front face and
+    /// straight sides. <paramref name="uv"/> maps a point of the plane to its texture coordinate, so a picture runs on
+    /// over the bevel. The bevel must stay smaller than the outline's narrowest bend.
+    /// </summary>
+    public void AddExtrudedOutline(IReadOnlyList<Vector2> outline, float depth, float bevel, Func<Vector2, Vector2> uv)
+    {
+        int n = outline.Count;
+        if (n < 3) return;
+        var pts = new List<Vector2>(outline);
+        if (SignedArea(pts) < 0) pts.Reverse();
+        var tris = Triangulate(pts);
+        float front = -depth * 0.5f, back = depth * 0.5f, bevelZ = front + MathF.Min(bevel, depth * 0.5f);
+
+        // outward normals at the points (counter-clockwise: outward is the edge direction turned clockwise)
+        var outward = new Vector2[n];
+        var inset = new Vector2[n];
+        for (int i = 0; i < n; i++)
+        {
+            Vector2 prev = pts[(i + n - 1) % n], cur = pts[i], next = pts[(i + 1) % n];
+            Vector2 e1 = Norm(cur - prev), e2 = Norm(next - cur);
+            Vector2 n1 = new(e1.Y, -e1.X), n2 = new(e2.Y, -e2.X);
+            Vector2 m = Norm(n1 + n2);
+            if (m == Vector2.Zero) m = n2;
+            float cos = MathF.Max(0.35f, Vector2.Dot(m, n2));
+            outward[i] = m;
+            inset[i] = cur - m * (bevel / cos);
+        }
+
+        // front face over the inset outline, sharing the outline's triangulation
+        int f0 = _v.Count;
+        for (int i = 0; i < n; i++) AddVertex(new Vector3(inset[i], front), -Vec.Forward, uv(inset[i]));
+        for (int t = 0; t < tris.Length; t += 3) AddTriangleFacingSafe(f0 + tris[t], f0 + tris[t + 1], f0 + tris[t + 2]);
+        // back face
+        int b0 = _v.Count;
+        for (int i = 0; i < n; i++) AddVertex(new Vector3(pts[i], back), Vec.Forward, uv(pts[i]));
+        for (int t = 0; t < tris.Length; t += 3) AddTriangleFacingSafe(b0 + tris[t], b0 + tris[t + 1], b0 + tris[t + 2]);
+        // bevel ring and sides
+        for (int i = 0; i < n; i++)
+        {
+            int j = (i + 1) % n;
+            static Vector3 Slant(Vector2 o) => Vector3.Normalize(new Vector3(o, 0) - Vec.Forward);
+            int a = AddVertex(new Vector3(inset[i], front), Slant(outward[i]), uv(inset[i]));
+            int b = AddVertex(new Vector3(inset[j], front), Slant(outward[j]), uv(inset[j]));
+            int c = AddVertex(new Vector3(pts[j], bevelZ), Slant(outward[j]), uv(pts[j]));
+            int d = AddVertex(new Vector3(pts[i], bevelZ), Slant(outward[i]), uv(pts[i]));
+            AddTriangleFacingSafe(a, b, c);
+            AddTriangleFacingSafe(a, c, d);
+            int e = AddVertex(new Vector3(pts[i], bevelZ), new Vector3(outward[i], 0), uv(pts[i]));
+            int f = AddVertex(new Vector3(pts[j], bevelZ), new Vector3(outward[j], 0), uv(pts[j]));
+            int g = AddVertex(new Vector3(pts[j], back), new Vector3(outward[j], 0), uv(pts[j]));
+            int h = AddVertex(new Vector3(pts[i], back), new Vector3(outward[i], 0), uv(pts[i]));
+            AddTriangleFacingSafe(e, f, g);
+            AddTriangleFacingSafe(e, g, h);
+        }
+    }
+
+    private static Vector2 Norm(Vector2 v) => v.LengthSquared() > 1e-20f ? Vector2.Normalize(v) : Vector2.Zero;
+
     public Mesh Build(string name = "Mesh")
     {
         var m = new Mesh(name);

@@ -74,3 +74,23 @@ public sealed class UIBox : UIWidget
         if (OutlineWidth > 0) ctx.Painter.StrokeRect(r, OutlineWidth * MathF.Min(ctx.Scale.X, ctx.Scale.Y), ctx.Tint(OutlineColor));
     }
 }
+
+/// <summary>Shows (part of) a texture: pictures, screenshots, catalogue icons.</summary>
+public sealed class UITexture : UIWidget
+{
+    public Rendering.Texture2D? Texture { get; set; }
+    /// <summary>The part of the texture shown, 0..1 with v up.</summary>
+    public Rect UvRect { get; set; } = new(0, 0, 1, 1);
+
+    /// <summary>Sets the rect's size to the texture's pixel size.</summary>
+    public void MakePixelPerfect()
+    {
+        if (Texture != null) Rect.Size = new Vector2(Texture.Width * UvRect.Width, Texture.Height * UvRect.Height);
+    }
+
+    protected internal override void Paint(in UIPaintContext ctx)
+    {
+        if (Texture == null || Texture.IsDestroyed) return;
+        ctx.Painter.DrawTexture(Texture, ctx.Rect, UvRect, ctx.Tint(Color));
+    }
+}

@@ -10,7 +10,7 @@ namespace Game.Tests.Menu;
 
 public class HomeMenuPlaythroughTests
 {
-    private static readonly string[] s_notBuiltYet = ["PuzzleMenu", "MainMenu", "OutDoor"];
+    private static readonly string[] s_notBuiltYet = ["MainMenu", "OutDoor"];
 
     private static bool Expected(LogEntry e)
         => s_notBuiltYet.Any(s => e.Text.Contains("'" + s + "'", StringComparison.Ordinal));
@@ -44,6 +44,13 @@ public class HomeMenuPlaythroughTests
                 // the mini-game menu is built: its back key leaves for home again
                 host.RunUntil(() => host.Engine.Scenes.ActiveScene.Name == "Games", 300, "the games menu");
                 host.RunFor(0.6f);
+                host.PressKey(Key.Escape);
+                host.RunFor(0.3f);
+                if (ads.IsShowingFullScreen) { ads.PressClose(); host.RunFor(0.3f); }
+            }
+            if (host.Engine.Scenes.ActiveScene.Name == "PuzzleMenu")
+            {
+                // the picture menu's back key leads home
                 host.PressKey(Key.Escape);
                 host.RunFor(0.3f);
                 if (ads.IsShowingFullScreen) { ads.PressClose(); host.RunFor(0.3f); }

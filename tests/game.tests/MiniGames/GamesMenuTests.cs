@@ -62,11 +62,12 @@ public class GamesMenuTests
         using var w = new MiniGameWorld();
         var h = w.Load<GamesScene.Handles>("Games");
         w.Host.RunFor(0.6f);
-        w.Host.TapUI(h.Tiles[MiniGameScenes.Jump]);
+        // a tile whose scene is missing from the build list
+        w.Host.TapUI(h.Tiles[MiniGameScenes.DrawLine]);
         w.Host.RunFor(0.2f);
         Assert.Equal("Games", w.Scene);
         Assert.False(h.LoadingPanel.ActiveSelf);
-        Assert.Contains(w.Host.Log.Entries, e => e.Level == LogLevel.Error && e.Text.Contains("'GameJump'", StringComparison.Ordinal));
+        Assert.Contains(w.Host.Log.Entries, e => e.Level == LogLevel.Error && e.Text.Contains("'GameDrawLine'", StringComparison.Ordinal));
     }
 
     [Fact]

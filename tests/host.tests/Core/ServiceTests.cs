@@ -109,6 +109,30 @@ public class ServiceTests
         Assert.Equal(2, host.Log.Entries.Count(e => e.Level == LogLevel.Warning));
     }
 
+    [Fact]
+    public void A_path_can_hold_a_texture_and_a_sprite_of_the_same_picture()
+    {
+        using var host = Hosts.New();
+        int built = 0;
+        Host.Rendering.Texture2D Picture() { built++; return new Host.Rendering.Texture2D(4, 4) { Name = "1" }; }
+        host.Engine.Resources.Register("Pics/1", () => Picture());
+        host.Engine.Resources.RegisterForm("Pics/1", () => Host.Rendering.Sprite.Create(Resources.Load<Host.Rendering.Texture2D>("Pics/1")!));
+        host.Engine.Resources.RegisterForm("Pics/2", () => Host.Rendering.Sprite.Create(new Host.Rendering.Texture2D(2, 2)));
+
+        var tex = Resources.Load<Host.Rendering.Texture2D>("Pics/1");
+        var sprite = Resources.Load<Host.Rendering.Sprite>("Pics/1");
+        Assert.NotNull(tex);
+        Assert.Same(tex, sprite!.Texture);
+        Assert.Same(sprite, Resources.Load<Host.Rendering.Sprite>("Pics/1"));
+        Assert.Equal(1, built);
+        Assert.True(host.Engine.Resources.Contains("Pics/2"));
+        Assert.Equal(2, Resources.LoadAll<Host.Rendering.Sprite>("Pics").Length);
+        Assert.Single(Resources.LoadAll<Host.Rendering.Texture2D>("Pics"));
+        Assert.Empty(host.Log.Entries);
+        Assert.Null(Resources.Load<GameObject>("Pics/2"));
+        Assert.Single(host.Log.Entries);
+    }
+
     private static class Holder
     {
         public static int Score = 10;
