@@ -29,6 +29,7 @@ internal sealed class DesktopInput
     }
 
     private readonly char[] _typed = new char[32];
+    private bool _locked;
     // Keys whose press arrived since the last poll; a press released before the poll still counts for one frame.
     private readonly bool[] _pressedSincePoll = new bool[512];
 
@@ -39,6 +40,13 @@ internal sealed class DesktopInput
         input.SetMouseButton(0, Raylib.IsMouseButtonDown(MouseButton.Left));
         input.SetMouseButton(1, Raylib.IsMouseButtonDown(MouseButton.Right));
         input.SetMouseButton(2, Raylib.IsMouseButtonDown(MouseButton.Middle));
+        var md = Raylib.GetMouseDelta();
+        if (md.X != 0f || md.Y != 0f) input.AddPointerMotion(new Vector2(md.X, -md.Y));
+        if (input.CursorLocked != _locked)
+        {
+            _locked = input.CursorLocked;
+            if (_locked) Raylib.DisableCursor(); else Raylib.EnableCursor();
+        }
         float wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0f) input.AddScroll(wheel);
         for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
