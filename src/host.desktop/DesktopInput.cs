@@ -36,7 +36,8 @@ internal sealed class DesktopInput
     public void Poll(InputState input, int screenHeight)
     {
         var m = Raylib.GetMousePosition();
-        input.SetPointer(new Vector2(m.X, screenHeight - m.Y));
+        // a captured pointer rests in the middle of the window, where the game has no widgets
+        input.SetPointer(_locked ? new Vector2(Raylib.GetScreenWidth() / 2f, screenHeight / 2f) : new Vector2(m.X, screenHeight - m.Y));
         input.SetMouseButton(0, Raylib.IsMouseButtonDown(MouseButton.Left));
         input.SetMouseButton(1, Raylib.IsMouseButtonDown(MouseButton.Right));
         input.SetMouseButton(2, Raylib.IsMouseButtonDown(MouseButton.Middle));

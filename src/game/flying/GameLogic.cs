@@ -253,7 +253,7 @@ public sealed class GameLogic : Behaviour
         _pressOwned = false;
         return true;
     }
-    private static bool UiOverPointer() => !Engine.Current.Input.CursorLocked && Game.Shell.PlayerPrefsKey.IsMouseOverUI;
+    private static bool UiOverPointer() => Game.Shell.PlayerPrefsKey.IsMouseOverUI;
 
     protected override void FixedUpdate()
     {

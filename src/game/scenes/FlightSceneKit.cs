@@ -283,15 +283,15 @@ public static class FlightSceneKit
         cursor.Rect.Depth = 400;
         cursor.GameObject.SetActive(false);
 
-        var pausePanel = Panel(root, atlas, "PausePanel", "Paused", new Vector2(560, 430));
-        PanelButton(pausePanel, atlas, "ResumeButton", "Resume", new Vector2(0, 40), Color.Hex("#5CCB5F"), "Play").OnClick.Add(screen, nameof(FlyGameUI.PauseGame));
-        PanelButton(pausePanel, atlas, "RestartButton", "Restart", new Vector2(0, -60), Color.Hex("#FFB23F"), "Back").OnClick.Add(screen, nameof(FlyGameUI.Restart));
-        PanelButton(pausePanel, atlas, "ExitButton", "Exit", new Vector2(0, -160), Color.Hex("#F2604C"), "Home").OnClick.Add(screen, nameof(FlyGameUI.ExitGame));
+        var (pausePanel, pauseWindow) = Panel(root, atlas, "PausePanel", "Paused", new Vector2(560, 430));
+        PanelButton(pauseWindow, atlas, "ResumeButton", "Resume", new Vector2(0, 40), Color.Hex("#5CCB5F"), "Play").OnClick.Add(screen, nameof(FlyGameUI.PauseGame));
+        PanelButton(pauseWindow, atlas, "RestartButton", "Restart", new Vector2(0, -60), Color.Hex("#FFB23F"), "Back").OnClick.Add(screen, nameof(FlyGameUI.Restart));
+        PanelButton(pauseWindow, atlas, "ExitButton", "Exit", new Vector2(0, -160), Color.Hex("#F2604C"), "Home").OnClick.Add(screen, nameof(FlyGameUI.ExitGame));
 
-        var over = Panel(root, atlas, "GameOverPanel", "Game Over", new Vector2(640, 520));
-        PanelButton(over, atlas, "RestartButton", "Restart", new Vector2(-140, -180), Color.Hex("#FFB23F"), "Back", 250).OnClick.Add(screen, nameof(FlyGameUI.Restart));
-        PanelButton(over, atlas, "ExitButton", "Exit", new Vector2(140, -180), Color.Hex("#F2604C"), "Home", 250).OnClick.Add(screen, nameof(FlyGameUI.ExitGame));
-        var lifePanel = UIBuild.Element(over, "GetLifePanel", new Vector2(0, 20), new Vector2(560, 230));
+        var (over, overWindow) = Panel(root, atlas, "GameOverPanel", "Game Over", new Vector2(640, 520));
+        PanelButton(overWindow, atlas, "RestartButton", "Restart", new Vector2(-140, -180), Color.Hex("#FFB23F"), "Back", 250).OnClick.Add(screen, nameof(FlyGameUI.Restart));
+        PanelButton(overWindow, atlas, "ExitButton", "Exit", new Vector2(140, -180), Color.Hex("#F2604C"), "Home", 250).OnClick.Add(screen, nameof(FlyGameUI.ExitGame));
+        var lifePanel = UIBuild.Element(overWindow, "GetLifePanel", new Vector2(0, 20), new Vector2(560, 230));
         var lifeBox = UIBuild.Element(lifePanel, "GetLifeBox", Vector2.Zero, new Vector2(560, 230));
         UIBuild.Label(lifeBox, "Offer", "Watch a video to fly on with one life less", 28, new Vector2(0, 70), new Vector2(540, 44), UISkin.Text);
         PanelButton(lifeBox, atlas, "GetLifeButton", "Continue", new Vector2(-110, -20), Color.Hex("#5CCB5F"), "Play", 230).OnClick.Add(screen, nameof(FlyGameUI.GetLife));
@@ -310,8 +310,8 @@ public static class FlightSceneKit
         done.EffectColor = Color.Hex("#E65100");
         logo.GameObject.SetActive(false);
 
-        screen.pausePanel = pausePanel.GameObject;
-        screen.gameOverPanel = over.GameObject;
+        screen.pausePanel = pausePanel;
+        screen.gameOverPanel = over;
         screen.getLifePanel = lifePanel.GameObject;
         screen.getLifeBox = lifeBox.GameObject;
         screen.SecondsLabel = seconds;
@@ -332,7 +332,7 @@ public static class FlightSceneKit
         return root;
     }
 
-    private static UIRect Panel(UIRoot root, UIAtlas atlas, string name, string title, Vector2 size)
+    private static (GameObject panel, UIRect window) Panel(UIRoot root, UIAtlas atlas, string name, string title, Vector2 size)
     {
         var e = UIBuild.Stretched(root, name);
         e.Depth = 200;
@@ -346,7 +346,7 @@ public static class FlightSceneKit
         var t = UIBuild.Label(window, "Title", title, 54, new Vector2(0, size.Y / 2 - 60), new Vector2(size.X - 40, 70), Color.Hex("#1E88E5"));
         t.Effect = UITextEffect.Shadow;
         e.GameObject.SetActive(false);
-        return window.Rect;
+        return (e.GameObject, window.Rect);
     }
 
     private static UIButton PanelButton(Component parent, UIAtlas atlas, string name, string caption, Vector2 pos, Color colour, string icon, float width = 320)
