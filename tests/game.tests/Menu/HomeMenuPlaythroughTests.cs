@@ -10,7 +10,7 @@ namespace Game.Tests.Menu;
 
 public class HomeMenuPlaythroughTests
 {
-    private static readonly string[] s_notBuiltYet = ["Games", "PlayerStore", "PuzzleMenu", "MainMenu", "OutDoor"];
+    private static readonly string[] s_notBuiltYet = ["Games", "PlayerStore", "PuzzleMenu", "OutDoor"];
 
     private static bool Expected(LogEntry e)
         => s_notBuiltYet.Any(s => e.Text.Contains("'" + s + "'", StringComparison.Ordinal));
@@ -32,6 +32,13 @@ public class HomeMenuPlaythroughTests
             host.TapUI(B(name));
             host.RunFor(0.3f);
             if (ads.IsShowingFullScreen) { ads.PressClose(); host.RunFor(0.3f); }
+            if (host.Engine.Scenes.ActiveScene.Name == "MainMenu")
+            {
+                // the eagle menu's back key leads home again
+                host.PressKey(Key.Escape);
+                host.RunFor(0.3f);
+                if (ads.IsShowingFullScreen) { ads.PressClose(); host.RunFor(0.3f); }
+            }
             if (host.Engine.Scenes.ActiveScene.Name != "GameScene")
             {
                 host.RunUntil(() => host.Engine.Scenes.ActiveScene.Name == "GameScene", 600, "back home after " + name);
