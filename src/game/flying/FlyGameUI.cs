@@ -28,6 +28,8 @@ public sealed class FlyGameUI : Behaviour, IVideoAdListener
     public bool IsMiss;
     public GameLogic? gl;
     public string videoAdTag = "";
+    /// <summary>Where the exit button goes: the eagle menu, or home from the free flight.</summary>
+    public string ExitScene = "MainMenu";
 
     private readonly VideoAdClaim _claim = new();
     private bool _listening;
@@ -54,7 +56,7 @@ public sealed class FlyGameUI : Behaviour, IVideoAdListener
     public void ExitGame()
     {
         Time.Scale = 1f;
-        SceneManager.LoadScene("MainMenu");
+        SceneManager.LoadScene(ExitScene);
     }
 
     /// <summary>Reloads the level. Time runs again first: a restart from the pause panel must not load a frozen level.</summary>

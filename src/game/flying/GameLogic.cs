@@ -86,8 +86,10 @@ public sealed class GameLogic : Behaviour
     public GameObject? Scenemanager;
     /// <summary>The rig's steering (scene-set).</summary>
     public CameraRotation? Steering;
-    /// <summary>Build index of the eagle menu, where the ending and the exit go.</summary>
+    /// <summary>The eagle menu, where the ending goes.</summary>
     public string MenuScene = "MainMenu";
+    /// <summary>Flying about with no missions (the parrot builds' free flight).</summary>
+    public bool FreeFlight;
 
     private Animation? _ownAnim;
     private AudioSource? _voice;
@@ -111,6 +113,11 @@ public sealed class GameLogic : Behaviour
         {
             Scenemanager = gm.GameObject;
             gameMode = gm.GameMode;
+        }
+        if (FreeFlight)
+        {
+            MusicSource?.Play();
+            Music("FadeInMusic");
         }
     }
 
@@ -152,6 +159,7 @@ public sealed class GameLogic : Behaviour
         if (Input.BackPressed) PauseGame();
         Engine.Current.Input.CursorLocked = !paused && !_falling && !_ended && gameMode < 6 && (FlyGameUI.main_ == null || !FlyGameUI.main_.AnyPanelOpen);
 
+        if (FreeFlight) Start_Mes_View = End_Mes_View = true;
         if (!Start_Mes_View && gameMode < 6) MissionStart();
         if (GL_Mes_View)
         {
@@ -160,7 +168,7 @@ public sealed class GameLogic : Behaviour
         }
         if (!GL_Mes_View && !End_Mes_View && gameMode < 6) MissionMessage();
 
-        switch (gameMode)
+        switch (FreeFlight ? -1 : gameMode)
         {
             case 0: Mission0(dt); break;
             case 1: Mission1(dt); break;
@@ -284,7 +292,7 @@ public sealed class GameLogic : Behaviour
                 if (EagleAnim["Glide"] is { } g) g.Speed = 2f;
                 EagleAnim.CrossFade("Fly");
                 EagleFlight = true;
-                if (_eagleVoice != null && !_eagleVoice.IsPlaying) _eagleVoice.Play();
+                if (_eagleVoice != null && _eagleVoice.IsActiveAndEnabled && !_eagleVoice.IsPlaying) _eagleVoice.Play();
                 TimeFlupps = 0;
             }
             else if (!EagleFlight)
@@ -562,6 +570,7 @@ public sealed class GameLogic : Behaviour
             b.GetComponent<BotSpeed>()?.ResetPose();
             b.SetActive(rivalsOut);
         }
+        if (TargetBot.Exists()) TargetBot.GetComponent<PathMover>()?.Rewind();
         Show(PanelFading, false);
         moving = true;
         Trails(true);

@@ -268,6 +268,7 @@ public static class FlightSceneKit
         var message = Text(messageGo, "Global_Messages", "", 58, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1100, 110), Color.White);
         message.EffectColor = Color.Hex("#E65100");
         Fades(message.GameObject.AddComponent<UIPanel>().GameObject, ("FadeIn_Text", 0f, 1f, 0.6f));
+        message.GameObject.SetActive(false);
 
         var fade = UIBuild.Sprite(root, "PanelFading", "White", default, null, Color.White);
         fade.Atlas = atlas;
@@ -291,9 +292,10 @@ public static class FlightSceneKit
         var (over, overWindow) = Panel(root, atlas, "GameOverPanel", "Game Over", new Vector2(640, 520));
         PanelButton(overWindow, atlas, "RestartButton", "Restart", new Vector2(-140, -180), Color.Hex("#FFB23F"), "Back", 250).OnClick.Add(screen, nameof(FlyGameUI.Restart));
         PanelButton(overWindow, atlas, "ExitButton", "Exit", new Vector2(140, -180), Color.Hex("#F2604C"), "Home", 250).OnClick.Add(screen, nameof(FlyGameUI.ExitGame));
-        var lifePanel = UIBuild.Element(overWindow, "GetLifePanel", new Vector2(0, 20), new Vector2(560, 230));
-        var lifeBox = UIBuild.Element(lifePanel, "GetLifeBox", Vector2.Zero, new Vector2(560, 230));
-        UIBuild.Label(lifeBox, "Offer", "Watch a video to fly on with one life less", 28, new Vector2(0, 70), new Vector2(540, 44), UISkin.Text);
+        UIBuild.Label(overWindow, "Crashed", "Ouch! Your eagle crashed.", 34, new Vector2(0, 120), new Vector2(560, 50), Color.Hex("#6D4C41"));
+        var lifePanel = UIBuild.Element(overWindow, "GetLifePanel", new Vector2(0, -20), new Vector2(560, 200));
+        var lifeBox = UIBuild.Element(lifePanel, "GetLifeBox", Vector2.Zero, new Vector2(560, 200));
+        UIBuild.Label(lifeBox, "Offer", "Watch a video to fly on with one life less", 28, new Vector2(0, 50), new Vector2(540, 44), UISkin.Text);
         PanelButton(lifeBox, atlas, "GetLifeButton", "Continue", new Vector2(-110, -20), Color.Hex("#5CCB5F"), "Play", 230).OnClick.Add(screen, nameof(FlyGameUI.GetLife));
         PanelButton(lifeBox, atlas, "NoLifeButton", "No thanks", new Vector2(140, -20), Color.Hex("#90A4AE"), "Close", 230).OnClick.Add(screen, nameof(FlyGameUI.NoLife), false);
         var seconds = UIBuild.Label(lifePanel, "SecondsLabel", "", 36, new Vector2(0, 0), new Vector2(540, 60), Color.Hex("#2E7D32"));

@@ -162,7 +162,13 @@ public static class Level1Scene
         logic.EagleBot = rivals;
         logic.TargetBot = target;
         logic.gameMode = 0;
-        if (!withMissions) logic.Enabled = false;
+        if (!withMissions)
+        {
+            logic.FreeFlight = true;
+            rig.Screen.ExitScene = "GameScene";
+            logic.PanelFading!.SetActive(false);
+            logic.Points_Text!.Text = "Free flight";
+        }
 
         var h = new Handles
         {

@@ -80,4 +80,23 @@ public class MenuAndMissionMemoryTests
         if (w.Ads.IsShowingFullScreen) w.Ads.PressClose();
         w.Host.RunUntil(() => w.Scene == "GameScene", 120);
     }
+
+    [Fact]
+    public void The_free_flight_has_no_missions_and_its_exit_goes_home()
+    {
+        using var w = new FlyWorld();
+        var l = w.Load<Level1Scene.Handles>("FlyScene");
+        var start = l.Rig.Root.Transform.Position;
+        w.Host.RunFor(7f);
+        Assert.Null(GameObject.Find("Checkpoint(Clone)"));
+        Assert.False(l.Logic.Global_Messages!.GameObject.ActiveSelf);
+        Assert.True(Vector3Distance(start, l.Rig.Root.Transform.Position) > 100f);
+        l.Screen.PauseGame();
+        l.Screen.ExitGame();
+        w.Host.Step(2);
+        Assert.Equal("GameScene", w.Scene);
+        Assert.Equal(1f, Time.Scale);
+    }
+
+    private static float Vector3Distance(System.Numerics.Vector3 a, System.Numerics.Vector3 b) => System.Numerics.Vector3.Distance(a, b);
 }
