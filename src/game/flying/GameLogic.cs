@@ -24,6 +24,8 @@ public sealed class GameLogic : Behaviour
     public static readonly int[] MissionZones = [0, 1, 2, 0, 0, 0];
 
     public const float MessageWait = 3.5f;
+    /// <summary>What the clock holder says while fishing, when no clock runs.</summary>
+    public const string FishGoal = "Goal: 10 fishes";
     public const float BaseSpeed = 25f;
 
     public int gameMode;
@@ -390,7 +392,7 @@ public sealed class GameLogic : Behaviour
             }
             Checkpoint_spawn = false;
         }
-        if (Points_Text != null) Points_Text.Text = "Points: " + Num(Equ_Points);
+        ShowPoints("Points: ", Equ_Points);
         if (EndedExploring)
         {
             EndedExploring = false;
@@ -411,7 +413,7 @@ public sealed class GameLogic : Behaviour
         }
         TimeLeft -= dt;
         if (Bonus_Text != null && !GoldBonus && !turbo) Bonus_Text.Text = "Time left: " + FlightClock.Format(TimeLeft);
-        if (Points_Text != null) Points_Text.Text = "Feathers left: " + Num(Feather_left);
+        ShowPoints("Feathers left: ", Feather_left);
         if (Feather_left <= 0)
         {
             Show(BonusHolder, false);
@@ -445,7 +447,7 @@ public sealed class GameLogic : Behaviour
             Speed_Targets[ch_idx].GameObject.SetActive(true);
             Checkpoint_time_spawn = false;
         }
-        if (Points_Text != null) Points_Text.Text = "Points: " + Num(Equ_Points);
+        ShowPoints("Points: ", Equ_Points);
     }
 
     private void FishChain(float dt)
@@ -479,11 +481,12 @@ public sealed class GameLogic : Behaviour
         switch (gameMode)
         {
             case 3:
-                if (Points_Text != null) Points_Text.Text = "Bags left: " + BagsLeft.ToString(System.Globalization.CultureInfo.InvariantCulture);
+                ShowPoints("Bags left: ", BagsLeft);
                 if (BagsLeft < 1) NextMission(4);
                 break;
             case 4:
-                if (Points_Text != null) Points_Text.Text = "Fishes: " + FishCount.ToString(System.Globalization.CultureInfo.InvariantCulture);
+                ShowPoints("Fishes: ", FishCount);
+                if (Bonus_Text != null && !ReferenceEquals(Bonus_Text.Text, FishGoal)) Bonus_Text.Text = FishGoal;
                 ShowCounts();
                 if (FishCount > 9)
                 {
@@ -497,7 +500,7 @@ public sealed class GameLogic : Behaviour
                 }
                 break;
             case 5:
-                if (Points_Text != null) Points_Text.Text = "Eagles left: " + EaglesBeated.ToString(System.Globalization.CultureInfo.InvariantCulture);
+                ShowPoints("Eagles left: ", EaglesBeated);
                 ShowCounts();
                 if (EaglesBeated < 1)
                 {
@@ -510,8 +513,25 @@ public sealed class GameLogic : Behaviour
 
     private void ShowCounts()
     {
-        for (int i = 0; i < Counts.Length && i < BotsCounts.Length; i++)
-            if (Counts[i] != null) Counts[i].Text = BotsCounts[i].ToString(System.Globalization.CultureInfo.InvariantCulture);
+        for (int i = 0; i < Counts.Length && i < BotsCounts.Length && i < _shownCounts.Length; i++)
+        {
+            if (Counts[i] == null || _shownCounts[i] == BotsCounts[i]) continue;
+            _shownCounts[i] = BotsCounts[i];
+            Counts[i].Text = BotsCounts[i].ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+    }
+
+    // The counters change rarely: their texts are rebuilt only when the value or the caption changes.
+    private string? _shownPrefix;
+    private float _shownValue;
+    private readonly int[] _shownCounts = [-1, -1];
+
+    private void ShowPoints(string prefix, float value)
+    {
+        if (Points_Text == null || (ReferenceEquals(prefix, _shownPrefix) && value == _shownValue)) return;
+        _shownPrefix = prefix;
+        _shownValue = value;
+        Points_Text.Text = prefix + Num(value);
     }
 
     private static string Num(float v) => v.ToString(System.Globalization.CultureInfo.InvariantCulture);

@@ -107,6 +107,7 @@ public static class FlightSceneKit
         var logic = camGo.AddComponent<GameLogic>();
 
         var eagle = EagleModel.Build("Eagle", EagleModel.Player, out _);
+        eagle.Transform.Find("Model")!.GameObject.AddComponent<EagleBank>().Steering = steering;
         eagle.Tag = "Player";
         eagle.Transform.SetParent(rig.Transform, false);
         var body = eagle.AddComponent<Rigidbody>();
@@ -246,7 +247,7 @@ public static class FlightSceneKit
         var power = UIBuild.ProgressBar(control, "PowerBar", default, new Vector2(420, 30), 0f, Color.Hex("#FF9800"));
         power.GetComponent<UISprite>()!.Rect.Anchor(new Vector2(0.5f, 0), new Vector2(0, 70), new Vector2(420, 30));
         power.GameObject.SetActive(false);
-        var hint = Text(control, "TapMessage", "Hold to aim in slow motion, release to throw!", 30, new Vector2(0.5f, 0), new Vector2(0, 120), new Vector2(900, 44), Color.White);
+        var hint = Text(control, "TapMessage", "Hold to aim in slow motion, release to throw!", 30, new Vector2(0.5f, 1), new Vector2(0, -120), new Vector2(900, 44), Color.White);
         hint.GameObject.SetActive(false);
         var counts = new UILabel[2];
         var botsPanel = UIBuild.Sprite(control, "BotsPointsPanel", "Rounded", default, new Vector2(220, 120), new Color(0.1f, 0.25f, 0.45f, 0.45f), sliced: true);
