@@ -17,6 +17,8 @@ public sealed class MM_Logic : Behaviour
     public GameObject? CamHolder;
     public GameObject? FadePanel;
     public GameObject? Scenemanager;
+    /// <summary>The level cards, put away when the camera sets off so the flight can be seen.</summary>
+    public GameObject? Cards;
 
     protected override void Start()
     {
@@ -52,6 +54,7 @@ public sealed class MM_Logic : Behaviour
             FadePanel.SetActive(true);
             FadePanel.GetComponent<Animation>()?.Play("MM_FadePanelIn");
         }
+        if (Cards.Exists()) Cards.SetActive(false);
         clicked = true;
     }
 

@@ -120,11 +120,13 @@ public static class MainMenuScene
         title.EffectDistance = new Vector2(3, -3);
 
         var buttons = new List<UIButton>();
+        var cards = UIBuild.Stretched(root, "Cards");
+        menu.Cards = cards.GameObject;
         Color[] cardColours = [Color.Hex("#43A047"), Color.Hex("#1E88E5")];
         string[] cardTitles = ["Level 1 · The Valley", "Level 2 · The Lake"];
         for (int level = 0; level < 2; level++)
         {
-            var card = UIBuild.Sprite(root, "LevelCard" + (level + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), "Rounded",
+            var card = UIBuild.Sprite(cards, "LevelCard" + (level + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), "Rounded",
                 new Vector2(level == 0 ? -290 : 290, -70), new Vector2(500, 430), Color.White.WithAlpha(0.92f), sliced: true);
             card.Atlas = atlas;
             var head = UIBuild.Sprite(card, "Header", "Rounded", new Vector2(0, 170), new Vector2(480, 74), cardColours[level], sliced: true);
@@ -142,7 +144,7 @@ public static class MainMenuScene
                 buttons.Add(b);
             }
         }
-        var back = UIBuild.IconButton(root, "BackButton", "Back", default, 90, Color.Hex("#FF7043"));
+        var back = UIBuild.IconButton(cards, "BackButton", "Back", default, 90, Color.Hex("#FF7043"));
         foreach (var s in back.GetComponentsInChildren<UISprite>(true)) s.Atlas = atlas;
         back.GetComponent<UISprite>()!.Rect.Anchor(new Vector2(0, 1), new Vector2(70, -66), new Vector2(90, 90));
         back.OnClick.Add(menu, nameof(MM_Logic.BackGameScene));
