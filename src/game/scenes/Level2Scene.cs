@@ -170,7 +170,7 @@ public static class Level2Scene
         go.Transform.Position = at;
         var glow = new GameObject("Glow");
         glow.Transform.SetParent(go.Transform, false);
-        glow.Transform.LocalScale = new Vector3(9f);
+        glow.Transform.LocalScale = new Vector3(6.5f);
         glow.AddComponent<MeshFilter>().SharedMesh = FlightWorld.Ball;
         glow.AddComponent<MeshRenderer>().SharedMaterial = new Material(Color.Hex("#FFEB3B").WithAlpha(0.35f)) { Unlit = true };
         var core = new GameObject("Core");

@@ -180,7 +180,7 @@ public static class FlightWorld
         var go = new GameObject("Water") { Tag = "Water" };
         go.Transform.Position = centre;
         go.AddComponent<MeshFilter>().SharedMesh = b.Build("Water");
-        go.AddComponent<MeshRenderer>().SharedMaterial = new Material(WaterBlue.WithAlpha(0.82f)) { Name = "Water" };
+        go.AddComponent<MeshRenderer>().SharedMaterial = new Material(WaterBlue) { Name = "Water" };
         var trigger = go.AddComponent<BoxCollider>();
         trigger.IsTrigger = true;
         trigger.Size = new Vector3(radius * 1.5f, 3f, radius * 1.5f);
