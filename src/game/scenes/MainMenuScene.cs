@@ -27,7 +27,8 @@ public static class MainMenuScene
     public sealed class Handles
     {
         public required MM_Logic Menu { get; init; }
-        public required SceneGM Memory { get; init; }
+        /// <summary>The surviving mission memory (a menu built again keeps the first one).</summary>
+        public SceneGM Memory => SceneGM.Find()!;
         public required IReadOnlyList<UIButton> MissionButtons { get; init; }
         public required UIButton Back { get; init; }
         public required GameObject CamHolder { get; init; }
@@ -73,7 +74,7 @@ public static class MainMenuScene
         turn.speedRot = -14f;
 
         var memGo = new GameObject(SceneGM.ObjectName);
-        var mem = memGo.AddComponent<SceneGM>();
+        memGo.AddComponent<SceneGM>();
         var ambience = memGo.AddComponent<AudioSource>();
         ambience.PlayOnAwake = false;
         ambience.Loop = true;
@@ -93,7 +94,7 @@ public static class MainMenuScene
 
         var (buttons, back, fade) = Screen(menu);
         menu.FadePanel = fade;
-        return new Handles { Menu = menu, Memory = mem, MissionButtons = buttons, Back = back, CamHolder = holder };
+        return new Handles { Menu = menu, MissionButtons = buttons, Back = back, CamHolder = holder };
     }
 
     private static AnimationClip Way(string name, Vector3 from, Vector3 to, float pitch, float yaw)
