@@ -48,7 +48,7 @@ public sealed class LoadBench : IBenchmark
     private static void Measure(string target)
     {
         var inv = CultureInfo.InvariantCulture;
-        using var host = new HeadlessHost(new HeadlessOptions { InMemoryPrefs = true, FrameSeconds = 1f / 60f });
+        using var host = new HeadlessHost(new HeadlessOptions { InMemoryPrefs = true, FrameSeconds = 1f / 60f, PrepareScenesOnWorkers = true });
         Game.Scenes.SceneRegistry.RegisterAll(host.Engine.Scenes);
         if (!host.Engine.Scenes.Contains(App.DevScene.Name)) host.Engine.Scenes.Register(App.DevScene.Name, App.DevScene.Build);
         if (!host.Engine.Scenes.Contains(target))

@@ -29,16 +29,31 @@ internal sealed class DesktopInput
     }
 
     private readonly char[] _typed = new char[32];
+    private bool _locked;
+    private int _settle;
+    /// <summary>A jump this large within one poll is the window moving the pointer, not the player.</summary>
+    private const float WarpPixels = 300f;
     // Keys whose press arrived since the last poll; a press released before the poll still counts for one frame.
     private readonly bool[] _pressedSincePoll = new bool[512];
 
     public void Poll(InputState input, int screenHeight)
     {
         var m = Raylib.GetMousePosition();
-        input.SetPointer(new Vector2(m.X, screenHeight - m.Y));
+        // a captured pointer rests in the middle of the window, where the game has no widgets
+        input.SetPointer(_locked ? new Vector2(Raylib.GetScreenWidth() / 2f, screenHeight / 2f) : new Vector2(m.X, screenHeight - m.Y));
         input.SetMouseButton(0, Raylib.IsMouseButtonDown(MouseButton.Left));
         input.SetMouseButton(1, Raylib.IsMouseButtonDown(MouseButton.Right));
         input.SetMouseButton(2, Raylib.IsMouseButtonDown(MouseButton.Middle));
+        var md = Raylib.GetMouseDelta();
+        // capturing or releasing warps the pointer: that jump is not motion
+        if (_settle > 0) _settle--;
+        else if ((md.X != 0f || md.Y != 0f) && MathF.Abs(md.X) + MathF.Abs(md.Y) < WarpPixels) input.AddPointerMotion(new Vector2(md.X, -md.Y));
+        if (input.CursorLocked != _locked)
+        {
+            _locked = input.CursorLocked;
+            if (_locked) Raylib.DisableCursor(); else Raylib.EnableCursor();
+            _settle = 6;
+        }
         float wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0f) input.AddScroll(wheel);
         for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())

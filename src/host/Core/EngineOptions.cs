@@ -17,6 +17,11 @@ public sealed partial class EngineOptions
     public double AutosaveSeconds { get; set; } = 3.0;
     /// <summary>The shortest time a background scene load takes to reach 0.9, so a loading screen is seen; a scene's real preparation may hold it longer.</summary>
     public float BackgroundLoadSeconds { get; set; } = 0.5f;
+    /// <summary>
+    /// Whether scene preparations run on worker threads (the game); headless tests run them inline so that a load
+    /// takes the same frames however fast the machine is.
+    /// </summary>
+    public bool PrepareScenesOnWorkers { get; set; } = true;
     /// <summary>The product variant's configured name (compared by game code).</summary>
     public string ProductName { get; set; } = "";
 }

@@ -133,7 +133,7 @@ public sealed class SceneManagerState
         {
             var engine = _engine;
             var progress = op.PreparationProgress;
-            op.Preparation = RunOnWorker(() => prepare(engine, progress));
+            op.Preparation = RunOnWorker(() => prepare(engine, progress), _engine.Options.PrepareScenesOnWorkers);
         }
         _background.Add(op);
         return op;
@@ -159,7 +159,7 @@ public sealed class SceneManagerState
         int i = IndexOf(name);
         if (i < 0 || _buildList[i].prepare is not { } prepare) return false;
         var engine = _engine;
-        _started = (name, RunOnWorker(() => prepare(engine, new SceneLoadProgress())));
+        _started = (name, RunOnWorker(() => prepare(engine, new SceneLoadProgress()), _engine.Options.PrepareScenesOnWorkers));
         return true;
     }
 
@@ -226,8 +226,12 @@ public sealed class SceneManagerState
         SceneLoaded?.Invoke(ActiveScene);
     }
     // a thread of its own: it starts at once however busy the pool is, and is never run inline by the thread that waits
-    private static Task<object?> RunOnWorker(Func<object?> work)
-        => Task.Factory.StartNew(work, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+    private static Task<object?> RunOnWorker(Func<object?> work, bool onWorker)
+    {
+        if (onWorker) return Task.Factory.StartNew(work, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        try { return Task.FromResult(work()); }
+        catch (Exception e) { return Task.FromException<object?>(e); }
+    }
 
     private object? Prepared(string name, Task<object?> preparation)
     {

@@ -48,6 +48,7 @@ public sealed class InputState
     private readonly Dictionary<string, bool> _prevVirtualButtons = new(StringComparer.Ordinal);
     private readonly Dictionary<string, bool> _curVirtualButtons = new(StringComparer.Ordinal);
     private float _scroll, _rawScroll;
+    private Vector2 _motion, _rawMotion;
     private string _typed = "", _rawTyped = "";
 
     /// <summary>Named buttons and the keys that drive them.</summary>
@@ -80,6 +81,8 @@ public sealed class InputState
     public void SetMouseButton(int button, bool down) { if (button is >= 0 and < 3) _rawButtons[button] = down; }
     public void SetKey(Key key, bool down) { if ((int)key is > 0 and < KeyCount) _rawKeys[(int)key] = down; }
     public void AddScroll(float delta) => _rawScroll += delta;
+    /// <summary>Relative mouse motion in pixels (y up), also while the pointer is captured and does not move.</summary>
+    public void AddPointerMotion(Vector2 delta) => _rawMotion += delta;
     public void AddTypedText(string text) => _rawTyped += text;
     /// <summary>Feeds real multi-touch; while used, the mouse no longer synthesises touch 0.</summary>
     public void SetTouches(IEnumerable<Touch> touches)
@@ -107,6 +110,7 @@ public sealed class InputState
         _prevPointer = _pointer;
         _pointer = _rawPointer;
         _scroll = _rawScroll; _rawScroll = 0;
+        _motion = _rawMotion; _rawMotion = Vector2.Zero;
         _typed = _rawTyped; _rawTyped = "";
 
         _prevVirtualButtons.Clear();
@@ -137,6 +141,7 @@ public sealed class InputState
             }
             _axisValues[name] = cur;
         }
+        Gyro.Update(this, dt);
     }
 
     private bool AnyDown(Key[] keys)
@@ -161,7 +166,18 @@ public sealed class InputState
         _typed = "";
     }
 
+    /// <summary>The rotation sensor (or its desktop stand-in).</summary>
+    public Gyroscope Gyro { get; } = new();
+
+    /// <summary>
+    /// Whether the pointer is captured by the game (hidden, motion only). The window honours it; a game releases
+    /// it whenever it shows a cursor or a panel.
+    /// </summary>
+    public bool CursorLocked { get; set; }
+
     // ---- queries ----
+    /// <summary>Relative mouse motion fed this frame (pixels, y up).</summary>
+    public Vector2 PointerMotion => _motion;
     public Vector2 PointerPosition => _pointer;
     public Vector2 PointerDelta => _pointer - _prevPointer;
     public bool GetMouseButton(int b) => b is >= 0 and < 3 && _buttons[b];
@@ -245,6 +261,8 @@ public static class Input
     public static float GetAxisRaw(string name) => S.GetAxisRaw(name);
     public static bool BackPressed => S.BackPressed;
     public static bool AnyKeyDown => S.AnyKeyDown;
+    public static Gyroscope Gyro => S.Gyro;
+    public static bool CursorLocked { get => S.CursorLocked; set => S.CursorLocked = value; }
 }
 
 /// <summary>

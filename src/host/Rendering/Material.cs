@@ -30,6 +30,7 @@ public sealed class Material : EngineObject
         Unlit = source.Unlit;
         DoubleSided = source.DoubleSided;
         foreach (var (k, v) in source._floats) _floats[k] = v;
+        if (source._keywords != null) _keywords = new(source._keywords, StringComparer.Ordinal);
     }
 
     public override string Name { get; set; } = "Material";
@@ -52,7 +53,7 @@ public sealed class Material : EngineObject
     {
         switch (property)
         {
-            case "_Color": Color = c; break;
+            case "_Color" or "_TintColor": Color = c; break;
             case "_EmissionColor": EmissionColor = c; break;
             default: throw new ArgumentException($"unknown colour property '{property}'", nameof(property));
         }
@@ -60,7 +61,7 @@ public sealed class Material : EngineObject
 
     public Color GetColor(string property) => property switch
     {
-        "_Color" => Color,
+        "_Color" or "_TintColor" => Color,
         "_EmissionColor" => EmissionColor,
         _ => throw new ArgumentException($"unknown colour property '{property}'", nameof(property)),
     };
@@ -79,5 +80,14 @@ public sealed class Material : EngineObject
 
     public void SetFloat(string property, float value) => _floats[property] = value;
     public float GetFloat(string property) => _floats.TryGetValue(property, out var v) ? v : 0f;
-    public bool HasProperty(string property) => property is "_Color" or "_EmissionColor" or "_MainTex" || _floats.ContainsKey(property);
+    public bool HasProperty(string property) => property is "_Color" or "_TintColor" or "_EmissionColor" or "_MainTex" || _floats.ContainsKey(property);
+
+    /// <summary>
+    /// Shader keywords, for code that switches shader features by name ("_EMISSION"). Our one shader always adds
+    /// <see cref="EmissionColor"/>, so a keyword is recorded (and copied with the material) but draws nothing by itself.
+    /// </summary>
+    public void EnableKeyword(string keyword) => (_keywords ??= new(StringComparer.Ordinal)).Add(keyword);
+    public void DisableKeyword(string keyword) => _keywords?.Remove(keyword);
+    public bool IsKeywordEnabled(string keyword) => _keywords?.Contains(keyword) ?? false;
+    private HashSet<string>? _keywords;
 }

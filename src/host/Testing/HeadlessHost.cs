@@ -33,6 +33,7 @@ public sealed partial class HeadlessHost : IDisposable
             ScreenHeight = options.ScreenHeight,
             EchoLogToConsole = options.EchoLog,
             BackgroundLoadSeconds = options.BackgroundLoadSeconds,
+            PrepareScenesOnWorkers = options.PrepareScenesOnWorkers,
             ProductName = options.ProductName,
         };
         // Tests never launch the desktop URL opener.
@@ -144,6 +145,8 @@ public sealed partial class HeadlessOptions
     public int ScreenHeight { get; set; } = 720;
     public bool EchoLog { get; set; }
     public float BackgroundLoadSeconds { get; set; } = 0.5f;
+    /// <summary>Off by default: preparations run inline, so loads take the same frames on any machine.</summary>
+    public bool PrepareScenesOnWorkers { get; set; }
     public string ProductName { get; set; } = "";
     public Action<EngineOptions>? Configure { get; set; }
     public Action<Engine>? AfterStart { get; set; }

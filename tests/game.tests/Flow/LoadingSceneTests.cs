@@ -125,6 +125,7 @@ public class LoadingSceneTests
     public void The_bar_stays_below_the_top_while_the_target_is_still_preparing()
     {
         using var w = new LoadingWorld(LoadingWorld.LoadingGate.AddDays(-1));
+        w.Host.Engine.Options.PrepareScenesOnWorkers = true;
         using var release = new ManualResetEventSlim();
         using var started = new ManualResetEventSlim();
         w.Host.Engine.Scenes.Register("BigWorld", (_, progress) =>

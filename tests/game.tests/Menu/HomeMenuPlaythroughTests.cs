@@ -10,7 +10,7 @@ namespace Game.Tests.Menu;
 
 public class HomeMenuPlaythroughTests
 {
-    private static readonly string[] s_notBuiltYet = ["MainMenu", "OutDoor"];
+    private static readonly string[] s_notBuiltYet = ["OutDoor"];
 
     private static bool Expected(LogEntry e)
         => s_notBuiltYet.Any(s => e.Text.Contains("'" + s + "'", StringComparison.Ordinal));
@@ -51,6 +51,13 @@ public class HomeMenuPlaythroughTests
             if (host.Engine.Scenes.ActiveScene.Name == "PuzzleMenu")
             {
                 // the picture menu's back key leads home
+                host.PressKey(Key.Escape);
+                host.RunFor(0.3f);
+                if (ads.IsShowingFullScreen) { ads.PressClose(); host.RunFor(0.3f); }
+            }
+            if (host.Engine.Scenes.ActiveScene.Name == "MainMenu")
+            {
+                // the eagle menu's back key leads home again
                 host.PressKey(Key.Escape);
                 host.RunFor(0.3f);
                 if (ads.IsShowingFullScreen) { ads.PressClose(); host.RunFor(0.3f); }

@@ -4,10 +4,12 @@ public class ScenePreparationTests
 {
     private sealed record Built(string Name, object? Prepared);
 
+    private static Testing.HeadlessHost OnWorkers() => new(new Testing.HeadlessOptions { ResetStatics = false, InMemoryPrefs = true, PrepareScenesOnWorkers = true });
+
     [Fact]
     public void Background_load_shows_the_real_preparation_and_holds_below_the_top_while_it_is_held_back()
     {
-        using var host = Hosts.New();
+        using var host = OnWorkers();
         using var release = new ManualResetEventSlim();
         using var halfway = new ManualResetEventSlim();
         int mainThread = Environment.CurrentManagedThreadId;
@@ -58,7 +60,7 @@ public class ScenePreparationTests
     [Fact]
     public void A_preparation_started_ahead_is_what_the_next_load_of_that_scene_uses()
     {
-        using var host = Hosts.New();
+        using var host = OnWorkers();
         int calls = 0, mainThread = Environment.CurrentManagedThreadId, preparedOn = mainThread;
         host.Engine.Scenes.Register("Home", (_, _) => { Interlocked.Increment(ref calls); preparedOn = Environment.CurrentManagedThreadId; return "sounds"; },
             (_, p) => new Built("Home", p));

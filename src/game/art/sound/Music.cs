@@ -17,6 +17,10 @@ public static class Music
         ["music/games"] = new(132, [[0, 3, 7], [8, 12, 15], [3, 7, 10], [10, 14, 17]], 57, true, 202, 1f, 0.85f),
         // A slow lullaby: I – IV – I – V in F, no drums.
         ["music/sleep"] = new(76, [[0, 4, 7], [5, 9, 12], [0, 4, 7], [7, 11, 14]], 65, false, 303, 0f, 0.45f),
+        // The eagle game: a soaring I – IV – vi – V in D, a quick race in E minor, and a breezy lake tune in G.
+        ["music/flight"] = new(96, [[0, 4, 7], [5, 9, 12], [9, 12, 16], [7, 11, 14]], 62, false, 404, 0.6f, 0.55f),
+        ["music/race"] = new(148, [[0, 3, 7], [8, 12, 15], [5, 8, 12], [7, 10, 14]], 64, true, 505, 1f, 0.9f),
+        ["music/lake"] = new(118, [[0, 4, 7], [9, 12, 16], [5, 9, 12], [7, 11, 14]], 55, false, 606, 0.8f, 0.7f),
     };
 
     public static IReadOnlyCollection<string> Names => s_songs.Keys;
