@@ -70,7 +70,7 @@ public static class HomeMenu
     /// <summary>Builds the menu under <paramref name="root"/> for the pet object <paramref name="pet"/> (either may be absent in tests).</summary>
     public static Handles Build(UIRoot? root = null, GameObject? pet = null)
     {
-        EmptyPromoWindow.InstallIfMissing();
+        Game.Ads.CrossPromoWindow.InstallIfMissing();
         root ??= UIBuild.Root("UI Root");
         var buttons = new Dictionary<string, UIButton>(StringComparer.Ordinal);
 
