@@ -159,16 +159,16 @@ public sealed class CrossPromotion : Behaviour, IBackKeyTaker
         // developer setting for screenshots: "catalogue" or "carousel" open at start
         switch (openAtStart)
         {
-            case "catalogue": StartRoutine(OpenCatalogueSoon()); break;
-            case "carousel" when carousel.Exists(): carousel.GameObject.SetActive(true); break;
+            case "catalogue" or "carousel": StartRoutine(OpenSoon(openAtStart)); break;
         }
     }
 
-    private System.Collections.IEnumerator OpenCatalogueSoon()
+    private System.Collections.IEnumerator OpenSoon(string what)
     {
         yield return null;
         if (popup.Exists() && popup.IsShown) popup.CloseMore();
-        handler?.ShowMoreApp();
+        if (what == "carousel") OpenCarousel();
+        else handler?.ShowMoreApp();
     }
 
     private static PanelMore PanelMoreOn(HomeMenu.Handles menu, ProductVariant[] apps)
@@ -377,8 +377,8 @@ public sealed class CrossPromotion : Behaviour, IBackKeyTaker
             buttons[key] = b;
             return b;
         }
-        Add(HomeMenu.RoundButton(root, "Previous", "Back", Blue, 84, null), "Previous", nameof(UIFullScreenMore.Previous)).Rect.Position = new Vector2(-w / 2 - 90, 20);
-        Add(HomeMenu.RoundButton(root, "Next", "Next", Blue, 84, null), "Next", nameof(UIFullScreenMore.Next)).Rect.Position = new Vector2(w / 2 + 90, 20);
+        Add(HomeMenu.RoundButton(root, "Previous", "ArrowLeft", Blue, 84, null), "Previous", nameof(UIFullScreenMore.Previous)).Rect.Position = new Vector2(-w / 2 - 90, 20);
+        Add(HomeMenu.RoundButton(root, "Next", "Arrow", Blue, 84, null), "Next", nameof(UIFullScreenMore.Next)).Rect.Position = new Vector2(w / 2 + 90, 20);
         Add(Pill(root, "Download", "Heart", "Download", Green, new Vector2(0, -292), new Vector2(300, 80)), "Download", nameof(UIFullScreenMore.DownLoad));
         var close = Add(HomeMenu.RoundButton(root, "CloseFullScreenMore", "Close", Red, 72, null), "Close", nameof(UIFullScreenMore.Close));
         close.Rect.Anchor(new Vector2(1, 1), new Vector2(-40, -40), new Vector2(72, 72), new Vector2(1, 1));

@@ -416,6 +416,7 @@ public static class HomeMenu
                 case "rate": menu.ShowRatePanel(); break;
                 case "exit": menu.ShowExitPanel(); break;
                 case "voice": if (menu.MixerSet.Exists()) menu.MixerSet.ShowPanel(); break;
+                case "catalogue" or "carousel": break; // the cross-promotion opens these
                 default: Log.Warning($"Setting \"{OpenPanelSetting}\": unknown panel '{panel}' (more, rate, exit or voice)."); break;
             }
         }
