@@ -87,6 +87,20 @@ public sealed class MoreAppsHandler : Behaviour
     /// <summary>How long a request may take before it counts as failed.</summary>
     public float timeoutSeconds = CatalogueCache.TimeoutSeconds;
 
+    private int _working;
+
+    /// <summary>No catalogue step (download, refresh, row building) is running.</summary>
+    public bool IsIdle => _working == 0;
+
+    private Routine Run(IEnumerator body) => StartRoutine(Tracked(body));
+
+    private IEnumerator Tracked(IEnumerator body)
+    {
+        _working++;
+        try { yield return body; }
+        finally { _working--; }
+    }
+
     private string Folder => CatalogueCache.Folder(Engine.Current);
     private string DescriptorPath => CatalogueCache.DescriptorPath(Engine.Current);
     private static int Today => LocalClock.Now.DayOfYear;
@@ -105,7 +119,7 @@ public sealed class MoreAppsHandler : Behaviour
         if (File.Exists(DescriptorPath))
         {
             loadConfig();
-            StartRoutine(updateUI(false));
+            Run(updateUI(false));
             if (_currentDesc == null)
             {
                 // a damaged cache is never repaired by itself: keep it aside and fetch the catalogue as on a first start
@@ -209,7 +223,7 @@ public sealed class MoreAppsHandler : Behaviour
             Log.Info(NoAddressText);
             return;
         }
-        StartRoutine(DownloadJsonDescriptor());
+        Run(DownloadJsonDescriptor());
     }
 
     private WebRequestOptions Options(long maxBytes, long maxPixels = WebRequestDefaults.Pixels) => new()
