@@ -54,7 +54,7 @@ internal sealed class CatalogueWorld : IDisposable
     public void GoHome()
     {
         Host.Engine.Scenes.LoadScene("GameScene");
-        Host.Step();
+        Host.Step(2);
     }
 
     public MoreAppsHandler Handler => Promo.Handler;
