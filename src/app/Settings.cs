@@ -113,7 +113,7 @@ public sealed class Settings
         new("ad-result", "Finished|Skipped|Failed", "how a shown video ad ends", (s, v) => s.AdResult = OneOf("ad-result", v, AdResults)),
         new("ad-delay", "S", "seconds an ad takes to load (default 1)", (s, v) => s.AdDelay = Float("ad-delay", v, 0f, 600f)),
         new("catalogue-url", "URL", "where the cross-promotion catalogue is fetched from", (s, v) => s.CatalogueUrl = Url(v)),
-        new("open-panel", "more|rate|exit|voice", "developer: open a home-menu panel at start (screenshots)", (s, v) => s.OpenPanel = NonEmpty("open-panel", v)),
+        new("open-panel", "more|rate|exit|voice|catalogue|carousel", "developer: open a home-menu panel at start (screenshots)", (s, v) => s.OpenPanel = NonEmpty("open-panel", v)),
         new("help", null, "show this help", (s, v) => s.Help = Bool("help", v)),
     ];
 

@@ -87,7 +87,7 @@ public sealed class CrossPromoWindow : IPromoWindow
 
         int cols = Math.Min(4, apps.Length), rows = (apps.Length + cols - 1) / cols;
         var cell = new Vector2(210, 220);
-        var size = new Vector2(cols * cell.X + 80, rows * cell.Y + 170);
+        var size = new Vector2(cols * cell.X + 80, rows * cell.Y + 110);
         var window = UIBuild.Element(root, "Window", new Vector2(0, -6), size);
         window.BlocksPointer = true;
         Sprite(window, "Shadow", "Rounded", new Vector2(0, -10), size, new Color(0, 0, 0, 0.25f), sliced: true).BorderScale = 1.2f;
@@ -101,7 +101,7 @@ public sealed class CrossPromoWindow : IPromoWindow
         {
             var (title, pkg, iconPath) = apps[i];
             int col = i % cols, row = i / cols;
-            var pos = new Vector2((col - (cols - 1) / 2f) * cell.X, size.Y / 2 - 110 - cell.Y / 2 - row * cell.Y + 30);
+            var pos = new Vector2((col - (cols - 1) / 2f) * cell.X, size.Y / 2 - 62 - cell.Y / 2 - row * cell.Y);
             var card = UIBuild.Element(window, "App" + i.ToString(CultureInfo.InvariantCulture), pos, new Vector2(cell.X - 20, cell.Y - 16));
             card.BlocksPointer = true;
             var face = Sprite(card, "Face", "Rounded", Vector2.Zero, card.Size, Color.White, sliced: true);
