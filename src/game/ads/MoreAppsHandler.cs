@@ -16,7 +16,7 @@ namespace Game.Ads;
 public sealed class MoreAppsHandler : Behaviour
 {
     public const string UpdateAdsMoreTimeKey = "UpdateAdsMoreTime";
-    public const string NoAddressText = "Kivora: no catalogue address set; the catalogue is not requested.";
+    public const string NoAddressText = "Cross-promotion catalogue: no address set (--catalogue-url); nothing requested.";
 
     public sealed class MoreAppsDescriptor
     {
