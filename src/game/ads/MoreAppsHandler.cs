@@ -226,17 +226,13 @@ public sealed class MoreAppsHandler : Behaviour
         Run(DownloadJsonDescriptor());
     }
 
-    private WebRequestOptions Options(long maxBytes, long maxPixels = WebRequestDefaults.Pixels) => new()
+    private WebRequestOptions Options(long maxBytes) => new()
     {
         Timeout = TimeSpan.FromSeconds(timeoutSeconds),
         MaxBytes = maxBytes,
-        MaxTexturePixels = maxPixels,
+        // the pixel cap is checked before decoding; each side is checked again once decoded
+        MaxTexturePixels = (long)CatalogueCache.MaxIconSide * CatalogueCache.MaxIconSide,
     };
-
-    private static class WebRequestDefaults
-    {
-        public const long Pixels = (long)CatalogueCache.MaxIconSide * CatalogueCache.MaxIconSide;
-    }
 
     internal IEnumerator DownloadJsonDescriptor()
     {
