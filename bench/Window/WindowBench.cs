@@ -17,7 +17,7 @@ namespace Bench.Window;
 /// frame. Needs a display: under Xvfb run
 /// <c>xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench -- window</c>.
 /// Options: --seconds S (per measurement, default 3), --rounds N (default 3, best kept), --extra N (extra cubes in the
-/// developer scene), --startups N, --scene NAME (only this one), --no-msaa (both sides), --parts (cost of each part).
+/// developer scene), --startups N, --scene NAME (only this one; "GameScene+catalogue" opens the cached catalogue), --no-msaa (both sides), --parts (cost of each part).
 /// </summary>
 public sealed class WindowBench : IBenchmark
 {
@@ -122,7 +122,12 @@ public sealed class WindowBench : IBenchmark
     private static Result MeasureScene(string scene, float seconds, int extra, RenderFeatures features)
     {
         var dir = Path.Combine(Path.GetTempPath(), "echopet-bench-" + Guid.NewGuid().ToString("N"));
+        // "GameScene+catalogue": the home scene with the cached sample catalogue open
+        string? panel = null;
+        if (scene.IndexOf('+', StringComparison.Ordinal) is var plus and > 0) (scene, panel) = (scene[..plus], scene[(plus + 1)..]);
+        if (panel == "catalogue") SeedCatalogue(dir);
         var engine = new Engine(new EngineOptions { DataDirectory = dir, PrefsPath = Path.Combine(dir, "prefs.json") });
+        if (panel != null) engine.Options.Settings[Game.Shell.HomeMenu.OpenPanelSetting] = panel;
         Game.Scenes.SceneRegistry.RegisterAll(engine.Scenes);
         engine.Scenes.Register(App.DevScene.Name, e =>
         {
@@ -178,6 +183,16 @@ public sealed class WindowBench : IBenchmark
     /// The same meshes through plain raylib: upload once (texture tiling baked into the uvs), DrawMesh each with its
     /// transform, colour and texture under raylib's default shader, as a hand-written raylib program would.
     /// </summary>
+    /// <summary>A cached catalogue as a previous run would have left it: the sample's descriptor and its icons.</summary>
+    private static void SeedCatalogue(string dataDir)
+    {
+        string served = Path.Combine(dataDir, "served"), cache = Path.Combine(dataDir, Game.Ads.CatalogueCache.FolderName);
+        CatalogueServer.Sample.Write(served, 1);
+        Directory.CreateDirectory(cache);
+        File.Copy(Path.Combine(served, CatalogueServer.Sample.DescriptorName), Path.Combine(cache, Game.Ads.CatalogueCache.DescriptorName));
+        foreach (var app in CatalogueServer.Sample.Apps) File.Copy(Path.Combine(served, app.Icon), Path.Combine(cache, app.Icon + Game.Ads.CatalogueCache.IconSuffix));
+    }
+
     /// <summary>Processor time of the whole process (the software renderer's threads included), ms.</summary>
     private static double Cpu()
     {

@@ -46,6 +46,8 @@ public static class GameScene
         /// <summary>The home menu on <see cref="UIRoot"/>: its buttons (the actions by number), panels and sounds.</summary>
         public required HomeMenu.Handles Menu { get; init; }
         public required ParticleSystem ClickCircle { get; init; }
+        /// <summary>The cross-promotion on the menu: catalogue panel and handler, popup, carousel, app panel.</summary>
+        public required Game.Ads.CrossPromotion.Handles Promotion { get; init; }
     }
 
     [Scene(SceneName)]
@@ -131,11 +133,12 @@ public static class GameScene
         var ui = UIRootFor();
         Game.Home.NeedsSetup.Attach(pet);
         var menu = HomeMenu.AddToScene(ui, pet);
+        var promotion = Game.Ads.CrossPromotion.AddToHome(menu);
         return new Handles
         {
             Room = room, SceneType = sceneType, Pet = pet, Model = model, Kind = kind, Individual = individual, Sounds = sounds,
             PetParts = parts,
-            PlayerPos = pos, Camera = camera, UIRoot = ui, Menu = menu, ClickCircle = click,
+            PlayerPos = pos, Camera = camera, UIRoot = ui, Menu = menu, ClickCircle = click, Promotion = promotion,
         };
     }
 

@@ -17,6 +17,7 @@ public static class MainScene
     {
         var variant = Variants.Resolve(engine.Options);
         var ads = new GameObject("MobileAdsManager").AddComponent<MobileAdsManager>();
+        CrossPromoWindow.InstallIfMissing();
         var go = new GameObject("StartScreen");
         if (variant.UsesTallixSet) go.AddComponent<TallixSet>();
         var start = go.AddComponent<StartScreen>();

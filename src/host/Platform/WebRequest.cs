@@ -180,6 +180,11 @@ public sealed class WebRequest : IAsyncWait, IDisposable
             else
                 Finish(WebResult.NetworkError, status, e.Message);
         }
+        catch (Exception e)
+        {
+            // anything else (an odd redirect, a handler fault) still ends the request instead of leaving it running
+            Finish(_aborted ? WebResult.Aborted : WebResult.NetworkError, status, e.Message);
+        }
     }
 
     /// <summary>Reads the whole body, or returns null as soon as it passes <see cref="MaxBytes"/>.</summary>

@@ -34,6 +34,8 @@ public class RealPetTests
     public void Home_scene_pet_reacts_to_its_head_and_to_the_action_buttons()
     {
         using var host = new HeadlessHost(new HeadlessOptions { Configure = o => o.MicrophoneBackend = new Host.Audio.ScriptedMicrophone() });
+        // the pet is tapped: no one-time more-games popup over it
+        Game.Shell.PlayerPrefsKey.IsFirstLoad = false;
         GameScene.Handles h = null!;
         host.Engine.Build(() => h = GameScene.Create(host.Engine));
         var pet = h.Controller;

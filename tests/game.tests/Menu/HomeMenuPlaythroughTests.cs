@@ -71,9 +71,11 @@ public class HomeMenuPlaythroughTests
             menu = UIOutDoor.instance!;
         }
 
+        // the one-time more-games popup of the run comes first
+        Tap("CloseMoreGames");
         foreach (var a in HomeMenu.Actions) Tap(a.Action.ToString(System.Globalization.CultureInfo.InvariantCulture));
         for (int i = 0; i < 3; i++) Tap("StanceButton");
-        foreach (var panelRun in new[] { new[] { "MoreAppButton", "App0", "CloseMoreAppPanel" }, ["RateButton", "Rate"], ["RateButton", "Share"],
+        foreach (var panelRun in new[] { new[] { "MoreAppButton", StorePackage.For(Game.Ads.CrossPromotion.FamilyApps()[0]), "CloseMoreAppPanel" }, ["RateButton", "Rate"], ["RateButton", "Share"],
                      ["RateButton", "CloseRatePanel"], ["ExitButton", "Stay"], ["ExitButton", "CloseExitPanel"], ["VoiceButton", "CloseButton"] })
             foreach (var name in panelRun) Tap(name);
         foreach (var door in HomeMenu.Doors) Tap(door.Name);

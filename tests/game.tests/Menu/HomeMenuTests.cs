@@ -257,7 +257,7 @@ public class HomeMenuTests
         {
             using (new MenuWorld(dataDir: dir)) { }
             using var w = new MenuWorld(dataDir: dir);
-            Assert.IsType<EmptyPromoWindow>(Game.Ads.PromoWindows.Current);
+            Assert.False(Assert.IsType<Game.Ads.CrossPromoWindow>(Game.Ads.PromoWindows.Current).IsContentLoaded);
             Assert.False(PlayerPrefsKey.isShowFullAds);
             w.Host.RunFor(1.1f);
             Assert.True(w.M.showBannerDown);

@@ -49,6 +49,8 @@ public class HomeSceneBubbleTapTests
     public void Tapping_the_hungry_bubble_feeds_the_pet_and_the_bubble_closes()
     {
         using var host = new HeadlessHost();
+        // the pet is tapped: no one-time more-games popup over it
+        Game.Shell.PlayerPrefsKey.IsFirstLoad = false;
         SceneRegistry.RegisterAll(host.Engine.Scenes);
         NeedsFixture.StampAll(host.Clock.Now);
         NeedsFixture.SetNeeds(20, 80, 80);

@@ -22,6 +22,8 @@ public class GameSceneTests
             Configure = o => { if (variant != null) o.Settings["variant"] = variant; },
         });
         if (currentDog is { } n) Prefs.SetInt("CurrentDog", n);
+        // the pet is tapped: no one-time more-games popup over it
+        Game.Shell.PlayerPrefsKey.IsFirstLoad = false;
         SceneRegistry.RegisterAll(host.Engine.Scenes);
         return host;
     }

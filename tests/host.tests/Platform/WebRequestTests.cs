@@ -32,6 +32,8 @@ public sealed class WebRequestTests : IDisposable
             await Task.Delay(Timeout.Infinite, t);
         });
         _server.AddStream("/just-fits", Cap);
+        // a redirect whose target the client cannot even parse as a web address
+        _server.Add("/to-file", async (s, t) => await s.WriteAsync("HTTP/1.1 302 Found\r\nLocation: file:///etc/hostname\r\nContent-Length: 0\r\nConnection: close\r\n\r\n"u8.ToArray(), t));
     }
 
     public void Dispose()
@@ -95,6 +97,7 @@ public sealed class WebRequestTests : IDisposable
         { "refused", WebResult.NetworkError },
         { "ftp://127.0.0.1/file", WebResult.NetworkError },
         { "not a url", WebResult.NetworkError },
+        { "/to-file", WebResult.NetworkError },
     };
 
     [Theory]

@@ -70,7 +70,7 @@ public static class HomeMenu
     /// <summary>Builds the menu under <paramref name="root"/> for the pet object <paramref name="pet"/> (either may be absent in tests).</summary>
     public static Handles Build(UIRoot? root = null, GameObject? pet = null)
     {
-        EmptyPromoWindow.InstallIfMissing();
+        Game.Ads.CrossPromoWindow.InstallIfMissing();
         root ??= UIBuild.Root("UI Root");
         var buttons = new Dictionary<string, UIButton>(StringComparer.Ordinal);
 
@@ -425,6 +425,7 @@ public static class HomeMenu
                 case "rate": menu.ShowRatePanel(); break;
                 case "exit": menu.ShowExitPanel(); break;
                 case "voice": if (menu.MixerSet.Exists()) menu.MixerSet.ShowPanel(); break;
+                case "catalogue" or "carousel": break; // the cross-promotion opens these
                 default: Log.Warning($"Setting \"{OpenPanelSetting}\": unknown panel '{panel}' (more, rate, exit or voice)."); break;
             }
         }

@@ -44,6 +44,8 @@ public sealed class UIOutDoor : Behaviour
     public GameObject? trampolineGuideObj;
     public UISprite? stanceSprite;
     public int stance;
+    /// <summary>Panels over the menu (the cross-promotion ones) that take the back key before the menu's own.</summary>
+    public IBackKeyTaker? backKeyFirst;
 
     protected override void Awake() => instance = this;
 
@@ -86,6 +88,7 @@ public sealed class UIOutDoor : Behaviour
     protected override void Update()
     {
         if (!Engine.Current.Input.BackPressed) return;
+        if (Partner.Alive(backKeyFirst) && backKeyFirst.TakeBackKey()) return;
         if (IsOpen(MoreAppPanel))
         {
             MobileAdsManager.Instance?.ShowBannerAds(TextAnchor.LowerCenter);

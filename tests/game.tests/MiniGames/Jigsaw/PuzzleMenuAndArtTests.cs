@@ -94,6 +94,7 @@ public class PuzzleMenuAndArtTests
     public void From_home_through_a_won_and_a_lost_puzzle_and_back_home_without_an_error()
     {
         using var w = new JigsawWorld(wholeGame: true);
+        Game.Shell.PlayerPrefsKey.IsFirstLoad = false; // no more-games popup over the home menu
         w.Host.LoadScene("GameScene");
         w.Host.RunFor(1f);
         w.Host.TapUI(EngineObject.FindObjectsOfType<UIButton>().First(b => b.GameObject.Name == "PuzzleButton"));
