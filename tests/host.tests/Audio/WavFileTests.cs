@@ -95,6 +95,14 @@ public class WavFileTests
     [InlineData("no data", "No data")]
     [InlineData("bad block align", "Block align")]
     [InlineData("unsupported", "Unsupported")]
+    [InlineData("1 Hz", "Sample rate 1 Hz is outside 8000-192000 Hz")]
+    [InlineData("7999 Hz", "Sample rate 7999 Hz")]
+    [InlineData("192001 Hz", "Sample rate 192001 Hz")]
+    [InlineData("no channels", "0 channels")]
+    [InlineData("9 channels", "9 channels; 1 to 8")]
+    [InlineData("data past the end", "Truncated data chunk: 10 of 2000000000 bytes")]
+    [InlineData("data past the end, unseekable", "Truncated data chunk: 10 of 60000000 bytes")]
+    [InlineData("data beyond the limit, unseekable", "larger than the")]
     public void Broken_files_are_refused_with_a_reason(string fault, string reason)
     {
         var good = Build(1, 16, 1, false, v => Encode("pcm16", v));
@@ -104,19 +112,90 @@ public class WavFileTests
             "truncated data" => good[..^3],
             "no data" => good[..(good.Length - Values.Length * 2 - 8)],
             "bad block align" => Patch(good, FmtBody + 12, 3),
+            "1 Hz" => Patch32(good, FmtBody + 4, 1),
+            "7999 Hz" => Patch32(good, FmtBody + 4, 7999),
+            "192001 Hz" => Patch32(good, FmtBody + 4, 192001),
+            "no channels" => Patch(good, FmtBody + 2, 0),
+            "9 channels" => Patch(good, FmtBody + 2, 9),
+            "data past the end" => Patch32(good, DataSize(good), 2_000_000_000),
+            "data past the end, unseekable" => Patch32(good, DataSize(good), 60_000_000),
+            "data beyond the limit, unseekable" => Patch32(good, DataSize(good), unchecked((int)0xFFFFFFF0)),
             _ => Patch(good, FmtBody, 2), // ADPCM
-
         };
-        var e = Assert.Throws<InvalidDataException>(() => WavFile.Read(new MemoryStream(bad)));
+        Stream stream = fault.EndsWith("unseekable", StringComparison.Ordinal) ? new ForwardOnly(bad) : new MemoryStream(bad);
+        var e = Assert.Throws<InvalidDataException>(() => WavFile.Read(stream));
         Assert.Contains(reason, e.Message);
     }
 
     private const int FmtBody = 12 + 12 + 8; // RIFF header, the junk chunk, the fmt chunk's header
+
+    private static int DataSize(byte[] file) => file.Length - Values.Length * 2 - 4;
+
+    private static byte[] Patch32(byte[] b, int at, int value)
+    {
+        var c = (byte[])b.Clone();
+        BinaryPrimitives.WriteInt32LittleEndian(c.AsSpan(at), value);
+        return c;
+    }
+
+    /// <summary>A pipe-like stream: no length, no seeking.</summary>
+    private sealed class ForwardOnly(byte[] bytes) : MemoryStream(bytes)
+    {
+        public override bool CanSeek => false;
+        public override long Length => throw new NotSupportedException();
+        public override long Position { get => throw new NotSupportedException(); set => throw new NotSupportedException(); }
+    }
 
     private static byte[] Patch(byte[] b, int at, ushort value)
     {
         var c = (byte[])b.Clone();
         BinaryPrimitives.WriteUInt16LittleEndian(c.AsSpan(at), value);
         return c;
+    }
+}
+
+/// <summary>A microphone file that cannot be played costs the game that file and nothing more.</summary>
+public class BadMicrophoneFileTests
+{
+    [Theory]
+    [InlineData(1, 1, 10, "Sample rate 1 Hz")]
+    [InlineData(48000, 9, 18, "9 channels")]
+    [InlineData(48000, 1, 2_000_000_000, "Truncated data chunk")]
+    public void The_file_is_refused_with_one_line_and_the_sound_output_still_runs(int rate, int channels, int claimedBytes, string reason)
+    {
+        string dir = Path.Combine(Path.GetTempPath(), $"echopet-badmic-{Guid.NewGuid():N}");
+        Directory.CreateDirectory(dir);
+        try
+        {
+            string mic = Path.Combine(dir, "mic.wav"), outWav = Path.Combine(dir, "out.wav");
+            using (var ms = new MemoryStream())
+            using (var w = new BinaryWriter(ms))
+            {
+                w.Write("RIFF"u8); w.Write(0); w.Write("WAVE"u8);
+                w.Write("fmt "u8); w.Write(16); w.Write((ushort)1); w.Write((ushort)channels); w.Write(rate);
+                w.Write(rate * channels * 2); w.Write((ushort)(channels * 2)); w.Write((ushort)16);
+                w.Write("data"u8); w.Write(claimedBytes); w.Write(new byte[channels * 2 * 5]);
+                w.Flush();
+                File.WriteAllBytes(mic, ms.ToArray());
+            }
+            using var host = new Host.Testing.HeadlessHost(new Host.Testing.HeadlessOptions { InMemoryPrefs = true });
+            int before = host.Engine.Log.Entries.Count;
+            using (var session = Host.Desktop.Audio.DesktopAudio.Start(host.Engine, new Host.Desktop.Audio.DesktopAudioOptions { Enabled = false, MicFile = mic, AudioOutPath = outWav }))
+            {
+                var warnings = host.Engine.Log.Entries.Skip(before).Where(e => e.Level != LogLevel.Info).ToList();
+                var line = Assert.Single(warnings);
+                Assert.Contains(reason, line.Text);
+                Assert.Contains("mic.wav", line.Text);
+                Assert.Empty(Microphone.Devices);
+
+                var source = new GameObject("speaker").AddComponent<AudioSource>();
+                source.Clip = AudioClip.FromSamples("a", Signals.Sine(440, 0.5, 48000, 1), 1, 48000);
+                source.Play();
+                host.Step(30);
+            }
+            var written = WavFile.Read(outWav);
+            Assert.True(Signals.Peak(written.Samples) > 0.2f, "the game's sound did not reach the recording");
+        }
+        finally { Directory.Delete(dir, recursive: true); }
     }
 }
