@@ -72,6 +72,7 @@ public sealed class SceneManagerState
         if (i < 0)
         {
             _engine.Log.Error($"Scene '{name}' couldn't be loaded because it has not been added to the build list.");
+            Unavailable();
             return false;
         }
         _pending = (name, i);
@@ -84,6 +85,7 @@ public sealed class SceneManagerState
         if (name == null)
         {
             _engine.Log.Error($"Scene with build index {index} couldn't be loaded because it is not in the build list.");
+            Unavailable();
             return false;
         }
         _pending = (name, index);
@@ -97,6 +99,7 @@ public sealed class SceneManagerState
         if (i < 0)
         {
             _engine.Log.Error($"Scene '{name}' couldn't be loaded because it has not been added to the build list.");
+            Unavailable();
             return null;
         }
         var op = new SceneLoadOperation(name, i);
@@ -110,6 +113,7 @@ public sealed class SceneManagerState
         if (name == null)
         {
             _engine.Log.Error($"Scene with build index {index} couldn't be loaded because it is not in the build list.");
+            Unavailable();
             return null;
         }
         return LoadSceneAsync(name);
@@ -155,6 +159,9 @@ public sealed class SceneManagerState
         }
     }
 
+    /// <summary>A scene asked for (a button, most often) that cannot be had: the player hears of it, not only the log.</summary>
+    private void Unavailable() => _engine.Subsystem<UI.Toasts>().Show(UI.Toasts.NotAvailable);
+
     private void Switch(string name, int index)
     {
         var old = ActiveScene;
@@ -168,7 +175,11 @@ public sealed class SceneManagerState
         _engine.Build(() =>
         {
             try { ActiveHandle = builder(_engine); }
-            catch (Exception e) { _engine.Log.Error($"Scene '{name}' failed to build: {e.GetType().Name}: {e.Message}\n{e.StackTrace}"); }
+            catch (Exception e)
+            {
+                _engine.Log.Error($"Scene '{name}' failed to build: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+                Unavailable();
+            }
         });
         SceneLoaded?.Invoke(ActiveScene);
     }
