@@ -154,6 +154,7 @@ public sealed class DesktopHost
             engine.Shutdown();
             X11Guard.Uninstall();
         }
+        input.Dispose();
         renderer.Dispose();
         fonts.Dispose();
         if (!options.KeepWindowOpen) Raylib.CloseWindow();

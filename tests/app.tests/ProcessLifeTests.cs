@@ -173,3 +173,29 @@ public class ProcessLifeTests
         Assert.False(File.Exists(dir.File("out.wav")));
     }
 }
+
+/// <summary>Clicks as short as a mouse can make them.</summary>
+[Collection(WindowCollection.Name)]
+public class ShortClickTests
+{
+    [WindowFact]
+    public void A_press_and_release_within_one_frame_still_count_as_a_click()
+    {
+        using var dir = new TempDir();
+        using var x = new XServer();
+        using var game = new RunningGame(["--scene", "DevScene", "--no-audio", "--data-dir", dir.File("data")], x.Display);
+        game.WaitForFirstFrame();
+        Thread.Sleep(500);
+        // the developer panel's button, 720 px high window: panel top-left at (24, 24), button 20 px in, 74 px up from its bottom
+        const int Clicks = 10;
+        for (int i = 0; i < Clicks; i++)
+        {
+            FakePointer.InstantClick(x.Display, 24 + 20 + 65, 720 - (720 - 24 - 196 + 74 + 20));
+            Thread.Sleep(250);
+        }
+        game.Signal("TERM");
+        Assert.Equal(0, game.WaitForExit());
+        Assert.Contains($"Developer button pressed ({Clicks}).", game.Stdout);
+        Assert.DoesNotContain($"Developer button pressed ({Clicks + 1}).", game.Stdout);
+    }
+}

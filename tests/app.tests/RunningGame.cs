@@ -109,3 +109,30 @@ public sealed class RunningGame : IDisposable
         _p.Dispose();
     }
 }
+
+/// <summary>Pointer input injected into an X display the way a real mouse arrives (the XTEST extension).</summary>
+public static class FakePointer
+{
+    [System.Runtime.InteropServices.DllImport("libX11.so.6")] private static extern IntPtr XOpenDisplay(string name);
+    [System.Runtime.InteropServices.DllImport("libX11.so.6")] private static extern int XCloseDisplay(IntPtr display);
+    [System.Runtime.InteropServices.DllImport("libX11.so.6")] private static extern int XSync(IntPtr display, bool discard);
+    [System.Runtime.InteropServices.DllImport("libXtst.so.6")] private static extern int XTestFakeMotionEvent(IntPtr display, int screen, int x, int y, ulong delay);
+    [System.Runtime.InteropServices.DllImport("libXtst.so.6")] private static extern int XTestFakeButtonEvent(IntPtr display, uint button, bool press, ulong delay);
+
+    /// <summary>Moves to (x, y) (pixels from the top-left), then presses and releases the left button with no time between.</summary>
+    public static void InstantClick(string display, int x, int y)
+    {
+        IntPtr d = XOpenDisplay(display);
+        if (d == IntPtr.Zero) throw new InvalidOperationException("cannot open display " + display);
+        try
+        {
+            XTestFakeMotionEvent(d, -1, x, y, 0);
+            XSync(d, false);
+            Thread.Sleep(100); // the game sees the pointer arrive first
+            XTestFakeButtonEvent(d, 1, true, 0);
+            XTestFakeButtonEvent(d, 1, false, 0);
+            XSync(d, false);
+        }
+        finally { XCloseDisplay(d); }
+    }
+}
