@@ -282,6 +282,8 @@ public sealed class PreferenceStore
         if (r.Read()) throw new JsonException("text after the store");
     }
 
+    private const string Duplicate = "appears more than once";
+
     private static void ReadSection(ref Utf8JsonReader r, string section, Parsed into)
     {
         while (true)
@@ -291,7 +293,7 @@ public sealed class PreferenceStore
             string key = Name(ref r);
             Next(ref r);
             string? why = null;
-            if (into.Holds(key)) why = "appears more than once";
+            if (into.Holds(key)) why = Duplicate;
             else if (section == "ints")
             {
                 if (r.TokenType == JsonTokenType.Number && r.TryGetInt32(out int i)) into.Ints[key] = i;
@@ -307,7 +309,8 @@ public sealed class PreferenceStore
                 if (r.TokenType == JsonTokenType.String && TryString(ref r, out string? s)) into.Strings[key] = s;
                 else why = r.TokenType == JsonTokenType.String ? "is not valid text" : "is not a string";
             }
-            if (why != null) Drop(into, $"Preference '{Show(key)}' {why}; it was left out and reads as its default.");
+            if (why == Duplicate) Drop(into, $"Preference '{Show(key)}' appears more than once; the first value is kept, the later one was left out.");
+            else if (why != null) Drop(into, $"Preference '{Show(key)}' {why}; it was left out and reads as its default.");
             SkipValue(ref r);
         }
     }
