@@ -40,6 +40,8 @@ public sealed class DataDirLock : IDisposable
             catch (Exception e2) when (e2 is IOException or UnauthorizedAccessException) { l.NotHeldBecause = e.Message; return l; }
         }
         l.TookOverStale = existed;
+        // an exit that skips the caller's dispose (Environment.Exit after a lost display) still removes the file
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => l.Dispose();
         if (l._stream.CanWrite)
         {
             try

@@ -65,6 +65,7 @@ public class ProcessLifeTests
         Assert.True(code != 0, $"a lost display is no clean exit\n{game}");
         Assert.Equal(Probe, SavedProbe(data));
         Assert.Contains("The connection to the display was lost; saving and exiting.", game.Stderr);
+        Assert.False(File.Exists(Path.Combine(data, "echopet.lock")), "the lock outlived the game");
     }
 
     [WindowFact]
