@@ -237,6 +237,7 @@ public sealed class DevPanel : Behaviour, IScreenPainter
     {
         Presses++;
         if (Fountain.Exists()) Fountain.Emit(60);
+        Log.Info($"Developer button pressed ({Presses}).");
     }
 
     public void Paint(IUiPainter g)

@@ -28,6 +28,9 @@ public static class Program
         return Run(settings);
     }
 
+    /// <summary>Exit code when another running game holds the data directory.</summary>
+    public const int ExitDataDirInUse = 5;
+
     public static int Run(Settings settings)
     {
         try { Directory.CreateDirectory(settings.DataDir); }
@@ -35,6 +38,12 @@ public static class Program
         {
             Console.Error.WriteLine($"EchoPet: data directory {settings.DataDir} cannot be created: {e.Message}");
             return 2;
+        }
+        using var dataLock = DataDirLock.TryAcquire(settings.DataDir);
+        if (dataLock == null)
+        {
+            Console.Error.WriteLine($"EchoPet: another EchoPet is already running on the data directory {settings.DataDir}; close it first or start with another --data-dir.");
+            return ExitDataDirInUse;
         }
         var options = new EngineOptions
         {
@@ -47,6 +56,9 @@ public static class Program
         };
         var engine = new Engine(options);
         engine.Log.Info($"EchoPet starting: {settings}");
+        if (dataLock.TookOverStale) engine.Log.Info("The data directory's lock was left by a game that did not exit cleanly; taken over.");
+        if (dataLock.NotHeldBecause != null) engine.Log.Warning($"The data directory cannot be locked ({dataLock.NotHeldBecause}); another instance would not be kept out.");
+        using var signals = ShutdownSignals.Install(engine);
 
         Game.Scenes.SceneRegistry.RegisterAll(engine.Scenes);
         int gameScenes = engine.Scenes.SceneCountInBuildSettings;

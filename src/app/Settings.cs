@@ -96,20 +96,20 @@ public sealed class Settings
 
     // ---- the option table: one place for names, help and parsing ----
 
-    private sealed record Option(string Name, string? Arg, string Help, Action<Settings, string> Set);
+    private sealed record Option(string Name, string? Arg, string Help, Action<Settings, string> Set, bool IsPath = false);
 
     private static readonly Option[] s_options =
     [
         new("variant", "NAME", "product variant to play (default husky)", (s, v) => s.Variant = CheckVariant(v)),
         new("scene", "NAME", "start in this scene (e.g. DevScene)", (s, v) => s.Scene = NonEmpty("scene", v)),
         new("skip-intro", null, "skip the logo and start screen", (s, v) => s.SkipIntro = Bool("skip-intro", v)),
-        new("screenshot", "FILE", "render some frames, save the last as a PNG and exit", (s, v) => s.Screenshot = NonEmpty("screenshot", v)),
+        new("screenshot", "FILE", "render some frames, save the last as a PNG and exit", (s, v) => s.Screenshot = NonEmpty("screenshot", v), IsPath: true),
         new("frames", "N", "frames to render before the screenshot (default 5)", (s, v) => s.Frames = Int("frames", v, 1, 100000)),
-        new("mic-file", "WAV", "play a WAV file into the microphone in real time", (s, v) => s.MicFile = NonEmpty("mic-file", v)),
-        new("audio-out", "WAV", "also write the game's sound output to a WAV file", (s, v) => s.AudioOut = NonEmpty("audio-out", v)),
+        new("mic-file", "WAV", "play a WAV file into the microphone in real time", (s, v) => s.MicFile = NonEmpty("mic-file", v), IsPath: true),
+        new("audio-out", "WAV", "also write the game's sound output to a WAV file", (s, v) => s.AudioOut = NonEmpty("audio-out", v), IsPath: true),
         new("width", "PX", "window width (default 1280)", (s, v) => s.Width = Int("width", v, 320, 7680)),
         new("height", "PX", "window height (default 720)", (s, v) => s.Height = Int("height", v, 180, 4320)),
-        new("data-dir", "DIR", "where saved games, screenshots and caches go", (s, v) => s.DataDir = NonEmpty("data-dir", v)),
+        new("data-dir", "DIR", "where saved games, screenshots and caches go", (s, v) => s.DataDir = NonEmpty("data-dir", v), IsPath: true),
         new("no-audio", null, "run without an audio device or microphone", (s, v) => s.NoAudio = Bool("no-audio", v)),
         new("ad-fill", "ready|none", "whether the ad stand-ins have an ad to show", (s, v) => s.AdFill = OneOf("ad-fill", v, AdFills)),
         new("ad-result", "Finished|Skipped|Failed", "how a shown video ad ends", (s, v) => s.AdResult = OneOf("ad-result", v, AdResults)),
@@ -187,7 +187,12 @@ public sealed class Settings
     {
         JsonDocument doc;
         try { doc = JsonDocument.Parse(File.ReadAllText(path), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }); }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        catch (JsonException e)
+        {
+            // the parser's message quotes the text it stopped at, which may be an analytics key: give only the place
+            throw new SettingsException(FormattableString.Invariant($"settings file {path} cannot be read: it is not valid JSON (line {(e.LineNumber ?? 0) + 1}, byte {(e.BytePositionInLine ?? 0) + 1})"));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new SettingsException($"settings file {path} cannot be read: {e.Message}");
         }
@@ -213,10 +218,21 @@ public sealed class Settings
                     JsonValueKind.False => "false",
                     _ => throw new SettingsException($"{path}: '{p.Name}' must be a string, number or true/false"),
                 };
+                if (o.IsPath) value = ExpandHome(value);
                 try { o.Set(this, value); }
                 catch (SettingsException e) { throw new SettingsException($"{path}: {e.Message}"); }
             }
         }
+    }
+
+    /// <summary>A leading <c>~</c> and every <c>$HOME</c> or <c>${HOME}</c> as a shell expands them (a JSON file goes through no shell).</summary>
+    public static string ExpandHome(string value, string? home = null)
+    {
+        home ??= Environment.GetEnvironmentVariable("HOME") is { Length: > 0 } h ? h : Home();
+        home = Path.TrimEndingDirectorySeparator(home);
+        if (value == "~") value = home;
+        else if (value.StartsWith("~/", StringComparison.Ordinal)) value = home + value[1..];
+        return value.Replace("${HOME}", home, StringComparison.Ordinal).Replace("$HOME", home, StringComparison.Ordinal);
     }
 
     private static string Kebab(string name)
@@ -240,6 +256,37 @@ public sealed class Settings
     {
         if (Frames < 1) throw new SettingsException("--frames must be at least 1");
         if (MicFile != null && !File.Exists(MicFile)) throw new SettingsException($"--mic-file {MicFile} does not exist");
+        // an output written over an input (or another output) destroys the user's file: refuse before anything opens
+        var inputs = new List<(string what, string path)>();
+        if (MicFile != null) inputs.Add(("--mic-file", MicFile));
+        if (SettingsFile != null) inputs.Add(("the settings file", SettingsFile));
+        inputs.Add(("the saved game", System.IO.Path.Combine(DataDir, "prefs.json")));
+        var outputs = new List<(string what, string path)>();
+        if (AudioOut != null) outputs.Add(("--audio-out", AudioOut));
+        if (Screenshot != null) outputs.Add(("--screenshot", Screenshot));
+        for (int i = 0; i < outputs.Count; i++)
+        {
+            foreach (var other in inputs.Concat(outputs.Take(i)))
+                if (SameFile(outputs[i].path, other.path))
+                    throw new SettingsException($"{outputs[i].what} {outputs[i].path} is the same file as {other.what}; it would be overwritten");
+        }
+    }
+
+    /// <summary>Whether two paths name one file: the same full path once symbolic links are followed.</summary>
+    private static bool SameFile(string a, string b) => string.Equals(Canonical(a), Canonical(b), StringComparison.Ordinal);
+
+    private static string Canonical(string path)
+    {
+        string full = System.IO.Path.GetFullPath(path);
+        try
+        {
+            if (new FileInfo(full).ResolveLinkTarget(returnFinalTarget: true) is { } target) full = target.FullName;
+            string? dir = System.IO.Path.GetDirectoryName(full);
+            if (dir != null && new DirectoryInfo(dir).ResolveLinkTarget(returnFinalTarget: true) is { } d)
+                full = System.IO.Path.Combine(d.FullName, System.IO.Path.GetFileName(full));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        return full;
     }
 
     private static string NonEmpty(string name, string v) => v.Length > 0 ? v : throw new SettingsException($"--{name} needs a value");
@@ -306,7 +353,8 @@ public sealed class Settings
         if (CatalogueUrl != null) d["catalogueUrl"] = CatalogueUrl;
         if (OpenPanel != null) d["debug.open-panel"] = OpenPanel;
         if (Demo != null) d["debug.demo"] = Demo;
-        if (AnalyticsKeyFor(Variant) is { } key) d["analyticsKey"] = key;
+        // the game reads each variant's key under its own name; some variants start a session with another's key
+        foreach (var (variant, key) in _analyticsKeys) d["analytics." + variant + ".key"] = key;
         return d;
     }
 

@@ -78,6 +78,8 @@ public sealed class DesktopHost
             engine.Shutdown();
             return 3;
         }
+        // a display lost under the game still ends in a save
+        X11Guard.Install(engine);
         // Escape is the game's back key; only the window's close button ends the program
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 180);
@@ -159,7 +161,9 @@ public sealed class DesktopHost
             engine.DrawHandler = null;
             world.OffscreenRenderer = null;
             engine.Shutdown();
+            X11Guard.Uninstall();
         }
+        input.Dispose();
         renderer.Dispose();
         fonts.Dispose();
         if (!options.KeepWindowOpen) Raylib.CloseWindow();

@@ -4,7 +4,7 @@ using Raylib_cs;
 namespace Host.Desktop;
 
 /// <summary>Feeds the window's mouse and keyboard into the engine's input state (mouse = touch 0, y flipped up).</summary>
-internal sealed class DesktopInput
+internal sealed class DesktopInput : IDisposable
 {
     private static readonly (Key key, KeyboardKey rl)[] s_keys = BuildMap();
 
@@ -35,13 +35,59 @@ internal sealed class DesktopInput
     private const float WarpPixels = 300f;
     // Keys whose press arrived since the last poll; a press released before the poll still counts for one frame.
     private readonly bool[] _pressedSincePoll = new bool[512];
+    private bool _leftWasDown;
+    private bool _windowWasDown;
+    private bool _watchTried;
+    private X11ClickWatch? _clicks;
+    private int _unmatched, _unmatchedAge, _windowAhead, _windowAheadAge;
+
+    /// <summary>
+    /// The window library keeps only the button's state at each poll, so a press and release between two polls is
+    /// never seen. The X server's raw presses are counted against the down states that followed; a press still
+    /// unmatched a poll later was such a click, and is shown as one frame down (then up).
+    /// </summary>
+    private bool LostClick(bool down)
+    {
+        bool pressed = down && !_windowWasDown;
+        _windowWasDown = down;
+        if (!_watchTried) { _watchTried = true; _clicks = X11ClickWatch.TryOpen(); }
+        if (_clicks == null) return false;
+        int raw = _clicks.TakePresses();
+        if (!Raylib.IsCursorOnScreen()) raw = 0; // a click on another window
+        // the two connections are read at different moments: either side may be a poll or so ahead
+        if (pressed)
+        {
+            if (_unmatched > 0) _unmatched--;
+            else { _windowAhead++; _windowAheadAge = 0; }
+        }
+        int matched = Math.Min(raw, _windowAhead);
+        _windowAhead -= matched;
+        _unmatched += raw - matched;
+        if (_windowAhead > 0 && ++_windowAheadAge > 30) _windowAhead = 0;
+        if (_unmatched == 0) { _unmatchedAge = 0; return false; }
+        // the window library gets a poll more to show the press as a down state before it counts as lost
+        if (++_unmatchedAge < 3 || down || _leftWasDown) return false;
+        _unmatched--;
+        _unmatchedAge = 0;
+        return true;
+    }
+
+    public void Dispose()
+    {
+        _clicks?.Dispose();
+        _clicks = null;
+    }
 
     public void Poll(InputState input, int screenHeight)
     {
         var m = Raylib.GetMousePosition();
         // a captured pointer rests in the middle of the window, where the game has no widgets
         input.SetPointer(_locked ? new Vector2(Raylib.GetScreenWidth() / 2f, screenHeight / 2f) : new Vector2(m.X, screenHeight - m.Y));
-        input.SetMouseButton(0, Raylib.IsMouseButtonDown(MouseButton.Left));
+        bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
+        bool lost = LostClick(down);
+        bool left = down || lost;
+        _leftWasDown = left;
+        input.SetMouseButton(0, left);
         input.SetMouseButton(1, Raylib.IsMouseButtonDown(MouseButton.Right));
         input.SetMouseButton(2, Raylib.IsMouseButtonDown(MouseButton.Middle));
         var md = Raylib.GetMouseDelta();

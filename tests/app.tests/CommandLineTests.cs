@@ -70,7 +70,10 @@ public class CommandLineTests
             """{ "analyticsKeys": { "Husky": "file-secret" } }""");
         Assert.Equal("file-secret", s.AnalyticsKeyFor("husky"));
         Assert.Equal("env-secret", s.AnalyticsKeyFor("panda"));
-        Assert.Equal("file-secret", s.ToEngineSettings()["analyticsKey"]);
+        // under the names the game reads: every configured variant's key, since some variants start with another's
+        Assert.Equal("file-secret", s.ToEngineSettings()["analytics.husky.key"]);
+        Assert.Equal("env-secret", s.ToEngineSettings()["analytics.panda.key"]);
+        Assert.DoesNotContain("analyticsKey", s.ToEngineSettings().Keys);
         Assert.DoesNotContain("secret", s.ToString());
         Assert.Contains("analyticsKey=****", s.ToString());
         Assert.DoesNotContain("secret", Settings.Usage());
@@ -85,6 +88,34 @@ public class CommandLineTests
     {
         var e = Assert.Throws<SettingsException>(() => Load([], null, json));
         Assert.Contains(message, e.Message);
+    }
+
+    [Theory]
+    [InlineData("{ \"analyticsKeys\": { \"husky\": tQZXW4SECRET0ABCDEF } }")]
+    [InlineData("{ \"analyticsKeys\": { \"husky\": nQZXW4SECRET0ABCDEF } }")]
+    [InlineData("{ \"analyticsKeys\": { \"husky\": fQZXW4SECRET0ABCDEF } }")]
+    [InlineData("{ \"analyticsKeys\": { \"husky\": 0QZXW4SECRET0ABCDEF } }")]
+    [InlineData("{ \"analyticsKeys\": { \"husky\": \"QZXW4SECRET0ABCDEF\\q\" } }")]
+    public void A_settings_file_that_is_not_json_is_reported_without_quoting_its_text(string json)
+    {
+        var e = Assert.Throws<SettingsException>(() => Load([], null, json));
+        Assert.Contains("not valid JSON (line 1, byte", e.Message);
+        const string key = "QZXW4SECRET0ABCDEF";
+        for (int i = 0; i + 2 <= key.Length; i++) Assert.DoesNotContain(key.Substring(i, 2), e.Message.Replace("settings.json", ""));
+    }
+
+    [Fact]
+    public void Paths_in_the_settings_file_expand_the_home_directory_as_a_shell_would()
+    {
+        string home = Environment.GetEnvironmentVariable("HOME")!.TrimEnd('/');
+        var s = Load([], null, """{ "dataDir": "~/echodata", "screenshot": "$HOME/shots/a.png", "audioOut": "${HOME}/out.wav" }""");
+        Assert.Equal(home + "/echodata", s.DataDir);
+        Assert.Equal(home + "/shots/a.png", s.Screenshot);
+        Assert.Equal(home + "/out.wav", s.AudioOut);
+        Assert.Equal("/h/x", Settings.ExpandHome("~/x", "/h"));
+        Assert.Equal("/h", Settings.ExpandHome("~", "/h/"));
+        Assert.Equal("a~/b", Settings.ExpandHome("a~/b", "/h")); // only a leading ~ is the home directory
+        Assert.Equal("~user/x", Settings.ExpandHome("~user/x", "/h"));
     }
 
     [Theory]

@@ -11,15 +11,22 @@ public enum WavSampleFormat
 
 /// <summary>
 /// A RIFF/WAVE file held as interleaved float samples in [-1, 1].
-/// Reads PCM 8/16/24/32-bit and IEEE float 32/64-bit (plain or extensible format), any channel
-/// count and rate; chunks may come in any order and odd-sized chunks are padded. Writes PCM16 or float32.
-/// A malformed or truncated file raises <see cref="InvalidDataException"/> naming what is wrong.
+/// Reads PCM 8/16/24/32-bit and IEEE float 32/64-bit (plain or extensible format), 1 to 8 channels at
+/// 8 to 192 kHz; chunks may come in any order and odd-sized chunks are padded. Writes PCM16 or float32.
+/// A malformed or truncated file, or one outside those limits, raises <see cref="InvalidDataException"/> naming
+/// what is wrong. Memory follows the bytes really present (at most <see cref="MaxDataBytes"/>), never the header.
 /// </summary>
 public sealed class WavFile
 {
     const ushort FormatPcm = 1;
     const ushort FormatFloat = 3;
     const ushort FormatExtensible = 0xFFFE;
+
+    public const int MinSampleRate = 8000;
+    public const int MaxSampleRate = 192000;
+    public const int MaxChannels = 8;
+    /// <summary>The most sample data read from one file (about six minutes of 48 kHz stereo PCM16).</summary>
+    public const int MaxDataBytes = 64 * 1024 * 1024;
 
     public WavFile(float[] samples, int channels, int sampleRate)
     {
@@ -112,21 +119,14 @@ public sealed class WavFile
             else if (isData)
             {
                 // A writer that could not seek back leaves the size at its maximum: take the rest of the stream.
-                if (size == uint.MaxValue)
-                {
-                    using var rest = new MemoryStream();
-                    stream.CopyTo(rest);
-                    data = rest.ToArray();
-                }
-                else
-                {
-                    if (size > int.MaxValue)
-                        throw new InvalidDataException($"data chunk of {size} bytes is too large.");
-                    data = new byte[size];
-                    int got = ReadUpTo(stream, data);
-                    if (got < data.Length)
-                        throw new InvalidDataException($"Truncated data chunk: {got} of {size} bytes present.");
-                }
+                bool toEnd = size == uint.MaxValue;
+                if (!toEnd && stream.CanSeek && stream.Length - stream.Position < size)
+                    throw new InvalidDataException($"Truncated data chunk: {stream.Length - stream.Position} of {size} bytes present.");
+                if (!toEnd && size > MaxDataBytes)
+                    throw new InvalidDataException($"data chunk of {size} bytes is larger than the {MaxDataBytes} bytes a file may hold.");
+                data = ReadData(stream, toEnd ? MaxDataBytes : (int)size, toEnd);
+                if (!toEnd && data.Length < size)
+                    throw new InvalidDataException($"Truncated data chunk: {data.Length} of {size} bytes present.");
             }
             else
             {
@@ -142,8 +142,10 @@ public sealed class WavFile
             throw new InvalidDataException("No fmt chunk.");
         if (data == null)
             throw new InvalidDataException("No data chunk.");
-        if (channels == 0 || rate <= 0)
-            throw new InvalidDataException($"Bad format: {channels} channels at {rate} Hz.");
+        if (channels is 0 or > MaxChannels)
+            throw new InvalidDataException($"{channels} channels; 1 to {MaxChannels} can be played.");
+        if (rate is < MinSampleRate or > MaxSampleRate)
+            throw new InvalidDataException($"Sample rate {rate} Hz is outside {MinSampleRate}-{MaxSampleRate} Hz.");
         int bytesPerSample = bits / 8;
         bool supported = (format == FormatPcm && bits is 8 or 16 or 24 or 32)
                          || (format == FormatFloat && bits is 32 or 64);
@@ -224,6 +226,29 @@ public sealed class WavFile
         }
         if ((dataBytes & 1) != 0)
             stream.WriteByte(0);
+    }
+
+    /// <summary>
+    /// Up to <paramref name="limit"/> bytes, in a buffer that grows with what actually arrives (a header may claim
+    /// far more than the file holds). Past the limit, a read to the end of the stream is refused.
+    /// </summary>
+    static byte[] ReadData(Stream stream, int limit, bool toEnd)
+    {
+        var buffer = new byte[Math.Min(limit, 1 << 16)];
+        int got = 0;
+        while (got < limit)
+        {
+            if (got == buffer.Length)
+                Array.Resize(ref buffer, (int)Math.Min(limit, (long)buffer.Length * 2));
+            int n = stream.Read(buffer, got, buffer.Length - got);
+            if (n == 0)
+                break;
+            got += n;
+        }
+        if (toEnd && got == limit && stream.ReadByte() >= 0)
+            throw new InvalidDataException($"data chunk is larger than the {MaxDataBytes} bytes a file may hold.");
+        Array.Resize(ref buffer, got);
+        return buffer;
     }
 
     static bool TryReadExactly(Stream stream, Span<byte> buffer)

@@ -101,6 +101,7 @@ public sealed class SceneManagerState
         if (i < 0)
         {
             _engine.Log.Error($"Scene '{name}' couldn't be loaded because it has not been added to the build list.");
+            Unavailable();
             return false;
         }
         _pending = (name, i);
@@ -113,6 +114,7 @@ public sealed class SceneManagerState
         if (name == null)
         {
             _engine.Log.Error($"Scene with build index {index} couldn't be loaded because it is not in the build list.");
+            Unavailable();
             return false;
         }
         _pending = (name, index);
@@ -126,6 +128,7 @@ public sealed class SceneManagerState
         if (i < 0)
         {
             _engine.Log.Error($"Scene '{name}' couldn't be loaded because it has not been added to the build list.");
+            Unavailable();
             return null;
         }
         var op = new SceneLoadOperation(name, i);
@@ -145,6 +148,7 @@ public sealed class SceneManagerState
         if (name == null)
         {
             _engine.Log.Error($"Scene with build index {index} couldn't be loaded because it is not in the build list.");
+            Unavailable();
             return null;
         }
         return LoadSceneAsync(name);
@@ -205,6 +209,9 @@ public sealed class SceneManagerState
         }
     }
 
+    /// <summary>A scene asked for (a button, most often) that cannot be had: the player hears of it, not only the log.</summary>
+    private void Unavailable() => _engine.Subsystem<UI.Toasts>().Show(UI.Toasts.NotAvailable);
+
     private void Switch(string name, int index, Task<object?>? preparation = null)
     {
         var old = ActiveScene;
@@ -221,7 +228,11 @@ public sealed class SceneManagerState
         _engine.Build(() =>
         {
             try { ActiveHandle = builder(_engine, prepared); }
-            catch (Exception e) { _engine.Log.Error($"Scene '{name}' failed to build: {e.GetType().Name}: {e.Message}\n{e.StackTrace}"); }
+            catch (Exception e)
+            {
+                _engine.Log.Error($"Scene '{name}' failed to build: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+                Unavailable();
+            }
         });
         SceneLoaded?.Invoke(ActiveScene);
     }

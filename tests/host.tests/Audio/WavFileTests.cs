@@ -95,6 +95,14 @@ public class WavFileTests
     [InlineData("no data", "No data")]
     [InlineData("bad block align", "Block align")]
     [InlineData("unsupported", "Unsupported")]
+    [InlineData("1 Hz", "Sample rate 1 Hz is outside 8000-192000 Hz")]
+    [InlineData("7999 Hz", "Sample rate 7999 Hz")]
+    [InlineData("192001 Hz", "Sample rate 192001 Hz")]
+    [InlineData("no channels", "0 channels")]
+    [InlineData("9 channels", "9 channels; 1 to 8")]
+    [InlineData("data past the end", "Truncated data chunk: 10 of 2000000000 bytes")]
+    [InlineData("data past the end, unseekable", "Truncated data chunk: 10 of 60000000 bytes")]
+    [InlineData("data beyond the limit, unseekable", "larger than the")]
     public void Broken_files_are_refused_with_a_reason(string fault, string reason)
     {
         var good = Build(1, 16, 1, false, v => Encode("pcm16", v));
@@ -104,14 +112,39 @@ public class WavFileTests
             "truncated data" => good[..^3],
             "no data" => good[..(good.Length - Values.Length * 2 - 8)],
             "bad block align" => Patch(good, FmtBody + 12, 3),
+            "1 Hz" => Patch32(good, FmtBody + 4, 1),
+            "7999 Hz" => Patch32(good, FmtBody + 4, 7999),
+            "192001 Hz" => Patch32(good, FmtBody + 4, 192001),
+            "no channels" => Patch(good, FmtBody + 2, 0),
+            "9 channels" => Patch(good, FmtBody + 2, 9),
+            "data past the end" => Patch32(good, DataSize(good), 2_000_000_000),
+            "data past the end, unseekable" => Patch32(good, DataSize(good), 60_000_000),
+            "data beyond the limit, unseekable" => Patch32(good, DataSize(good), unchecked((int)0xFFFFFFF0)),
             _ => Patch(good, FmtBody, 2), // ADPCM
-
         };
-        var e = Assert.Throws<InvalidDataException>(() => WavFile.Read(new MemoryStream(bad)));
+        Stream stream = fault.EndsWith("unseekable", StringComparison.Ordinal) ? new ForwardOnly(bad) : new MemoryStream(bad);
+        var e = Assert.Throws<InvalidDataException>(() => WavFile.Read(stream));
         Assert.Contains(reason, e.Message);
     }
 
     private const int FmtBody = 12 + 12 + 8; // RIFF header, the junk chunk, the fmt chunk's header
+
+    private static int DataSize(byte[] file) => file.Length - Values.Length * 2 - 4;
+
+    private static byte[] Patch32(byte[] b, int at, int value)
+    {
+        var c = (byte[])b.Clone();
+        BinaryPrimitives.WriteInt32LittleEndian(c.AsSpan(at), value);
+        return c;
+    }
+
+    /// <summary>A pipe-like stream: no length, no seeking.</summary>
+    private sealed class ForwardOnly(byte[] bytes) : MemoryStream(bytes)
+    {
+        public override bool CanSeek => false;
+        public override long Length => throw new NotSupportedException();
+        public override long Position { get => throw new NotSupportedException(); set => throw new NotSupportedException(); }
+    }
 
     private static byte[] Patch(byte[] b, int at, ushort value)
     {
