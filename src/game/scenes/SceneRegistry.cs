@@ -19,7 +19,7 @@ public static class SceneRegistry
     /// <summary>The build order: index 0 is the logo, 1 the start screen, 2 the home scene.</summary>
     public static readonly string[] Order =
     [
-        "Logo", "Main", "GameScene", "LoadScreen", "AdsTest",
+        "Logo", "Main", "GameScene", "LoadScreen", "AdsTest", "GameRoad", "GameZigzag",
     ];
 
     public static IReadOnlyDictionary<string, SceneBuilder> Builders => s_builders ??= Discover();

@@ -316,7 +316,12 @@ public sealed class RCGGameController : Behaviour, IVideoAdListener
         else if (Player != null && changeValue < 0)
         {
             var m = MobileAdsManager.Instance;
-            if (m != null && m.isRewardedAdReady()) _video.ShowVideo(ref videoAdTag, RevieTag);
+            if (m != null && m.isRewardedAdReady())
+            {
+                // the run holds still while the revive video plays, so the chasing line does not eat the spot
+                Time.Scale = 0;
+                _video.ShowVideo(ref videoAdTag, RevieTag);
+            }
             else StartRoutine(GameOver(0.5f));
         }
         yield return null;
@@ -343,6 +348,18 @@ public sealed class RCGGameController : Behaviour, IVideoAdListener
             respawnObject.SetActive(false);
         }
         player.SendMessage("Spawn", null, false);
+        KeepDeathLineBehind(player.Transform.Position.X);
+    }
+
+    /// <summary>Room the chasing line leaves a revived character, so the revive is not lost at once.</summary>
+    public float reviveRoom = 3f;
+
+    private void KeepDeathLineBehind(float x)
+    {
+        if (deathLineObject == null) return;
+        var t = deathLineObject.Transform;
+        if (t.Position.X > x - reviveRoom) t.Position = new Vector3(x - reviveRoom, t.Position.Y, t.Position.Z);
+        deathLineTargetPosX = MathF.Min(deathLineTargetPosX, x);
     }
 
     public IEnumerator GameOver(float delay)
@@ -543,8 +560,11 @@ public sealed class RCGGameController : Behaviour, IVideoAdListener
     public void OnVideoAdFinished(string placementId, VideoShowResult result)
     {
         bool mine = videoAdTag == RevieTag && _video.IsPending;
-        if (_video.Finish(ref videoAdTag, RevieTag, result)) StartRoutine(SpawnPlayer());
+        bool granted = _video.Finish(ref videoAdTag, RevieTag, result);
+        if (!mine || _video.IsPending) return;
+        if (!isPaused && !isGameOver) Time.Scale = gameSpeed;
+        if (granted) StartRoutine(SpawnPlayer());
         // a revive that did not play through ends the run as if no video had been ready
-        else if (mine && !_video.IsPending) StartRoutine(GameOver(0.5f));
+        else StartRoutine(GameOver(0.5f));
     }
 }
