@@ -43,6 +43,9 @@ internal sealed class RoadWorld : IDisposable
         Host.Step(2);
     }
 
+    /// <summary>Takes the handles of the scene now loaded (after a restart).</summary>
+    public void Refresh() => H = Host.Engine.Scenes.Handle<GameRoadScene.Handles>()!;
+
     public RCGGameController C => H.Controller;
     public GameObject PlayerObject => H.Players[C.currentPlayer];
     public RCGPlayer Player => PlayerObject.GetComponent<RCGPlayer>()!;
