@@ -233,8 +233,10 @@ public sealed class RCGGameController : Behaviour, IVideoAdListener
     private void ReadSwipes(InputState input)
     {
         if (swipeTimeoutCount > 0) swipeTimeoutCount -= Time.Delta;
-        foreach (var touch in input.Touches)
+        var touches = input.Touches;
+        for (int i = 0; i < touches.Count; i++)
         {
+            var touch = touches[i];
             var at = new Vector3(touch.Position.X, touch.Position.Y, 0);
             switch (touch.Phase)
             {
