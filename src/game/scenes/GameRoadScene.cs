@@ -339,6 +339,7 @@ public static class GameRoadScene
         var anywhere = dim.GameObject.AddComponent<UIButton>();
         anywhere.PlayClickSound = false;
         anywhere.TintTarget = false;
+        anywhere.Navigable = false;
         anywhere.OnClick.Add(c, nameof(RCGGameController.Unpause));
         Text(pauseRect, "Title", "ROAD CROSSING", 96, new Vector2(0, 240), new Vector2(1000, 120), C("#FFEB3B"));
         var best = Text(pauseRect, "Best", "BEST " + Prefs.GetInt(RCGGameController.HighScoreKey, 0), 36, new Vector2(0, 165), new Vector2(600, 50));

@@ -162,11 +162,13 @@ public static class GameZigzagScene
     private static UIButton FullScreenButton(UIRect parent, string name, Component target, string operation, Color tint)
     {
         var area = UIBuild.Stretched(parent, name);
-        area.GameObject.AddComponent<UIBox>().Color = tint;
+        // a clear area needs no paint, only its rect to take the pointer
+        if (tint.A > 0) area.GameObject.AddComponent<UIBox>().Color = tint;
         var b = area.GameObject.AddComponent<UIButton>();
         b.PlayClickSound = false;
         b.TintTarget = false;
         b.PressedScale = 1f;
+        b.Navigable = false;
         b.OnClick.Add(target, operation);
         return b;
     }

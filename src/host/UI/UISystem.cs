@@ -356,7 +356,7 @@ public sealed class UISystem : EngineSubsystem, IScreenPainter
         float bestScore = float.MaxValue;
         foreach (var s in root.GameObject.GetComponentsInChildren<UISelectable>())
         {
-            if (s == from || !Navigable(s)) continue;
+            if (s == from || !s.Navigable || !Navigable(s)) continue;
             Vector2 d = s.Rect.ScreenCenter - c;
             float along = Vector2.Dot(d, dir);
             if (along <= 1f) continue;

@@ -42,6 +42,19 @@ public class UISelectionTests
     }
 
     [Fact]
+    public void Navigation_skips_an_element_marked_as_not_navigable()
+    {
+        using var host = NewHost();
+        var (buttons, _) = Pad(host);
+        buttons[1].Navigable = false;
+        host.UI.Select(buttons[2]);
+        host.PressKey(Key.Up);
+        Assert.Equal("Centre", host.UI.Selected!.Name);
+        host.PressKey(Key.Up);
+        Assert.Equal("Centre", host.UI.Selected!.Name);
+    }
+
+    [Fact]
     public void Enter_presses_the_selected_button_once()
     {
         using var host = NewHost();

@@ -56,7 +56,7 @@ public sealed class RoadArt
         var tree = Group(parent, "Tree", at);
         _t.Shape(tree.Transform, "Trunk", PrimitiveType.Cylinder, Trunk, new Vector3(0, 0.25f, 0), new Vector3(0.22f, 0.25f, 0.22f));
         _t.Shape(tree.Transform, "Crown", PrimitiveType.Cube, Leaf, new Vector3(0, 0.55f + 0.3f * size, 0), new Vector3(0.75f, 0.6f * size + 0.2f, 0.75f), shadow: true);
-        _t.Shape(tree.Transform, "Top", PrimitiveType.Cube, LeafLight, new Vector3(0, 0.95f + 0.55f * size, 0), new Vector3(0.5f, 0.3f, 0.5f));
+        if (blocks) _t.Shape(tree.Transform, "Top", PrimitiveType.Cube, LeafLight, new Vector3(0, 0.95f + 0.55f * size, 0), new Vector3(0.5f, 0.3f, 0.5f));
         if (blocks)
         {
             Trigger(tree, new Vector3(0, 0.5f, 0), new Vector3(0.7f, 1f, 0.7f));
@@ -81,7 +81,7 @@ public sealed class RoadArt
         }
         // a row of trees outside the strip frames the play field
         foreach (int side in new[] { -1, 1 })
-            for (int k = 0; k < 2; k++)
+            for (int k = 0; k < 1; k++)
             {
                 float z = side * (StripHalfWidth + 1.5f + k * 2.2f + (float)rng.NextDouble());
                 Tree(lane.Transform, new Vector3(0, 0, z), 0.4f + (float)rng.NextDouble() * 0.8f, false);
@@ -198,7 +198,7 @@ public sealed class RoadArt
         var lane = Template("Rail");
         var t = lane.Transform;
         Slab(lane, Gravel, C("#8E8173"), 0, 0);
-        for (int z = -StripHalfWidth - 6; z <= StripHalfWidth + 6; z++)
+        for (int z = -StripHalfWidth - 3; z <= StripHalfWidth + 3; z++)
             _t.Box(t, "Sleeper", Sleeper, new Vector3(0, 0.02f, z), new Vector3(0.8f, 0.05f, 0.22f));
         _t.Box(t, "RailA", Rail, new Vector3(-0.25f, 0.07f, 0), new Vector3(0.06f, 0.06f, LaneHalfLength * 2));
         _t.Box(t, "RailB", Rail, new Vector3(0.25f, 0.07f, 0), new Vector3(0.06f, 0.06f, LaneHalfLength * 2));

@@ -14,6 +14,30 @@ public sealed class ToyParts
 {
     private readonly Dictionary<(Color, bool), Material> _mats = new();
 
+    /// <summary>Low-poly versions of the round primitives (the props are small on screen), shared by every prop.</summary>
+    private static readonly Dictionary<PrimitiveType, Mesh> s_lowPoly = new();
+
+    static ToyParts() => ProcessStatics.Register(static () => { lock (s_lowPoly) s_lowPoly.Clear(); });
+
+    public static Mesh MeshOf(PrimitiveType type)
+    {
+        lock (s_lowPoly)
+        {
+            if (s_lowPoly.TryGetValue(type, out var m)) return m;
+            m = type switch
+            {
+                PrimitiveType.Sphere => Primitives.Sphere(0.5f, 12, 8),
+                PrimitiveType.Cylinder => Primitives.Cylinder(0.5f, 2f, 12),
+                PrimitiveType.Cone => Primitives.Cone(0.5f, 1f, 12),
+                PrimitiveType.Torus => Primitives.Torus(0.5f, 0.15f, 16, 8),
+                _ => Primitives.Shared(type),
+            };
+            m.Name = "Toy" + type;
+            s_lowPoly[type] = m;
+            return m;
+        }
+    }
+
     public Material Mat(Color c, bool glow = false)
     {
         if (_mats.TryGetValue((c, glow), out var m)) return m;
@@ -31,7 +55,7 @@ public sealed class ToyParts
         go.Transform.LocalPosition = at;
         go.Transform.LocalRotation = Rot.Euler(euler);
         go.Transform.LocalScale = scale;
-        go.AddComponent<MeshFilter>().SharedMesh = Primitives.Shared(type);
+        go.AddComponent<MeshFilter>().SharedMesh = MeshOf(type);
         var r = go.AddComponent<MeshRenderer>();
         r.SharedMaterial = Mat(c, glow);
         r.CastBlobShadow = shadow;

@@ -378,3 +378,49 @@ public class RoadCrossingTests
 
     private const int GameRoadLives = Game.Scenes.GameRoadScene.Lives;
 }
+
+public class RoadCrossingRiverTests
+{
+    private static GameObject River(RoadWorld w, float x)
+        => EngineObject.Instantiate(w.H.Art.RiverLane([], null), new Vector3(x, 0, 0), Quaternion.Identity);
+
+    [Fact]
+    public void A_hop_onto_a_log_rides_it_and_a_hop_into_the_water_costs_a_life()
+    {
+        using var w = new RoadWorld();
+        w.Play();
+        River(w, 1);
+        var log = EngineObject.Instantiate(w.H.Art.Log("TestLog", 2), new Vector3(1, 0, 0.5f), Quaternion.Identity);
+        w.Host.Step();
+        w.C.MovePlayer("forward");
+        w.Host.RunFor(0.6f);
+        Assert.True(w.PlayerObject.ActiveSelf);
+        Assert.NotNull(w.Player.attachedToObject);
+        // the log carries its rider
+        for (int i = 0; i < 30; i++) { log.Transform.Position += new Vector3(0, 0, 0.02f); w.Host.Step(); }
+        Assert.Equal(0.6f, w.PlayerObject.Transform.Position.Z, 2);
+        Assert.True(w.PlayerObject.ActiveSelf);
+        // off the log to the side, into the water
+        w.C.MovePlayer("right");
+        w.Host.RunFor(1f);
+        Assert.False(w.PlayerObject.ActiveSelf);
+        Assert.Equal(Game.Scenes.GameRoadScene.Lives - 1, w.C.lives);
+    }
+
+    [Fact]
+    public void A_step_past_the_strip_is_cancelled_and_a_rider_carried_past_it_dies()
+    {
+        using var w = new RoadWorld();
+        w.Play();
+        w.PlayerObject.Transform.Position = new Vector3(0, 0, Game.Art.MiniGames.RoadArt.StripHalfWidth);
+        RCGPlayer.targetPosition = w.PlayerObject.Transform.Position;
+        w.Host.Step();
+        w.Hop("left");
+        w.Host.RunFor(0.5f);
+        Assert.True(w.PlayerObject.ActiveSelf);
+        Assert.Equal(Game.Art.MiniGames.RoadArt.StripHalfWidth, MathF.Round(w.PlayerObject.Transform.Position.Z));
+        // carried on, as by a log
+        for (int i = 0; i < 60 && w.PlayerObject.ActiveSelf; i++) { w.PlayerObject.Transform.Position += new Vector3(0, 0, 0.05f); w.Host.Step(); }
+        Assert.False(w.PlayerObject.ActiveSelf);
+    }
+}
