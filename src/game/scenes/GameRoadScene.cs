@@ -441,6 +441,7 @@ public static class GameRoadScene
             var at = new Vector2(-300 + (i % 3) * 300, 90 - (i / 3) * 230);
             var card = UIBuild.Button(window, "Item" + i, "", at, new Vector2(260, 200), Color.White);
             var look = PetSpecs.Get(ch.Kind).Looks[ch.Look];
+            UIBuild.Sprite(card, "Rim", "Circle", new Vector2(0, 28), new Vector2(120, 120), new Color(0.2f, 0.15f, 0.1f, 0.18f));
             var face = UIBuild.Sprite(card, "Face", "Circle", new Vector2(0, 28), new Vector2(110, 110), look.Main);
             face.Atlas = Game.Art.Menu.MenuArt.Atlas;
             var paw = UIBuild.Sprite(face, "Paw", "Paw", Vector2.Zero, new Vector2(64, 64), Color.White.WithAlpha(0.85f));
@@ -458,6 +459,8 @@ public static class GameRoadScene
             shopItems[i] = new ShopItem { itemButton = card.GameObject, lockState = ch.Price == 0 ? 1 : 0, costToUnlock = ch.Price, prefsKeyName = ch.Name + "Unlock" };
         }
         shop.shopItems = shopItems;
+        // the keys choose among the characters while the shop is open
+        panel.GameObject.AddComponent<RCGSelectButton>().selectedButton = items[0].GameObject;
         // closing restarts the scene, so the chosen character plays at once
         var close = UIBuild.IconButton(window, "CloseButton", "Close", new Vector2(470, 270), 80, C("#EF5350"));
         var loader = panel.GameObject.AddComponent<RCGLoadLevel>();
