@@ -16,7 +16,7 @@ namespace RoadCrossing;
 /// </summary>
 public sealed class RCGGameController : Behaviour, IVideoAdListener
 {
-    public const string RevieTag = "SpawnPlayer";
+    public const string ReviveTag = "SpawnPlayer";
 
     public GameObject[] playerObjects = [];
     public int currentPlayer;
@@ -322,7 +322,7 @@ public sealed class RCGGameController : Behaviour, IVideoAdListener
             {
                 // the run holds still while the revive video plays, so the chasing line does not eat the spot
                 Time.Scale = 0;
-                _video.ShowVideo(ref videoAdTag, RevieTag);
+                _video.ShowVideo(ref videoAdTag, ReviveTag);
             }
             else StartRoutine(GameOver(0.5f));
         }
@@ -561,8 +561,8 @@ public sealed class RCGGameController : Behaviour, IVideoAdListener
 
     public void OnVideoAdFinished(string placementId, VideoShowResult result)
     {
-        bool mine = videoAdTag == RevieTag && _video.IsPending;
-        bool granted = _video.Finish(ref videoAdTag, RevieTag, result);
+        bool mine = videoAdTag == ReviveTag && _video.IsPending;
+        bool granted = _video.Finish(ref videoAdTag, ReviveTag, result);
         if (!mine || _video.IsPending) return;
         if (!isPaused && !isGameOver) Time.Scale = gameSpeed;
         if (granted) StartRoutine(SpawnPlayer());

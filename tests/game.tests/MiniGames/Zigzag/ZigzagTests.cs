@@ -117,6 +117,21 @@ public class ZigzagTests
     }
 
     [Fact]
+    public void A_click_on_the_start_panel_starts_and_the_next_clicks_turn_but_a_click_on_pause_does_not()
+    {
+        using var w = new ZigzagWorld();
+        var middle = new Vector2(640, 300);
+        w.Host.Tap(middle);
+        Assert.True(w.C.gameStart);
+        Assert.Equal(0f, w.Player.turnDirection);
+        w.Host.Tap(middle);
+        Assert.Equal(90f, w.Player.turnDirection);
+        w.Host.TapUI(w.H.GameCanvas.Transform.Find("PauseButton")!.GameObject.GetComponent<Host.UI.UIButton>()!);
+        Assert.True(w.C.isPaused);
+        Assert.Equal(90f, w.Player.turnDirection);
+    }
+
+    [Fact]
     public void Only_the_first_game_over_of_a_launch_shows_an_interstitial_even_after_a_restart()
     {
         using var w = new ZigzagWorld(fill: "Interstitial");
