@@ -289,7 +289,7 @@ public static class GameRoadScene
     private static UILabel Text(Component parent, string name, string text, float size, Vector2 at, Vector2 box, Color? color = null)
     {
         var l = UIBuild.Label(parent, name, text, size, at, box, color ?? Color.White);
-        l.Effect = UITextEffect.Outline;
+        l.Effect = UITextEffect.Shadow;
         l.EffectColor = new Color(0.16f, 0.12f, 0.3f, 0.85f);
         l.EffectDistance = new Vector2(2.5f, -2.5f);
         return l;

@@ -146,7 +146,7 @@ public static class GameZigzagScene
     private static UILabel Text(Component parent, string name, string text, float size, Vector2 at, Vector2 box, Color? color = null)
     {
         var l = UIBuild.Label(parent, name, text, size, at, box, color ?? Color.White);
-        l.Effect = UITextEffect.Outline;
+        l.Effect = UITextEffect.Shadow;
         l.EffectColor = new Color(0.3f, 0.16f, 0.05f, 0.8f);
         l.EffectDistance = new Vector2(2.5f, -2.5f);
         return l;
