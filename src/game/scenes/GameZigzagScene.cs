@@ -236,6 +236,7 @@ public static class GameZigzagScene
         c.youcoin.Alignment = UITextAlignment.MiddleLeft;
         var revive = UIBuild.Button(window, "ReviveButton", "CONTINUE", new Vector2(0, -95), new Vector2(380, 84), C("#AB47BC"), "Ad");
         revive.OnClick.Add(c, nameof(ZIRGameController.ShowRewardedAd));
+        revive.GameObject.AddComponent<VideoReadyButton>();
         var restart = UIBuild.Button(window, "RestartButton", "AGAIN", new Vector2(-140, -200), new Vector2(240, 84), C("#66BB6A"), "Play");
         restart.OnClick.Add(c, nameof(ZIRGameController.GameMainRestart));
         var menu = UIBuild.Button(window, "MenuButton", "GAMES", new Vector2(140, -200), new Vector2(240, 84), C("#42A5F5"), "Home");

@@ -229,3 +229,16 @@ public sealed class ZIRShop : Behaviour
         Prefs.SetInt(prefsKeyName, itemNumber);
     }
 }
+
+/// <summary>Greys out a button that offers a rewarded video while no video is ready to be shown.</summary>
+public sealed class VideoReadyButton : Behaviour
+{
+    protected override void Update()
+    {
+        var button = GetComponent<UIButton>();
+        if (button == null) return;
+        var ads = Game.Ads.MobileAdsManager.Instance;
+        bool ready = ads != null && ads.isRewardedAdReady();
+        if (button.Interactable != ready) button.Interactable = ready;
+    }
+}

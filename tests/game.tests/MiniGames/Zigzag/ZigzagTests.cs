@@ -182,6 +182,19 @@ public class ZigzagTests
         Assert.True(w.Vehicle.Transform.Position.X > crash.X + 1);
     }
 
+    [Theory]
+    [InlineData("RewardedVideo", true)]
+    [InlineData("none", false)]
+    public void The_continue_button_can_be_pressed_only_while_a_video_is_ready(string fill, bool ready)
+    {
+        using var w = new ZigzagWorld(fill: fill);
+        w.C.Unpause();
+        w.Player.Die(0);
+        w.Host.RunFor(2.2f);
+        Assert.True(w.H.ResultCanvas.ActiveSelf);
+        Assert.Equal(ready, w.H.ReviveButton.Interactable);
+    }
+
     [Fact]
     public void A_skipped_continue_video_brings_the_result_panel_back()
     {
