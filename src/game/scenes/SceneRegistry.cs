@@ -37,7 +37,7 @@ public static class SceneRegistry
     public static readonly string[] Order =
     [
         "Logo", "Main", "GameScene", "LoadScreen", "AdsTest", "PlayerStore", "DressScene",
-        "Games", "GameBreak", "GameMemory", "GameMath", "PuzzleMenu", "PuzzleGame", "GameJump",
+        "Games", "GameBreak", "GameMemory", "GameMath", "PuzzleMenu", "PuzzleGame", "GameJump", "GameRoad", "GameZigzag",
         "MainMenu", "Level_1", "Level_2",
     ];
 

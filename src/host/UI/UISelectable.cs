@@ -27,6 +27,9 @@ public abstract class UISelectable : Behaviour
 
     public bool BlocksWhenNotInteractable { get; set; } = true;
 
+    /// <summary>Whether keyboard navigation may move the selection here (false for full-screen click areas).</summary>
+    public bool Navigable { get; set; } = true;
+
     /// <summary>Whether the pointer is over this element (topmost) right now.</summary>
     public bool IsHovered { get; internal set; }
     /// <summary>Whether a press that began on this element is held.</summary>

@@ -24,6 +24,7 @@ public sealed class UISystem : EngineSubsystem, IScreenPainter
     private UIKind _pressKind;
 
     private UIAtlas? _atlas;
+    private UISelectable? _selected;
 
     /// <summary>The atlas sprites use unless they name their own (the game installs its skin here).</summary>
     public UIAtlas Atlas
@@ -54,6 +55,19 @@ public sealed class UISystem : EngineSubsystem, IScreenPainter
     public UISelectable? Pressed => _pressed;
     public bool IsDragging => _dragging;
     public IReadOnlyList<UIRoot> Roots { get { SortRoots(); return _roots; } }
+
+    /// <summary>
+    /// The selected element of keyboard navigation (null when none): the arrow keys move the selection to the
+    /// nearest interactable element of the same root in that direction, Enter presses it, and a focus ring shows
+    /// it. Navigation acts only while the selected element is active and interactable, so a selection on a hidden
+    /// panel leaves the keys to the game.
+    /// </summary>
+    public UISelectable? Selected => _selected is { destroyed: false } s ? s : null;
+    public Color FocusRingColor { get; set; } = Color.Hex("#FFD54F");
+    public float FocusRingWidth { get; set; } = 5f;
+
+    /// <summary>Makes <paramref name="selectable"/> the selected element (null clears the selection).</summary>
+    public void Select(UISelectable? selectable) => _selected = selectable;
 
     /// <summary>Raised for every click of a button that plays a click sound (the game plays its sound here).</summary>
     public event Action<UIButton>? ClickSound;
@@ -212,6 +226,7 @@ public sealed class UISystem : EngineSubsystem, IScreenPainter
     {
         var input = Engine.Input;
         Vector2 pos = input.PointerPosition;
+        Navigate(input);
 
         var hit = HitTest(pos, out var receiver, null, out var hitRoot);
         ElementUnderPointer = hit;
@@ -315,6 +330,46 @@ public sealed class UISystem : EngineSubsystem, IScreenPainter
         }
     }
 
+    private static bool Navigable(UISelectable s) => s.IsActiveAndEnabled && s.Interactable && s.Rect.Visible;
+
+    private void Navigate(InputState input)
+    {
+        var sel = Selected;
+        if (sel == null || !Navigable(sel)) return;
+        Vector2 dir = input.GetKeyDown(Key.Up) ? new Vector2(0, 1)
+            : input.GetKeyDown(Key.Down) ? new Vector2(0, -1)
+            : input.GetKeyDown(Key.Left) ? new Vector2(-1, 0)
+            : input.GetKeyDown(Key.Right) ? new Vector2(1, 0)
+            : Vector2.Zero;
+        if (dir != Vector2.Zero)
+        {
+            var next = Neighbour(sel, dir);
+            if (next != null) _selected = next;
+        }
+        else if (input.GetKeyDown(Key.Enter) && sel is UIButton button) button.Click();
+    }
+
+    /// <summary>The nearest navigable element of the same root whose centre lies towards <paramref name="dir"/>.</summary>
+    private UISelectable? Neighbour(UISelectable from, Vector2 dir)
+    {
+        var root = from.Rect.Root;
+        if (root == null) return null;
+        Vector2 c = from.Rect.ScreenCenter;
+        UISelectable? best = null;
+        float bestScore = float.MaxValue;
+        foreach (var s in root.GameObject.GetComponentsInChildren<UISelectable>())
+        {
+            if (s == from || !s.Navigable || !Navigable(s)) continue;
+            Vector2 d = s.Rect.ScreenCenter - c;
+            float along = Vector2.Dot(d, dir);
+            if (along <= 1f) continue;
+            float across = MathF.Abs(d.X * dir.Y - d.Y * dir.X);
+            float score = along + 2f * across;
+            if (score < bestScore) { bestScore = score; best = s; }
+        }
+        return best;
+    }
+
     private static UISelectable? FindDragTarget(UISelectable pressed)
     {
         if (pressed.HandlesDrag) return pressed;
@@ -382,6 +437,13 @@ public sealed class UISystem : EngineSubsystem, IScreenPainter
             if (!root.IsActiveAndEnabled) continue;
             var screen = Engine.Screen;
             PaintNode(painter, root.Rect, null, 1f, new Rect(0, 0, screen.Width, screen.Height));
+        }
+        var sel = Selected;
+        if (sel != null && Navigable(sel))
+        {
+            Rect r = sel.Rect.ScreenRect;
+            float g = FocusRingWidth + 3f;
+            painter.StrokeRect(new Rect(r.X - g, r.Y - g, r.Width + 2 * g, r.Height + 2 * g), FocusRingWidth, FocusRingColor);
         }
     }
 
