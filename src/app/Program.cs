@@ -54,46 +54,52 @@ public static class Program
             EchoLogToConsole = true,
             Settings = settings.ToEngineSettings(),
         };
-        var engine = new Engine(options);
-        engine.Log.Info($"EchoPet starting: {settings}");
-        if (dataLock.TookOverStale) engine.Log.Info("The data directory's lock was left by a game that did not exit cleanly; taken over.");
-        if (dataLock.NotHeldBecause != null) engine.Log.Warning($"The data directory cannot be locked ({dataLock.NotHeldBecause}); another instance would not be kept out.");
-        using var signals = ShutdownSignals.Install(engine);
-
-        Game.Scenes.SceneRegistry.RegisterAll(engine.Scenes);
-        int gameScenes = engine.Scenes.SceneCountInBuildSettings;
-        if (!engine.Scenes.Contains(DevScene.Name)) engine.Scenes.Register(DevScene.Name, DevScene.Build);
-        if (!engine.Scenes.Contains(MicCheckScene.Name)) engine.Scenes.Register(MicCheckScene.Name, MicCheckScene.Build);
-
-        string start = StartScene(engine, settings, gameScenes);
-        if (!engine.Scenes.Contains(start))
-        {
-            Console.Error.WriteLine($"EchoPet: no scene named '{start}'. Scenes: {string.Join(", ", engine.Scenes.Names)}");
-            engine.Shutdown();
-            return 2;
-        }
-
         var desktop = new DesktopOptions
         {
             Width = settings.Width,
             Height = settings.Height,
-            Title = Game.Shell.Variants.Resolve(engine.Options).Title,
+            Title = Game.Shell.Variants.Resolve(options).Title,
             ScreenshotPath = settings.Screenshot,
             Frames = settings.Frames,
             FixedFrameSeconds = settings.Screenshot != null ? 1f / 60f : null,
         };
 
-        // The first scene is prepared and built on workers while this thread opens the window: creating the GL
-        // context is the longest single step of start-up, and neither needs the other.
-        engine.Scenes.StartPreparation(start);
+        // The engine, the build list and the first scene are made on a worker while this thread opens the window:
+        // creating the GL context is the longest single step of start-up, and neither needs the other.
+        Engine engine = null!;
+        string start = "";
+        bool known = false;
+        double scenesAt = 0, builtAt = 0;
         var build = Task.Run(() =>
         {
-            engine.MakeCurrent();
+            engine = new Engine(options);
+            engine.Log.Info($"EchoPet starting: {settings}");
+            Game.Scenes.SceneRegistry.RegisterAll(engine.Scenes);
+            int gameScenes = engine.Scenes.SceneCountInBuildSettings;
+            if (!engine.Scenes.Contains(DevScene.Name)) engine.Scenes.Register(DevScene.Name, DevScene.Build);
+            if (!engine.Scenes.Contains(MicCheckScene.Name)) engine.Scenes.Register(MicCheckScene.Name, MicCheckScene.Build);
+            start = StartScene(engine, settings, gameScenes);
+            known = engine.Scenes.Contains(start);
+            scenesAt = SinceProcessStart();
+            if (!known) return;
             engine.Scenes.LoadSceneNow(start);
+            builtAt = SinceProcessStart();
         });
         bool windowOpen = DesktopHost.TryOpenWindow(desktop, out var windowError);
+        double windowAt = SinceProcessStart();
         build.GetAwaiter().GetResult();
         engine.MakeCurrent();
+        if (dataLock.TookOverStale) engine.Log.Info("The data directory's lock was left by a game that did not exit cleanly; taken over.");
+        if (dataLock.NotHeldBecause != null) engine.Log.Warning($"The data directory cannot be locked ({dataLock.NotHeldBecause}); another instance would not be kept out.");
+        using var signals = ShutdownSignals.Install(engine);
+        if (!known)
+        {
+            Console.Error.WriteLine($"EchoPet: no scene named '{start}'. Scenes: {string.Join(", ", engine.Scenes.Names)}");
+            engine.Shutdown();
+            return 2;
+        }
+        engine.Log.Info(FormattableString.Invariant(
+            $"Start-up: build list after {scenesAt:0} ms, '{start}' built after {builtAt:0} ms, window open after {windowAt:0} ms"));
         if (!windowOpen)
         {
             engine.Log.Error(windowError!);
@@ -124,6 +130,12 @@ public static class Program
             audio?.Dispose();
             if (engine.IsRunning) engine.Shutdown();
         }
+    }
+
+    private static double SinceProcessStart()
+    {
+        using var self = System.Diagnostics.Process.GetCurrentProcess();
+        return (DateTime.Now - self.StartTime).TotalMilliseconds;
     }
 
     /// <summary>--scene, else the home scene with --skip-intro, else the build list's first scene, else the developer scene.</summary>

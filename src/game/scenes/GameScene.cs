@@ -57,7 +57,7 @@ public static class GameScene
     /// The home's heavy, object-free work, done on workers: the featured pet's calls, the click and the home music
     /// synthesised, and the three atlases drawn. The builder then finds them in their caches.
     /// </summary>
-    [ScenePreparation(SceneName)]
+    [ScenePreparation(SceneName, WarmsCaches = true)]
     public static object? Prepare(Engine e, SceneLoadProgress progress)
     {
         var (kind, first) = PetKinds.ForVariant(Variants.Resolve(e.Options).Id);

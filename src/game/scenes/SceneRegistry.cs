@@ -22,10 +22,12 @@ public sealed class SceneAttribute(string name) : Attribute
 public sealed class ScenePreparationAttribute(string name) : Attribute
 {
     public string Name { get; } = name;
+    /// <summary>The preparation only fills caches the builder waits on itself, so a direct load may run both at once.</summary>
+    public bool WarmsCaches { get; init; }
 }
 
 /// <summary>How the registry builds one scene: an optional preparation and the builder.</summary>
-public sealed record SceneRecipe(ScenePreparation? Prepare, PreparedSceneBuilder Build);
+public sealed record SceneRecipe(ScenePreparation? Prepare, PreparedSceneBuilder Build, bool WarmsCaches = false);
 
 /// <summary>
 /// The build list. Indices follow <see cref="Order"/>; a name whose builder does not exist yet is left out, so
@@ -48,22 +50,22 @@ public static class SceneRegistry
     {
         var builders = Builders;
         foreach (var name in Order)
-            if (builders.TryGetValue(name, out var b)) scenes.Register(name, b.Prepare, b.Build);
+            if (builders.TryGetValue(name, out var b)) scenes.Register(name, b.Prepare, b.Build, b.WarmsCaches);
         // Scenes without a fixed place go after the ordered ones, alphabetically so indices stay stable.
         foreach (var name in builders.Keys.Where(n => Array.IndexOf(Order, n) < 0).OrderBy(n => n, StringComparer.Ordinal))
-            scenes.Register(name, builders[name].Prepare, builders[name].Build);
+            scenes.Register(name, builders[name].Prepare, builders[name].Build, builders[name].WarmsCaches);
     }
 
     private static Dictionary<string, SceneRecipe> Discover()
     {
         var builds = new Dictionary<string, PreparedSceneBuilder>(StringComparer.Ordinal);
-        var preparations = new Dictionary<string, ScenePreparation>(StringComparer.Ordinal);
+        var preparations = new Dictionary<string, (ScenePreparation Run, bool WarmsCaches)>(StringComparer.Ordinal);
         foreach (var t in typeof(SceneRegistry).Assembly.GetTypes())
             foreach (var m in t.GetMethods(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic))
             {
                 if (m.GetCustomAttribute<ScenePreparationAttribute>() is { } p)
                 {
-                    preparations[p.Name] = m.CreateDelegate<ScenePreparation>();
+                    preparations[p.Name] = (m.CreateDelegate<ScenePreparation>(), p.WarmsCaches);
                     continue;
                 }
                 var a = m.GetCustomAttribute<SceneAttribute>();
@@ -80,6 +82,7 @@ public static class SceneRegistry
             }
         foreach (var name in preparations.Keys)
             if (!builds.ContainsKey(name)) throw new InvalidOperationException($"Scene '{name}' has a preparation but no builder");
-        return builds.ToDictionary(b => b.Key, b => new SceneRecipe(preparations.GetValueOrDefault(b.Key), b.Value), StringComparer.Ordinal);
+        return builds.ToDictionary(b => b.Key, b => preparations.TryGetValue(b.Key, out var p)
+            ? new SceneRecipe(p.Run, b.Value, p.WarmsCaches) : new SceneRecipe(null, b.Value), StringComparer.Ordinal);
     }
 }

@@ -56,7 +56,7 @@ public sealed class SceneLoadOperation : IAsyncWait
 public sealed class SceneManagerState
 {
     private readonly Engine _engine;
-    private readonly List<(string name, ScenePreparation? prepare, PreparedSceneBuilder builder)> _buildList = new();
+    private readonly List<(string name, ScenePreparation? prepare, PreparedSceneBuilder builder, bool warmsOnly)> _buildList = new();
     private readonly List<SceneLoadOperation> _background = new();
     private (string name, int index)? _pending;
     private (string name, Task<object?> task)? _started;
@@ -78,12 +78,16 @@ public sealed class SceneManagerState
     /// <summary>Adds a scene to the build list (its index is its position).</summary>
     public void Register(string name, SceneBuilder builder) => Register(name, null, (e, _) => builder(e));
 
-    /// <summary>Adds a scene whose heavy work runs first, off the main thread when it is loaded in the background.</summary>
-    public void Register(string name, ScenePreparation? prepare, PreparedSceneBuilder builder)
+    /// <summary>
+    /// Adds a scene whose heavy work runs first, off the main thread when it is loaded in the background. A
+    /// preparation that only <paramref name="warmsCaches"/> (its builder ignores the result and waits on the caches
+    /// itself) runs beside a direct load's build instead of before it.
+    /// </summary>
+    public void Register(string name, ScenePreparation? prepare, PreparedSceneBuilder builder, bool warmsCaches = false)
     {
         int i = _buildList.FindIndex(s => s.name == name);
-        if (i >= 0) _buildList[i] = (name, prepare, builder);
-        else _buildList.Add((name, prepare, builder));
+        if (i >= 0) _buildList[i] = (name, prepare, builder, warmsCaches);
+        else _buildList.Add((name, prepare, builder, warmsCaches));
     }
 
     /// <summary>Adds a scene whose builder returns no handle.</summary>
@@ -221,10 +225,18 @@ public sealed class SceneManagerState
         _engine.Prefs.Save();
         ActiveScene = new Scene(name, index);
         LoadCount++;
-        var (_, prepare, builder) = _buildList[index];
+        var (_, prepare, builder, warmsOnly) = _buildList[index];
         if (preparation == null && _started is { } started && started.name == name) preparation = started.task;
         _started = null;
-        object? prepared = preparation != null ? Prepared(name, preparation) : prepare != null ? PrepareHere(name, prepare) : null;
+        object? prepared = null;
+        if (warmsOnly && preparation == null && prepare != null && _engine.Options.PrepareScenesOnWorkers)
+        {
+            // a direct load: the caches fill on a worker while the objects are built here
+            var engine = _engine;
+            _ = RunOnWorker(() => prepare(engine, new SceneLoadProgress()), onWorker: true);
+        }
+        else if (warmsOnly && preparation != null && !preparation.IsCompleted) { }
+        else prepared = preparation != null ? Prepared(name, preparation) : prepare != null ? PrepareHere(name, prepare) : null;
         _engine.Build(() =>
         {
             try { ActiveHandle = builder(_engine, prepared); }

@@ -185,8 +185,15 @@ public class CrossPromoWindowTests : IDisposable
         var overlay = Host.EngineObject.FindObjectsOfType<Host.UI.UIRoot>().Single(r => r.GameObject.Name == "CrossPromoWindow");
         var names = overlay.GetComponentsInChildren<Host.UI.UILabel>().Select(l => l.Text).ToArray();
         Assert.All(CatalogueServer.Sample.Apps, a => Assert.Contains(a.Name, names));
-        second.Host.Step(3);
-        Assert.All(overlay.GetComponentsInChildren<CatalogueIcon>(), i => Assert.NotNull(i.Texture));
+        // the icons decode on a worker: give it real time, a frame at a time
+        var icons = overlay.GetComponentsInChildren<CatalogueIcon>();
+        var deadline = DateTime.UtcNow.AddSeconds(20);
+        while (icons.Any(i => i.Texture == null) && DateTime.UtcNow < deadline)
+        {
+            second.Host.Step();
+            Thread.Sleep(5);
+        }
+        Assert.All(icons, i => Assert.NotNull(i.Texture));
 
         // the banner waits for the window
         second.Host.RunFor(1.5f);
