@@ -99,6 +99,7 @@ public static class GamesScene
             var app = UIBuild.IconButton(list.Content!, "App" + LittleGame.Number(i), s_appIcons[i % s_appIcons.Length], Vector2.Zero, AppSize, colour);
             app.OnClick.Add(menu, nameof(UIGames.OpenGameLink), LittleGame.Number(i));
             apps.Add(app);
+            menu.SetState.Add(LinkMarker(app, menu, menu.GamesList[i]));
         }
 
         var (loading, window) = MiniGameUI.Modal(root, "LoadingPanel", "Loading", MiniGameUI.Blue, new Vector2(460, 300));
@@ -109,5 +110,27 @@ public static class GamesScene
 
         MiniGameUI.UseAtlas(root);
         return new Handles { Menu = menu, Root = root, Tiles = tiles, Apps = apps, Back = back, LoadingPanel = loading };
+    }
+
+    /// <summary>The app's store badge in its corner: a download arrow, or (never on this desktop) an open mark.</summary>
+    private static Game.Ads.SetDownLoadState LinkMarker(UIButton app, UIGames menu, string package)
+    {
+        var corner = new Vector2(AppSize * 0.36f, -AppSize * 0.36f);
+        var download = UIBuild.Sprite(app.Rect, "DownLoadSprite", "Circle", corner, new Vector2(40, 40), Color.Hex("#43A047"));
+        download.Rect.Depth = 2;
+        var arrow = UIBuild.Sprite(download.Rect, "Arrow", "ArrowDown", Vector2.Zero, new Vector2(26, 26), Color.White);
+        arrow.Rect.Depth = 3;
+        var open = UIBuild.Sprite(app.Rect, "OpenSprite", "Circle", corner, new Vector2(40, 40), Color.Hex("#1E88E5"));
+        open.Rect.Depth = 2;
+        var play = UIBuild.Sprite(open.Rect, "Play", "Play", Vector2.Zero, new Vector2(24, 24), Color.White);
+        play.Rect.Depth = 3;
+        download.GameObject.SetActive(false);
+        open.GameObject.SetActive(false);
+        var marker = app.GameObject.AddComponent<Game.Ads.SetDownLoadState>();
+        marker.PackageName = package;
+        marker.DownLoadSprite = download.GameObject;
+        marker.OpenSprite = open.GameObject;
+        marker.GamesSet = menu;
+        return marker;
     }
 }

@@ -57,6 +57,26 @@ public class GamesMenuTests
     }
 
     [Fact]
+    public void Opening_the_menu_walks_the_link_markers_once_and_skips_hidden_ones()
+    {
+        using var w = new MiniGameWorld();
+        var h = w.Load<GamesScene.Handles>("Games");
+        var markers = h.Apps.Select(a => a.GetComponent<Game.Ads.SetDownLoadState>()!).ToList();
+        Assert.Equal(h.Menu.GamesList.Length, markers.Count);
+        Assert.Equal(h.Menu.GamesList, markers.Select(m => m.PackageName));
+        Assert.All(markers, m => Assert.True(m.Visited && m.DownLoadSprite!.ActiveSelf && !m.OpenSprite!.ActiveSelf));
+        Assert.Equal(markers.Count, h.Menu.CurrentIndex);
+
+        // a second walk over a row with a hidden link visits the others and leaves the hidden one alone
+        markers[3].GameObject.SetActive(false);
+        markers[3].DownLoadSprite!.SetActive(false);
+        h.Menu.CurrentIndex = 0;
+        h.Menu.SetDownloadState();
+        Assert.False(markers[3].DownLoadSprite!.ActiveSelf);
+        Assert.Equal(markers.Count, h.Menu.CurrentIndex);
+    }
+
+    [Fact]
     public void A_game_not_built_yet_is_refused_and_the_loading_panel_hides_again()
     {
         using var w = new MiniGameWorld();
@@ -107,6 +127,8 @@ public class GamesMenuTests
         using var w = new MiniGameWorld();
         var h = w.Load<GamesScene.Handles>("Games");
         var markers = new[] { new Marker(false), new Marker(true), new Marker(false), new Marker(true) };
+        h.Menu.SetState.Clear();
+        h.Menu.CurrentIndex = 0;
         h.Menu.SetState.AddRange(markers);
         h.Menu.SetDownloadState();
         h.Menu.SetDownloadState();

@@ -35,6 +35,9 @@ public sealed class UIGames : Behaviour
         // a frozen game left behind must not freeze the menu, ad manager or not
         Time.Scale = 1f;
         _started = true;
+        // one walk over the links row shows each app's store badge
+        CurrentIndex = 0;
+        SetDownloadState();
     }
 
     protected override void Update()
