@@ -6,20 +6,16 @@ using Host.Rendering;
 namespace Game.Home;
 
 /// <summary>
-/// Puts the home-scene logic on a pet model: the pet controller with its scene-set fields, voice repeat with a reply
-/// source of its own (the pet's voice and the reply must not share a source: the reply's source is routed through the
-/// voice effect and its clip is the microphone's), and the head-sound hook. Call it inside the scene's build so the
-/// creation hooks see the fields.
+/// Puts the home-scene logic on a pet model: the pet controller with its scene-set fields, voice repeat (which
+/// records into and replies through the pet's voice, so the chosen voice effect colours everything the pet says) and
+/// the head-sound hook. Call it inside the scene's build so the creation hooks see the fields.
 /// </summary>
 public static class HomePet
 {
-    public const string ReplySourceName = "VoiceRepeat";
-
     public sealed class Parts
     {
         public required PlayerAniController Controller { get; init; }
         public required RepeatStateMachine Repeat { get; init; }
-        public required AudioSource Reply { get; init; }
         public required PlayerSoundControl SoundHook { get; init; }
     }
 
@@ -29,13 +25,9 @@ public static class HomePet
         ArgumentNullException.ThrowIfNull(model);
         GameLayers.Register();
 
-        var replyHolder = new GameObject(ReplySourceName);
-        replyHolder.Transform.SetParent(model.Transform, false);
-        var reply = replyHolder.AddComponent<AudioSource>();
-        reply.PlayOnAwake = false;
-
+        // AudioSouceSet stays unset: on its first frame voice repeat takes the pet's AudioSet, which the pet loader
+        // may point at its own source after instantiating a template.
         var repeat = model.AddComponent<RepeatStateMachine>();
-        repeat.AudioSouceSet = reply;
 
         var pet = model.AddComponent<PlayerAniController>();
         pet.CurrentPlayerType = kind;
@@ -48,6 +40,6 @@ public static class HomePet
 
         var hook = model.AddComponent<PlayerSoundControl>();
         hook.PlayerControl = pet;
-        return new Parts { Controller = pet, Repeat = repeat, Reply = reply, SoundHook = hook };
+        return new Parts { Controller = pet, Repeat = repeat, SoundHook = hook };
     }
 }

@@ -143,8 +143,10 @@ public sealed partial class PlayerAniController : Behaviour, IVideoAdListener, I
         if (playerAni.Exists()) playerAni.SetTrigger(PetAnimators.EnterGame);
         MovePrologue?.Invoke(this, 0);
         ParticleSet?.Invoke(this, 0);
-        if (CurrentScene != SceneType.KitchenRoom && TouchActions is { Length: > 6 } t) PlayAudio(t[6], true);
+        // Voice repeat waits before the entry sound starts: entering PlayAction stops what the voice plays (a reply),
+        // and would otherwise cut the entry sound in the frame it began.
         SetRepeat(RepeatStateMachine.AnimalsStates.PlayAction);
+        if (CurrentScene != SceneType.KitchenRoom && TouchActions is { Length: > 6 } t) PlayAudio(t[6], true);
     }
 
     /// <summary>Puts the pet on its idle spot (kinds that wander stay put; the kids turn from walls).</summary>

@@ -6,8 +6,9 @@ namespace Game.Home;
 
 /// <summary>
 /// Voice repeat: keeps the microphone recording into a looping clip, listens once the level rises above a threshold
-/// that adapts to the room, and after a short quiet plays the words back through the reply source (whose mixer group
-/// gives the voice effect). Touches, actions and toys interrupt it by writing <see cref="currentState"/>.
+/// that adapts to the room, and after a short quiet plays the words back through the pet's voice (whose mixer group
+/// gives the voice effect, to the replies and the pet's own sounds alike). Touches, actions and toys interrupt it by
+/// writing <see cref="currentState"/>; a reply and a pet sound never overlap, as they share the one source.
 /// </summary>
 public sealed class RepeatStateMachine : Behaviour
 {
@@ -67,7 +68,8 @@ public sealed class RepeatStateMachine : Behaviour
     public bool IsPaused;
     public bool IsActive;
 
-    // The clip this machine recorded into: the only clip it may destroy (the source could hold a shared sound).
+    // The clip this machine recorded into: the only clip it may destroy (the voice also plays the pet's own sounds,
+    // which replace the recording on the source while they play).
     private AudioClip? _recording;
     private static readonly string[] s_stateNames = Enum.GetNames<AnimalsStates>();
 
@@ -125,26 +127,25 @@ public sealed class RepeatStateMachine : Behaviour
     {
         Engine.Current.Screen.TargetFrameRate = TargetFrameRate;
         if (!PlayerAni.Exists()) PlayerAni = FindObjectOfType<PlayerAniController>();
-        ResolveReplySource();
+        ResolveVoice();
     }
 
-    /// <summary>The reply source, taken from the model now if the first frame has not done it yet.</summary>
-    public AudioSource? ResolveReplySource()
+    /// <summary>
+    /// The source voice repeat records into and replies through, taken now if the first frame has not done it yet:
+    /// the pet's voice (<see cref="PlayerAniController.AudioSet"/> of the pet on this model, which the pet loader may
+    /// have set to a source beside the model), else a source on the model.
+    /// </summary>
+    public AudioSource? ResolveVoice()
     {
-        if (!AudioSouceSet.Exists()) AudioSouceSet = ReplySourceOnModel();
+        if (AudioSouceSet.Exists()) return AudioSouceSet;
+        var pet = GetComponent<PlayerAniController>();
+        if (!pet.Exists()) pet = PlayerAni;
+        AudioSouceSet = pet.Exists() && pet.AudioSet.Exists() ? pet.AudioSet : GetComponent<AudioSource>();
         return AudioSouceSet;
     }
 
-    // The reply source on this model; when the pet's voice sits here too, another source is preferred.
-    private AudioSource? ReplySourceOnModel()
-    {
-        var all = GetComponents<AudioSource>();
-        var pet = PlayerAni.Exists() ? PlayerAni : GetComponent<PlayerAniController>();
-        var voice = pet.Exists() ? pet.AudioSet : null;
-        foreach (var s in all)
-            if (!ReferenceEquals(s, voice)) return s;
-        return all.Length > 0 ? all[0] : null;
-    }
+    // The microphone's clip: the level and the reply are read from it even while a pet sound holds the source.
+    private AudioClip? RecordingClip => _recording ?? (AudioSouceSet.Exists() ? AudioSouceSet.Clip : null);
 
     protected override void Update() => state.DoStateUpdate();
 
@@ -197,7 +198,7 @@ public sealed class RepeatStateMachine : Behaviour
     public void CalAvgVol()
     {
         int p = Microphone.GetPosition(null) - LevelWindow;
-        var clip = AudioSouceSet.Exists() ? AudioSouceSet.Clip : null;
+        var clip = RecordingClip;
         bool read = HasMicrophone && clip != null && clip.GetData(m_dataForCalAvgVol, Math.Max(p, 0));
         int n = p < 0 ? LevelWindow + p : LevelWindow;
         if (read && n > MinLevelSamples)
@@ -266,7 +267,7 @@ public sealed class RepeatStateMachine : Behaviour
             m_rec_end_pos = m_rec_start_pos;
             _Had_Rec_Secs = PreRollSeconds;
             m_rec_start_pos = Microphone.GetPosition(null) - _Mic_Rec_Freq / 2;
-            if (m_rec_start_pos < 0 && AudioSouceSet.Exists() && AudioSouceSet.Clip is { } clip) m_rec_start_pos += clip.Samples;
+            if (m_rec_start_pos < 0 && RecordingClip is { } clip) m_rec_start_pos += clip.Samples;
         }
         else
         {
@@ -312,13 +313,14 @@ public sealed class RepeatStateMachine : Behaviour
             Microphone.End(null);
             MoveRecordingToStart();
         }
+        if (_recording != null) source.Clip = _recording;
         source.Play();
     }
 
     /// <summary>Copies the recording (which may wrap past the loop's end) to the clip's start, in order.</summary>
     public void MoveRecordingToStart()
     {
-        var clip = AudioSouceSet.Exists() ? AudioSouceSet.Clip : null;
+        var clip = RecordingClip;
         if (clip == null) return;
         int total = clip.Samples;
         int start = ((m_rec_start_pos % total) + total) % total;
@@ -373,17 +375,18 @@ public sealed class RepeatStateMachine : Behaviour
     private void Stop_EnterState() => RestartRecording();
 
     // Idle's and Stop's common part: silence the source, drop the old recording, record afresh into a loop.
+    // The old recording is ours to destroy also when a pet sound has taken its place on the source.
     private void RestartRecording()
     {
         _AvgVol = 0f;
         var source = AudioSouceSet;
         if (source.Exists()) source.Stop();
         Microphone.End(null);
-        if (source.Exists() && source.Clip is { } old && ReferenceEquals(old, _recording))
+        if (_recording is { } old)
         {
+            if (source.Exists() && ReferenceEquals(source.Clip, old)) source.Clip = null;
             try { Destroy(old); }
             catch (InvalidOperationException) { }
-            source.Clip = null;
             _recording = null;
         }
         if (HasMicrophone) StartMicrophone(loop: true);

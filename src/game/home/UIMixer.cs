@@ -7,8 +7,8 @@ using Host.UI;
 namespace Game.Home;
 
 /// <summary>
-/// The voice-effect panel: ten preset toggles that route the reply source into one of ten mixer groups, and the
-/// saved choice "MixerName" that is applied again at the next visit.
+/// The voice-effect panel: ten preset toggles that route the pet's voice (its replies and its own sounds) into one of
+/// ten mixer groups, and the saved choice "MixerName" that is applied again at the next visit.
 /// </summary>
 public sealed class UIMixer : Behaviour
 {
@@ -22,15 +22,15 @@ public sealed class UIMixer : Behaviour
     public string defaultMixer = "Common";
     public AudioSource? AudioSet;
 
-    /// <summary>Takes the reply source of the scene's voice repeat and applies the saved preset.</summary>
+    /// <summary>Takes the voice of the scene's voice repeat and applies the saved preset.</summary>
     public void Init()
     {
         var repeat = FindObjectOfType<RepeatStateMachine>();
-        if (repeat != null) AudioSet = repeat.ResolveReplySource();
+        if (repeat != null) AudioSet = repeat.ResolveVoice();
         ChangedToggle(Prefs.GetString(MixerNameKey, defaultMixer));
     }
 
-    /// <summary>Routes the reply into the group of <paramref name="mixerName"/> (group 0 for an unknown name) and saves the name.</summary>
+    /// <summary>Routes the voice into the group of <paramref name="mixerName"/> (group 0 for an unknown name) and saves the name.</summary>
     public void ChangedToggle(string mixerName)
     {
         mixerName ??= "";

@@ -4,7 +4,7 @@ using Host.Audio.Effects;
 
 namespace Game.Home;
 
-/// <summary>The ten voice-effect groups of the reply, in preset order ("Common", "Robot", … "Chipmunk").</summary>
+/// <summary>The ten voice-effect groups of the pet's voice, in preset order ("Common", "Robot", … "Chipmunk").</summary>
 public static class VoiceMixer
 {
     public const string MixerName = "VoiceMixer";

@@ -170,14 +170,13 @@ public static class GameScene
         {
             Controller = controller,
             Repeat = pet.GetComponent<RepeatStateMachine>()!,
-            Reply = pet.Transform.Find(HomePet.ReplySourceName)!.GameObject.GetComponent<Host.Audio.AudioSource>()!,
             SoundHook = pet.GetComponent<PlayerSoundControl>()!,
         };
     }
 
     /// <summary>
-    /// The pet loader's part: the home-scene logic on the model (pet controller, voice repeat with its own reply
-    /// source, head-sound hook) with the scene-set fields filled in, and the tap marker.
+    /// The pet loader's part: the home-scene logic on the model (pet controller, voice repeat on the pet's voice,
+    /// head-sound hook) with the scene-set fields filled in, and the tap marker.
     /// </summary>
     private static HomePet.Parts WirePet(GameObject pet, PetModel model, PetSoundSet sounds, PlayerAniController.PlayerType kind, PlayerAniController.SceneType sceneType, Transform pos, ParticleSystem click)
     {

@@ -37,7 +37,6 @@ internal sealed class PetFixture : IDisposable
     public RepeatStateMachine Repeat { get; private set; } = null!;
     public Animator Animator { get; private set; } = null!;
     public AudioSource Voice { get; private set; } = null!;
-    public AudioSource Reply { get; private set; } = null!;
     public SkinnedMeshRenderer Shapes { get; private set; } = null!;
     public Camera Camera { get; private set; } = null!;
     public Transform PlayerPos { get; private set; } = null!;
@@ -123,8 +122,6 @@ internal sealed class PetFixture : IDisposable
 
         Voice = root.AddComponent<AudioSource>();
         Voice.PlayOnAwake = false;
-        Reply = root.AddComponent<AudioSource>();
-        Reply.PlayOnAwake = false;
         Repeat = root.AddComponent<RepeatStateMachine>();
         Pet = root.AddComponent<PlayerAniController>();
         Pet.CurrentPlayerType = kind;

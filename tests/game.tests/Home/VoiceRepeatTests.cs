@@ -44,7 +44,7 @@ public class VoiceRepeatTests
 
     private static float[] ReplyData(PetFixture f)
     {
-        var clip = f.Reply.Clip!;
+        var clip = f.Voice.Clip!;
         var data = new float[clip.Samples];
         clip.GetData(data, 0);
         return data;
@@ -61,7 +61,7 @@ public class VoiceRepeatTests
     {
         using var f = Waiting();
         Assert.True(Microphone.IsRecording(null));
-        Assert.Same(f.Reply, f.Repeat.AudioSouceSet);
+        Assert.Same(f.Voice, f.Repeat.AudioSouceSet);
         f.Host.RunFor(1f);
         var clap = Tone(0.15, 0.6f);
         f.Mic!.Push(clap);
@@ -75,8 +75,8 @@ public class VoiceRepeatTests
         // 0.15 s of clap, then 0.8 s of quiet ends listening
         Assert.InRange(speakAt - listenAt, 0.9f, 1.0f);
         Assert.False(Microphone.IsRecording(null));
-        Assert.True(f.Reply.IsPlaying);
-        Assert.False(f.Reply.Loop);
+        Assert.True(f.Voice.IsPlaying);
+        Assert.False(f.Voice.Loop);
         Assert.True(f.Animator.GetBool("Speak"));
 
         var reply = ReplyData(f);
@@ -97,8 +97,8 @@ public class VoiceRepeatTests
             foreach (float x in output) loudest = MathF.Max(loudest, MathF.Abs(x));
         }
         Assert.InRange(loudest, 0.3f, 1f);
-        f.Host.RunUntil(() => !f.Reply.IsPlaying, 120, "playback cut");
-        Assert.InRange(f.Reply.Time, 0f, 0f);
+        f.Host.RunUntil(() => !f.Voice.IsPlaying, 120, "playback cut");
+        Assert.InRange(f.Voice.Time, 0f, 0f);
         Assert.InRange(f.Repeat._Had_Ply_Secs, f.Repeat._Had_Rec_Secs - 0.8f / 3f - 0.05f, f.Repeat._Had_Rec_Secs);
         f.Host.RunUntil(() => f.Repeat.currentState == States.Idle, 90, "back to waiting");
         Assert.Equal([0, 1, 2, 3], f.ValuesOf("ListenCall").SkipWhile(v => v != 0).Take(4));
@@ -154,7 +154,7 @@ public class VoiceRepeatTests
         f.Host.RunUntil(() => f.Repeat.currentState == States.Idle, 180, "waiting again");
         f.Host.RunFor(2f);
         Assert.DoesNotContain(2, f.ValuesOf("ListenCall"));
-        Assert.False(f.Reply.IsPlaying);
+        Assert.False(f.Voice.IsPlaying);
         Assert.Equal(States.Idle, f.Repeat.currentState);
     }
 
@@ -181,12 +181,12 @@ public class VoiceRepeatTests
         f.Mic!.Push(Tone(0.3, 0.6f));
         f.Host.RunUntil(() => f.Repeat.currentState == States.Speak, 120, "speaking");
         f.Host.Step(5);
-        Assert.True(f.Reply.IsPlaying);
+        Assert.True(f.Voice.IsPlaying);
 
         f.Host.Engine.SetApplicationPaused(true);
         Assert.Equal(States.Pause, f.Repeat.currentState);
-        Assert.False(f.Reply.IsPlaying);
-        Assert.Null(f.Reply.Clip);
+        Assert.False(f.Voice.IsPlaying);
+        Assert.Null(f.Voice.Clip);
         Assert.True(f.Repeat.IsPaused);
         Assert.True(f.Host.Log.Contains(" ======= Enter Pause"));
         f.Host.Step(30);
@@ -197,7 +197,7 @@ public class VoiceRepeatTests
         Assert.Equal(States.Idle, f.Repeat.currentState);
         Assert.False(f.Repeat.IsPaused);
         Assert.True(Microphone.IsRecording(null));
-        Assert.NotNull(f.Reply.Clip);
+        Assert.NotNull(f.Voice.Clip);
     }
 
     [Fact]
@@ -314,14 +314,14 @@ public class VoiceRepeatTests
             {
                 var p = BuildPanel(f);
                 p.Mixer.Init();
-                Assert.Same(p.Mixer.Group[0], f.Reply.OutputAudioMixerGroup);
+                Assert.Same(p.Mixer.Group[0], f.Voice.OutputAudioMixerGroup);
                 p.Mixer.ShowPanel();
                 Assert.True(p.Root.ActiveSelf);
                 Assert.True(p.Toggles[0].IsOn);
 
                 p.Toggles[1].IsOn = true;
 
-                Assert.Same(p.Mixer.Group[1], f.Reply.OutputAudioMixerGroup);
+                Assert.Same(p.Mixer.Group[1], f.Voice.OutputAudioMixerGroup);
                 Assert.Equal("Robot", Prefs.GetString(UIMixer.MixerNameKey, ""));
                 p.Mixer.HidePanel();
                 Assert.False(p.Root.ActiveSelf);
@@ -330,8 +330,8 @@ public class VoiceRepeatTests
             {
                 var p = BuildPanel(f);
                 p.Mixer.Init();
-                Assert.Equal("Robot", f.Reply.OutputAudioMixerGroup!.Name);
-                Assert.Same(p.Mixer.Group[1], f.Reply.OutputAudioMixerGroup);
+                Assert.Equal("Robot", f.Voice.OutputAudioMixerGroup!.Name);
+                Assert.Same(p.Mixer.Group[1], f.Voice.OutputAudioMixerGroup);
                 p.Mixer.ShowPanel();
                 Assert.True(p.Toggles[1].IsOn);
                 Assert.False(p.Toggles[0].IsOn);
@@ -365,7 +365,7 @@ public class VoiceRepeatTests
         }
 
         p.Mixer.Init();
-        Assert.Same(p.Mixer.Group[index], f.Reply.OutputAudioMixerGroup);
+        Assert.Same(p.Mixer.Group[index], f.Voice.OutputAudioMixerGroup);
         Assert.Equal(saved, Prefs.GetString(UIMixer.MixerNameKey, ""));
         p.Mixer.SetToggle();
         var shown = plexi ? hostToggles : p.Toggles;
@@ -374,14 +374,96 @@ public class VoiceRepeatTests
     }
 
     [Fact]
-    public void The_reply_alone_goes_through_the_effect()
+    public void The_chosen_effect_colours_the_whole_voice()
     {
         using var f = Waiting();
         var p = BuildPanel(f);
         p.Mixer.Init();
-        p.Mixer.ChangedToggle("Echo");
-        Assert.Equal("Echo", f.Reply.OutputAudioMixerGroup!.Name);
-        Assert.Null(f.Voice.OutputAudioMixerGroup);
+        p.Mixer.ChangedToggle("Chipmunk");
+        Assert.Same(f.Voice, f.Repeat.AudioSouceSet);
+        Assert.Same(f.Voice, p.Mixer.AudioSet);
+
+        // a touch reaction plays through the same group as the replies
+        f.Press(f.ScreenOfPart("Head"));
+        Assert.Same(f.TouchClips[0], f.Voice.Clip);
+        Assert.True(f.Voice.IsPlaying);
+        Assert.Equal("Chipmunk", f.Voice.OutputAudioMixerGroup!.Name);
+        f.Release(f.ScreenOfPart("Head"));
+    }
+
+    [Fact]
+    public void A_bark_during_a_reply_cuts_the_reply_and_a_later_reply_uses_a_new_recording()
+    {
+        using var f = Waiting();
+        f.Mic!.Push(Tone(0.3, 0.6f));
+        f.Host.RunUntil(() => f.Repeat.currentState == States.Speak, 120, "speaking");
+        f.Host.Step(3);
+        var recording = f.Voice.Clip;
+        Assert.True(f.Voice.IsPlaying);
+        f.Events.Clear();
+
+        f.Press(f.ScreenOfPart("Belly"));
+        Assert.Equal(States.PlayAction, f.Repeat.currentState);
+        Assert.Same(f.TouchClips[1], f.Voice.Clip);
+        Assert.True(f.Voice.IsPlaying);
+        Assert.Equal([3], f.ValuesOf("ListenCall").Take(1));
+        f.Release(f.ScreenOfPart("Belly"));
+
+        // voice repeat holds off while the bark plays, then records afresh
+        while (f.Repeat.currentState != States.Idle)
+        {
+            Assert.Equal(States.PlayAction, f.Repeat.currentState);
+            f.Host.Step();
+        }
+        Assert.False(f.Voice.IsPlaying);
+        Assert.NotSame(recording, f.Voice.Clip);
+        f.Host.RunFor(1f);
+        Assert.DoesNotContain(2, f.ValuesOf("ListenCall"));
+
+        // words said afterwards are replied through the same voice, from the new recording
+        f.Mic.Push(Tone(0.2, 0.6f));
+        f.Host.RunUntil(() => f.Repeat.currentState == States.Speak, 120, "speaking again");
+        Assert.True(f.Voice.IsPlaying);
+        Assert.True(FirstLoud(ReplyData(f)) >= 0);
+    }
+
+    [Fact]
+    public void A_reply_waits_until_the_bark_is_over()
+    {
+        using var f = Waiting();
+        f.Press(f.ScreenOfPart("Head"));
+        f.Release(f.ScreenOfPart("Head"));
+        var bark = f.Voice.Clip;
+        int barkFrames = 0;
+        while (f.Voice.IsPlaying && ReferenceEquals(bark, f.Voice.Clip))
+        {
+            Assert.NotEqual(States.Speak, f.Repeat.currentState);
+            Assert.NotEqual(States.Listen, f.Repeat.currentState);
+            f.Host.Step();
+            barkFrames++;
+        }
+        // the whole 0.2 s clip is heard
+        Assert.InRange(barkFrames, 11, 40);
+    }
+
+    [Fact]
+    public void The_entry_sound_plays_whole_when_the_pet_enters_during_a_reply()
+    {
+        using var f = Waiting();
+        f.Mic!.Push(Tone(0.3, 0.6f));
+        f.Host.RunUntil(() => f.Repeat.currentState == States.Speak, 120, "speaking");
+        f.Host.Step(3);
+
+        // after a screenshot or on coming back from exploring the pet enters again
+        f.Pet.EnterScreen();
+        Assert.Equal(States.PlayAction, f.Repeat.currentState);
+        Assert.Same(f.TouchClips[6], f.Voice.Clip);
+        Assert.True(f.Voice.IsPlaying);
+        Assert.False(f.Animator.GetBool("Speak"));
+        float started = Time.SinceStart;
+        f.Host.RunUntil(() => !f.Voice.IsPlaying, 60, "entry sound over");
+        Assert.InRange(Time.SinceStart - started, f.TouchClips[6].Length - 0.04f, f.TouchClips[6].Length + 0.05f);
+        f.Host.RunUntil(() => f.Repeat.currentState == States.Idle, 180, "waiting again");
     }
 
     [Fact]
@@ -402,7 +484,7 @@ public class VoiceRepeatTests
         f.Host.TapUI(p.Toggles[9]);
         Assert.True(p.Toggles[9].IsOn);
         Assert.False(p.Toggles[0].IsOn);
-        Assert.Equal("Chipmunk", f.Reply.OutputAudioMixerGroup!.Name);
+        Assert.Equal("Chipmunk", f.Voice.OutputAudioMixerGroup!.Name);
         Assert.Equal("Chipmunk", Prefs.GetString(UIMixer.MixerNameKey, ""));
 
         // taps on the panel never reach the pet underneath

@@ -78,7 +78,8 @@ public class GameSceneTests
         Assert.Same(h.ClickCircle, c.ClickParticle);
         Assert.Equal(h.Sounds.TouchActions, c.TouchActions);
         Assert.Same(c, h.Repeat.PlayerAni);
-        Assert.NotSame(c.AudioSet, h.Repeat.AudioSouceSet);
+        // one voice: voice repeat records into and replies through the pet's own source
+        Assert.Same(c.AudioSet, h.Repeat.AudioSouceSet);
     }
 
     [Theory]
