@@ -47,12 +47,13 @@ public sealed class Material : EngineObject
 
     public bool IsTransparent => RenderQueue >= 2500 || Color.A < 0.999f;
 
-    /// <summary>Shader-property style access for code that names properties ("_Color", "_EmissionColor").</summary>
+    /// <summary>Shader-property style access for code that names properties ("_Color", "_EmissionColor"; "_TintColor",
+    /// the tint of glowing and particle-style materials, is the main colour here).</summary>
     public void SetColor(string property, Color c)
     {
         switch (property)
         {
-            case "_Color": Color = c; break;
+            case "_Color" or "_TintColor": Color = c; break;
             case "_EmissionColor": EmissionColor = c; break;
             default: throw new ArgumentException($"unknown colour property '{property}'", nameof(property));
         }
@@ -60,7 +61,7 @@ public sealed class Material : EngineObject
 
     public Color GetColor(string property) => property switch
     {
-        "_Color" => Color,
+        "_Color" or "_TintColor" => Color,
         "_EmissionColor" => EmissionColor,
         _ => throw new ArgumentException($"unknown colour property '{property}'", nameof(property)),
     };
@@ -79,5 +80,5 @@ public sealed class Material : EngineObject
 
     public void SetFloat(string property, float value) => _floats[property] = value;
     public float GetFloat(string property) => _floats.TryGetValue(property, out var v) ? v : 0f;
-    public bool HasProperty(string property) => property is "_Color" or "_EmissionColor" or "_MainTex" || _floats.ContainsKey(property);
+    public bool HasProperty(string property) => property is "_Color" or "_TintColor" or "_EmissionColor" or "_MainTex" || _floats.ContainsKey(property);
 }

@@ -24,6 +24,8 @@ public static class PetAnimators
     public const string MoveSpeed = "MoveSpeed", Move = "Move", Stand = "Stand", Death = "Death";
     public const string Jump = "Jump", Spring = "Spring", Attack = "Attack", Horn = "Horn";
     public const string WalkState = "walk", RunState = "run", JumpState = "jump";
+    // toys and scripted props in the room
+    public const string Run = "Run", Walk = "Walk", Drag = "Drag", Happy = "Happy", Bows = "Bows", Drop = "Drop";
 
     // tags
     public const string TagEnterGame = "EnterGame", TagBigAction = "BigAction", TagPartsAni = "PartsAni", TagIdle = "Idle", TagTalk = "Talk";
