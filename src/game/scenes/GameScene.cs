@@ -3,6 +3,7 @@ using Game.Art;
 using Game.Art.Pets;
 using Game.Art.Room;
 using Game.Home;
+using Game.Home.Toys;
 using Game.Shell;
 using Host;
 using Host.Rendering;
@@ -44,6 +45,8 @@ public static class GameScene
         /// <summary>The home menu on <see cref="UIRoot"/>: its buttons (the actions by number), panels and sounds.</summary>
         public required HomeMenu.Handles Menu { get; init; }
         public required ParticleSystem ClickCircle { get; init; }
+        /// <summary>The toys and scripted props in the room and on the pet.</summary>
+        public required ToysSetup.Parts Toys { get; init; }
     }
 
     [Scene(SceneName)]
@@ -86,11 +89,16 @@ public static class GameScene
 
         var room = RoomBuilder.Build(sceneType);
 
+        // the pet's rig holds the facing; its idle spot and the walk-in parent of the model sit inside it
+        var petRig = new GameObject("PetRig").Transform;
+        petRig.LocalRotation = Rot.Euler(0, PetModels.FacingYaw(kind), 0);
         var pos = new GameObject("PlayerPos").Transform;
-        pos.LocalPosition = Vector3.Zero;
-        pos.LocalRotation = Rot.Euler(0, PetModels.FacingYaw(kind), 0);
+        pos.SetParent(petRig, false);
+        var playerRoot = new GameObject("PlayerRoot").Transform;
+        playerRoot.SetParent(petRig, false);
 
         var pet = PetModels.Build(kind, individual);
+        pet.Transform.SetParent(playerRoot, false);
         pet.Transform.Position = pos.Position;
         pet.Transform.LocalRotation = pos.LocalRotation;
         var model = pet.GetComponent<PetModel>()!;
@@ -100,13 +108,16 @@ public static class GameScene
         var click = ClickCircle();
         var parts = WirePet(pet, model, sounds, kind, sceneType, pos, click);
         var ui = UIRootFor();
-        Game.Home.NeedsSetup.Attach(pet);
+        var needs = Game.Home.NeedsSetup.Attach(pet);
         var menu = HomeMenu.AddToScene(ui, pet);
+        // ---- toys and scripted props ----
+        var toys = ToysSetup.Attach(new ToysSetup.Scene(pet, model, parts.Controller, kind, individual, pos, playerRoot,
+            camera, camera.Transform.Parent!, ui, menu, needs.Canvas.GameObject));
         return new Handles
         {
             Room = room, SceneType = sceneType, Pet = pet, Model = model, Kind = kind, Individual = individual, Sounds = sounds,
             PetParts = parts,
-            PlayerPos = pos, Camera = camera, UIRoot = ui, Menu = menu, ClickCircle = click,
+            PlayerPos = pos, Camera = camera, UIRoot = ui, Menu = menu, ClickCircle = click, Toys = toys,
         };
     }
 
@@ -124,7 +135,10 @@ public static class GameScene
 
     private static Camera MainCamera(PetModel model)
     {
+        // the camera sits in a rig that the close-up props move
+        var rig = new GameObject("CameraRig");
         var go = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
+        go.Transform.SetParent(rig.Transform, false);
         var cam = go.AddComponent<Camera>();
         cam.FieldOfView = FieldOfView;
         cam.NearClipPlane = 0.1f;
