@@ -26,10 +26,10 @@ public static class ToysSetup
 {
     // ---- layout, world units (the pet stands at the origin; the player looks in along +z) ----
     /// <summary>Where the volley starts and ends on the player's side: right of centre, in front of the pet.</summary>
-    public static readonly Vector3 BallStart = new(0.3f, 0.7f, -1.0f);
+    public static readonly Vector3 BallStart = new(0.45f, 0.6f, -0.6f);
     /// <summary>The pet's far spot for the volley, towards the back wall.</summary>
     public const float VolleyDepth = 1.3f;
-    public const float BallRadius = 0.13f;
+    public const float BallRadius = 0.1f;
     public static readonly Vector3 FrisbeeLaunch = new(0.35f, 0.8f, -1.4f);
     /// <summary>Launch strength: the frisbee comes down behind the pet's spot, inside the room.</summary>
     public const float FrisbeeForce = 0.5f;
