@@ -23,7 +23,7 @@ internal sealed class ToyWorld : IDisposable
     public Animator Animator => H.Model.Animator;
     public MobileAdsManager? Ads { get; private set; }
 
-    public ToyWorld(string variant = "husky", bool ads = false, Action<HeadlessHost>? before = null)
+    public ToyWorld(string variant = "husky", bool ads = false, Action<HeadlessHost>? before = null, bool microphone = false)
     {
         Host = new HeadlessHost(new HeadlessOptions
         {
@@ -34,6 +34,7 @@ internal sealed class ToyWorld : IDisposable
                 o.Settings["variant"] = variant;
                 o.Settings["ads.delay"] = "0";
                 o.Settings["ads.length"] = "1";
+                if (microphone) o.MicrophoneBackend = new global::Host.Audio.ScriptedMicrophone();
             },
         });
         before?.Invoke(Host);
