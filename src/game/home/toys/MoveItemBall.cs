@@ -237,6 +237,8 @@ public sealed class MoveItemBall : Behaviour
     {
         Log.Info("----------MoveToIdlePos-----------");
         if (Ball.Exists()) Ball.GameObject.SetActive(false);
+        // the ring goes with the ball, or it would stay on the floor after the volley
+        if (Circle.Exists()) Circle.SetActive(false);
         SetBool(PetAnimators.Run, true);
         IsBackIdle = true;
         StopRoutine(nameof(PlayMoveBack));

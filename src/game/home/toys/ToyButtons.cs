@@ -86,7 +86,7 @@ public static class ToyButtons
 
         // the play-time bar of the ball
         var bar = UIBuild.ProgressBar(menuRect, "BallProgress", Vector2.Zero, new Vector2(360, 26), 1f, Color.Hex("#66DD77"));
-        bar.Rect.Anchor(new Vector2(0.5f, 1), new Vector2(0, -110), new Vector2(360, 26));
+        bar.Rect.Anchor(new Vector2(0.5f, 1), new Vector2(0, -44), new Vector2(360, 26));
         bar.GameObject.SetActive(false);
 
         // the trampoline's hint

@@ -30,6 +30,11 @@ public static class ToysSetup
     /// <summary>The pet's far spot for the volley, towards the back wall.</summary>
     public const float VolleyDepth = 1.3f;
     public const float BallRadius = 0.1f;
+    /// <summary>
+    /// The volley's gravity in this room: a light beach ball, so that a three-second lob stays in the camera's
+    /// view (at −10 it would climb eleven units, far through the ceiling).
+    /// </summary>
+    public const float BallGravity = -0.9f;
     public static readonly Vector3 FrisbeeLaunch = new(0.35f, 0.8f, -1.4f);
     /// <summary>Launch strength: the frisbee comes down behind the pet's spot, inside the room.</summary>
     public const float FrisbeeForce = 0.5f;
@@ -176,7 +181,7 @@ public static class ToysSetup
         spin.Mesh = ballMesh;
         spin.Enabled = false;
         ballT.GameObject.SetActive(false);
-        var ring = ToyArt.Ring(rig, Vector3.Zero, 0.32f, ball.Color3);
+        var ring = ToyArt.Ring(rig, Vector3.Zero, 0.2f, ball.Color3);
         ring.Transform.Position = new Vector3(BallStart.X, 0.02f, BallStart.Z);
         ring.SetActive(false);
         ball.Player = pet.Transform;
@@ -192,6 +197,7 @@ public static class ToysSetup
         ball.CircleRender = ring.GetComponent<MeshRenderer>();
         ball.TargetCamera = s.Camera;
         ball.OffetX = 0f;
+        ball.g = BallGravity;
         ball.BounceAudio = SoundClips.Get("bounce");
         ball.DogAudio1 = SoundClips.Pet(kind, PetCall.Happy, s.Individual);
         ball.DogAudio2 = SoundClips.Pet(kind, PetCall.Content, s.Individual);
