@@ -148,6 +148,8 @@ public sealed class MoveItemFrisBee : Behaviour
     public void ActionEnd()
     {
         IsMove = false;
+        // back on its spot facing the player, as after the ball
+        if (playerControl.Exists()) playerControl.ResetPlayerIdlePos();
         PlayClip(DogAudio2);
         if (FrisBee.Exists()) FrisBee.GameObject.SetActive(false);
         if (MoveControl.Exists()) MoveControl.MoveItemEnd();

@@ -35,9 +35,12 @@ public static class ToysSetup
     /// view (at −10 it would climb eleven units, far through the ceiling).
     /// </summary>
     public const float BallGravity = -0.9f;
-    public static readonly Vector3 FrisbeeLaunch = new(0.35f, 0.8f, -1.4f);
-    /// <summary>Launch strength: the frisbee comes down behind the pet's spot, inside the room.</summary>
-    public const float FrisbeeForce = 0.5f;
+    /// <summary>The frisbee leaves from the player's left and flies across to the back right of the room.</summary>
+    public static readonly Vector3 FrisbeeLaunch = new(-1.2f, 0.8f, -1.2f);
+    /// <summary>The launch push across the room; the depth part is set at each launch.</summary>
+    public static readonly Vector3 FrisbeeThrow = new(4f, 3.2f, 0f);
+    /// <summary>Launch strength: the frisbee comes down about two units from the pet, inside the room.</summary>
+    public const float FrisbeeForce = 0.44f;
     public const float TrampolineRadius = 0.62f, TrampolineTop = 0.14f;
     /// <summary>Where the pet is put above the board when the trampoline starts.</summary>
     public const float TrampolineDropHeight = 0.8f;
@@ -210,6 +213,7 @@ public static class ToysSetup
         var flight = frisbee.AddComponent<FrisBeeMove>();
         flight.FrisBeePos = Vector3.Zero;
         flight.force = FrisbeeForce;
+        flight.FrisBeeForce = FrisbeeThrow;
         frisbee.SetActive(false);
         var mouth = MouthFrisbee(s.Model);
         fetch.Player = pet.Transform;
@@ -403,7 +407,7 @@ public static class ToysSetup
     private static GameObject MouthFrisbee(PetModel model)
     {
         var muzzle = model.Transform.FindDeep("Head2") ?? model.CameraTarget;
-        var holder = ToyArt.Group(muzzle, "MouthFrisBee", Vector3.Zero, new Vector3(80, 0, 0));
+        var holder = ToyArt.Group(muzzle, "MouthFrisBee", Vector3.Zero, new Vector3(15, 0, 0));
         holder.Position = muzzle.Position + model.Transform.Forward * 0.12f - new Vector3(0, 0.05f, 0);
         ToyArt.FrisbeeMesh(holder);
         var scale = muzzle.LossyScale;
