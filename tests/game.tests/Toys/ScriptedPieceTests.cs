@@ -234,10 +234,13 @@ public class DragAndTrampolineTests
         Assert.True(w.Toys.Board.ActiveSelf);
         Assert.Equal(w.H.PlayerPos.Position.X, w.Toys.Board.Transform.Position.X, 3);
         Assert.False(t.IsMove);
+        float start = Time.SinceStart;
         w.Host.RunFor(0.95f);
         Assert.False(t.IsMove);
-        w.Host.RunFor(0.1f);
+        Assert.True(t.IsInvoking(nameof(ItemTrampoline.DelayMove)));
+        w.Host.RunUntil(() => !t.IsInvoking(nameof(ItemTrampoline.DelayMove)), 30, "armed");
         Assert.True(t.IsMove);
+        Assert.InRange(Time.SinceStart - start, 0.99f, 1.04f);
         // slide the board away: the pet comes down on the floor
         w.Toys.Board.Transform.Position += new Vector3(3f, 0, 0);
         w.Host.RunUntil(() => !t.IsMove, 300, "dropped");
@@ -245,8 +248,7 @@ public class DragAndTrampolineTests
         Assert.False(w.Toys.Board.ActiveSelf);
         Assert.False(w.Pet.isMove);
         Assert.True(w.AllButtonsShown);
-        w.Host.Step(2);
-        Assert.True(w.Animator.GetCurrentAnimatorStateInfo(0).IsName(PetAnimators.ToyDropState) || w.Animator.GetNextAnimatorStateInfo(0).IsName(PetAnimators.ToyDropState));
+        w.Host.RunUntil(() => w.Animator.GetCurrentAnimatorStateInfo(0).IsName(PetAnimators.ToyDropState), 60, "the drop animation");
     }
 
     [Fact]

@@ -146,16 +146,17 @@ public static class ToyArt
             Part(board, "Leg", PrimitiveType.Cylinder, C("#5C6BC0"), new Vector3(MathF.Cos(a) * radius * 0.85f, top * 0.45f, MathF.Sin(a) * radius * 0.85f), new Vector3(0.06f, top * 0.45f, 0.06f));
         }
         Part(board, "Frame", PrimitiveType.Torus, C("#29B6F6"), new Vector3(0, top, 0), new Vector3(d, d * 0.22f, d));
-        var mat = Group(board, "Mat", new Vector3(0, top - 0.01f, 0));
+        var mat = Group(Group(board, "Mat", new Vector3(0, top - 0.01f, 0)), "Sheet", Vector3.Zero);
         Part(mat, "Cloth", PrimitiveType.Cylinder, C("#3A3F8F"), Vector3.Zero, new Vector3(d * 0.86f, 0.01f, d * 0.86f));
         Part(mat, "Spot", PrimitiveType.Cylinder, C("#FFD54F"), new Vector3(0, 0.006f, 0), new Vector3(d * 0.3f, 0.004f, d * 0.3f));
         var solid = board.GameObject.AddComponent<BoxCollider>();
         solid.Center = new Vector3(0, top / 2f, 0);
-        solid.Size = new Vector3(d * 0.9f, top, d * 0.9f);
+        // narrower than the trigger: whatever comes to rest on the board has passed through the trigger
+        solid.Size = new Vector3(d * 0.7f, top, d * 0.7f);
         // the trigger: a thin slab at the mat, entered as the pet lands on it
         var trigger = Group(board, "SpringTrigger", new Vector3(0, top, 0)).GameObject.AddComponent<BoxCollider>();
         trigger.IsTrigger = true;
-        trigger.Size = new Vector3(d * 0.85f, 0.12f, d * 0.85f);
+        trigger.Size = new Vector3(d * 0.95f, 0.12f, d * 0.95f);
         var ani = board.GameObject.AddComponent<Animator>();
         ani.RuntimeAnimatorController = BounceController;
         return (board.GameObject, trigger);
@@ -169,10 +170,10 @@ public static class ToyArt
             var c = new RuntimeAnimatorController("TrampolineBounce");
             c.AddTrigger(BounceTrigger);
             var sm = c.BaseLayer.StateMachine;
-            var rest = sm.AddState(RestState, new ClipKit(RestState, 1f, true).Keys("Mat", ClipKit.SY, (0f, 1f), (1f, 1f)).Clip);
+            // the sheet dips under the landing pet and springs back
+            var rest = sm.AddState(RestState, new ClipKit(RestState, 1f, true).Keys("Mat/Sheet", ClipKit.PosY, (0f, 0f), (1f, 0f)).Clip);
             var bounce = sm.AddState(BounceState, new ClipKit(BounceState, 0.35f, false)
-                .Keys("Mat", ClipKit.SY, (0f, 1f), (0.08f, 1f), (0.35f, 1f))
-                .Keys("Mat", ClipKit.PosY, (0f, 0f), (0.08f, -0.08f), (0.2f, 0.03f), (0.35f, 0f)).Clip);
+                .Keys("Mat/Sheet", ClipKit.PosY, (0f, 0f), (0.08f, -0.07f), (0.2f, 0.02f), (0.35f, 0f)).Clip);
             sm.DefaultState = rest;
             sm.AddAnyStateTransition(bounce).When(BounceTrigger).Duration = 0.02f;
             bounce.AddTransition(rest).WithExitTime(1f).WithDuration(0.05f);

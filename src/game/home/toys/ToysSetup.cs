@@ -41,7 +41,9 @@ public static class ToysSetup
     public static readonly Vector3 FrisbeeThrow = new(4f, 3.2f, 0f);
     /// <summary>Launch strength: the frisbee comes down about two units from the pet, inside the room.</summary>
     public const float FrisbeeForce = 0.44f;
-    public const float TrampolineRadius = 0.62f, TrampolineTop = 0.14f;
+    public const float TrampolineTop = 0.14f;
+    /// <summary>The pet body's air drag: a bounce peaks about 0.9 units up and drifts at most about half a unit.</summary>
+    public const float BodyDrag = 2.5f;
     /// <summary>Where the pet is put above the board when the trampoline starts.</summary>
     public const float TrampolineDropHeight = 0.8f;
     /// <summary>The pet's body collider starts this far above its feet, so a pet on the floor reads below its start height.</summary>
@@ -109,6 +111,8 @@ public static class ToysSetup
         body.UseGravity = false;
         body.Constraints = RigidbodyConstraints.FreezeRotation;
         body.Mass = 8f;
+        // air drag keeps a trampoline bounce (6 up, a little sideways) inside the room's view
+        body.Drag = BodyDrag;
         var bodyCol = new GameObject("Body") { Layer = playerLayer };
         bodyCol.Transform.SetParent(pet.Transform, false);
         var box = bodyCol.AddComponent<BoxCollider>();
@@ -237,7 +241,8 @@ public static class ToysSetup
 
         // ---- the trampoline: its board starts under the idle spot ----
         var trampoline = root.AddComponent<ItemTrampoline>();
-        var (board, trigger) = ToyArt.Trampoline(root.Transform, TrampolineRadius, TrampolineTop);
+        float boardRadius = Math.Clamp(MathF.Max(local.X, local.Z) * 0.42f, 0.32f, 0.7f);
+        var (board, trigger) = ToyArt.Trampoline(root.Transform, boardRadius, TrampolineTop);
         foreach (var t in board.GetComponentsInChildren<Transform>(true)) t.GameObject.Layer = ToyLayer;
         board.Transform.Position = s.PlayerPos.Position;
         board.AddComponent<TrampolineDrag>();
@@ -259,6 +264,12 @@ public static class ToysSetup
         trampoline.dropAudio = SoundClips.Pet(kind, PetCall.Sad, s.Individual);
         trampoline.MoveControl = dispatcher;
         dispatcher.trampolineControl = husky ? null : trampoline;
+        // the camera steps back while the pet bounces, so the bounces stay in view
+        var view = s.Camera.GameObject.AddComponent<TrampolineView>();
+        view.Trampoline = trampoline;
+        var look = s.Model.CameraTarget.Position;
+        var away = Vector3.Normalize(s.Camera.Transform.Position - look);
+        view.PullBack = away * Vector3.Distance(s.Camera.Transform.Position, look) * 0.9f + new Vector3(0, local.Y * 0.35f, 0);
         var caster = s.Camera.GameObject.AddComponent<PhysicsRaycaster>();
         caster.EventMask = 1 << ToyLayer;
 
@@ -441,6 +452,39 @@ public static class ToysSetup
         ps.ColorEnd = Color.White.WithAlpha(0f);
         ps.MaxParticles = 40;
         return go;
+    }
+}
+
+/// <summary>
+/// On the main camera: while the trampoline's board is out the camera eases back by <see cref="PullBack"/> (in its
+/// parent's space) so the bounces stay in view, and returns to where it was when the board goes.
+/// </summary>
+public sealed class TrampolineView : Behaviour
+{
+    public ItemTrampoline? Trampoline;
+    public Vector3 PullBack;
+    /// <summary>Share of the remaining way covered per second.</summary>
+    public float Rate = 4f;
+
+    private Vector3 _rest;
+    private bool _away;
+
+    protected override void Start() => _rest = Transform.LocalPosition;
+
+    protected override void LateUpdate()
+    {
+        bool out_ = Trampoline.Exists() && Trampoline.trampolineTrans.Exists() && Trampoline.trampolineTrans.GameObject.ActiveInHierarchy;
+        if (!out_ && !_away) return;
+        if (out_ && !_away) _rest = Transform.LocalPosition;
+        _away = true;
+        var target = out_ ? _rest + PullBack : _rest;
+        var p = Vector3.Lerp(Transform.LocalPosition, target, Maths.Clamp01(Time.Delta * Rate));
+        if (!out_ && Vector3.DistanceSquared(p, _rest) < 1e-6f)
+        {
+            p = _rest;
+            _away = false;
+        }
+        Transform.LocalPosition = p;
     }
 }
 
