@@ -280,4 +280,25 @@ public class ToyPlayTests
         Assert.False(w.Toys.Agent.Enabled);
         Assert.False(w.Pet.isMove);
     }
+
+    [Fact]
+    public void Leaving_mid_play_and_coming_back_gives_a_fresh_room_whose_toys_play()
+    {
+        using var w = new ToyWorld();
+        w.Raise(12);
+        w.Host.RunFor(1f);
+        w.Host.Engine.Scenes.Register("Empty", _ => { });
+        Assert.True(w.Host.LoadScene("Empty"));
+        w.Host.Step(2);
+        Assert.True(w.Host.LoadScene("GameScene"));
+        w.Host.Step(2);
+        var h = w.Host.Engine.Scenes.Handle<Game.Scenes.GameScene.Handles>()!;
+        Assert.NotSame(w.H, h);
+        w.Host.RunFor(4f);
+        Assert.False(h.Controller.isMove);
+        Assert.True(h.Toys.Buttons.ActionButtons.All(b => b!.ActiveSelf));
+        h.Controller.IdleAnimation(11);
+        w.Host.RunUntil(() => h.Toys.Ball.IsFirst, 400, "ready to throw again");
+        Assert.DoesNotContain(w.Host.Log.Entries, e => e.Level == LogLevel.Error);
+    }
 }
