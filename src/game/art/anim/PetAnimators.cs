@@ -186,7 +186,7 @@ public static class PetAnimators
             foreach (var (b, m) in actions)
                 if (a != b) To(a, b).AddCondition(AnimatorConditionMode.Equals, m, ActionType);
 
-        AddToyStates(c, sm, moods, stance);
+        AddToyStates(c, sm, moods);
         return c;
     }
 
@@ -195,7 +195,7 @@ public static class PetAnimators
     /// one-off jump, happy hop, bow (picking the frisbee up or putting it down), trampoline spring, drop and the
     /// dangle while dragged.
     /// </summary>
-    private static void AddToyStates(RuntimeAnimatorController c, AnimatorStateMachine sm, AnimatorState[] moods, AnimatorState stance)
+    private static void AddToyStates(RuntimeAnimatorController c, AnimatorStateMachine sm, AnimatorState[] moods)
     {
         c.AddBool(Move);
         c.AddBool(Walk);
@@ -242,7 +242,6 @@ public static class PetAnimators
             Back(s, drag).When(Drag);
             BackToMood(s, moods);
         }
-        _ = stance;
     }
 
     public static RuntimeAnimatorController BuildAnimalsCanine()

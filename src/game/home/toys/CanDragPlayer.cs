@@ -139,14 +139,12 @@ public sealed class CanDragPlayer : Behaviour, IVideoAdListener
             var pet = DragPlayerSet.Exists() ? DragPlayerSet.Transform : null;
             var cam = Camera.Main;
             if (pet == null || cam == null) return;
+            // the pet's screen point in the guide's own units: place the guide there once and read its position
             var screen = cam.WorldToScreenPoint(pet.Position);
-            var parent = guide.ParentRect;
-            // where the guide's position would put it on the pet, found by placing it there once
             var start = GuideStartPos;
             guide.SetScreenPosition(new Vector2(screen.X, screen.Y));
             var target = guide.Position;
             guide.Position = start;
-            _ = parent;
             StopGuide();
             _guideMove = Tweening.Value(new Vector3(start, 0), new Vector3(target, 0), GuideLoopSeconds, v => guide.Position = new Vector2(v.X, v.Y))
                 .SetEase(Ease.Linear).SetLoops(-1).SetTarget(guide);

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Game.Shell;
 using Host;
@@ -27,9 +26,8 @@ public static class ToyButtons
         ? ["1", "2", "3", "4", "5", "11", "12", "13", "14"]
         : ["1", "2", "3", "4", "5", "15", "13", "14"];
 
-    public static Result Add(HomeMenu.Handles menu, UIRoot root, PlayerType kind, MoveItemDog dispatcher, DragPlayerAni drag)
+    public static Result Add(HomeMenu.Handles menu, UIRoot root, PlayerType kind, DragPlayerAni drag)
     {
-        _ = dispatcher;
         bool husky = kind is PlayerType.Husky or PlayerType.Koala;
         var buttons = (Dictionary<string, UIButton>)menu.Buttons;
         var menuRect = menu.Root.GetComponent<UIRect>()!;
@@ -120,6 +118,5 @@ public static class ToyButtons
         b.NormalColor = colour;
         b.HoverColor = Color.Lerp(colour, Color.White, 0.15f);
         b.PressedColor = colour.Scaled(0.85f);
-        _ = CultureInfo.InvariantCulture;
     }
 }

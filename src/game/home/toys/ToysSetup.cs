@@ -326,7 +326,6 @@ public static class ToysSetup
         // hearts over the pet with a tweened close-up (the husky's and koala's action 2)
         var hearts = ToyArt.Group(props.Transform, "HeartsProp", Vector3.Zero).GameObject;
         var heartsFx = Hearts(hearts.Transform, new Vector3(0, bounds.Max.Y + 0.1f, 0));
-        hearts.SetActive(false);
         var heartsProp = hearts.AddComponent<MoveItems2>();
         heartsProp.playerControl = s.Controller;
         heartsProp.ChildItem = heartsFx;
@@ -342,7 +341,6 @@ public static class ToysSetup
         heartsProp.Clips = [SoundClips.Pet(kind, PetCall.Happy, s.Individual)];
         heartsProp.ClipTime = [0.2f];
         // the holder stays active so it hears the pet; the prop it shows is the effect
-        hearts.SetActive(true);
         heartsFx.SetActive(false);
 
         // food bowl for eating, set in front of the pet
@@ -401,7 +399,7 @@ public static class ToysSetup
         }
 
         // ---- buttons ----
-        var buttons = ToyButtons.Add(s.Menu, s.UIRoot, kind, dispatcher, drag);
+        var buttons = ToyButtons.Add(s.Menu, s.UIRoot, kind, drag);
         if (s.Menu.Menu != null) s.Menu.Menu.trampolineGuideObj = buttons.TrampolineGuide;
         dispatcher.DragSet = buttons.Row;
 
