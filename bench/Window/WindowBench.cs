@@ -17,7 +17,8 @@ namespace Bench.Window;
 /// frame. Needs a display: under Xvfb run
 /// <c>xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench -- window</c>.
 /// Options: --seconds S (per measurement, default 3), --rounds N (default 3, best kept), --extra N (extra cubes in the
-/// developer scene), --startups N, --scene NAME (only this one; "GameScene+catalogue" opens the cached catalogue), --no-msaa (both sides), --parts (cost of each part).
+/// developer scene), --startups N, --scene NAME (only this one; "GameScene+catalogue" opens the cached catalogue), --no-msaa (both sides),
+/// --parts (cost of each part), --toys (the home scene as the cat with a fetch or a bounce running).
 /// </summary>
 public sealed class WindowBench : IBenchmark
 {
@@ -44,6 +45,7 @@ public sealed class WindowBench : IBenchmark
         int rounds = Math.Max(1, (int)Opt(args, "--rounds", 3f));
         bool msaa = !args.Contains("--no-msaa");
         bool parts = args.Contains("--parts");
+        s_toys = args.Contains("--toys");
         int si = Array.IndexOf(args, "--scene");
         string[] scenes = si >= 0 && si + 1 < args.Length ? [args[si + 1]] : [App.DevScene.Name, "GameScene"];
         if (Environment.GetEnvironmentVariable("DISPLAY") is null or "")
@@ -119,6 +121,21 @@ public sealed class WindowBench : IBenchmark
         }
     }
 
+    /// <summary>--toys: the home scene (as the cat) keeps a frisbee fetch or a trampoline bounce running while it is measured.</summary>
+    private static bool s_toys;
+
+    /// <summary>Starts the next toy when none runs, and keeps the trampoline's board under the bouncing pet.</summary>
+    private static void KeepToysPlaying(Engine engine, int frame)
+    {
+        if (engine.Scenes.Handle<Game.Scenes.GameScene.Handles>() is not { } h) return;
+        if (h.Toys.Board.ActiveSelf)
+        {
+            var p = h.Pet.Transform.Position;
+            h.Toys.Board.Transform.Position = new Vector3(p.X, 0, p.Z);
+        }
+        if (!h.Controller.isMove && frame > 30) h.Controller.IdleAnimation(frame / 600 % 2 == 0 ? 5 : 15);
+    }
+
     private static Result MeasureScene(string scene, float seconds, int extra, RenderFeatures features)
     {
         var dir = Path.Combine(Path.GetTempPath(), "echopet-bench-" + Guid.NewGuid().ToString("N"));
@@ -126,7 +143,9 @@ public sealed class WindowBench : IBenchmark
         string? panel = null;
         if (scene.IndexOf('+', StringComparison.Ordinal) is var plus and > 0) (scene, panel) = (scene[..plus], scene[(plus + 1)..]);
         if (panel == "catalogue") SeedCatalogue(dir);
-        var engine = new Engine(new EngineOptions { DataDirectory = dir, PrefsPath = Path.Combine(dir, "prefs.json") });
+        var options = new EngineOptions { DataDirectory = dir, PrefsPath = Path.Combine(dir, "prefs.json") };
+        if (s_toys) options.Settings["variant"] = "cat";
+        var engine = new Engine(options);
         if (panel != null) engine.Options.Settings[Game.Shell.HomeMenu.OpenPanelSetting] = panel;
         Game.Scenes.SceneRegistry.RegisterAll(engine.Scenes);
         engine.Scenes.Register(App.DevScene.Name, e =>
@@ -152,6 +171,7 @@ public sealed class WindowBench : IBenchmark
             Features = features,
             AfterFrame = n =>
             {
+                if (s_toys) KeepToysPlaying(engine, n);
                 if (n == warm) { watch.Start(); cpu0 = Cpu(); }
                 else if (n > warm) counted++;
                 if (watch.Elapsed.TotalSeconds >= seconds && !done)

@@ -16,15 +16,17 @@ public static class GameLayers
     public const string TreeName = "Tree";
     /// <summary>Props the pet acts on outdoors.</summary>
     public const string ItemName = "Item";
+    /// <summary>Toys the player handles directly in the room (the trampoline board).</summary>
+    public const string ToyName = "Toy";
 
-    public const int PlayerAni = 8, MoveLand = 9, Tree = 10, Item = 11;
+    public const int PlayerAni = 8, MoveLand = 9, Tree = 10, Item = 11, Toy = 12;
 
     /// <summary>Tag of room walls; the wall test matches any tag that contains it.</summary>
     public const string WallTag = "Wall";
 
     private static readonly (int Index, string Name)[] s_table =
     [
-        (PlayerAni, PlayerAniName), (MoveLand, MoveLandName), (Tree, TreeName), (Item, ItemName),
+        (PlayerAni, PlayerAniName), (MoveLand, MoveLandName), (Tree, TreeName), (Item, ItemName), (Toy, ToyName),
     ];
 
     /// <summary>

@@ -156,6 +156,16 @@ public sealed class RepeatStateMachine : Behaviour
         StopRecord();
     }
 
+    protected override void OnDestroy()
+    {
+        IsActive = false;
+        if (HasMicrophone && Microphone.IsRecording(null))
+        {
+            Log.Info("End Reocrd");
+            Microphone.End(null);
+        }
+    }
+
     protected override void OnApplicationPause(bool paused)
     {
         if (paused)
@@ -394,6 +404,9 @@ public sealed class RepeatStateMachine : Behaviour
 
     private void StartMicrophone(bool loop)
     {
+        // a machine that was deactivated (a scene unloading, say) may still be told to listen by its neighbours'
+        // deactivation; it must not open the microphone again behind the scene
+        if (!IsActive) return;
         var clip = Microphone.Start(null, loop, _Mic_Max_Rec_Sec, _Mic_Rec_Freq);
         if (clip == null) return;
         _recording = clip;

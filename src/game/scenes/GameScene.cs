@@ -4,6 +4,7 @@ using Game.Art.Pets;
 using Game.Art.Room;
 using Game.Art.Roster;
 using Game.Home;
+using Game.Home.Toys;
 using Game.Pets;
 using Game.Shell;
 using Host;
@@ -48,6 +49,8 @@ public static class GameScene
         public required ParticleSystem ClickCircle { get; init; }
         /// <summary>The cross-promotion on the menu: catalogue panel and handler, popup, carousel, app panel.</summary>
         public required Game.Ads.CrossPromotion.Handles Promotion { get; init; }
+        /// <summary>The toys and scripted props in the room and on the pet.</summary>
+        public required ToysSetup.Parts Toys { get; init; }
     }
 
     [Scene(SceneName)]
@@ -97,6 +100,9 @@ public static class GameScene
         sAudio.AddComponent<Host.Audio.AudioSource>().PlayOnAwake = false;
         var pos = new GameObject("Pos").Transform;
         pos.SetParent(loaderGo.Transform, false);
+        // the walk-in moves the model's parent; the idle spot stays outside it
+        var playerRoot = new GameObject("PlayerRoot").Transform;
+        playerRoot.SetParent(loaderGo.Transform, false);
         var loader = loaderGo.AddComponent<LoadDogs>();
         loader.CurrentPlayerType = kind;
         var camera = MainCamera();
@@ -126,19 +132,23 @@ public static class GameScene
             pet = loader.Load() ?? FallbackPet(e, loader, kind, first, ref individual);
             parts = PartsOf(pet, click);
         }
+        pet.Transform.SetParent(playerRoot, true);
         var model = pet.GetComponent<PetModel>()!;
         var sounds = PetSounds.ForKind(kind, individual);
 
         Frame(camera, model);
         var ui = UIRootFor();
-        Game.Home.NeedsSetup.Attach(pet);
+        var needs = Game.Home.NeedsSetup.Attach(pet);
         var menu = HomeMenu.AddToScene(ui, pet);
         var promotion = Game.Ads.CrossPromotion.AddToHome(menu);
+        // ---- toys and scripted props ----
+        var toys = ToysSetup.Attach(new ToysSetup.Scene(pet, model, parts.Controller, kind, individual, pos, playerRoot,
+            camera, camera.Transform.Parent!, ui, menu, needs.Canvas.GameObject));
         return new Handles
         {
             Room = room, SceneType = sceneType, Pet = pet, Model = model, Kind = kind, Individual = individual, Sounds = sounds,
             PetParts = parts,
-            PlayerPos = pos, Camera = camera, UIRoot = ui, Menu = menu, ClickCircle = click, Promotion = promotion,
+            PlayerPos = pos, Camera = camera, UIRoot = ui, Menu = menu, ClickCircle = click, Promotion = promotion, Toys = toys,
         };
     }
 
@@ -188,7 +198,10 @@ public static class GameScene
 
     private static Camera MainCamera()
     {
+        // the camera sits in a rig that the close-up props move
+        var rig = new GameObject("CameraRig");
         var go = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
+        go.Transform.SetParent(rig.Transform, false);
         var cam = go.AddComponent<Camera>();
         cam.FieldOfView = FieldOfView;
         cam.NearClipPlane = 0.1f;

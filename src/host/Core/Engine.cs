@@ -135,6 +135,7 @@ public sealed partial class Engine
                 _fixedAccumulator -= Time.FixedDeltaTime;
                 steps++;
                 Time.BeginFixedStep();
+                Input.BeginFixedStep();
                 for (int i = 0; i < _fixed.Count; i++)
                 {
                     var b = _fixed[i];
@@ -143,6 +144,7 @@ public sealed partial class Engine
                 RunPhase(static s => s.FixedStep(s.Engine.Time.FixedDeltaTime));
                 Routines.ResumeFixed();
                 Time.EndFixedStep();
+                Input.EndFixedStep();
             }
             if (steps == Options.MaxFixedStepsPerFrame) _fixedAccumulator = 0;
         }

@@ -101,6 +101,24 @@ public sealed class InputState
         _virtualAxes.Clear();
     }
 
+    // A press seen by the frame waits for the next physics step: frames and steps do not line up one to one.
+    private bool _stepPressPending, _stepPress;
+
+    /// <summary>
+    /// The pointer went down since the previous physics step. Physics-step hooks read this instead of
+    /// <see cref="GetMouseButtonDown"/>: a press is latched until the next step and seen by every hook of that one
+    /// step only (a frame may run no step or several).
+    /// </summary>
+    public bool PointerDownForStep => _stepPress;
+
+    internal void BeginFixedStep()
+    {
+        _stepPress = _stepPressPending;
+        _stepPressPending = false;
+    }
+
+    internal void EndFixedStep() => _stepPress = false;
+
     internal void BeginFrame()
     {
         Array.Copy(_keys, _prevKeys, KeyCount);
@@ -127,6 +145,10 @@ public sealed class InputState
                 : _pointer != _prevPointer ? TouchPhase.Moved : TouchPhase.Stationary;
             _touches.Add(new Touch { FingerId = 0, Position = _pointer, DeltaPosition = phase == TouchPhase.Began ? Vector2.Zero : _pointer - _prevPointer, Phase = phase, TapCount = 1 });
         }
+        if (_buttons[0] && !_prevButtons[0]) _stepPressPending = true;
+        else if (_externalTouches)
+            foreach (var t in _touches)
+                if (t.Phase == TouchPhase.Began) { _stepPressPending = true; break; }
 
         float dt = _engine.Time.UnscaledDeltaTime;
         foreach (var (name, (neg, pos)) in AxisMap)
@@ -249,6 +271,8 @@ public static class Input
     public static bool GetMouseButton(int b) => S.GetMouseButton(b);
     public static bool GetMouseButtonDown(int b) => S.GetMouseButtonDown(b);
     public static bool GetMouseButtonUp(int b) => S.GetMouseButtonUp(b);
+    /// <summary>See <see cref="InputState.PointerDownForStep"/>.</summary>
+    public static bool PointerDownForStep => S.PointerDownForStep;
     public static int TouchCount => S.TouchCount;
     public static Touch GetTouch(int i) => S.GetTouch(i);
     public static bool GetKey(Key k) => S.GetKey(k);

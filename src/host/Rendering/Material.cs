@@ -48,7 +48,8 @@ public sealed class Material : EngineObject
 
     public bool IsTransparent => RenderQueue >= 2500 || Color.A < 0.999f;
 
-    /// <summary>Shader-property style access for code that names properties ("_Color", "_EmissionColor").</summary>
+    /// <summary>Shader-property style access for code that names properties ("_Color", "_EmissionColor"; "_TintColor",
+    /// the tint of glowing and particle-style materials, is the main colour here).</summary>
     public void SetColor(string property, Color c)
     {
         switch (property)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Host.Rendering;
 
 namespace Host.UI;
 
@@ -25,6 +26,12 @@ public sealed class UISystem : EngineSubsystem, IScreenPainter
 
     private UIAtlas? _atlas;
     private UISelectable? _selected;
+
+    // scene objects reached through cameras with a PhysicsRaycaster
+    private readonly List<PhysicsRaycaster> _raycasters = new();
+    private readonly PointerEventData _sceneEvent = new();
+    private Component? _sceneHover, _scenePressed;
+    private bool _sceneDragging;
 
     /// <summary>The atlas sprites use unless they name their own (the game installs its skin here).</summary>
     public UIAtlas Atlas
@@ -91,6 +98,133 @@ public sealed class UISystem : EngineSubsystem, IScreenPainter
     }
 
     internal void RootOrderChanged() => _rootsDirty = true;
+
+    internal void AddRaycaster(PhysicsRaycaster r)
+    {
+        if (!_raycasters.Contains(r)) _raycasters.Add(r);
+    }
+
+    internal void RemoveRaycaster(PhysicsRaycaster r) => _raycasters.Remove(r);
+
+    /// <summary>The scene object under the pointer that has a pointer handler (as seen at this frame's input phase).</summary>
+    public GameObject? SceneObjectUnderPointer => _sceneHover.Exists() ? _sceneHover.GameObject : null;
+    /// <summary>The scene object whose handler holds the current press.</summary>
+    public GameObject? ScenePressed => _scenePressed.Exists() ? _scenePressed.GameObject : null;
+
+    /// <summary>The nearest collider hit through the scene raycasters whose object or a parent handles the pointer.</summary>
+    private Component? SceneHitTest(Vector2 screen, out Camera? camera, out Host.Physics.RaycastHit hit)
+    {
+        camera = null;
+        hit = default;
+        Component? best = null;
+        float bestDistance = float.PositiveInfinity;
+        for (int i = 0; i < _raycasters.Count; i++)
+        {
+            var r = _raycasters[i];
+            if (!r.IsActiveAndEnabled) continue;
+            var cam = r.EventCamera;
+            if (cam == null || !cam.IsActiveAndEnabled) continue;
+            if (!Host.Physics.Physics.Raycast(cam.ScreenPointToRay(screen), out var h, r.MaxDistance, r.EventMask, Host.Physics.QueryTriggerInteraction.Collide)) continue;
+            if (h.Distance >= bestDistance) continue;
+            var handler = HandlerOf(h.Collider.GameObject);
+            if (handler == null) continue;
+            best = handler;
+            bestDistance = h.Distance;
+            camera = cam;
+            hit = h;
+        }
+        return best;
+    }
+
+    private static Component? HandlerOf(GameObject go)
+    {
+        for (var t = go.Transform; t != null; t = t.Parent)
+        {
+            var comps = t.GameObject.Components;
+            for (int i = 0; i < comps.Count; i++)
+            {
+                var c = comps[i];
+                if (c.destroyed || (c is Behaviour b && !b.enabled)) continue;
+                if (c is IPointerDownHandler or IPointerUpHandler or IDragHandler) return c;
+            }
+        }
+        return null;
+    }
+
+    private void DeliverScene(Component target, int kind)
+    {
+        var go = target.GameObject;
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c.destroyed || (c is Behaviour b && !b.IsActiveAndEnabled)) continue;
+            try
+            {
+                switch (kind)
+                {
+                    case 0: if (c is IPointerDownHandler d) d.OnPointerDown(_sceneEvent); break;
+                    case 1: if (c is IDragHandler g) g.OnDrag(_sceneEvent); break;
+                    case 2: if (c is IPointerUpHandler u) u.OnPointerUp(_sceneEvent); break;
+                }
+            }
+            catch (Exception ex)
+            {
+                Engine.Log.Error($"{go.Name}/{c.GetType().Name}.{(kind == 0 ? "OnPointerDown" : kind == 1 ? "OnDrag" : "OnPointerUp")}: {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}");
+            }
+        }
+    }
+
+    // Press, drag and release for scene objects, when no widget took the pointer.
+    private void SceneInput(InputState input, Vector2 pos, bool widgetHit)
+    {
+        if (_scenePressed != null && !_scenePressed.Exists()) { _scenePressed = null; _sceneDragging = false; }
+        Camera? cam = null;
+        Host.Physics.RaycastHit hit = default;
+        _sceneHover = !widgetHit && _raycasters.Count > 0 ? SceneHitTest(pos, out cam, out hit) : null;
+        if (_sceneHover != null || _scenePressed != null) _overHost = true;
+
+        if (input.GetMouseButtonDown(0) && _sceneHover != null && _pressed == null)
+        {
+            _scenePressed = _sceneHover;
+            _sceneDragging = false;
+            _sceneEvent.Position = pos;
+            _sceneEvent.PressPosition = pos;
+            _sceneEvent.Delta = Vector2.Zero;
+            _sceneEvent.PressEventCamera = cam;
+            _sceneEvent.PointerPressRaycast = hit;
+            _sceneEvent.PointerPress = _sceneHover.GameObject;
+            _sceneEvent.Dragging = false;
+            DeliverScene(_scenePressed, 0);
+            return;
+        }
+        if (_scenePressed == null) return;
+        if (input.GetMouseButton(0))
+        {
+            Vector2 delta = input.PointerDelta;
+            if (!_sceneDragging && Vector2.Distance(pos, _sceneEvent.PressPosition) > DragThreshold)
+            {
+                _sceneDragging = true;
+                delta = pos - _sceneEvent.PressPosition;
+            }
+            if (_sceneDragging && delta != Vector2.Zero)
+            {
+                _sceneEvent.Position = pos;
+                _sceneEvent.Delta = delta;
+                _sceneEvent.Dragging = true;
+                DeliverScene(_scenePressed, 1);
+            }
+        }
+        else
+        {
+            var target = _scenePressed;
+            _scenePressed = null;
+            _sceneEvent.Position = pos;
+            _sceneEvent.Delta = Vector2.Zero;
+            DeliverScene(target, 2);
+            _sceneDragging = false;
+        }
+    }
 
     private void SortRoots()
     {
@@ -297,6 +431,8 @@ public sealed class UISystem : EngineSubsystem, IScreenPainter
             }
         }
 
+        SceneInput(input, pos, hit != null);
+
         float wheel = input.ScrollDelta;
         if (wheel != 0f && receiver != null && !_dragging)
             for (var t = receiver.Transform; t != null; t = t.Parent)
@@ -411,6 +547,9 @@ public sealed class UISystem : EngineSubsystem, IScreenPainter
 
     protected internal override void SceneUnloaded()
     {
+        _sceneHover = _scenePressed = null;
+        _sceneDragging = false;
+        _raycasters.RemoveAll(static r => r.destroyed);
         _hovered = null;
         _pressed = null;
         _dragTarget = null;

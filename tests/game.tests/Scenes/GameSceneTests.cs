@@ -36,6 +36,9 @@ public class GameSceneTests
         // the pet enters with its entry animation and then idles
         var animator = h.Pet.GetComponent<Animator>()!;
         host.RunUntil(() => !animator.IsInTransition(0) && animator.GetCurrentAnimatorStateInfo(0).IsTag("Idle"), 300, "idle after the entry");
+        // and walks in to its spot
+        var walkIn = h.Toys.WalkIn.Transform;
+        host.RunUntil(() => !Host.Tweens.Tweening.IsTweening(walkIn) && Vector3.Distance(walkIn.LocalPosition, h.PlayerPos.LocalPosition) < 1e-4f, 400, "on its spot after the walk-in");
         return h;
     }
 

@@ -24,6 +24,10 @@ public static class PetAnimators
     public const string MoveSpeed = "MoveSpeed", Move = "Move", Stand = "Stand", Death = "Death";
     public const string Jump = "Jump", Spring = "Spring", Attack = "Attack", Horn = "Horn";
     public const string WalkState = "walk", RunState = "run", JumpState = "jump";
+    // toys and scripted props in the room
+    public const string Run = "Run", Walk = "Walk", Drag = "Drag", Happy = "Happy", Bows = "Bows", Drop = "Drop";
+    public const string ToyWalkState = "walk", ToyRunState = "run", ToyDragState = "dragged", ToyJumpState = "jump",
+        ToyHappyState = "happy", ToyBowState = "bow", ToySpringState = "spring", ToyDropState = "drop";
 
     // tags
     public const string TagEnterGame = "EnterGame", TagBigAction = "BigAction", TagPartsAni = "PartsAni", TagIdle = "Idle", TagTalk = "Talk";
@@ -182,7 +186,62 @@ public static class PetAnimators
             foreach (var (b, m) in actions)
                 if (a != b) To(a, b).AddCondition(AnimatorConditionMode.Equals, m, ActionType);
 
+        AddToyStates(c, sm, moods);
         return c;
+    }
+
+    /// <summary>
+    /// What the toys and props ask of the pet: walking ("Move", "Walk") and running ("Run") while held, and the
+    /// one-off jump, happy hop, bow (picking the frisbee up or putting it down), trampoline spring, drop and the
+    /// dangle while dragged.
+    /// </summary>
+    private static void AddToyStates(RuntimeAnimatorController c, AnimatorStateMachine sm, AnimatorState[] moods)
+    {
+        c.AddBool(Move);
+        c.AddBool(Walk);
+        c.AddBool(Run);
+        c.AddBool(Drag);
+        foreach (var t in new[] { Jump, Happy, Bows, Spring, Drop }) c.AddTrigger(t);
+
+        var walk = sm.AddState(ToyWalkState, Renamed(PetClips.Walk(), ToyWalkState));
+        var run = sm.AddState(ToyRunState, Renamed(PetClips.Run(), ToyRunState));
+        var drag = sm.AddState(ToyDragState, Renamed(PetClips.Listen(), ToyDragState));
+        walk.Tag = run.Tag = drag.Tag = TagLocomotion;
+        AnimatorStateTransition Any(AnimatorState to)
+        {
+            var t = sm.AddAnyStateTransition(to);
+            t.CanTransitionToSelf = false;
+            t.Duration = Fade;
+            return t;
+        }
+        // precedence: dragged over running over walking
+        Any(drag).When(Drag);
+        Any(run).When(Run).AddCondition(AnimatorConditionMode.IfNot, 0, Drag);
+        foreach (var walking in new[] { Move, Walk })
+            Any(walk).When(walking).AddCondition(AnimatorConditionMode.IfNot, 0, Run).AddCondition(AnimatorConditionMode.IfNot, 0, Drag);
+        To(walk, moods[0]).AddCondition(AnimatorConditionMode.IfNot, 0, Move).AddCondition(AnimatorConditionMode.IfNot, 0, Walk);
+        To(run, moods[0]).AddCondition(AnimatorConditionMode.IfNot, 0, Run);
+        To(drag, moods[0]).AddCondition(AnimatorConditionMode.IfNot, 0, Drag);
+
+        (string trigger, string state, AnimationClip clip)[] once =
+        [
+            (Jump, ToyJumpState, PetClips.Jump()),
+            (Happy, ToyHappyState, PetClips.Action1()),
+            (Bows, ToyBowState, PetClips.TouchBelly2()),
+            (Spring, ToySpringState, PetClips.Jump()),
+            (Drop, ToyDropState, PetClips.TouchFeet(1)),
+        ];
+        foreach (var (trigger, state, clip) in once)
+        {
+            var s = sm.AddState(state, Renamed(clip, state));
+            s.Tag = TagBigAction;
+            var any = sm.AddAnyStateTransition(s).When(trigger);
+            any.Duration = 0.08f;
+            // a run or a drag held on goes back to itself when the one-off ends
+            Back(s, run).When(Run);
+            Back(s, drag).When(Drag);
+            BackToMood(s, moods);
+        }
     }
 
     public static RuntimeAnimatorController BuildAnimalsCanine()

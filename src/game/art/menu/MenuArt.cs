@@ -18,7 +18,7 @@ public static class MenuArt
     public static IReadOnlyList<string> IconNames { get; } =
     [
         "Paw", "Tree", "Puzzle", "Eagle", "Apps", "Exit", "Stance0", "Stance1", "Mic", "Dance", "Jump", "Spin",
-        "Trick", "PetFace", "Shirt", "Camera", "Bubble", "Disc",
+        "Trick", "PetFace", "Shirt", "Camera", "Bubble", "Disc", "Ball", "Frisbee", "Trampoline", "Hand",
     ];
 
     private static Vector2 V(float x, float y) => new(x, y);
@@ -29,6 +29,19 @@ public static class MenuArt
         // a large disc for hills and backdrops, crisp when stretched across the screen
         b.AddShape("Disc", 512, p => Sdf.Circle(p, Vector2.Zero, 0.995f));
         b.AddShape("Paw", I, Paw);
+        // the toys: a ball with a seam, a frisbee seen from the side, a trampoline, a pointing hand
+        b.AddShape("Ball", I, p => Sdf.Subtract(Sdf.Circle(p, Vector2.Zero, 0.8f),
+            Sdf.Annular(Sdf.Circle(p, V(-0.9f, 0.9f), 1.05f), 0.07f)));
+        b.AddShape("Frisbee", I, p => Sdf.Union(
+            Sdf.Box(p, V(0, 0.05f), V(0.85f, 0.16f), 0.16f),
+            Sdf.Box(p, V(0, 0.26f), V(0.45f, 0.1f), 0.1f)));
+        b.AddShape("Trampoline", I, p => Sdf.Union(
+            Sdf.Annular(Sdf.Box(p, V(0, 0.2f), V(0.82f, 0.16f), 0.16f), 0.08f),
+            Sdf.Union(Sdf.Segment(p, V(-0.6f, 0.05f), V(-0.75f, -0.7f), 0.08f), Sdf.Segment(p, V(0.6f, 0.05f), V(0.75f, -0.7f), 0.08f))));
+        b.AddShape("Hand", I, p => Sdf.Union(
+            Sdf.Box(p, V(0.05f, -0.3f), V(0.42f, 0.4f), 0.2f),
+            Sdf.Union(Sdf.Segment(p, V(-0.12f, 0f), V(-0.12f, 0.82f), 0.14f),
+                Sdf.Segment(p, V(-0.42f, -0.28f), V(-0.62f, 0.05f), 0.12f))));
         b.AddShape("Tree", I, p =>
         {
             float crown = MathF.Min(Sdf.Circle(p, V(0, 0.3f), 0.5f), MathF.Min(Sdf.Circle(p, V(-0.38f, 0.02f), 0.36f), Sdf.Circle(p, V(0.38f, 0.02f), 0.36f)));
