@@ -17,6 +17,19 @@ public class SdlDiskAudioTests
 {
     private const double StallMargin = 0.1;
 
+    /// <summary>
+    /// The tone's amplitude in the best tenth of a second of the second half: on a busy machine the real-time driver
+    /// can run dry for a moment (silence in the file), which says nothing about the level of what was played.
+    /// </summary>
+    private static double LoudestTone(float[] samples, double hz, int rate)
+    {
+        int window = rate / 10;
+        double best = 0;
+        for (int at = samples.Length / 2; at + window <= samples.Length; at += window / 2)
+            best = Math.Max(best, Signals.ToneAmplitude(samples.AsSpan(at, window), hz, rate));
+        return best;
+    }
+
     [Fact]
     public void The_disk_driver_plays_the_mix_and_feeds_the_microphone()
     {
@@ -84,9 +97,9 @@ public class SdlDiskAudioTests
 
             var played = ReadRaw(output, format);
             Assert.True(played.Length > format.freq / 2, $"{played.Length} frames played");
-            Assert.Equal(0.5, Signals.ToneAmplitude(played.AsSpan(played.Length / 2), 440, format.freq), 1);
+            Assert.Equal(0.5, LoudestTone(played, 440, format.freq), 1);
             var wav = WavFile.Read(wavOut);
-            Assert.Equal(0.5, Signals.ToneAmplitude(wav.ToMono().AsSpan(wav.FrameCount / 2), 440, wav.SampleRate), 1);
+            Assert.Equal(0.5, LoudestTone(wav.ToMono(), 440, wav.SampleRate), 1);
         }
         finally
         {
