@@ -107,7 +107,7 @@ public sealed class LevelsTable : Behaviour
             if (t.Find("Stars/" + names[i])?.GameObject.GetComponent<UISprite>() is not { } star) continue;
             // a count outside 0..3 lights none
             bool valid = n is >= 0 and <= 3;
-            star.Enabled = valid;
+            star.GameObject.SetActive(valid);
             star.SpriteName = i < n ? starOn : starOff;
         }
     }
@@ -128,7 +128,7 @@ public sealed class LevelsTable : Behaviour
     {
         if (tableLevel.GetComponent<UISprite>() is { } image) image.Enabled = isEnabled;
         if (tableLevel.GetComponent<UIButton>() is { } button) button.Enabled = isEnabled;
-        foreach (var label in tableLevel.GetComponentsInChildren<UILabel>(includeInactive: true)) label.Enabled = isEnabled;
-        foreach (var sprite in tableLevel.GetComponentsInChildren<UISprite>(includeInactive: true)) sprite.Enabled = isEnabled;
+        foreach (var label in tableLevel.GetComponentsInChildren<UILabel>()) label.Enabled = isEnabled;
+        foreach (var sprite in tableLevel.GetComponentsInChildren<UISprite>()) sprite.Enabled = isEnabled;
     }
 }
