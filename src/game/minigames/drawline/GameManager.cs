@@ -323,6 +323,7 @@ public sealed class GameManager : Behaviour
         }
         // a dot no line uses yet
         if (draggingElementSpriteRenderer != null) draggingElementSpriteRenderer.Color = cell.topBackgroundColor.WithAlpha(gridCellTopBackgroundAlpha);
+        if (Effect() is { } ps) ps.StartColor = cell.topBackgroundColor;
         clickMoving = true;
         cell.currentlyUsed = true;
         currentLine ??= gridLines[cell.gridLineIndex];
@@ -455,19 +456,17 @@ public sealed class GameManager : Behaviour
         AudioSource.PlayClipAtPoint(clip, Vector3.Zero, effectsAudioSource.Volume);
     }
 
-    private void PlayEffect()
+    private ParticleSystem? _effect;
+
+    private ParticleSystem? Effect()
     {
-        if (draggingElement?.Transform.Find("ColorsEffect")?.GameObject.GetComponent<ParticleSystem>() is { } ps)
-        {
-            if (draggingElementSpriteRenderer != null) ps.StartColor = draggingElementSpriteRenderer.Color.WithAlpha(1f);
-            ps.Play();
-        }
+        if (_effect.Exists() || draggingElement == null) return _effect;
+        return _effect = draggingElement.Transform.Find("ColorsEffect")?.GameObject.GetComponent<ParticleSystem>();
     }
 
-    private void StopEffect()
-    {
-        if (draggingElement?.Transform.Find("ColorsEffect")?.GameObject.GetComponent<ParticleSystem>() is { } ps) ps.Stop();
-    }
+    private void PlayEffect() => Effect()?.Play();
+
+    private void StopEffect() => Effect()?.Stop();
 
     private static void SetLabel(UILabel? label, int value)
     {
