@@ -27,9 +27,31 @@ public static class LevelGenerator
         return Math.Clamp(pairs, 1, Math.Min(maxPairs, rows * cols / MinPathCells));
     }
 
+    /// <summary>
+    /// A level whose pairs do not sit side by side where possible: such a pair is joined in one step and gives the
+    /// player nothing to find, so a cut like that is drawn again (a bounded number of times).
+    /// </summary>
     public static Level Build(int rows, int cols, int pairs, uint seed)
     {
         var rng = new XorShift(seed);
+        Level level = Cut(rows, cols, pairs, rng);
+        for (int attempt = 0; attempt < 200 && HasTouchingPair(level, cols); attempt++) level = Cut(rows, cols, pairs, rng);
+        return level;
+    }
+
+    private static bool HasTouchingPair(Level level, int cols)
+    {
+        foreach (var p in level.dotsPairs)
+        {
+            int a = p.firstDot.index, b = p.secondDot.index;
+            int dr = Math.Abs(a / cols - b / cols), dc = Math.Abs(a % cols - b % cols);
+            if (dr + dc == 1) return true;
+        }
+        return false;
+    }
+
+    private static Level Cut(int rows, int cols, int pairs, XorShift rng)
+    {
         int n = rows * cols;
         var path = Serpentine(rows, cols);
         for (int i = 0; i < n * 40; i++) Backbite(path, rows, cols, rng);

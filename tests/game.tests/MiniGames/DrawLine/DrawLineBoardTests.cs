@@ -87,6 +87,8 @@ public class DrawLineBoardTests
                 int side = GameDrawLineScene.MissionSides[mission];
                 Assert.Equal(side * side, lvl.solution.Sum(p => p.Length));
                 Assert.All(lvl.solution, p => Assert.True(p.Length >= LevelGenerator.MinPathCells));
+                // no pair is joined by a single step
+                Assert.All(lvl.dotsPairs, p => Assert.NotEqual(1, Math.Abs(p.firstDot.index / side - p.secondDot.index / side) + Math.Abs(p.firstDot.index % side - p.secondDot.index % side)));
                 foreach (var path in lvl.solution)
                 {
                     board.currentGridCell = GameManager.gridCells![path[0]];
