@@ -39,9 +39,20 @@ public sealed class Line : Behaviour
         int n = numberOfPoints;
         tempFirstPoint = points[n - 2];
         tempSecondPoint = point;
-        var piece = linePieceTemplate != null ? Instantiate(linePieceTemplate, Transform.Position, Quaternion.Identity, Transform) : NewPiece();
-        piece.Name = "LinePiece-[" + (n - 2).ToString(System.Globalization.CultureInfo.InvariantCulture) + "," + (n - 1).ToString(System.Globalization.CultureInfo.InvariantCulture) + "]";
-        var lr = piece.GetComponent<LineRenderer>() ?? piece.AddComponent<LineRenderer>();
+        LineRenderer lr;
+        if (_spare.Count > 0)
+        {
+            // a segment erased earlier comes back, so dragging to and fro makes no garbage
+            lr = _spare[^1];
+            _spare.RemoveAt(_spare.Count - 1);
+            lr.GameObject.SetActive(true);
+        }
+        else
+        {
+            var made = linePieceTemplate != null ? Instantiate(linePieceTemplate, Transform.Position, Quaternion.Identity, Transform) : NewPiece();
+            lr = made.GetComponent<LineRenderer>() ?? made.AddComponent<LineRenderer>();
+        }
+        lr.GameObject.Name = PieceName(n);
         lr.SharedMaterial = lineMaterial;
         lr.StartWidth = lr.EndWidth = lineWidth;
         lr.StartColor = lr.EndColor = lineMaterial?.Color ?? Color.White;
@@ -55,6 +66,31 @@ public sealed class Line : Behaviour
         lr.SetPosition(0, a);
         lr.SetPosition(1, b);
         linePieces.Add(lr);
+    }
+
+    private readonly List<LineRenderer> _spare = new();
+    private static readonly List<string> s_pieceNames = new();
+
+    /// <summary>Takes an erased segment off the screen and keeps it for the next point.</summary>
+    private void Spare(LineRenderer lr)
+    {
+        if (!lr.Exists()) return;
+        lr.GameObject.SetActive(false);
+        _spare.Add(lr);
+    }
+
+    /// <summary>"LinePiece-[a,b]" for the segment ending at point <paramref name="n"/>, made once per count.</summary>
+    private static string PieceName(int n)
+    {
+        lock (s_pieceNames)
+        {
+            while (s_pieceNames.Count <= n)
+            {
+                int k = s_pieceNames.Count;
+                s_pieceNames.Add("LinePiece-[" + (k - 2).ToString(System.Globalization.CultureInfo.InvariantCulture) + "," + (k - 1).ToString(System.Globalization.CultureInfo.InvariantCulture) + "]");
+            }
+            return s_pieceNames[n];
+        }
     }
 
     private GameObject NewPiece()
@@ -71,8 +107,7 @@ public sealed class Line : Behaviour
     public void ClearPath()
     {
         numberOfPoints = 0;
-        foreach (var lr in linePieces)
-            if (lr.Exists()) Destroy(lr.GameObject);
+        foreach (var lr in linePieces) Spare(lr);
         linePieces.Clear();
         points.Clear();
         var cells = GameManager.gridCells;
@@ -100,7 +135,7 @@ public sealed class Line : Behaviour
             int piece = i - 1;
             if (piece >= 0 && piece < linePieces.Count)
             {
-                if (linePieces[piece].Exists()) Destroy(linePieces[piece].GameObject);
+                Spare(linePieces[piece]);
                 linePieces.RemoveAt(piece);
             }
             path.RemoveAt(i);
