@@ -66,16 +66,11 @@ public static class GameDrawLineScene
         cam.Orthographic = true;
         cam.OrthographicSize = ViewHalfHeight;
         cam.ClearFlags = CameraClearFlags.SolidColor;
-        cam.BackgroundColor = Color.Hex("#6A5ACD");
+        // a plain clear colour: a full-screen gradient sprite would double the blending work of a software renderer
+        cam.BackgroundColor = Color.Hex("#6C63D9");
         camGo.Transform.Position = new Vector3(0, 0, -10);
         var scene = new GameObject("GameScene");
 
-        var sky = new GameObject("Sky");
-        var skyR = sky.AddComponent<SpriteRenderer>();
-        skyR.Sprite = DrawLineArt.Sky;
-        skyR.SortingOrder = -20;
-        sky.Transform.Position = new Vector3(0, 0, 5);
-        sky.Transform.LocalScale = new Vector3(320, 12, 1);
         var boardBack = new GameObject("BoardBack");
         var bb = boardBack.AddComponent<SpriteRenderer>();
         bb.Sprite = DrawLineArt.Board;

@@ -35,7 +35,6 @@ public static class DrawLineArt
     }));
     private static readonly Lazy<Sprite> s_board = new(() => Make("DrawLineBoard", 128, (p, _) => Fill(Sdf.Box(p, Vector2.Zero, new Vector2(0.94f, 0.94f), 0.12f), 128,
         Color.Hex("#5C6BC0"))));
-    private static readonly Lazy<Sprite> s_sky = new(() => MakeRect("DrawLineSky", 8, 128, (x, y) => Color.Lerp(Color.Hex("#7E57C2"), Color.Hex("#4FC3F7"), y / 127f)));
 
     public static Sprite Cell => s_cell.Value;
     public static Sprite Tile => s_tile.Value;
@@ -43,7 +42,6 @@ public static class DrawLineArt
     public static Sprite DotJoined => s_dotJoined.Value;
     public static Sprite Glow => s_glow.Value;
     public static Sprite Board => s_board.Value;
-    public static Sprite Sky => s_sky.Value;
 
     /// <summary>A shaded ball; once joined it carries a star cut into it.</summary>
     private static Color Dot(Vector2 p, bool connected)
