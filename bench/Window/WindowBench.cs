@@ -104,6 +104,25 @@ public sealed class WindowBench : IBenchmark
         if (startups > 0) MeasureStartup(startups);
     }
 
+    private static void DrawAllButOneStep()
+    {
+        var board = EngineObject.FindObjectOfType<GameDrawLine.GameManager>()!;
+        var solution = GameDrawLine.GameManager.currentLevel!.solution;
+        for (int p = 0; p < solution.Count; p++)
+        {
+            var path = solution[p];
+            int end = p == solution.Count - 1 ? path.Length - 1 : path.Length;
+            board.currentGridCell = board.previousGridCell = GameDrawLine.GameManager.gridCells![path[0]];
+            board.GridCellClickBegan();
+            for (int k = 1; k < end; k++)
+            {
+                board.currentGridCell = GameDrawLine.GameManager.gridCells[path[k]];
+                board.GridCellClickMoved();
+            }
+        }
+        board.time_count = board.current_time = 1e9f;
+    }
+
     private static float Opt(string[] args, string name, float fallback)
     {
         int i = Array.IndexOf(args, name);
@@ -154,7 +173,10 @@ public sealed class WindowBench : IBenchmark
             AddCubes(extra);
             return h;
         });
+        if (panel == "solved") GameDrawLine.GameDrawLineData.Current_Big_Level = 3;
         engine.Scenes.LoadSceneNow(scene);
+        // "GameDrawLine+solved": the largest level with every line drawn but the last step of the last one
+        if (panel == "solved") DrawAllButOneStep();
         var host = new DesktopHost();
         var world = engine.Subsystem<RenderWorld>();
         var snapshot = new List<Snapshot>();

@@ -106,6 +106,24 @@ public sealed class AudioSource : Behaviour
         oneShots.Add(new OneShot { Clip = clip, Position = 0, Scale = volumeScale });
     }
 
+    /// <summary>
+    /// Plays <paramref name="clip"/> once from a new object "One shot audio" at <paramref name="point"/>, which removes
+    /// itself when the clip has played; returns that source (null for a missing clip).
+    /// </summary>
+    public static AudioSource? PlayClipAtPoint(AudioClip? clip, System.Numerics.Vector3 point, float volume = 1f)
+    {
+        if (clip == null || clip.IsDestroyed) return null;
+        var go = new GameObject("One shot audio");
+        go.Transform.Position = point;
+        var src = go.AddComponent<AudioSource>();
+        src.PlayOnAwake = false;
+        src.Clip = clip;
+        src.Volume = volume;
+        src.Play();
+        Destroy(go, clip.Length + 0.1f);
+        return src;
+    }
+
     /// <summary>Stops the main clip (rewinding it) and every one-shot.</summary>
     public void Stop()
     {

@@ -45,6 +45,8 @@ public sealed class UIScrollList : UISelectable
     /// <summary>Raised when a centring (from code or a snap) has arrived.</summary>
     public event Action<UIRect>? CentredOn;
     public UIRect? CentredChild { get; private set; }
+    /// <summary>Raised with the new <see cref="ClipOffset"/> whenever the view moves (drag, momentum, spring or code).</summary>
+    public event Action<Vector2>? ValueChanged;
     public bool IsMoving => _dragging || _centering || _velocity != Vector2.Zero;
 
     /// <summary>How far the view has scrolled, in this element's units (the content sits at its origin minus this).</summary>
@@ -53,8 +55,10 @@ public sealed class UIScrollList : UISelectable
         get => _offset;
         set
         {
+            bool changed = value != _offset;
             _offset = value;
             ApplyOffset();
+            if (changed) ValueChanged?.Invoke(value);
         }
     }
 

@@ -79,7 +79,8 @@ public class GamesMenuTests
     [Fact]
     public void A_game_not_built_yet_is_refused_and_the_loading_panel_hides_again()
     {
-        using var w = new MiniGameWorld();
+        // a build list without the line-drawing puzzle
+        using var w = new MiniGameWorld(leaveOut: [MiniGameScenes.DrawLine]);
         var h = w.Load<GamesScene.Handles>("Games");
         w.Host.RunFor(0.6f);
         // a tile whose scene is missing from the build list

@@ -18,7 +18,7 @@ internal sealed class MiniGameWorld : IDisposable
     public AdStandIns Ads { get; }
     public MobileAdsManager? M { get; }
 
-    public MiniGameWorld(bool adManager = false, string fill = "none", int seed = 12345, params (string key, string value)[] settings)
+    public MiniGameWorld(bool adManager = false, string fill = "none", int seed = 12345, string[]? leaveOut = null, params (string key, string value)[] settings)
     {
         Host = new HeadlessHost(new HeadlessOptions
         {
@@ -32,7 +32,10 @@ internal sealed class MiniGameWorld : IDisposable
             },
         });
         Ads = AdStandIns.Of(Host.Engine);
-        SceneRegistry.RegisterAll(Host.Engine.Scenes);
+        if (leaveOut == null) SceneRegistry.RegisterAll(Host.Engine.Scenes);
+        else
+            foreach (var (name, recipe) in SceneRegistry.Builders)
+                if (Array.IndexOf(leaveOut, name) < 0) Host.Engine.Scenes.Register(name, recipe.Prepare, recipe.Build);
         Host.Engine.Scenes.Register("GameScene", e => new GameObject("HomeStandIn"));
         if (adManager)
         {

@@ -124,6 +124,24 @@ public class MixerTests
         }
     }
 
+    [Fact]
+    public void A_clip_played_at_a_point_sounds_at_its_volume_and_its_object_goes_away()
+    {
+        var (host, cap) = Start();
+        using (host)
+        {
+            var src = AudioSource.PlayClipAtPoint(Tone(440, Rate, seconds: 0.3, amplitude: 0.8), new System.Numerics.Vector3(1, 2, 0), 0.5f);
+            Assert.NotNull(src);
+            Assert.Equal("One shot audio", src!.GameObject.Name);
+            Assert.Equal(new System.Numerics.Vector3(1, 2, 0), src.Transform.Position);
+            host.RunFor(0.2f);
+            Assert.Equal(0.4, Signals.Peak(cap.Channel(0)), 2);
+            host.RunFor(0.5f);
+            Assert.False(src.GameObject.Exists());
+            Assert.Null(AudioSource.PlayClipAtPoint(null, default));
+        }
+    }
+
     private sealed class Gain(float g) : IAudioEffect
     {
         public int SampleRate => Rate;

@@ -187,6 +187,25 @@ public class UIWidgetTests
     }
 
     [Fact]
+    public void Scroll_list_reports_each_move_of_its_view_and_not_a_standstill()
+    {
+        using var host = NewHost();
+        var root = Root();
+        var list = UIBuild.ScrollList(root, "list", Vector2.Zero, new Vector2(400, 120), UIScrollMovement.Horizontal, new Vector2(100, 100));
+        var items = new UIButton[10];
+        for (int i = 0; i < 10; i++) items[i] = UIBuild.Button(list.Content!, "Item" + i, "", default, new Vector2(90, 90));
+        host.Step(2);
+        var seen = new List<Vector2>();
+        list.ValueChanged += seen.Add;
+        list.SetClipOffset(new Vector2(120, 0));
+        list.SetClipOffset(new Vector2(120, 0));
+        Assert.Equal([new Vector2(120, 0)], seen);
+        host.Drag(items[3].Rect.ScreenCenter, items[3].Rect.ScreenCenter - new Vector2(100, 0), steps: 5);
+        Assert.True(seen.Count > 1);
+        Assert.Equal(list.ClipOffset, seen[^1]);
+    }
+
+    [Fact]
     public void Scroll_list_rows_are_added_from_a_template_and_cleared()
     {
         using var host = NewHost();
