@@ -1,4 +1,5 @@
 using System.Numerics;
+using Game.MiniGames;
 using Host;
 using Host.Audio;
 using Host.Platform;
@@ -151,7 +152,7 @@ public sealed class RCGLoadLevel : Behaviour
     public void RestartLevel()
     {
         Time.Scale = 1;
-        SceneManager.LoadScene(SceneManager.GetActiveScene().Name);
+        LittleGame.Restart();
     }
 }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Game.MiniGames;
 using Host;
 using Host.Audio;
 using Host.Platform;
@@ -64,7 +65,11 @@ public sealed class ZIRLoadLevel : Behaviour
         SceneManager.LoadScene(levelName);
     }
 
-    public void RestartLevel() => LittleGameRules.Restart();
+    public void RestartLevel()
+    {
+        Time.Scale = 1;
+        LittleGame.Restart();
+    }
 }
 
 /// <summary>Plays a random clip of a list (or a chosen one) on the source of the object with a tag.</summary>
