@@ -208,7 +208,8 @@ public static class HomeMenu
         return s;
     }
 
-    private static UILabel Caption(Component parent, string name, string text, float size, Vector2 position, Vector2 box, Color colour)
+    /// <summary>A label with the menu's dark outline.</summary>
+    public static UILabel Caption(Component parent, string name, string text, float size, Vector2 position, Vector2 box, Color colour)
     {
         var l = UIBuild.Label(parent, name, text, size, position, box, colour);
         l.Effect = UITextEffect.Outline;
@@ -316,7 +317,8 @@ public static class HomeMenu
         return (panel.GameObject, window);
     }
 
-    private static UIButton PillButton(UIRect parent, string name, string icon, string caption, Color colour, Vector2 position, Vector2 size)
+    /// <summary>A pill-shaped raised button with a white icon and caption.</summary>
+    public static UIButton PillButton(UIRect parent, string name, string icon, string caption, Color colour, Vector2 position, Vector2 size)
     {
         var holder = UIBuild.Element(parent, name, position, size);
         holder.BlocksPointer = true;
