@@ -264,7 +264,7 @@ public sealed class ZIRGameController : Behaviour, IVideoAdListener
     {
         var input = Engine.Current.Input;
         // desktop keys: Space taps (it starts the run from the start panel), Escape is the back button
-        if (input.GetKeyDown(Key.Escape)) ButtonIsExitGame();
+        if (LittleGame.BackPressed) ButtonIsExitGame();
         else if (input.GetKeyDown(Key.Space) && !isGameOver && !(gameisexitCanvas?.ActiveSelf ?? false))
         {
             if (isPaused) Unpause(); else TurnPlayer();
