@@ -204,21 +204,13 @@ public sealed class CrossPromotion : Behaviour, IBackKeyTaker
     {
         var panel = UIBuild.Stretched(parent, name);
         panel.Depth = 520;
-        var blocker = UIBuild.Stretched(panel, "Blocker");
-        blocker.Size = new Vector2(4000, 4000);
-        blocker.BlocksPointer = true;
-        blocker.GameObject.AddComponent<UIBox>().Color = new Color(0.05f, 0.08f, 0.15f, 0.6f);
+        HomeMenu.Blocker(panel, new Color(0.05f, 0.08f, 0.15f, 0.6f));
 
         var window = UIBuild.Element(panel, "Window", new Vector2(0, -10), size);
         window.BlocksPointer = true;
         HomeMenu.Sprite(window, "Shadow", "Rounded", new Vector2(0, -10), size, new Color(0, 0, 0, 0.25f), sliced: true).BorderScale = 1.2f;
         HomeMenu.Sprite(window, "Body", "Rounded", Vector2.Zero, size, Cream, sliced: true).BorderScale = 1.2f;
-        var pop = window.GameObject.AddComponent<UITweenScale>();
-        pop.From = new Vector3(0.6f, 0.6f, 1f);
-        pop.To = Vector3.One;
-        pop.Duration = 0.3f;
-        pop.Ease = UIEase.BackOut;
-        pop.PlayOnEnable = true;
+        HomeMenu.PopIn(window);
 
         var bar = HomeMenu.Sprite(window, "TitleBar", "Pill", new Vector2(0, size.Y / 2 - 6), new Vector2(MathF.Min(size.X - 120, 440), 78), colour, sliced: true);
         bar.BorderScale = 78 / 64f;
@@ -267,10 +259,7 @@ public sealed class CrossPromotion : Behaviour, IBackKeyTaker
         for (int i = 0; i < apps.Length; i++)
         {
             var page = UIBuild.Stretched(root, "MorePanel" + i.ToString(CultureInfo.InvariantCulture));
-            var blocker = UIBuild.Stretched(page, "Blocker");
-            blocker.Size = new Vector2(4000, 4000);
-            blocker.BlocksPointer = true;
-            blocker.GameObject.AddComponent<UIBox>().Color = new Color(0.05f, 0.08f, 0.15f, 0.62f);
+            HomeMenu.Blocker(page, new Color(0.05f, 0.08f, 0.15f, 0.62f));
             var window = UIBuild.Element(page, "Window", new Vector2(0, 0), size);
             window.BlocksPointer = true;
             HomeMenu.Sprite(window, "Shadow", "Rounded", new Vector2(0, -10), size, new Color(0, 0, 0, 0.25f), sliced: true).BorderScale = 1.2f;
@@ -278,12 +267,7 @@ public sealed class CrossPromotion : Behaviour, IBackKeyTaker
             var heading = HomeMenu.Caption(window, "Heading", "New game for you!", 34, new Vector2(0, size.Y / 2 - 44), new Vector2(size.X - 40, 50), Color.Hex("#FFB23F"));
             heading.Rect.Depth = 1;
             Poster(window, "Poster", apps[i], new Vector2(0, 8), new Vector2(size.X - 60, 380)).Depth = 1;
-            var pop = window.GameObject.AddComponent<UITweenScale>();
-            pop.From = new Vector3(0.6f, 0.6f, 1f);
-            pop.To = Vector3.One;
-            pop.Duration = 0.3f;
-            pop.Ease = UIEase.BackOut;
-            pop.PlayOnEnable = true;
+            HomeMenu.PopIn(window);
             page.GameObject.SetActive(false);
             popup.MorePanel.Add(page.GameObject);
             popup.GameLink.Add(StorePackage.For(apps[i]));
@@ -309,10 +293,7 @@ public sealed class CrossPromotion : Behaviour, IBackKeyTaker
     {
         var root = UIBuild.Stretched(parent, "FullScreenMore");
         root.Depth = 530;
-        var blocker = UIBuild.Stretched(root, "Blocker");
-        blocker.Size = new Vector2(4000, 4000);
-        blocker.BlocksPointer = true;
-        blocker.GameObject.AddComponent<UIBox>().Color = Color.Hex("#2B2250").WithAlpha(0.94f);
+        HomeMenu.Blocker(root, Color.Hex("#2B2250").WithAlpha(0.94f));
         var carousel = root.GameObject.AddComponent<UIFullScreenMore>();
         var buttons = new Dictionary<string, UIButton>(StringComparer.Ordinal);
 
