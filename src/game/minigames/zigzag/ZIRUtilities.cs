@@ -135,16 +135,13 @@ public sealed class ZIRRandomizeTransform : Behaviour
     public bool uniformScale;
     public Color[] colorList = [];
 
-    private static float In(Vector2 r) => Rand.Range(r.X, r.Y);
-
     protected override void Start()
     {
-        Transform.LocalRotation = Rot.Euler(In(rotationRangeX), In(rotationRangeY), In(rotationRangeZ));
+        Transform.LocalRotation = Rot.Euler(PropLooks.In(rotationRangeX), PropLooks.In(rotationRangeY), PropLooks.In(rotationRangeZ));
         if (uniformScale) scaleRangeY = scaleRangeZ = scaleRangeX;
-        Transform.LocalScale = new Vector3(In(scaleRangeX), In(scaleRangeY), In(scaleRangeZ));
+        Transform.LocalScale = new Vector3(PropLooks.In(scaleRangeX), PropLooks.In(scaleRangeY), PropLooks.In(scaleRangeZ));
         if (colorList.Length == 0) return;
-        var c = colorList[Rand.Range(0, colorList.Length)];
-        foreach (var r in GetComponentsInChildren<MeshRenderer>(true)) r.Material.Color = c;
+        PropLooks.PaintMeshes(GameObject, colorList[Rand.Range(0, colorList.Length)]);
     }
 }
 
@@ -185,7 +182,7 @@ public sealed class ZIRShop : Behaviour
             var item = shopItems[i];
             item.lockState = Prefs.GetInt(item.prefsKeyName, item.lockState);
             if (item.itemButton == null) continue;
-            Tint(item.itemButton, unselectedColor);
+            MiniGameUI.Tint(item.itemButton, unselectedColor);
             var price = item.itemButton.Transform.FindDeep("TextPrice")?.GameObject;
             if (item.lockState <= 0)
             {
@@ -195,15 +192,9 @@ public sealed class ZIRShop : Behaviour
             else
             {
                 price?.SetActive(false);
-                if (i == currentItem) Tint(item.itemButton, selectedColor);
+                if (i == currentItem) MiniGameUI.Tint(item.itemButton, selectedColor);
             }
         }
-    }
-
-    private static void Tint(GameObject button, Color c)
-    {
-        if (button.GetComponent<UIButton>() is { } b) b.NormalColor = c;
-        else if (button.GetComponent<UIWidget>() is { } w) w.Color = c;
     }
 
     public void BuyItem(int itemNumber)
