@@ -1,8 +1,8 @@
 using System.Diagnostics;
-using System.Diagnostics.Tracing;
 using System.Globalization;
 using Host;
 using Host.Testing;
+using static Bench.BenchArgs;
 
 namespace Bench.Home;
 
@@ -196,49 +196,5 @@ public sealed class HomeBench : IBenchmark
             if (at >= 0 && at < Frequency * 0.06) return noise * 1.6f * MathF.Exp(-at / (Frequency * 0.012f));
             return noise * 0.006f;
         }
-    }
-
-    /// <summary>Counts the runtime's allocation ticks by type name (in-process, no tools needed).</summary>
-    private sealed class AllocationTicks : EventListener
-    {
-        private readonly Dictionary<string, int> _counts = new(StringComparer.Ordinal);
-        private bool _off;
-
-        protected override void OnEventSourceCreated(EventSource source)
-        {
-            if (source.Name == "Microsoft-Windows-DotNETRuntime")
-                EnableEvents(source, EventLevel.Verbose, (EventKeywords)0x1); // GC keyword
-        }
-
-        protected override void OnEventWritten(EventWrittenEventArgs e)
-        {
-            if (_off || !(e.EventName?.StartsWith("GCAllocationTick", StringComparison.Ordinal) ?? false) || e.PayloadNames == null) return;
-            int i = e.PayloadNames.IndexOf("TypeName");
-            string type = i >= 0 ? e.Payload?[i]?.ToString() ?? "?" : "?";
-            lock (_counts) _counts[type] = _counts.GetValueOrDefault(type) + 1;
-        }
-
-        public Dictionary<string, int> Snapshot()
-        {
-            lock (_counts) return new Dictionary<string, int>(_counts);
-        }
-
-        public override void Dispose()
-        {
-            _off = true;
-            base.Dispose();
-        }
-    }
-
-    private static int Arg(string[] args, string name, int fallback)
-    {
-        int i = Array.IndexOf(args, name);
-        return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int v) ? v : fallback;
-    }
-
-    private static string Str(string[] args, string name, string fallback)
-    {
-        int i = Array.IndexOf(args, name);
-        return i >= 0 && i + 1 < args.Length ? args[i + 1] : fallback;
     }
 }

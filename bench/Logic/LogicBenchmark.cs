@@ -4,6 +4,7 @@ using System.Globalization;
 using System.Numerics;
 using Host;
 using Host.Testing;
+using static Bench.BenchArgs;
 
 namespace Bench.Logic;
 
@@ -103,11 +104,5 @@ public sealed class LogicBenchmark : IBenchmark
         Console.WriteLine(string.Create(inv, $"ms per frame       {msPerFrame:0.0000}"));
         Console.WriteLine(string.Create(inv, $"bytes per frame    {(double)allocated / frames:0.##} ({allocated} bytes over {frames} frames)"));
         Console.WriteLine(string.Create(inv, $"update hooks       {engine.UpdateHookCount}"));
-    }
-
-    private static int Arg(string[] args, string name, int fallback)
-    {
-        int i = Array.IndexOf(args, name);
-        return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int v) ? v : fallback;
     }
 }

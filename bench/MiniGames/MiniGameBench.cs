@@ -5,6 +5,7 @@ using Game.MiniGames.Breakout;
 using Game.Scenes;
 using Host;
 using Host.Testing;
+using static Bench.BenchArgs;
 
 namespace Bench.MiniGames;
 
@@ -99,42 +100,4 @@ public sealed class MiniGameBench : IBenchmark
         "GameMemory" => "dealt, waiting for a card",
         _ => "menu",
     };
-
-    /// <summary>The runtime's allocation ticks by type name.</summary>
-    private sealed class AllocationTicks : System.Diagnostics.Tracing.EventListener
-    {
-        private readonly Dictionary<string, int> _counts = new(StringComparer.Ordinal);
-        private bool _off;
-
-        protected override void OnEventSourceCreated(System.Diagnostics.Tracing.EventSource source)
-        {
-            if (source.Name == "Microsoft-Windows-DotNETRuntime")
-                EnableEvents(source, System.Diagnostics.Tracing.EventLevel.Verbose, (System.Diagnostics.Tracing.EventKeywords)0x1);
-        }
-
-        protected override void OnEventWritten(System.Diagnostics.Tracing.EventWrittenEventArgs e)
-        {
-            if (_off || !(e.EventName?.StartsWith("GCAllocationTick", StringComparison.Ordinal) ?? false) || e.PayloadNames == null) return;
-            int i = e.PayloadNames.IndexOf("TypeName");
-            string type = i >= 0 ? e.Payload?[i]?.ToString() ?? "?" : "?";
-            lock (_counts) _counts[type] = _counts.GetValueOrDefault(type) + 1;
-        }
-
-        public Dictionary<string, int> Snapshot()
-        {
-            lock (_counts) return new Dictionary<string, int>(_counts);
-        }
-
-        public override void Dispose()
-        {
-            _off = true;
-            base.Dispose();
-        }
-    }
-
-    private static int Arg(string[] args, string name, int fallback)
-    {
-        int i = Array.IndexOf(args, name);
-        return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int v) ? v : fallback;
-    }
 }

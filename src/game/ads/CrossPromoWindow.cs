@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
 using Game.Art.Menu;
+using Game.Shell;
 using Host;
 using Host.Imaging;
 using Host.Platform;
@@ -80,10 +81,7 @@ public sealed class CrossPromoWindow : IPromoWindow
         var keys = root.GameObject.AddComponent<BackKey>();
         keys.window = this;
 
-        var blocker = UIBuild.Stretched(root, "Blocker");
-        blocker.Size = new Vector2(4000, 4000);
-        blocker.BlocksPointer = true;
-        blocker.GameObject.AddComponent<UIBox>().Color = new Color(0.04f, 0.07f, 0.16f, 0.78f);
+        HomeMenu.Blocker(root, new Color(0.04f, 0.07f, 0.16f, 0.78f));
 
         int cols = Math.Min(4, apps.Length), rows = (apps.Length + cols - 1) / cols;
         var cell = new Vector2(210, 220);

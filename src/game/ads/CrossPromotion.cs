@@ -19,7 +19,7 @@ public sealed class CrossPromotion : Behaviour, IBackKeyTaker
     public const float TopButtonSize = 76f;
 
     private static readonly Color Purple = Color.Hex("#8E6CF0"), Teal = Color.Hex("#26C6B0"), Orange = Color.Hex("#FF8A3D"), Green = Color.Hex("#4CC764"),
-        Red = Color.Hex("#F2604C"), Blue = Color.Hex("#3FA7F5"), Ink = Color.Hex("#4A3B2F"), Cream = Color.Hex("#FFF8EC"), Outline = Color.Hex("#5A3A1C");
+        Red = Color.Hex("#F2604C"), Blue = Color.Hex("#3FA7F5"), Ink = Color.Hex("#4A3B2F"), Cream = Color.Hex("#FFF8EC");
 
     public MoreAppsHandler? handler;
     public UIMoreGames? popup;
@@ -199,47 +199,23 @@ public sealed class CrossPromotion : Behaviour, IBackKeyTaker
 
     // ------------------------------------------------------------------ pieces
 
-    private static UISprite Sprite(Component parent, string name, string sprite, Vector2 position, Vector2 size, Color color, bool sliced = false)
-    {
-        var s = UIBuild.Sprite(parent, name, sprite, position, size, color, sliced);
-        s.Atlas = MenuArt.Atlas;
-        return s;
-    }
-
-    private static UILabel Caption(Component parent, string name, string text, float size, Vector2 position, Vector2 box, Color colour)
-    {
-        var l = UIBuild.Label(parent, name, text, size, position, box, colour);
-        l.Effect = UITextEffect.Outline;
-        l.EffectColor = Outline;
-        l.EffectDistance = new Vector2(2f, -2f);
-        return l;
-    }
-
     /// <summary>A modal frame: a dark blocker, a cream window with a title bar and a close button; starts hidden.</summary>
     private static (GameObject panel, UIRect window, UIButton close) Frame(UIRect parent, string name, string title, Vector2 size, Color colour, bool startHidden = true)
     {
         var panel = UIBuild.Stretched(parent, name);
         panel.Depth = 520;
-        var blocker = UIBuild.Stretched(panel, "Blocker");
-        blocker.Size = new Vector2(4000, 4000);
-        blocker.BlocksPointer = true;
-        blocker.GameObject.AddComponent<UIBox>().Color = new Color(0.05f, 0.08f, 0.15f, 0.6f);
+        HomeMenu.Blocker(panel, new Color(0.05f, 0.08f, 0.15f, 0.6f));
 
         var window = UIBuild.Element(panel, "Window", new Vector2(0, -10), size);
         window.BlocksPointer = true;
-        Sprite(window, "Shadow", "Rounded", new Vector2(0, -10), size, new Color(0, 0, 0, 0.25f), sliced: true).BorderScale = 1.2f;
-        Sprite(window, "Body", "Rounded", Vector2.Zero, size, Cream, sliced: true).BorderScale = 1.2f;
-        var pop = window.GameObject.AddComponent<UITweenScale>();
-        pop.From = new Vector3(0.6f, 0.6f, 1f);
-        pop.To = Vector3.One;
-        pop.Duration = 0.3f;
-        pop.Ease = UIEase.BackOut;
-        pop.PlayOnEnable = true;
+        HomeMenu.Sprite(window, "Shadow", "Rounded", new Vector2(0, -10), size, new Color(0, 0, 0, 0.25f), sliced: true).BorderScale = 1.2f;
+        HomeMenu.Sprite(window, "Body", "Rounded", Vector2.Zero, size, Cream, sliced: true).BorderScale = 1.2f;
+        HomeMenu.PopIn(window);
 
-        var bar = Sprite(window, "TitleBar", "Pill", new Vector2(0, size.Y / 2 - 6), new Vector2(MathF.Min(size.X - 120, 440), 78), colour, sliced: true);
+        var bar = HomeMenu.Sprite(window, "TitleBar", "Pill", new Vector2(0, size.Y / 2 - 6), new Vector2(MathF.Min(size.X - 120, 440), 78), colour, sliced: true);
         bar.BorderScale = 78 / 64f;
         bar.Rect.Depth = 3;
-        Caption(bar, "Title", title, 40, Vector2.Zero, new Vector2(420, 60), Color.White).Rect.Depth = 1;
+        HomeMenu.Caption(bar, "Title", title, 40, Vector2.Zero, new Vector2(420, 60), Color.White).Rect.Depth = 1;
 
         var close = HomeMenu.RoundButton(window, "Close" + name, "Close", Red, 64, null);
         close.Rect.Position = new Vector2(size.X / 2 - 14, size.Y / 2 - 14);
@@ -248,20 +224,11 @@ public sealed class CrossPromotion : Behaviour, IBackKeyTaker
         return (panel.GameObject, window, close);
     }
 
+    /// <summary>The home menu's pill button, lifted above the window it sits on.</summary>
     private static UIButton Pill(UIRect parent, string name, string icon, string caption, Color colour, Vector2 position, Vector2 size)
     {
-        var holder = UIBuild.Element(parent, name, position, size);
-        holder.BlocksPointer = true;
-        holder.Depth = 6;
-        Sprite(holder, "Shade", "Pill", new Vector2(0, -5), size, colour.Scaled(0.65f), sliced: true).BorderScale = size.Y / 64f;
-        var face = Sprite(holder, "Face", "Pill", Vector2.Zero, size, colour, sliced: true);
-        face.BorderScale = size.Y / 64f;
-        Sprite(face, "Icon", icon, new Vector2(-size.X / 2 + size.Y * 0.62f, 0), new Vector2(size.Y * 0.6f, size.Y * 0.6f), Color.White).Rect.Depth = 1;
-        Caption(face, "Label", caption, size.Y * 0.42f, new Vector2(size.Y * 0.3f, 0), new Vector2(size.X - size.Y, size.Y * 0.8f), Color.White).Rect.Depth = 1;
-        var b = holder.GameObject.AddComponent<UIButton>();
-        b.Target = face;
-        b.NormalColor = colour;
-        b.PressedColor = colour.Scaled(0.85f);
+        var b = HomeMenu.PillButton(parent, name, icon, caption, colour, position, size);
+        b.Rect.Depth = 6;
         return b;
     }
 
@@ -269,14 +236,14 @@ public sealed class CrossPromotion : Behaviour, IBackKeyTaker
     private static UIRect Poster(UIRect parent, string name, ProductVariant v, Vector2 position, Vector2 size)
     {
         var card = UIBuild.Element(parent, name, position, size);
-        var back = Sprite(card, "Back", "Rounded", Vector2.Zero, size, v.Accent, sliced: true);
+        var back = HomeMenu.Sprite(card, "Back", "Rounded", Vector2.Zero, size, v.Accent, sliced: true);
         back.BorderScale = 1.2f;
-        var glow = Sprite(back, "Glow", "Circle", new Vector2(0, 40), new Vector2(size.X * 0.8f, size.X * 0.8f), new Color(1, 1, 1, 0.25f));
+        var glow = HomeMenu.Sprite(back, "Glow", "Circle", new Vector2(0, 40), new Vector2(size.X * 0.8f, size.X * 0.8f), new Color(1, 1, 1, 0.25f));
         glow.Rect.Depth = 1;
-        var disc = Sprite(back, "Disc", "Circle", new Vector2(0, 40), new Vector2(190, 190), Color.White);
+        var disc = HomeMenu.Sprite(back, "Disc", "Circle", new Vector2(0, 40), new Vector2(190, 190), Color.White);
         disc.Rect.Depth = 2;
-        Sprite(disc, "Pet", "PetFace", new Vector2(0, -4), new Vector2(150, 150), v.Body).Rect.Depth = 1;
-        var title = Caption(back, "Title", v.Title, 32, new Vector2(0, -size.Y / 2 + 74), new Vector2(size.X - 24, 44), Color.White);
+        HomeMenu.Sprite(disc, "Pet", "PetFace", new Vector2(0, -4), new Vector2(150, 150), v.Body).Rect.Depth = 1;
+        var title = HomeMenu.Caption(back, "Title", v.Title, 32, new Vector2(0, -size.Y / 2 + 74), new Vector2(size.X - 24, 44), Color.White);
         title.Rect.Depth = 3;
         var line = UIBuild.Label(back, "Line", "Talk, play and dress up — free!", 21, new Vector2(0, -size.Y / 2 + 38), new Vector2(size.X - 24, 30), Ink);
         line.Rect.Depth = 3;
@@ -292,23 +259,15 @@ public sealed class CrossPromotion : Behaviour, IBackKeyTaker
         for (int i = 0; i < apps.Length; i++)
         {
             var page = UIBuild.Stretched(root, "MorePanel" + i.ToString(CultureInfo.InvariantCulture));
-            var blocker = UIBuild.Stretched(page, "Blocker");
-            blocker.Size = new Vector2(4000, 4000);
-            blocker.BlocksPointer = true;
-            blocker.GameObject.AddComponent<UIBox>().Color = new Color(0.05f, 0.08f, 0.15f, 0.62f);
+            HomeMenu.Blocker(page, new Color(0.05f, 0.08f, 0.15f, 0.62f));
             var window = UIBuild.Element(page, "Window", new Vector2(0, 0), size);
             window.BlocksPointer = true;
-            Sprite(window, "Shadow", "Rounded", new Vector2(0, -10), size, new Color(0, 0, 0, 0.25f), sliced: true).BorderScale = 1.2f;
-            Sprite(window, "Body", "Rounded", Vector2.Zero, size, Cream, sliced: true).BorderScale = 1.2f;
-            var heading = Caption(window, "Heading", "New game for you!", 34, new Vector2(0, size.Y / 2 - 44), new Vector2(size.X - 40, 50), Color.Hex("#FFB23F"));
+            HomeMenu.Sprite(window, "Shadow", "Rounded", new Vector2(0, -10), size, new Color(0, 0, 0, 0.25f), sliced: true).BorderScale = 1.2f;
+            HomeMenu.Sprite(window, "Body", "Rounded", Vector2.Zero, size, Cream, sliced: true).BorderScale = 1.2f;
+            var heading = HomeMenu.Caption(window, "Heading", "New game for you!", 34, new Vector2(0, size.Y / 2 - 44), new Vector2(size.X - 40, 50), Color.Hex("#FFB23F"));
             heading.Rect.Depth = 1;
             Poster(window, "Poster", apps[i], new Vector2(0, 8), new Vector2(size.X - 60, 380)).Depth = 1;
-            var pop = window.GameObject.AddComponent<UITweenScale>();
-            pop.From = new Vector3(0.6f, 0.6f, 1f);
-            pop.To = Vector3.One;
-            pop.Duration = 0.3f;
-            pop.Ease = UIEase.BackOut;
-            pop.PlayOnEnable = true;
+            HomeMenu.PopIn(window);
             page.GameObject.SetActive(false);
             popup.MorePanel.Add(page.GameObject);
             popup.GameLink.Add(StorePackage.For(apps[i]));
@@ -334,15 +293,12 @@ public sealed class CrossPromotion : Behaviour, IBackKeyTaker
     {
         var root = UIBuild.Stretched(parent, "FullScreenMore");
         root.Depth = 530;
-        var blocker = UIBuild.Stretched(root, "Blocker");
-        blocker.Size = new Vector2(4000, 4000);
-        blocker.BlocksPointer = true;
-        blocker.GameObject.AddComponent<UIBox>().Color = Color.Hex("#2B2250").WithAlpha(0.94f);
+        HomeMenu.Blocker(root, Color.Hex("#2B2250").WithAlpha(0.94f));
         var carousel = root.GameObject.AddComponent<UIFullScreenMore>();
         var buttons = new Dictionary<string, UIButton>(StringComparer.Ordinal);
 
         float w = UIFullScreenMore.PageWidth;
-        var heading = Caption(root, "Heading", "More games from our family", 40, new Vector2(0, 300), new Vector2(900, 56), Color.White);
+        var heading = HomeMenu.Caption(root, "Heading", "More games from our family", 40, new Vector2(0, 300), new Vector2(900, 56), Color.White);
         heading.Rect.Depth = 1;
         var scroll = UIBuild.ScrollList(root, "Pages", new Vector2(0, 20), new Vector2(w, 460), UIScrollMovement.Horizontal, new Vector2(w, 460));
         scroll.SnapToChildren = true;
@@ -361,8 +317,8 @@ public sealed class CrossPromotion : Behaviour, IBackKeyTaker
         for (int i = 0; i < 3; i++)
         {
             var pos = new Vector2((i - 1) * 36, 0);
-            Sprite(dots, "DotBase" + i.ToString(CultureInfo.InvariantCulture), "Circle", pos, new Vector2(18, 18), new Color(1, 1, 1, 0.35f));
-            var lit = Sprite(dots, "Dot" + i.ToString(CultureInfo.InvariantCulture), "Circle", pos, new Vector2(22, 22), Color.Hex("#FFD54F"));
+            HomeMenu.Sprite(dots, "DotBase" + i.ToString(CultureInfo.InvariantCulture), "Circle", pos, new Vector2(18, 18), new Color(1, 1, 1, 0.35f));
+            var lit = HomeMenu.Sprite(dots, "Dot" + i.ToString(CultureInfo.InvariantCulture), "Circle", pos, new Vector2(22, 22), Color.Hex("#FFD54F"));
             lit.Rect.Depth = 1;
             lit.GameObject.SetActive(false);
             carousel.ScrollBarTag[i] = lit.GameObject;

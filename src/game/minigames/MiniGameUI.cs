@@ -17,6 +17,13 @@ public static class MiniGameUI
     public static readonly Color Orange = Color.Hex("#FF9F43");
     public static readonly Color Purple = Color.Hex("#8E6CF0");
 
+    /// <summary>Colours a shop item: the button's normal colour, or a plain widget's colour.</summary>
+    public static void Tint(GameObject button, Color c)
+    {
+        if (button.GetComponent<UIButton>() is { } b) b.NormalColor = c;
+        else if (button.GetComponent<UIWidget>() is { } w) w.Color = c;
+    }
+
     /// <summary>Gives every sprite under <paramref name="root"/> the mini-game atlas (call once the tree is built).</summary>
     public static void UseAtlas(Component root)
     {

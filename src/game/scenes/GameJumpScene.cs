@@ -3,6 +3,7 @@ using Game.Art.Anim;
 using Game.Art.Pets;
 using Game.Art.Sound;
 using Game.Minigames.Jigsaw;
+using Game.MiniGames;
 using Game.Shell;
 using GameJump;
 using Host;

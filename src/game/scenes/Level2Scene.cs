@@ -1,4 +1,5 @@
 using System.Numerics;
+using Game.Art;
 using Game.Art.Flying;
 using Game.Flying;
 using Host;
@@ -287,10 +288,10 @@ public static class Level2Scene
         var model = new GameObject("Model");
         model.Transform.SetParent(go.Transform, false);
         model.Transform.LocalScale = new Vector3(size);
-        Piece(model, "Body", FlightWorld.Ball, new Material(body), Vector3.Zero, new Vector3(1.3f, 1.5f, 3.2f));
-        Piece(model, "Belly", FlightWorld.Ball, new Material(belly), new Vector3(0, -0.25f, 0.2f), new Vector3(1.1f, 1f, 2.4f));
-        Piece(model, "Tail", Primitives.Shared(PrimitiveType.Cone), new Material(body), new Vector3(0, 0, -1.9f), new Vector3(0.3f, 1.4f, 1.8f), new Vector3(-90, 0, 0));
-        Piece(model, "Eye", FlightWorld.Ball, new Material(Color.Hex("#212121")), new Vector3(0.45f, 0.25f, 1.05f), new Vector3(0.3f));
+        MeshParts.Piece(model.Transform, "Body", FlightWorld.Ball, new Material(body), Vector3.Zero, new Vector3(1.3f, 1.5f, 3.2f));
+        MeshParts.Piece(model.Transform, "Belly", FlightWorld.Ball, new Material(belly), new Vector3(0, -0.25f, 0.2f), new Vector3(1.1f, 1f, 2.4f));
+        MeshParts.Piece(model.Transform, "Tail", Primitives.Shared(PrimitiveType.Cone), new Material(body), new Vector3(0, 0, -1.9f), new Vector3(0.3f, 1.4f, 1.8f), new Vector3(-90, 0, 0));
+        MeshParts.Piece(model.Transform, "Eye", FlightWorld.Ball, new Material(Color.Hex("#212121")), new Vector3(0.45f, 0.25f, 1.05f), new Vector3(0.3f));
         var wiggle = model.AddComponent<Animation>();
         var clip = new AnimationClip("Swim") { WrapMode = Host.Animation.WrapMode.Loop };
         clip.SetCurve("", "localEulerAngles.y", AnimationCurve.Smooth((0f, -12f), (0.3f, 12f), (0.6f, -12f)));
@@ -300,7 +301,7 @@ public static class Level2Scene
         var canv = new GameObject("Canv");
         canv.Transform.SetParent(go.Transform, false);
         canv.Transform.LocalPosition = new Vector3(0, 5f, 0);
-        Piece(canv, "Marker", Primitives.Shared(PrimitiveType.Cone), new Material(Color.Hex("#FFEB3B")) { EmissionColor = Color.Hex("#807000") }, Vector3.Zero, new Vector3(1.6f, 1.6f, 1.6f), new Vector3(180, 0, 0));
+        MeshParts.Piece(canv.Transform, "Marker", Primitives.Shared(PrimitiveType.Cone), new Material(Color.Hex("#FFEB3B")) { EmissionColor = Color.Hex("#807000") }, Vector3.Zero, new Vector3(1.6f, 1.6f, 1.6f), new Vector3(180, 0, 0));
         var spin = canv.AddComponent<SimpleRotation>();
         spin.VecX = false;
         spin.VecY = true;
@@ -311,17 +312,6 @@ public static class Level2Scene
         f.Canv = canv;
         go.SetActive(false);
         return go;
-    }
-
-    private static void Piece(GameObject parent, string name, Mesh mesh, Material mat, Vector3 pos, Vector3 scale, Vector3 euler = default)
-    {
-        var g = new GameObject(name);
-        g.Transform.SetParent(parent.Transform, false);
-        g.Transform.LocalPosition = pos;
-        g.Transform.LocalScale = scale;
-        g.Transform.LocalRotation = Rot.Euler(euler);
-        g.AddComponent<MeshFilter>().SharedMesh = mesh;
-        g.AddComponent<MeshRenderer>().SharedMaterial = mat;
     }
 
     /// <summary>

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Game.Art.Sound;
 using Game.Minigames.Jigsaw;
+using Game.MiniGames;
 using Host;
 using Host.Audio;
 using Host.UI;

@@ -47,6 +47,27 @@ internal sealed class MiniGameWorld : IDisposable
         }
     }
 
+    /// <summary>
+    /// A host for one little game played on its own: quick stand-in ads (no delay, one-second videos) filled as
+    /// <paramref name="fill"/> says, and a plain "Games" to leave for.
+    /// </summary>
+    public static HeadlessHost LoneGameHost(string fill, string? dataDir = null)
+    {
+        var host = new HeadlessHost(new HeadlessOptions
+        {
+            Start = AdsWorld.AfterGate,
+            DataDirectory = dataDir,
+            Configure = o =>
+            {
+                o.Settings["ads.delay"] = "0";
+                o.Settings["ads.length"] = "1";
+                o.Settings["ads.fill"] = fill;
+            },
+        });
+        host.Engine.Scenes.Register("Games", e => new GameObject("GamesRoot"));
+        return host;
+    }
+
     public string Scene => Host.Engine.Scenes.ActiveScene.Name;
     public RecordingUrlOpener Links => (RecordingUrlOpener)Host.Engine.Options.UrlOpener!;
 

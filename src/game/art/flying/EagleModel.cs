@@ -40,24 +40,24 @@ public static class EagleModel
         var head = new Material(look.Head);
         var beak = new Material(look.Beak);
 
-        Part(model, "Body", Ball, bodyMaterial, new Vector3(0, 0, 0), new Vector3(0.9f, 0.75f, 2.1f));
-        Part(model, "Head", Ball, head, new Vector3(0, 0.22f, 1.15f), new Vector3(0.62f, 0.6f, 0.7f));
-        Part(model, "Beak", Beak, beak, new Vector3(0, 0.16f, 1.55f), new Vector3(0.22f, 0.42f, 0.22f), new Vector3(80, 0, 0));
-        Part(model, "EyeL", Ball, new Material(Color.Hex("#222222")), new Vector3(-0.22f, 0.32f, 1.36f), new Vector3(0.1f));
-        Part(model, "EyeR", Ball, new Material(Color.Hex("#222222")), new Vector3(0.22f, 0.32f, 1.36f), new Vector3(0.1f));
-        Part(model, "Tail", Feather, wing, new Vector3(0, 0.05f, -1.25f), new Vector3(0.9f, 0.08f, 0.8f), new Vector3(-6, 0, 0));
-        Part(model, "TailTip", Feather, head, new Vector3(0, 0.03f, -1.62f), new Vector3(1.05f, 0.06f, 0.25f), new Vector3(-6, 0, 0));
+        MeshParts.Piece(model.Transform, "Body", Ball, bodyMaterial, new Vector3(0, 0, 0), new Vector3(0.9f, 0.75f, 2.1f));
+        MeshParts.Piece(model.Transform, "Head", Ball, head, new Vector3(0, 0.22f, 1.15f), new Vector3(0.62f, 0.6f, 0.7f));
+        MeshParts.Piece(model.Transform, "Beak", Beak, beak, new Vector3(0, 0.16f, 1.55f), new Vector3(0.22f, 0.42f, 0.22f), new Vector3(80, 0, 0));
+        MeshParts.Piece(model.Transform, "EyeL", Ball, new Material(Color.Hex("#222222")), new Vector3(-0.22f, 0.32f, 1.36f), new Vector3(0.1f));
+        MeshParts.Piece(model.Transform, "EyeR", Ball, new Material(Color.Hex("#222222")), new Vector3(0.22f, 0.32f, 1.36f), new Vector3(0.1f));
+        MeshParts.Piece(model.Transform, "Tail", Feather, wing, new Vector3(0, 0.05f, -1.25f), new Vector3(0.9f, 0.08f, 0.8f), new Vector3(-6, 0, 0));
+        MeshParts.Piece(model.Transform, "TailTip", Feather, head, new Vector3(0, 0.03f, -1.62f), new Vector3(1.05f, 0.06f, 0.25f), new Vector3(-6, 0, 0));
         foreach (int side in new[] { -1, 1 })
         {
             var pivot = new GameObject(side < 0 ? "WingL" : "WingR");
             pivot.Transform.SetParent(model.Transform, false);
             pivot.Transform.LocalPosition = new Vector3(0.38f * side, 0.18f, 0.2f);
-            Part(pivot, "Inner", Feather, wing, new Vector3(0.9f * side, 0, 0), new Vector3(1.8f, 0.1f, 1.05f));
+            MeshParts.Piece(pivot.Transform, "Inner", Feather, wing, new Vector3(0.9f * side, 0, 0), new Vector3(1.8f, 0.1f, 1.05f));
             var tip = new GameObject("Tip");
             tip.Transform.SetParent(pivot.Transform, false);
             tip.Transform.LocalPosition = new Vector3(1.75f * side, 0, 0);
-            Part(tip, "Outer", Feather, bodyMaterial, new Vector3(0.75f * side, 0, -0.12f), new Vector3(1.5f, 0.08f, 0.8f), new Vector3(0, 8f * side, 0));
-            Part(tip, "Fingers", Feather, wing, new Vector3(1.55f * side, 0, -0.2f), new Vector3(0.4f, 0.06f, 0.55f));
+            MeshParts.Piece(tip.Transform, "Outer", Feather, bodyMaterial, new Vector3(0.75f * side, 0, -0.12f), new Vector3(1.5f, 0.08f, 0.8f), new Vector3(0, 8f * side, 0));
+            MeshParts.Piece(tip.Transform, "Fingers", Feather, wing, new Vector3(1.55f * side, 0, -0.2f), new Vector3(0.4f, 0.06f, 0.55f));
         }
         var anim = model.AddComponent<Animation>();
         anim.PlayAutomatically = false;
@@ -67,17 +67,6 @@ public static class EagleModel
         anim.AddClip(Flap("Armature|Free_fly", 1.1f, 14f, 6f));
         anim.Play("Glide");
         return root;
-    }
-
-    private static void Part(GameObject parent, string name, Mesh mesh, Material mat, Vector3 pos, Vector3 size, Vector3 euler = default)
-    {
-        var go = new GameObject(name);
-        go.Transform.SetParent(parent.Transform, false);
-        go.Transform.LocalPosition = pos;
-        go.Transform.LocalScale = size;
-        go.Transform.LocalRotation = Rot.Euler(euler);
-        go.AddComponent<MeshFilter>().SharedMesh = mesh;
-        go.AddComponent<MeshRenderer>().SharedMaterial = mat;
     }
 
     /// <summary>A looping wing beat: shoulders swing by <paramref name="shoulder"/>°, the wing tips follow a little later.</summary>

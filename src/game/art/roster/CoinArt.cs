@@ -17,6 +17,8 @@ public static class CoinArt
     public const float Radius = 0.28f;
     private static Material? s_gold, s_face;
     private static Mesh? s_disc;
+    /// <summary>The cylinder's axis turned to face +Z, so a disc stands on its edge.</summary>
+    private static readonly Vector3 OnEdge = new(90, 0, 0);
 
     static CoinArt() => ProcessStatics.Register(static () => { s_gold = s_face = null; s_disc = null; });
 
@@ -38,9 +40,9 @@ public static class CoinArt
         spin.Transform.SetParent(go.Transform, false);
         spin.AddComponent<CoinSpin>();
         // the disc stands on its edge: the cylinder's axis turned to face +Z
-        Piece(spin.Transform, "Body", Disc, Gold, Vector3.Zero, new Vector3(Radius * 2, 0.035f, Radius * 2));
-        Piece(spin.Transform, "FaceFront", Disc, Face, new Vector3(0, 0, -0.02f), new Vector3(Radius * 1.5f, 0.012f, Radius * 1.5f));
-        Piece(spin.Transform, "FaceBack", Disc, Face, new Vector3(0, 0, 0.02f), new Vector3(Radius * 1.5f, 0.012f, Radius * 1.5f));
+        MeshParts.Piece(spin.Transform, "Body", Disc, Gold, Vector3.Zero, new Vector3(Radius * 2, 0.035f, Radius * 2), OnEdge);
+        MeshParts.Piece(spin.Transform, "FaceFront", Disc, Face, new Vector3(0, 0, -0.02f), new Vector3(Radius * 1.5f, 0.012f, Radius * 1.5f), OnEdge);
+        MeshParts.Piece(spin.Transform, "FaceBack", Disc, Face, new Vector3(0, 0, 0.02f), new Vector3(Radius * 1.5f, 0.012f, Radius * 1.5f), OnEdge);
         go.AddComponent<BlobShadow>().Opacity = 0.3f;
 
         var coin = go.AddComponent<CoinController>();
@@ -49,16 +51,6 @@ public static class CoinArt
         return coin;
     }
 
-    private static void Piece(Transform parent, string name, Mesh mesh, Material mat, Vector3 at, Vector3 scale)
-    {
-        var go = new GameObject(name);
-        go.Transform.SetParent(parent, false);
-        go.Transform.LocalPosition = at;
-        go.Transform.LocalRotation = Rot.Euler(90, 0, 0);
-        go.Transform.LocalScale = scale;
-        go.AddComponent<MeshFilter>().SharedMesh = mesh;
-        go.AddComponent<MeshRenderer>().SharedMaterial = mat;
-    }
 }
 
 /// <summary>Turns a coin about the vertical axis and bobs it gently.</summary>

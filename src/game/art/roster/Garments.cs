@@ -141,14 +141,7 @@ public static class Garments
 
     private static MeshRenderer Piece(Transform parent, string name, Mesh mesh, Vector3 position, Vector3 scale, Vector3 euler, Material? second)
     {
-        var go = new GameObject(name);
-        go.Transform.SetParent(parent, false);
-        go.Transform.LocalPosition = position;
-        go.Transform.LocalScale = scale;
-        go.Transform.LocalRotation = Rot.Euler(euler);
-        go.AddComponent<MeshFilter>().SharedMesh = mesh;
-        var r = go.AddComponent<MeshRenderer>();
-        r.SharedMaterial = Mat("Unset", "#FFFFFF");
+        var r = MeshParts.Piece(parent, name, mesh, Mat("Unset", "#FFFFFF"), position, scale, euler).GetComponent<MeshRenderer>()!;
         if (second != null && mesh.SubMeshCount > 1) r.SetSharedMaterial(1, second);
         return r;
     }

@@ -12,6 +12,8 @@ namespace GameJump;
 public sealed class GameJumpManager : Behaviour
 {
     public const string ManagerTag = "GameManager";
+    /// <summary>The jump game's best score in the preference store.</summary>
+    public const string HighScoreKey = "HIGHSCORE";
     /// <summary>Speed at which a row sent back slides away (units/s).</summary>
     public const float RowBackSpeed = 20f;
 
@@ -54,7 +56,7 @@ public sealed class GameJumpManager : Behaviour
     protected override void Start()
     {
         gameOver = false;
-        ScoreKeeper.Reset(JumpLittleGame.HighScoreKey);
+        ScoreKeeper.Reset(HighScoreKey);
         if (!reuseObjects)
         {
             maxFreePlanes = 0;

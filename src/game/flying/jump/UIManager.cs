@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Game.Ads;
+using Game.MiniGames;
 using Host;
 using Host.Platform;
 using Host.UI;
@@ -87,25 +88,27 @@ public sealed class UIManager : Behaviour
     private IEnumerator RestartSoon()
     {
         yield return new WaitSeconds(0.2f);
-        JumpLittleGame.Restart();
+        LittleGame.Restart();
     }
 
     public void EarnCoin()
     {
         if (CoinManager.Instance is not { } coins) return;
-        JumpLittleGame.PayIn(coins.Coins);
+        // a run never pays a debt back out of the saved balance
+        if (coins.Coins > 0) LittleGame.EarnCoin(coins.Coins);
         coins.Reset();
     }
 
     public void ExitLittleGame()
     {
         EarnCoin();
-        JumpLittleGame.BackToMenu();
+        // plain and at once: the jump game shows its ad from the result panel, not on the way out
+        SceneManager.LoadScene(MiniGameScenes.Menu);
     }
 
     public void BackTOSelectGameScene()
     {
-        if (MobileAdsManager.Instance.Exists()) MobileAdsManager.Instance.ShowInterstitialAds("");
+        LittleGame.ShowAdInPlace();
         ExitLittleGame();
     }
 }

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Game.Ads;
+using Game.MiniGames;
 using Game.Shell;
 using Host;
 using Host.Audio;
@@ -142,7 +143,7 @@ public sealed class RCGGameController : Behaviour, IVideoAdListener
     }
 
     /// <summary>The best-score key of the scene: two road-crossing scenes keep separate bests.</summary>
-    public static string HighScoreKey => SceneManager.GetActiveScene().Name + "_HighScore";
+    public static string HighScoreKey => LittleGame.HighScoreKey();
 
     /// <summary>The character played (null when none is active).</summary>
     public GameObject? Player => currentPlayer >= 0 && currentPlayer < playerObjects.Length ? playerObjects[currentPlayer] : null;
@@ -372,7 +373,7 @@ public sealed class RCGGameController : Behaviour, IVideoAdListener
         // a win (or another end) during the wait has already paid the run in
         if (isGameOver) yield break;
         EndRun();
-        PlayerPrefsKey.AddGameCoins(score);
+        LittleGame.EarnCoin(score);
         if (gameOverCanvas != null)
         {
             gameOverCanvas.SetActive(true);
@@ -388,12 +389,12 @@ public sealed class RCGGameController : Behaviour, IVideoAdListener
         EndAllPowerups();
         EndRun();
         int paid = score;
-        PlayerPrefsKey.AddGameCoins(score);
+        LittleGame.EarnCoin(score);
         if (gameOverCanvas != null)
         {
             gameOverCanvas.SetActive(true);
             int third = score / 3;
-            PlayerPrefsKey.AddGameCoins(third);
+            LittleGame.EarnCoin(third);
             paid += third;
             ShowResult(gameOverCanvas, paid);
         }
@@ -420,7 +421,7 @@ public sealed class RCGGameController : Behaviour, IVideoAdListener
         yield return new WaitSeconds(delay);
         if (isGameOver) yield break;
         EndRun();
-        PlayerPrefsKey.AddGameCoins(score);
+        LittleGame.EarnCoin(score);
         if (victoryCanvas != null)
         {
             victoryCanvas.SetActive(true);
@@ -511,7 +512,7 @@ public sealed class RCGGameController : Behaviour, IVideoAdListener
     public void Restart()
     {
         Time.Scale = 1;
-        SceneManager.LoadScene(SceneManager.GetActiveScene().Name);
+        LittleGame.Restart();
     }
 
     public void MainMenu()

@@ -1,3 +1,4 @@
+using Game.MiniGames;
 using Game.Shell;
 using Host;
 using Host.UI;
@@ -39,7 +40,7 @@ public sealed class RCGShop : Behaviour
             var item = shopItems[i];
             item.lockState = Prefs.GetInt(item.prefsKeyName, item.lockState);
             if (item.itemButton == null) continue;
-            Tint(item.itemButton, unselectedColor);
+            MiniGameUI.Tint(item.itemButton, unselectedColor);
             var price = item.itemButton.Transform.FindDeep("TextPrice")?.GameObject;
             if (item.lockState <= 0)
             {
@@ -52,15 +53,9 @@ public sealed class RCGShop : Behaviour
             else
             {
                 price?.SetActive(false);
-                if (i == currentItem) Tint(item.itemButton, selectedColor);
+                if (i == currentItem) MiniGameUI.Tint(item.itemButton, selectedColor);
             }
         }
-    }
-
-    private static void Tint(GameObject button, Color c)
-    {
-        if (button.GetComponent<UIButton>() is { } b) b.NormalColor = c;
-        else if (button.GetComponent<UIWidget>() is { } w) w.Color = c;
     }
 
     public void BuyItem(int itemNumber)

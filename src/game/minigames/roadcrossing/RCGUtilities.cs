@@ -1,4 +1,5 @@
 using System.Numerics;
+using Game.MiniGames;
 using Host;
 using Host.Audio;
 using Host.Platform;
@@ -151,20 +152,8 @@ public sealed class RCGLoadLevel : Behaviour
     public void RestartLevel()
     {
         Time.Scale = 1;
-        SceneManager.LoadScene(SceneManager.GetActiveScene().Name);
+        LittleGame.Restart();
     }
-}
-
-/// <summary>Colour helpers shared by the randomizers.</summary>
-internal static class Paint
-{
-    public static void All(GameObject go, Color c)
-    {
-        foreach (var r in go.GetComponentsInChildren<Renderer>(true))
-            if (r is MeshRenderer) r.Material.Color = c;
-    }
-
-    public static float In(Vector2 range) => Rand.Range(range.X, range.Y);
 }
 
 /// <summary>Gives the object one colour of a list, chosen at random.</summary>
@@ -174,7 +163,7 @@ public sealed class RCGRandomizeColor : Behaviour
 
     protected override void Start()
     {
-        if (colorList.Length > 0) Paint.All(GameObject, colorList[Rand.Range(0, colorList.Length)]);
+        if (colorList.Length > 0) PropLooks.PaintMeshes(GameObject, colorList[Rand.Range(0, colorList.Length)]);
     }
 }
 
@@ -188,10 +177,10 @@ public sealed class RCGRandomizeTransform : Behaviour
 
     protected override void Start()
     {
-        Transform.LocalRotation = Rot.Euler(Paint.In(rotationRangeX), Paint.In(rotationRangeY), Paint.In(rotationRangeZ));
+        Transform.LocalRotation = Rot.Euler(PropLooks.In(rotationRangeX), PropLooks.In(rotationRangeY), PropLooks.In(rotationRangeZ));
         if (uniformScale) scaleRangeY = scaleRangeZ = scaleRangeX;
-        Transform.LocalScale = new Vector3(Paint.In(scaleRangeX), Paint.In(scaleRangeY), Paint.In(scaleRangeZ));
-        if (colorList.Length > 0) Paint.All(GameObject, colorList[Rand.Range(0, colorList.Length)]);
+        Transform.LocalScale = new Vector3(PropLooks.In(scaleRangeX), PropLooks.In(scaleRangeY), PropLooks.In(scaleRangeZ));
+        if (colorList.Length > 0) PropLooks.PaintMeshes(GameObject, colorList[Rand.Range(0, colorList.Length)]);
     }
 }
 

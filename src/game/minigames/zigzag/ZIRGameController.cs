@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Game.Ads;
+using Game.MiniGames;
 using Game.Shell;
 using Host;
 using Host.Audio;
@@ -69,7 +70,7 @@ public sealed class ZIRGameController : Behaviour, IVideoAdListener
     /// <summary>The vehicle played (null when the list is empty).</summary>
     public GameObject? Player => currentPlayer >= 0 && currentPlayer < playerObjects.Length ? playerObjects[currentPlayer] : null;
 
-    public static string HighScoreKey => SceneManager.GetActiveScene().Name + "_HighScore";
+    public static string HighScoreKey => LittleGame.HighScoreKey();
 
     protected override void Start()
     {
@@ -263,7 +264,7 @@ public sealed class ZIRGameController : Behaviour, IVideoAdListener
     {
         var input = Engine.Current.Input;
         // desktop keys: Space taps (it starts the run from the start panel), Escape is the back button
-        if (input.GetKeyDown(Key.Escape)) ButtonIsExitGame();
+        if (LittleGame.BackPressed) ButtonIsExitGame();
         else if (input.GetKeyDown(Key.Space) && !isGameOver && !(gameisexitCanvas?.ActiveSelf ?? false))
         {
             if (isPaused) Unpause(); else TurnPlayer();
@@ -375,18 +376,23 @@ public sealed class ZIRGameController : Behaviour, IVideoAdListener
     {
         EarnCoin();
         AddHappyValue();
-        LittleGameRules.ExitLittleGame();
+        Time.Scale = 1;
+        LittleGame.ExitLittleGame();
     }
 
-    public void EarnCoin() => LittleGameRules.EarnCoin(coin);
+    public void EarnCoin() => LittleGame.EarnCoin(coin);
 
-    public void AddHappyValue() => LittleGameRules.AddHappyValue();
+    public void AddHappyValue() => LittleGame.AddHappyValue();
 
-    public void Restart() => LittleGameRules.Restart();
+    public void Restart()
+    {
+        Time.Scale = 1;
+        LittleGame.Restart();
+    }
 
     public void GameMainRestart()
     {
-        LittleGameRules.Restart();
+        Restart();
         EarnCoin();
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Game.MiniGames;
 using Host;
 using Host.Audio;
 using Host.Platform;
@@ -64,7 +65,11 @@ public sealed class ZIRLoadLevel : Behaviour
         SceneManager.LoadScene(levelName);
     }
 
-    public void RestartLevel() => LittleGameRules.Restart();
+    public void RestartLevel()
+    {
+        Time.Scale = 1;
+        LittleGame.Restart();
+    }
 }
 
 /// <summary>Plays a random clip of a list (or a chosen one) on the source of the object with a tag.</summary>
@@ -130,16 +135,13 @@ public sealed class ZIRRandomizeTransform : Behaviour
     public bool uniformScale;
     public Color[] colorList = [];
 
-    private static float In(Vector2 r) => Rand.Range(r.X, r.Y);
-
     protected override void Start()
     {
-        Transform.LocalRotation = Rot.Euler(In(rotationRangeX), In(rotationRangeY), In(rotationRangeZ));
+        Transform.LocalRotation = Rot.Euler(PropLooks.In(rotationRangeX), PropLooks.In(rotationRangeY), PropLooks.In(rotationRangeZ));
         if (uniformScale) scaleRangeY = scaleRangeZ = scaleRangeX;
-        Transform.LocalScale = new Vector3(In(scaleRangeX), In(scaleRangeY), In(scaleRangeZ));
+        Transform.LocalScale = new Vector3(PropLooks.In(scaleRangeX), PropLooks.In(scaleRangeY), PropLooks.In(scaleRangeZ));
         if (colorList.Length == 0) return;
-        var c = colorList[Rand.Range(0, colorList.Length)];
-        foreach (var r in GetComponentsInChildren<MeshRenderer>(true)) r.Material.Color = c;
+        PropLooks.PaintMeshes(GameObject, colorList[Rand.Range(0, colorList.Length)]);
     }
 }
 
@@ -180,7 +182,7 @@ public sealed class ZIRShop : Behaviour
             var item = shopItems[i];
             item.lockState = Prefs.GetInt(item.prefsKeyName, item.lockState);
             if (item.itemButton == null) continue;
-            Tint(item.itemButton, unselectedColor);
+            MiniGameUI.Tint(item.itemButton, unselectedColor);
             var price = item.itemButton.Transform.FindDeep("TextPrice")?.GameObject;
             if (item.lockState <= 0)
             {
@@ -190,15 +192,9 @@ public sealed class ZIRShop : Behaviour
             else
             {
                 price?.SetActive(false);
-                if (i == currentItem) Tint(item.itemButton, selectedColor);
+                if (i == currentItem) MiniGameUI.Tint(item.itemButton, selectedColor);
             }
         }
-    }
-
-    private static void Tint(GameObject button, Color c)
-    {
-        if (button.GetComponent<UIButton>() is { } b) b.NormalColor = c;
-        else if (button.GetComponent<UIWidget>() is { } w) w.Color = c;
     }
 
     public void BuyItem(int itemNumber)

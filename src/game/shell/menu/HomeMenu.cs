@@ -208,13 +208,36 @@ public static class HomeMenu
         return s;
     }
 
-    private static UILabel Caption(Component parent, string name, string text, float size, Vector2 position, Vector2 box, Color colour)
+    /// <summary>A label with the menu's dark outline.</summary>
+    public static UILabel Caption(Component parent, string name, string text, float size, Vector2 position, Vector2 box, Color colour)
     {
         var l = UIBuild.Label(parent, name, text, size, position, box, colour);
         l.Effect = UITextEffect.Outline;
         l.EffectColor = Outline;
         l.EffectDistance = new Vector2(2f, -2f);
         return l;
+    }
+
+    /// <summary>A full-screen shade behind a modal window that takes every press meant for what lies under it.</summary>
+    public static UIRect Blocker(Component parent, Color shade)
+    {
+        var blocker = UIBuild.Stretched(parent, "Blocker");
+        blocker.Size = new Vector2(4000, 4000);
+        blocker.BlocksPointer = true;
+        blocker.GameObject.AddComponent<UIBox>().Color = shade;
+        return blocker;
+    }
+
+    /// <summary>Pops a window in from 60 % of its size each time it is shown.</summary>
+    public static UITweenScale PopIn(UIRect window)
+    {
+        var pop = window.GameObject.AddComponent<UITweenScale>();
+        pop.From = new Vector3(0.6f, 0.6f, 1f);
+        pop.To = Vector3.One;
+        pop.Duration = 0.3f;
+        pop.Ease = UIEase.BackOut;
+        pop.PlayOnEnable = true;
+        return pop;
     }
 
     /// <summary>A round, raised button with a white icon and an optional caption under it.</summary>
@@ -279,10 +302,7 @@ public static class HomeMenu
     {
         var panel = UIBuild.Stretched(parent, name);
         panel.Depth = 500;
-        var blocker = UIBuild.Stretched(panel, "Blocker");
-        blocker.Size = new Vector2(4000, 4000);
-        blocker.BlocksPointer = true;
-        blocker.GameObject.AddComponent<UIBox>().Color = new Color(0.05f, 0.08f, 0.15f, 0.6f);
+        var blocker = Blocker(panel, new Color(0.05f, 0.08f, 0.15f, 0.6f));
         var fade = blocker.GameObject.AddComponent<UITweenAlpha>();
         fade.From = 0f;
         fade.To = 1f;
@@ -296,12 +316,7 @@ public static class HomeMenu
         shadow.BorderScale = 1.2f;
         var body = Sprite(window, "Body", "Rounded", Vector2.Zero, size, Cream, sliced: true);
         body.BorderScale = 1.2f;
-        var pop = window.GameObject.AddComponent<UITweenScale>();
-        pop.From = new Vector3(0.6f, 0.6f, 1f);
-        pop.To = Vector3.One;
-        pop.Duration = 0.3f;
-        pop.Ease = UIEase.BackOut;
-        pop.PlayOnEnable = true;
+        PopIn(window);
 
         var bar = Sprite(window, "TitleBar", "Pill", new Vector2(0, size.Y / 2 - 6), new Vector2(MathF.Min(size.X - 120, 440), 78), colour, sliced: true);
         bar.BorderScale = 78 / 64f;
@@ -316,7 +331,8 @@ public static class HomeMenu
         return (panel.GameObject, window);
     }
 
-    private static UIButton PillButton(UIRect parent, string name, string icon, string caption, Color colour, Vector2 position, Vector2 size)
+    /// <summary>A pill-shaped raised button with a white icon and caption.</summary>
+    public static UIButton PillButton(UIRect parent, string name, string icon, string caption, Color colour, Vector2 position, Vector2 size)
     {
         var holder = UIBuild.Element(parent, name, position, size);
         holder.BlocksPointer = true;

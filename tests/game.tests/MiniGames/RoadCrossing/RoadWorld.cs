@@ -1,5 +1,4 @@
 using Game.Scenes;
-using Game.Tests.Ads;
 using Host;
 using Host.Platform.Ads;
 using Host.Testing;
@@ -18,19 +17,8 @@ internal sealed class RoadWorld : IDisposable
     /// <param name="prefs">saved values written before the scene loads</param>
     public RoadWorld(string fill = "none", Action? prefs = null, string? dataDir = null)
     {
-        Host = new HeadlessHost(new HeadlessOptions
-        {
-            Start = AdsWorld.AfterGate,
-            DataDirectory = dataDir,
-            Configure = o =>
-            {
-                o.Settings["ads.delay"] = "0";
-                o.Settings["ads.length"] = "1";
-                o.Settings["ads.fill"] = fill;
-            },
-        });
+        Host = MiniGameWorld.LoneGameHost(fill, dataDir);
         Ads = AdStandIns.Of(Host.Engine);
-        Host.Engine.Scenes.Register("Games", e => new GameObject("GamesRoot"));
         Host.Engine.Scenes.Register(GameRoadScene.SceneName, e => GameRoadScene.Build(e));
         prefs?.Invoke();
         Load();

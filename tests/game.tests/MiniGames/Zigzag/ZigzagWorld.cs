@@ -1,5 +1,4 @@
 using Game.Scenes;
-using Game.Tests.Ads;
 using Host;
 using Host.Platform.Ads;
 using Host.Testing;
@@ -16,18 +15,8 @@ internal sealed class ZigzagWorld : IDisposable
 
     public ZigzagWorld(string fill = "none", Action? prefs = null)
     {
-        Host = new HeadlessHost(new HeadlessOptions
-        {
-            Start = AdsWorld.AfterGate,
-            Configure = o =>
-            {
-                o.Settings["ads.delay"] = "0";
-                o.Settings["ads.length"] = "1";
-                o.Settings["ads.fill"] = fill;
-            },
-        });
+        Host = MiniGameWorld.LoneGameHost(fill);
         Ads = AdStandIns.Of(Host.Engine);
-        Host.Engine.Scenes.Register("Games", e => new GameObject("GamesRoot"));
         Host.Engine.Scenes.Register(GameZigzagScene.SceneName, e => GameZigzagScene.Build(e));
         prefs?.Invoke();
         Assert.True(Host.LoadScene(GameZigzagScene.SceneName));

@@ -1,11 +1,11 @@
 using Host;
 using Host.UI;
 
-namespace Game.Minigames.Jigsaw;
+namespace Game.MiniGames;
 
 /// <summary>
-/// The back key on the desktop: Escape presses the back or close button of the topmost visible panel, or the
-/// screen's own back button when no panel is open.
+/// The back key on the desktop for screens built of panels (jigsaw, jump): Escape presses the back or close
+/// button of the topmost visible panel, or the screen's own back button when no panel is open.
 /// </summary>
 public sealed class BackKeyButtons : Behaviour
 {
