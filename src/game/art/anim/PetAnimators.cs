@@ -24,6 +24,9 @@ public static class PetAnimators
     public const string MoveSpeed = "MoveSpeed", Move = "Move", Stand = "Stand", Death = "Death";
     public const string Jump = "Jump", Spring = "Spring", Attack = "Attack", Horn = "Horn";
     public const string WalkState = "walk", RunState = "run", JumpState = "jump";
+    // outdoor exploring (the talk-and-roam pets)
+    public const string MoveBack = "MoveBack", Sit = "Sit", Drive = "Drive";
+    public const string WalkBackState = "walkBack", SitState = "sit", DriveState = "drive";
 
     // tags
     public const string TagEnterGame = "EnterGame", TagBigAction = "BigAction", TagPartsAni = "PartsAni", TagIdle = "Idle", TagTalk = "Talk";

@@ -1,0 +1,112 @@
+using System.Numerics;
+
+namespace Host.Rendering;
+
+/// <summary>
+/// Static batching: the mesh renderers under a root that never move are merged into a few meshes, one set per
+/// material (split where a mesh would pass <see cref="MaxVertices"/>, the drawing layer's 16-bit index limit). The
+/// merged meshes hang under the root in its own space; the originals keep their objects and colliders but stop
+/// drawing. Skinned renderers, particle systems, inactive objects and disabled renderers are left alone.
+/// </summary>
+public static class StaticBatching
+{
+    public const int MaxVertices = 65000;
+    public const string BatchPrefix = "Static Batch ";
+
+    /// <summary>What one merge did.</summary>
+    public readonly record struct Result(int Merged, int Batches, int Triangles);
+
+    /// <summary>Merges the static renderers under <paramref name="root"/> (its own included).</summary>
+    public static Result Combine(GameObject root, Func<MeshRenderer, bool>? include = null)
+    {
+        ArgumentNullException.ThrowIfNull(root);
+        var toRoot = Matrix4x4.Invert(root.Transform.LocalToWorldMatrix, out var inv) ? inv : Matrix4x4.Identity;
+        var groups = new Dictionary<Material, List<(Mesh mesh, Matrix4x4 m)>>(ReferenceEqualityComparer.Instance);
+        var order = new List<Material>();
+        int merged = 0;
+        foreach (var r in root.GetComponentsInChildren<MeshRenderer>())
+        {
+            if (r is SkinnedMeshRenderer || !r.Enabled || !r.GameObject.ActiveInHierarchy) continue;
+            if (r.GameObject.Name.StartsWith(BatchPrefix, StringComparison.Ordinal)) continue;
+            if (include != null && !include(r)) continue;
+            var mesh = r.GetComponent<MeshFilter>()?.SharedMesh;
+            if (mesh == null || mesh.VertexCount == 0) continue;
+            var m = r.Transform.LocalToWorldMatrix * toRoot;
+            for (int part = 0; part < mesh.SubMeshCount; part++)
+            {
+                var mat = r.GetSharedMaterial(part) ?? r.SharedMaterial;
+                if (mat == null) continue;
+                if (!groups.TryGetValue(mat, out var list))
+                {
+                    groups[mat] = list = new();
+                    order.Add(mat);
+                }
+                list.Add((mesh.SubMeshView(part), m));
+            }
+            r.Enabled = false;
+            merged++;
+        }
+        int batches = 0, triangles = 0;
+        foreach (var mat in order)
+        {
+            var verts = new List<Vector3>();
+            var normals = new List<Vector3>();
+            var uvs = new List<Vector2>();
+            var colors = new List<Color>();
+            var tris = new List<int>();
+            bool anyColors = false;
+            foreach (var (mesh, _) in groups[mat]) anyColors |= mesh.ColorSpan.Length == mesh.VertexCount;
+            void Flush()
+            {
+                if (tris.Count == 0) return;
+                var go = new GameObject(BatchPrefix + mat.Name + " " + batches);
+                go.Transform.SetParent(root.Transform, false);
+                go.Layer = root.Layer;
+                var combined = new Mesh(go.Name);
+                combined.SetData(verts.ToArray(), normals.ToArray(), uvs.ToArray(), tris.ToArray(), anyColors ? colors.ToArray() : null);
+                combined.RecalculateBounds();
+                go.AddComponent<MeshFilter>().SharedMesh = combined;
+                go.AddComponent<MeshRenderer>().SharedMaterial = mat;
+                batches++;
+                triangles += tris.Count / 3;
+                verts.Clear(); normals.Clear(); uvs.Clear(); colors.Clear(); tris.Clear();
+            }
+            foreach (var (mesh, m) in groups[mat])
+            {
+                var v = mesh.VertexSpan;
+                if (verts.Count + v.Length > MaxVertices) Flush();
+                if (v.Length > MaxVertices) continue;
+                var n = mesh.NormalSpan;
+                var uv = mesh.UvSpan;
+                var c = mesh.ColorSpan;
+                var t = mesh.TriangleSpan;
+                int start = verts.Count;
+                bool mirrored = m.GetDeterminant() < 0f;
+                Matrix4x4.Invert(m, out var invM);
+                var nm = Matrix4x4.Transpose(invM);
+                for (int i = 0; i < v.Length; i++)
+                {
+                    verts.Add(Vector3.Transform(v[i], m));
+                    normals.Add(i < n.Length ? SafeNormal(Vector3.TransformNormal(n[i], nm)) : Vector3.UnitY);
+                    uvs.Add(i < uv.Length ? uv[i] : Vector2.Zero);
+                    colors.Add(i < c.Length && c.Length == v.Length ? c[i] : Color.White);
+                }
+                for (int i = 0; i + 2 < t.Length; i += 3)
+                {
+                    // a mirrored transform flips the winding; keep the faces facing out
+                    tris.Add(start + t[i]);
+                    tris.Add(start + (mirrored ? t[i + 2] : t[i + 1]));
+                    tris.Add(start + (mirrored ? t[i + 1] : t[i + 2]));
+                }
+            }
+            Flush();
+        }
+        return new Result(merged, batches, triangles);
+    }
+
+    private static Vector3 SafeNormal(Vector3 n)
+    {
+        float l = n.Length();
+        return l > 1e-8f ? n / l : Vector3.UnitY;
+    }
+}
