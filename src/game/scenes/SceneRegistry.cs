@@ -36,7 +36,7 @@ public static class SceneRegistry
     /// <summary>The build order: index 0 is the logo, 1 the start screen, 2 the home scene.</summary>
     public static readonly string[] Order =
     [
-        "Logo", "Main", "GameScene", "LoadScreen", "AdsTest", "PlayerStore", "DressScene",
+        "Logo", "Main", "GameScene", "LoadScreen", "AdsTest", "PlayerStore", "DressScene", "OutDoor", "OutDoor0", "OutDoor1", "OutDoor2",
     ];
 
     public static IReadOnlyDictionary<string, SceneRecipe> Builders => s_builders ??= Discover();
