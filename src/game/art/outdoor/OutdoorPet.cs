@@ -20,7 +20,7 @@ namespace Game.Art.Outdoor;
 public static class OutdoorPet
 {
     /// <summary>Forward speed factor of the scene (the stick at full deflection).</summary>
-    public const float WorkingMoveSpeed = 3.5f;
+    public const float WorkingMoveSpeed = 6f;
     public const string KnockSourceName = "BallAudio";
 
     private static bool s_installed;

@@ -434,7 +434,7 @@ public static class OutdoorWorld
         RenderSettings.SkyBottom = theme.Hill;
         RenderSettings.Fog = true;
         RenderSettings.FogColor = theme.Fog;
-        RenderSettings.FogDensity = 0.008f;
+        RenderSettings.FogDensity = 0.005f;
         var sunGo = new GameObject("Sun");
         sunGo.Transform.SetParent(root, false);
         sunGo.Transform.Rotation = Rot.Euler(48f, 150f, 0f);
@@ -448,7 +448,7 @@ public static class OutdoorWorld
         var fill = fillGo.AddComponent<Light>();
         fill.Type = LightType.Directional;
         fill.Color = Color.Lerp(theme.SkyHorizon, Color.White, 0.4f);
-        fill.Intensity = 0.3f;
+        fill.Intensity = 0.2f;
         return sun;
     }
 }
