@@ -10,7 +10,7 @@ namespace Game.Tests.Menu;
 
 public class HomeMenuPlaythroughTests
 {
-    private static readonly string[] s_notBuiltYet = ["Games", "PuzzleMenu", "MainMenu", "OutDoor"];
+    private static readonly string[] s_notBuiltYet = ["Games", "PuzzleMenu", "MainMenu"];
 
     private static bool Expected(LogEntry e)
         => s_notBuiltYet.Any(s => e.Text.Contains("'" + s + "'", StringComparison.Ordinal));
@@ -36,6 +36,16 @@ public class HomeMenuPlaythroughTests
             {
                 // the store is built: leave it through its back button
                 host.TapUI(store.Buttons["BackButton"]);
+                host.RunFor(0.3f);
+                if (ads.IsShowingFullScreen) { ads.PressClose(); host.RunFor(0.3f); }
+            }
+            if (host.Engine.Scenes.ActiveScene.Name == "LoadScreen")
+                host.RunUntil(() => host.Engine.Scenes.ActiveScene.Name != "LoadScreen", 600, "through the loading scene after " + name);
+            if (host.Engine.Scenes.Handle<OutDoorHandles>() is { } outdoor)
+            {
+                // the outdoor world is built: go home through its home button
+                host.RunFor(0.3f);
+                outdoor.Screen!.OutDoorScene();
                 host.RunFor(0.3f);
                 if (ads.IsShowingFullScreen) { ads.PressClose(); host.RunFor(0.3f); }
             }
@@ -65,8 +75,6 @@ public class HomeMenuPlaythroughTests
         var errors = host.Log.Entries.Where(e => e.Level == LogLevel.Error).ToList();
         Assert.NotEmpty(errors);
         Assert.All(errors, e => Assert.True(Expected(e), e.Text));
-        // the husky's outdoor button went through the loading scene, which sent the player home
-        Assert.Contains(errors, e => e.Text.StartsWith("LoadScreen: scene 'OutDoor'", StringComparison.Ordinal));
         Assert.All(s_notBuiltYet, s => Assert.Contains(errors, e => e.Text.Contains("'" + s + "'", StringComparison.Ordinal)));
         Assert.Equal(2, ((Host.Platform.RecordingUrlOpener)host.Engine.Options.UrlOpener!).Opened.Count);
     }
