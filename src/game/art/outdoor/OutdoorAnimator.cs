@@ -36,7 +36,9 @@ public static class OutdoorAnimator
         c.AddBool(PetAnimators.Drive);
         c.AddTrigger(PetAnimators.Jump);
         var sm = c.BaseLayer.StateMachine;
-        var calm = sm.States.Where(s => s.Tag == PetAnimators.TagIdle || s.Tag == PetAnimators.TagTalk).ToArray();
+        // every talking state (entry, moods, touch reactions, actions) gives way to exploring as soon as the pet moves
+        var talking = sm.States.ToArray();
+        var calm = talking.Where(s => s.Tag == PetAnimators.TagIdle || s.Tag == PetAnimators.TagTalk).ToArray();
         var idle = sm.DefaultState!;
 
         var walk = sm.AddState(PetAnimators.WalkState, PetClips.Walk());
@@ -52,7 +54,7 @@ public static class OutdoorAnimator
         var drive = sm.AddState(PetAnimators.DriveState, Sit(PetAnimators.DriveState));
         drive.Tag = PetAnimators.TagIdle;
 
-        foreach (var s in calm.Append(sit))
+        foreach (var s in talking.Append(sit))
         {
             To(s, walk).AddCondition(AnimatorConditionMode.Greater, WalkAt, PetAnimators.MoveSpeed).AddCondition(AnimatorConditionMode.IfNot, 0, PetAnimators.MoveBack);
             To(s, back).AddCondition(AnimatorConditionMode.If, 0, PetAnimators.MoveBack);
@@ -72,7 +74,7 @@ public static class OutdoorAnimator
         toDrive.Duration = Fade;
         toDrive.CanTransitionToSelf = false;
         To(drive, idle).AddCondition(AnimatorConditionMode.IfNot, 0, PetAnimators.Drive);
-        foreach (var s in calm.Append(walk).Append(run).Append(back))
+        foreach (var s in talking.Append(walk).Append(run).Append(back).Append(sit))
             To(s, jump).When(PetAnimators.Jump);
         jump.AddTransition(idle).WithExitTime(1f).WithDuration(0.2f);
         return c;
