@@ -9,7 +9,7 @@ public static class OutDoorScene
     public const string Name = "OutDoor";
 
     [ScenePreparation(Name)]
-    public static object? Prepare(Engine e, SceneLoadProgress progress) => OutDoorWorld.Prepare(OutdoorTheme.Summer, progress);
+    public static object? Prepare(Engine e, SceneLoadProgress progress) => OutDoorWorld.Prepare(e, OutdoorTheme.Summer, progress);
 
     [Scene(Name)]
     public static OutDoorHandles Build(Engine e, object? prepared) => OutDoorWorld.Build(e, Name, OutdoorTheme.Summer, prepared);

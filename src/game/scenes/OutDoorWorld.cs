@@ -57,21 +57,39 @@ public sealed class OutDoorHandles
 public static class OutDoorWorld
 {
     public const float CarSpeed = 6f;
-    public const float NavCell = 0.4f;
+    public const float NavCell = 0.25f;
     public const int FirehydrantLayer = 12;
     public const float FieldOfView = 50f;
 
-    /// <summary>The object-free work of a load: the ground mesh and the ambient loops.</summary>
-    public static object? Prepare(OutdoorTheme theme, SceneLoadProgress progress)
+    /// <summary>
+    /// The object-free work of a load, on workers: the ground mesh, the ambient loops, the pet's calls and the
+    /// effects, the animators and the shared part meshes. The builder then finds them made.
+    /// </summary>
+    public static object? Prepare(Engine e, OutdoorTheme theme, SceneLoadProgress progress)
     {
+        ArgumentNullException.ThrowIfNull(e);
+        var (kind, first) = PetKinds.ForVariant(Variants.Resolve(e.Options).Id);
         var ground = Task.Run(() => OutdoorWorld.BuildGround(theme));
-        var sounds = Task.Run(OutdoorSounds.Prewarm);
-        var fx = Game.Art.Sound.SoundBank.Prewarm(["knock", "horn", "coin"]);
-        ground.Wait();
-        progress.Value = 0.6f;
-        sounds.Wait();
-        fx.Wait();
-        progress.Value = 1f;
+        Task[] work =
+        [
+            ground,
+            Task.Run(OutdoorSounds.Prewarm),
+            // the saved pet number lives in the store, which belongs to the frame loop: prepare the build's first pet
+            Game.Art.Sound.SoundBank.Prewarm(Game.Art.Sound.PetVoices.SoundNames(kind, first).Concat(["knock", "horn", "coin"])),
+            Task.Run(() =>
+            {
+                _ = OutdoorAnimator.Controller;
+                _ = OutdoorProps.BoxController;
+                _ = OutdoorProps.PersonController;
+                _ = OutdoorProps.TrampolineController;
+                _ = (OutdoorKit.Cube, OutdoorKit.Ball, OutdoorKit.Cyl, OutdoorKit.Cone, OutdoorKit.Roof);
+            }),
+        ];
+        for (int i = 0; i < work.Length; i++)
+        {
+            work[i].GetAwaiter().GetResult();
+            progress.Value = (i + 1f) / work.Length;
+        }
         return ground.Result;
     }
 
@@ -255,7 +273,8 @@ public static class OutDoorWorld
         mode.talkSpot = parentGo.Transform;
         if (pet != null) mode.FrameFor(GameScene.PetBounds(pet), FieldOfView);
         rig.Enabled = false;
-        loaderGo.AddComponent<OutdoorNavBake>();
+        var bake = loaderGo.AddComponent<OutdoorNavBake>();
+        bake.mover = pet?.GetComponent<PlayerMoveController>();
 
         var batching = StaticBatching.Combine(world.StaticRoot, r => !UnderDynamic(r.Transform, world.StaticRoot.Transform));
         return new OutDoorHandles
@@ -383,16 +402,27 @@ public static class OutDoorWorld
     }
 }
 
-/// <summary>Bakes the walkable area on the first frame, once every collider is in the physics world.</summary>
+/// <summary>
+/// The walkable area for the walk to a seat: baked round the seat a bench offers, when it offers it (the agent only
+/// ever walks from within a bench's zone), so no load pays for a park-wide bake.
+/// </summary>
 public sealed class OutdoorNavBake : Behaviour
 {
-    public NavGrid? Grid { get; private set; }
+    /// <summary>Side of the square baked round a seat, in units.</summary>
+    public const float AreaSize = 10f;
 
-    protected override void Start()
+    public PlayerMoveController? mover;
+    public NavGrid? Grid { get; private set; }
+    public Transform? BakedFor { get; private set; }
+
+    protected override void Update()
     {
+        if (!mover.Exists() || mover.TargetTrans is not { } seat || seat == BakedFor || !seat.Exists()) return;
+        BakedFor = seat;
         // benches and props stay out of the obstacles: a bench's seat is reachable once its collider is off
         int obstacles = Layers.AllLayers & ~(1 << Layers.Player) & ~(1 << GameLayers.PlayerAni) & ~(1 << GameLayers.Item) & ~(1 << GameLayers.MoveLand);
-        Grid = NavMesh.Bake(new Bounds(new Vector3(0, 1f, 0), new Vector3(OutdoorWorld.FenceHalf * 2f, 6f, OutdoorWorld.FenceHalf * 2f)), OutDoorWorld.NavCell,
-            1 << GameLayers.MoveLand, obstacles, new NavBakeSettings { AgentRadius = 0.35f, StepHeight = 0.6f });
+        var centre = seat.Position with { Y = 1f };
+        Grid = NavMesh.Bake(new Bounds(centre, new Vector3(AreaSize, 6f, AreaSize)), OutDoorWorld.NavCell,
+            1 << GameLayers.MoveLand, obstacles, new NavBakeSettings { AgentRadius = 0.3f, StepHeight = 0.6f });
     }
 }

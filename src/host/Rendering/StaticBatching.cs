@@ -23,7 +23,7 @@ public static class StaticBatching
         var toRoot = Matrix4x4.Invert(root.Transform.LocalToWorldMatrix, out var inv) ? inv : Matrix4x4.Identity;
         var groups = new Dictionary<Material, List<(Mesh mesh, Matrix4x4 m)>>(ReferenceEqualityComparer.Instance);
         var order = new List<Material>();
-        int merged = 0;
+        int mergedCount = 0;
         foreach (var r in root.GetComponentsInChildren<MeshRenderer>())
         {
             if (r is SkinnedMeshRenderer || !r.Enabled || !r.GameObject.ActiveInHierarchy) continue;
@@ -44,64 +44,80 @@ public static class StaticBatching
                 list.Add((mesh.SubMeshView(part), m));
             }
             r.Enabled = false;
-            merged++;
+            mergedCount++;
         }
+        // the vertex work of each material is independent: merge them side by side, then make the objects here
+        var merged = new List<MergedPart>[order.Count];
+        Parallel.For(0, order.Count, i => merged[i] = Merge(groups[order[i]]));
         int batches = 0, triangles = 0;
-        foreach (var mat in order)
+        for (int i = 0; i < order.Count; i++)
         {
-            var verts = new List<Vector3>();
-            var normals = new List<Vector3>();
-            var uvs = new List<Vector2>();
-            var colors = new List<Color>();
-            var tris = new List<int>();
-            bool anyColors = false;
-            foreach (var (mesh, _) in groups[mat]) anyColors |= mesh.ColorSpan.Length == mesh.VertexCount;
-            void Flush()
+            var mat = order[i];
+            foreach (var part in merged[i])
             {
-                if (tris.Count == 0) return;
                 var go = new GameObject(BatchPrefix + mat.Name + " " + batches);
                 go.Transform.SetParent(root.Transform, false);
                 go.Layer = root.Layer;
                 var combined = new Mesh(go.Name);
-                combined.SetData(verts.ToArray(), normals.ToArray(), uvs.ToArray(), tris.ToArray(), anyColors ? colors.ToArray() : null);
+                combined.SetData(part.Vertices, part.Normals, part.Uv, part.Triangles, part.Colors);
                 combined.RecalculateBounds();
                 go.AddComponent<MeshFilter>().SharedMesh = combined;
                 go.AddComponent<MeshRenderer>().SharedMaterial = mat;
                 batches++;
-                triangles += tris.Count / 3;
-                verts.Clear(); normals.Clear(); uvs.Clear(); colors.Clear(); tris.Clear();
+                triangles += part.Triangles.Length / 3;
             }
-            foreach (var (mesh, m) in groups[mat])
-            {
-                var v = mesh.VertexSpan;
-                if (verts.Count + v.Length > MaxVertices) Flush();
-                if (v.Length > MaxVertices) continue;
-                var n = mesh.NormalSpan;
-                var uv = mesh.UvSpan;
-                var c = mesh.ColorSpan;
-                var t = mesh.TriangleSpan;
-                int start = verts.Count;
-                bool mirrored = m.GetDeterminant() < 0f;
-                Matrix4x4.Invert(m, out var invM);
-                var nm = Matrix4x4.Transpose(invM);
-                for (int i = 0; i < v.Length; i++)
-                {
-                    verts.Add(Vector3.Transform(v[i], m));
-                    normals.Add(i < n.Length ? SafeNormal(Vector3.TransformNormal(n[i], nm)) : Vector3.UnitY);
-                    uvs.Add(i < uv.Length ? uv[i] : Vector2.Zero);
-                    colors.Add(i < c.Length && c.Length == v.Length ? c[i] : Color.White);
-                }
-                for (int i = 0; i + 2 < t.Length; i += 3)
-                {
-                    // a mirrored transform flips the winding; keep the faces facing out
-                    tris.Add(start + t[i]);
-                    tris.Add(start + (mirrored ? t[i + 2] : t[i + 1]));
-                    tris.Add(start + (mirrored ? t[i + 1] : t[i + 2]));
-                }
-            }
-            Flush();
         }
-        return new Result(merged, batches, triangles);
+        return new Result(merged.Length == 0 ? 0 : mergedCount, batches, triangles);
+    }
+
+    private sealed record MergedPart(Vector3[] Vertices, Vector3[] Normals, Vector2[] Uv, Color[]? Colors, int[] Triangles);
+
+    private static List<MergedPart> Merge(List<(Mesh mesh, Matrix4x4 m)> parts)
+    {
+        var result = new List<MergedPart>();
+        var verts = new List<Vector3>();
+        var normals = new List<Vector3>();
+        var uvs = new List<Vector2>();
+        var colors = new List<Color>();
+        var tris = new List<int>();
+        bool anyColors = false;
+        foreach (var (mesh, _) in parts) anyColors |= mesh.ColorSpan.Length == mesh.VertexCount;
+        void Flush()
+        {
+            if (tris.Count == 0) return;
+            result.Add(new MergedPart(verts.ToArray(), normals.ToArray(), uvs.ToArray(), anyColors ? colors.ToArray() : null, tris.ToArray()));
+            verts.Clear(); normals.Clear(); uvs.Clear(); colors.Clear(); tris.Clear();
+        }
+        foreach (var (mesh, m) in parts)
+        {
+            var v = mesh.VertexSpan;
+            if (verts.Count + v.Length > MaxVertices) Flush();
+            if (v.Length > MaxVertices) continue;
+            var n = mesh.NormalSpan;
+            var uv = mesh.UvSpan;
+            var c = mesh.ColorSpan;
+            var t = mesh.TriangleSpan;
+            int start = verts.Count;
+            bool mirrored = m.GetDeterminant() < 0f;
+            Matrix4x4.Invert(m, out var invM);
+            var nm = Matrix4x4.Transpose(invM);
+            for (int i = 0; i < v.Length; i++)
+            {
+                verts.Add(Vector3.Transform(v[i], m));
+                normals.Add(i < n.Length ? SafeNormal(Vector3.TransformNormal(n[i], nm)) : Vector3.UnitY);
+                uvs.Add(i < uv.Length ? uv[i] : Vector2.Zero);
+                colors.Add(i < c.Length && c.Length == v.Length ? c[i] : Color.White);
+            }
+            for (int i = 0; i + 2 < t.Length; i += 3)
+            {
+                // a mirrored transform flips the winding; keep the faces facing out
+                tris.Add(start + t[i]);
+                tris.Add(start + (mirrored ? t[i + 2] : t[i + 1]));
+                tris.Add(start + (mirrored ? t[i + 1] : t[i + 2]));
+            }
+        }
+        Flush();
+        return result;
     }
 
     private static Vector3 SafeNormal(Vector3 n)
