@@ -13,7 +13,7 @@ public sealed record OutdoorTheme(
 {
     /// <summary>Summer park (the "OutDoor" and "OutDoor0" worlds).</summary>
     public static OutdoorTheme Summer { get; } = new("Summer",
-        Color.Hex("#7BD36B"), Color.Hex("#5DBB5A"), Color.Hex("#EED9A4"), Color.Hex("#6CC46A"),
+        Color.Hex("#62BF55"), Color.Hex("#48A848"), Color.Hex("#E9CF94"), Color.Hex("#5DB85E"),
         [Color.Hex("#4FB648"), Color.Hex("#62C553"), Color.Hex("#3FA34A")], Color.Hex("#9A6A42"),
         Color.Hex("#4FA9F2"), Color.Hex("#CDEBFF"), Color.Hex("#D9F0FF"),
         Color.Hex("#FFF4DD"), 0.9f, Color.Hex("#B9CCE8"), 0.5f,
