@@ -144,7 +144,8 @@ public static class OutDoorWorld
             var seatTop = OutdoorKit.Blocker("SeatTop", b.Root.Transform, new Vector3(0, 0.49f, -0.02f), new Vector3(2.1f, 0.06f, 0.5f));
             seatTop.GameObject.Layer = GameLayers.MoveLand;
             b.Blocker.Layer = GameLayers.Item;
-            var bench = b.Root.AddComponent<SceneBenchAction>();
+            // trigger events reach the zone's own object: the bench's behaviour lives there
+            var bench = b.Zone.GameObject.AddComponent<SceneBenchAction>();
             bench.itemType = SceneItemType.ParkBench;
             bench.targetPos = b.Seat;
             bench.itemCollider = b.Blocker;
@@ -188,7 +189,7 @@ public static class OutDoorWorld
             else rewardObj = OutdoorProps.RewardStar(kit, ribbon == Color.Hex("#FFFFFF") ? paper : ribbon);
             var g = OutdoorProps.BuildGiftBox(kit, it, it, at, paper, ribbon, rewardObj);
             if (reward == RewardType.Coin) rewardObj.Transform.Position = Vector3.Zero;
-            g.Root.Layer = GameLayers.Item;
+            foreach (var c in g.Root.GetComponentsInChildren<Collider>()) c.GameObject.Layer = GameLayers.Item;
             var box = g.Root.AddComponent<SceneGiftBoxAction>();
             box.itemType = SceneItemType.Box;
             box.rewardType = reward;
@@ -275,6 +276,19 @@ public static class OutDoorWorld
         rig.Enabled = false;
         var bake = loaderGo.AddComponent<OutdoorNavBake>();
         bake.mover = pet?.GetComponent<PlayerMoveController>();
+
+        if (screen != null && pet != null)
+        {
+            var stage = loaderGo.AddComponent<OutdoorStage>();
+            stage.screen = screen;
+            stage.pet = pet.Transform;
+            stage.bench = benches[0];
+            stage.car = drive;
+            stage.box = boxes.First(b => b.rewardType == Game.Outdoor.RewardType.Character);
+            stage.coinBox = boxes.First(b => b.rewardType == Game.Outdoor.RewardType.Coin);
+            var open = loaderGo.AddComponent<OpenPanelAtStart>();
+            foreach (var name in OutdoorStage.Moments) open.Panels[name] = () => stage.Play(name);
+        }
 
         var batching = StaticBatching.Combine(world.StaticRoot, r => !UnderDynamic(r.Transform, world.StaticRoot.Transform));
         return new OutDoorHandles
@@ -399,6 +413,64 @@ public static class OutDoorWorld
             list.Add(OutdoorProps.Cone(kit, parent, "Col_Cone" + i.ToString(CultureInfo.InvariantCulture), new Vector3(8f + i * 1.2f, 0, 1.5f)));
         foreach (var p in list) p.Layer = GameLayers.Item;
         return list;
+    }
+}
+
+/// <summary>
+/// Developer staging for screenshots (the setting "debug.open-panel"): "explore" starts exploring, "sit" walks the
+/// pet onto a bench, "drive" gets it into the car and off, "gift" and "video" open a box's reward panel.
+/// </summary>
+public sealed class OutdoorStage : Behaviour
+{
+    public static readonly string[] Moments = ["explore", "sit", "drive", "gift", "video"];
+    public PlayerExploreUI? screen;
+    public Transform? pet;
+    public SceneBenchAction? bench;
+    public ScenDriveCarAction? car;
+    public SceneGiftBoxAction? box, coinBox;
+
+    public void Play(string moment) => StartRoutine(Run(moment));
+
+    private System.Collections.IEnumerator Run(string moment)
+    {
+        if (!screen.Exists() || !pet.Exists()) yield break;
+        // after every first frame (the pet's own puts it on its start spot)
+        yield return new WaitSeconds(0.3f);
+        screen.ExploreWorld();
+        var device = TouchInput.Active;
+        switch (moment)
+        {
+            case "sit" when bench.Exists() && bench.targetPos.Exists():
+                pet.Position = bench.targetPos.TransformPoint(new Vector3(0, 0, 1.4f)) with { Y = 0f };
+                pet.Rotation = bench.targetPos.Rotation * Rot.Euler(0, 180f, 0);
+                yield return null;
+                yield return null;
+                device.Tap(2);
+                break;
+            case "drive" when car.Exists():
+                pet.Position = car.Transform.TransformPoint(new Vector3(-1.8f, 0, 0));
+                yield return null;
+                yield return null;
+                device.Tap(1);
+                yield return null;
+                yield return null;
+                device.SetWidgetStick(new Vector2(0.3f, 1f));
+                yield return new WaitSeconds(1.2f);
+                device.SetWidgetStick(Vector2.Zero);
+                break;
+            case "gift" when box.Exists():
+                pet.Position = box.Transform.Position + new Vector3(0.9f, 0, -0.9f);
+                yield return null;
+                yield return null;
+                device.Tap(3);
+                break;
+            case "video" when coinBox.Exists():
+                pet.Position = coinBox.Transform.Position + new Vector3(0.9f, 0, -0.9f);
+                yield return null;
+                yield return null;
+                device.Tap(4);
+                break;
+        }
     }
 }
 

@@ -120,11 +120,12 @@ public static class OutdoorProps
         kit.Box("LidRibbon", ribbon, new Vector3(0, 0.07f, -0.44f), new Vector3(0.18f, 0.16f, 0.92f), 0, hinge);
         kit.Part("Bow", OutdoorKit.Ball, ribbon, new Vector3(-0.14f, 0.2f, -0.44f), new Vector3(0.26f, 0.18f, 0.14f), new Vector3(0, 0, 30f), hinge);
         kit.Part("Bow", OutdoorKit.Ball, ribbon, new Vector3(0.14f, 0.2f, -0.44f), new Vector3(0.26f, 0.18f, 0.14f), new Vector3(0, 0, -30f), hinge);
-        var col = g.AddComponent<BoxCollider>();
-        col.Center = new Vector3(0, 0.4f, 0);
-        col.Size = new Vector3(0.85f, 0.8f, 0.85f);
-        var zone = OutdoorKit.Blocker("GiftZone", t, new Vector3(0, 0.6f, 0), new Vector3(2.6f, 1.4f, 2.6f), trigger: true);
-        _ = zone;
+        // the trigger on the box's own object (trigger events reach it there), the solid part on a child
+        OutdoorKit.Blocker("BoxCollider", t, new Vector3(0, 0.4f, 0), new Vector3(0.85f, 0.8f, 0.85f));
+        var zone = g.AddComponent<BoxCollider>();
+        zone.IsTrigger = true;
+        zone.Center = new Vector3(0, 0.6f, 0);
+        zone.Size = new Vector3(2.6f, 1.4f, 2.6f);
         var anim = g.AddComponent<Animator>();
         anim.RuntimeAnimatorController = BoxController;
         g.AddComponent<Host.Rendering.BlobShadow>().Opacity = 0.3f;
