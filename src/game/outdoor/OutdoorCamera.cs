@@ -14,6 +14,8 @@ public sealed class OutdoorCamera : Behaviour
 {
     /// <summary>Seconds the camera takes to settle after a mode change.</summary>
     public const float BlendSeconds = 0.6f;
+    /// <summary>Share of the view's height the talking pet fills, leaving the park around it and the buttons below.</summary>
+    public const float ViewShare = 0.52f;
 
     public FollowCameraRig? rig;
     public PlayerExploreUI? screen;
@@ -59,12 +61,12 @@ public sealed class OutdoorCamera : Behaviour
         Transform.LookAt(look);
     }
 
-    /// <summary>Sets the talking framing from the pet's size (the pet fills about 60 % of the view's height).</summary>
+    /// <summary>Sets the talking framing from the pet's size (the pet fills about half the view's height).</summary>
     public void FrameFor(Bounds petBounds, float fieldOfView)
     {
         float size = MathF.Max(petBounds.Size.Y, MathF.Max(petBounds.Size.X, petBounds.Size.Z) * 0.75f);
         float perUnit = 2f * MathF.Tan(fieldOfView * 0.5f * Maths.Deg2Rad);
-        talkDistance = MathF.Max(1.8f, size / (0.6f * perUnit));
+        talkDistance = MathF.Max(1.8f, size / (ViewShare * perUnit));
         talkLook = petBounds.Size.Y * 0.45f;
         talkHeight = talkLook + talkDistance * 0.18f;
     }

@@ -82,7 +82,7 @@ public static class OutDoorWorld
                 _ = OutdoorProps.BoxController;
                 _ = OutdoorProps.PersonController;
                 _ = OutdoorProps.TrampolineController;
-                _ = (OutdoorKit.Cube, OutdoorKit.Ball, OutdoorKit.Cyl, OutdoorKit.Cone, OutdoorKit.Roof);
+                _ = (OutdoorKit.Cube, OutdoorKit.Ball, OutdoorKit.Bead, OutdoorKit.Cyl, OutdoorKit.Cone, OutdoorKit.Roof);
             }),
         ];
         for (int i = 0; i < work.Length; i++)
@@ -272,7 +272,16 @@ public static class OutDoorWorld
         mode.rig = rig;
         mode.screen = screen;
         mode.talkSpot = parentGo.Transform;
-        if (pet != null) mode.FrameFor(GameScene.PetBounds(pet), FieldOfView);
+        if (pet != null)
+        {
+            var b = GameScene.PetBounds(pet);
+            mode.FrameFor(b, FieldOfView);
+            // big pets are followed from further back
+            float size = MathF.Max(b.Size.Y, MathF.Max(b.Size.X, b.Size.Z));
+            rig.Distance = MathF.Max(rig.Distance, size * 3.2f);
+            rig.Height = MathF.Max(rig.Height, size * 1.5f);
+            rig.LookHeight = MathF.Max(rig.LookHeight, b.Size.Y * 0.8f);
+        }
         rig.Enabled = false;
         var bake = loaderGo.AddComponent<OutdoorNavBake>();
         bake.mover = pet?.GetComponent<PlayerMoveController>();

@@ -13,9 +13,9 @@ namespace Game.Art.Outdoor;
 public sealed class OutdoorKit
 {
     private readonly Dictionary<Color, Material> _mats = new();
-    private static Mesh? s_cube, s_sphere, s_cyl, s_cone, s_roof;
+    private static Mesh? s_cube, s_sphere, s_bead, s_cyl, s_cone, s_roof;
 
-    static OutdoorKit() => ProcessStatics.Register(static () => s_cube = s_sphere = s_cyl = s_cone = s_roof = null);
+    static OutdoorKit() => ProcessStatics.Register(static () => s_cube = s_sphere = s_bead = s_cyl = s_cone = s_roof = null);
 
     public OutdoorKit(Transform staticRoot) => Static = staticRoot;
 
@@ -23,7 +23,9 @@ public sealed class OutdoorKit
 
     public static Mesh Cube => s_cube ??= Primitives.Box(Vector3.One);
     /// <summary>A sphere of diameter 1 with few faces.</summary>
-    public static Mesh Ball => s_sphere ??= Primitives.Sphere(0.5f, 12, 8);
+    public static Mesh Ball => s_sphere ??= Primitives.Sphere(0.5f, 10, 7);
+    /// <summary>A sphere of diameter 1 for small things (flowers, knobs, bows).</summary>
+    public static Mesh Bead => s_bead ??= Primitives.Sphere(0.5f, 6, 4);
     /// <summary>A cylinder of diameter 1 and height 1, centred.</summary>
     public static Mesh Cyl => s_cyl ??= Primitives.Cylinder(0.5f, 1f, 12);
     /// <summary>A cone of diameter 1 and height 1, base at 0.</summary>

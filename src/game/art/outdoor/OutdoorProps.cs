@@ -118,8 +118,8 @@ public static class OutdoorProps
         hinge.LocalPosition = new Vector3(0, 0.72f, 0.44f);
         kit.Box("LidTop", paper, new Vector3(0, 0.06f, -0.44f), new Vector3(0.9f, 0.14f, 0.9f), 0, hinge);
         kit.Box("LidRibbon", ribbon, new Vector3(0, 0.07f, -0.44f), new Vector3(0.18f, 0.16f, 0.92f), 0, hinge);
-        kit.Part("Bow", OutdoorKit.Ball, ribbon, new Vector3(-0.14f, 0.2f, -0.44f), new Vector3(0.26f, 0.18f, 0.14f), new Vector3(0, 0, 30f), hinge);
-        kit.Part("Bow", OutdoorKit.Ball, ribbon, new Vector3(0.14f, 0.2f, -0.44f), new Vector3(0.26f, 0.18f, 0.14f), new Vector3(0, 0, -30f), hinge);
+        kit.Part("Bow", OutdoorKit.Bead, ribbon, new Vector3(-0.14f, 0.2f, -0.44f), new Vector3(0.26f, 0.18f, 0.14f), new Vector3(0, 0, 30f), hinge);
+        kit.Part("Bow", OutdoorKit.Bead, ribbon, new Vector3(0.14f, 0.2f, -0.44f), new Vector3(0.26f, 0.18f, 0.14f), new Vector3(0, 0, -30f), hinge);
         // the trigger on the box's own object (trigger events reach it there), the solid part on a child
         OutdoorKit.Blocker("BoxCollider", t, new Vector3(0, 0.4f, 0), new Vector3(0.85f, 0.8f, 0.85f));
         var zone = g.AddComponent<BoxCollider>();

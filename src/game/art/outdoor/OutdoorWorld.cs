@@ -367,7 +367,7 @@ public static class OutdoorWorld
             kit.Part("Roof", OutdoorKit.Roof, roof, new Vector3(0, 3.2f, 0), new Vector3(6.8f, 2.2f, 5.8f), new Vector3(0, 90f, 0), t);
             kit.Box("Chimney", Color.Hex("#A2675A"), new Vector3(1.6f, 4.4f, 0.8f), new Vector3(0.6f, 1.4f, 0.6f), 0, t);
             kit.Box("Door", Color.Hex("#8A5A3C"), new Vector3(0, 0.95f, -2.51f), new Vector3(1f, 1.9f, 0.05f), 0, t);
-            kit.Part("Knob", OutdoorKit.Ball, Color.Hex("#FFD166"), new Vector3(0.3f, 0.95f, -2.55f), new Vector3(0.12f), default, t);
+            kit.Part("Knob", OutdoorKit.Bead, Color.Hex("#FFD166"), new Vector3(0.3f, 0.95f, -2.55f), new Vector3(0.12f), default, t);
             foreach (float wx in new[] { -1.9f, 1.9f })
             {
                 kit.Box("Window", Color.Hex("#9ED8FF"), new Vector3(wx, 1.9f, -2.51f), new Vector3(1.1f, 1f, 0.05f), 0, t);
@@ -395,7 +395,7 @@ public static class OutdoorWorld
             {
                 var p = c + new Vector3((float)rng.NextDouble() - 0.5f, 0, (float)rng.NextDouble() - 0.5f) * 1.4f;
                 kit.Part("Stem", OutdoorKit.Cyl, theme.GrassDark, p + new Vector3(0, 0.14f, 0), new Vector3(0.04f, 0.28f, 0.04f));
-                kit.Part("Flower", OutdoorKit.Ball, theme.Flowers[(i + f) % theme.Flowers.Length], p + new Vector3(0, 0.3f, 0), new Vector3(0.2f, 0.14f, 0.2f));
+                kit.Part("Flower", OutdoorKit.Bead, theme.Flowers[(i + f) % theme.Flowers.Length], p + new Vector3(0, 0.3f, 0), new Vector3(0.2f, 0.14f, 0.2f));
             }
         }
         for (int i = 0; i < 14; i++)
