@@ -299,7 +299,7 @@ public static class OutDoorWorld
             foreach (var name in OutdoorStage.Moments) open.Panels[name] = () => stage.Play(name);
         }
 
-        var batching = StaticBatching.Combine(world.StaticRoot, r => !UnderDynamic(r.Transform, world.StaticRoot.Transform));
+        var batching = StaticBatching.Combine(world.StaticRoot, r => !UnderDynamic(r.Transform, world.StaticRoot.Transform), bakeColours: true);
         return new OutDoorHandles
         {
             SceneName = sceneName, Theme = theme, World = world, Camera = cam, Rig = rig, CameraMode = mode, Sky = sky,

@@ -16,12 +16,17 @@ public static class StaticBatching
     /// <summary>What one merge did.</summary>
     public readonly record struct Result(int Merged, int Batches, int Triangles);
 
-    /// <summary>Merges the static renderers under <paramref name="root"/> (its own included).</summary>
-    public static Result Combine(GameObject root, Func<MeshRenderer, bool>? include = null)
+    /// <summary>
+    /// Merges the static renderers under <paramref name="root"/> (its own included). With
+    /// <paramref name="bakeColours"/>, plain materials (opaque, lit, untextured, no emission) that differ only in colour
+    /// share one batch: their colour goes into the vertex colours of a white material.
+    /// </summary>
+    public static Result Combine(GameObject root, Func<MeshRenderer, bool>? include = null, bool bakeColours = false)
     {
         ArgumentNullException.ThrowIfNull(root);
         var toRoot = Matrix4x4.Invert(root.Transform.LocalToWorldMatrix, out var inv) ? inv : Matrix4x4.Identity;
-        var groups = new Dictionary<Material, List<(Mesh mesh, Matrix4x4 m)>>(ReferenceEqualityComparer.Instance);
+        var groups = new Dictionary<Material, List<(Mesh mesh, Matrix4x4 m, Color tint)>>(ReferenceEqualityComparer.Instance);
+        Material? plain = null;
         var order = new List<Material>();
         int mergedCount = 0;
         foreach (var r in root.GetComponentsInChildren<MeshRenderer>())
@@ -36,12 +41,18 @@ public static class StaticBatching
             {
                 var mat = r.GetSharedMaterial(part) ?? r.SharedMaterial;
                 if (mat == null) continue;
+                var tint = Color.White;
+                if (bakeColours && IsPlain(mat))
+                {
+                    tint = mat.Color;
+                    mat = plain ??= new Material(Color.White) { Name = "Static Colours" };
+                }
                 if (!groups.TryGetValue(mat, out var list))
                 {
                     groups[mat] = list = new();
                     order.Add(mat);
                 }
-                list.Add((mesh.SubMeshView(part), m));
+                list.Add((mesh.SubMeshView(part), m, tint));
             }
             r.Enabled = false;
             mergedCount++;
@@ -72,7 +83,10 @@ public static class StaticBatching
 
     private sealed record MergedPart(Vector3[] Vertices, Vector3[] Normals, Vector2[] Uv, Color[]? Colors, int[] Triangles);
 
-    private static List<MergedPart> Merge(List<(Mesh mesh, Matrix4x4 m)> parts)
+    private static bool IsPlain(Material m)
+        => m.MainTexture == null && !m.Unlit && !m.IsTransparent && m.EmissionColor.R <= 0f && m.EmissionColor.G <= 0f && m.EmissionColor.B <= 0f;
+
+    private static List<MergedPart> Merge(List<(Mesh mesh, Matrix4x4 m, Color tint)> parts)
     {
         var result = new List<MergedPart>();
         var verts = new List<Vector3>();
@@ -81,14 +95,14 @@ public static class StaticBatching
         var colors = new List<Color>();
         var tris = new List<int>();
         bool anyColors = false;
-        foreach (var (mesh, _) in parts) anyColors |= mesh.ColorSpan.Length == mesh.VertexCount;
+        foreach (var (mesh, _, tint) in parts) anyColors |= mesh.ColorSpan.Length == mesh.VertexCount || tint != Color.White;
         void Flush()
         {
             if (tris.Count == 0) return;
             result.Add(new MergedPart(verts.ToArray(), normals.ToArray(), uvs.ToArray(), anyColors ? colors.ToArray() : null, tris.ToArray()));
             verts.Clear(); normals.Clear(); uvs.Clear(); colors.Clear(); tris.Clear();
         }
-        foreach (var (mesh, m) in parts)
+        foreach (var (mesh, m, tint) in parts)
         {
             var v = mesh.VertexSpan;
             if (verts.Count + v.Length > MaxVertices) Flush();
@@ -106,7 +120,8 @@ public static class StaticBatching
                 verts.Add(Vector3.Transform(v[i], m));
                 normals.Add(i < n.Length ? SafeNormal(Vector3.TransformNormal(n[i], nm)) : Vector3.UnitY);
                 uvs.Add(i < uv.Length ? uv[i] : Vector2.Zero);
-                colors.Add(i < c.Length && c.Length == v.Length ? c[i] : Color.White);
+                var vc = i < c.Length && c.Length == v.Length ? c[i] : Color.White;
+                colors.Add(new Color(vc.R * tint.R, vc.G * tint.G, vc.B * tint.B, vc.A * tint.A));
             }
             for (int i = 0; i + 2 < t.Length; i += 3)
             {

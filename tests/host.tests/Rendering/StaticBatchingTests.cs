@@ -81,4 +81,32 @@ public class StaticBatchingTests
         Assert.All(root.GetComponentsInChildren<MeshFilter>().Where(f => f.GameObject.Name.StartsWith(StaticBatching.BatchPrefix, StringComparison.Ordinal)),
             f => Assert.True(f.SharedMesh!.VertexCount <= StaticBatching.MaxVertices));
     }
+
+    [Fact]
+    public void Plain_colours_can_share_one_batch_through_vertex_colours()
+    {
+        using var host = new HeadlessHost();
+        var red = new Material(Color.Red) { Name = "Red" };
+        var blue = new Material(Color.Blue) { Name = "Blue" };
+        var glow = new Material(Color.White) { Name = "Glow", EmissionColor = Color.Hex("#FFD27A") };
+        var cube = Primitives.Box(Vector3.One);
+        GameObject root = null!;
+        host.Engine.Build(() =>
+        {
+            root = new GameObject("Props");
+            Part(root.Transform, "A", cube, red, Vector3.Zero, Vector3.One);
+            Part(root.Transform, "B", cube, blue, new Vector3(3, 0, 0), Vector3.One);
+            Part(root.Transform, "C", cube, glow, new Vector3(6, 0, 0), Vector3.One);
+        });
+        var result = StaticBatching.Combine(root, bakeColours: true);
+        Assert.Equal(2, result.Batches);
+        var batches = root.GetComponentsInChildren<MeshRenderer>().Where(r => r.Enabled).ToList();
+        var shared = batches.Single(b => b.SharedMaterial != glow);
+        Assert.Equal(Color.White, shared.SharedMaterial!.Color);
+        var colours = shared.GetComponent<MeshFilter>()!.SharedMesh!.Colors;
+        Assert.Equal(cube.VertexCount, colours.Count(c => c == Color.Red));
+        Assert.Equal(cube.VertexCount, colours.Count(c => c == Color.Blue));
+        // an emissive material keeps its own batch
+        Assert.Contains(batches, b => b.SharedMaterial == glow);
+    }
 }
