@@ -253,10 +253,12 @@ public static class OutDoorWorld
         var lampsGo = new GameObject("LampPosts");
         var lamps = lampsGo.AddComponent<SceneLampPost>();
         lamps.enviroSky = sky;
-        foreach (var at in OutdoorWorld.Layout.Lamps)
+        var lampSpots = OutdoorWorld.Layout.Lamps;
+        for (int i = 0; i < lampSpots.Length; i++)
         {
-            var l = OutdoorProps.BuildLampPost(kit, statics, at);
-            lamps.lampPosts.Add(l.Light);
+            // every other lamp casts light; they all glow
+            var l = OutdoorProps.BuildLampPost(kit, statics, lampSpots[i], withLight: i % 2 == 0);
+            if (l.Light != null) lamps.lampPosts.Add(l.Light);
             lamps.lampPosts.Add(l.Beam);
         }
         sky.NightBegan += lamps.OnNightActions;

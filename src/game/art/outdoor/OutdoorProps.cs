@@ -300,9 +300,10 @@ public static class OutdoorProps
 
     // ---------------------------------------------------------------- lamp post
 
-    public sealed record Lamp(GameObject Root, Light Light, MeshRenderer Beam);
+    public sealed record Lamp(GameObject Root, Light? Light, MeshRenderer Beam);
 
-    public static Lamp BuildLampPost(OutdoorKit kit, Transform parent, Vector3 at)
+    /// <summary>A lamp post; only some carry a real light (each light costs every pixel), all glow.</summary>
+    public static Lamp BuildLampPost(OutdoorKit kit, Transform parent, Vector3 at, bool withLight = true)
     {
         var g = OutdoorKit.Group("LampPost", parent, at);
         var t = g.Transform;
@@ -314,11 +315,15 @@ public static class OutdoorProps
         var beamGo = new GameObject("Beam");
         beamGo.Transform.SetParent(t, false);
         beamGo.Transform.LocalPosition = new Vector3(0, 3.35f, 0);
-        var light = beamGo.AddComponent<Light>();
-        light.Type = LightType.Point;
-        light.Color = C("#FFD89A");
-        light.Intensity = 1.4f;
-        light.Range = 7f;
+        Light? light = null;
+        if (withLight)
+        {
+            light = beamGo.AddComponent<Light>();
+            light.Type = LightType.Point;
+            light.Color = C("#FFD89A");
+            light.Intensity = 1.6f;
+            light.Range = 9f;
+        }
         var glow = kit.Part("Glow", OutdoorKit.Ball, C("#FFE9A8"), Vector3.Zero, new Vector3(1.1f), default, beamGo.Transform,
             OutdoorKit.Glow(C("#FFE9A8"), C("#FFD27A"), 0.55f)).GetComponent<MeshRenderer>()!;
         var col = g.AddComponent<CapsuleCollider>();
