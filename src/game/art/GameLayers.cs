@@ -18,8 +18,10 @@ public static class GameLayers
     public const string ItemName = "Item";
     /// <summary>Toys the player handles directly in the room (the trampoline board).</summary>
     public const string ToyName = "Toy";
+    /// <summary>Fire hydrants outdoors (what the pet may open).</summary>
+    public const string FirehydrantName = Game.Outdoor.OutdoorNames.FirehydrantLayer;
 
-    public const int PlayerAni = 8, MoveLand = 9, Tree = 10, Item = 11, Toy = 12;
+    public const int PlayerAni = 8, MoveLand = 9, Tree = 10, Item = 11, Toy = 12, Firehydrant = 13;
 
     /// <summary>Tag of room walls; the wall test matches any tag that contains it.</summary>
     public const string WallTag = "Wall";
@@ -27,6 +29,7 @@ public static class GameLayers
     private static readonly (int Index, string Name)[] s_table =
     [
         (PlayerAni, PlayerAniName), (MoveLand, MoveLandName), (Tree, TreeName), (Item, ItemName), (Toy, ToyName),
+        (Firehydrant, FirehydrantName),
     ];
 
     /// <summary>

@@ -214,6 +214,9 @@ public sealed class CoinController : Behaviour
 
     static CoinController() => ProcessStatics.Register(static () => CoinsChanged = null);
 
+    /// <summary>Tells the coin labels that the balance changed (coins paid by anything but a pickup).</summary>
+    public static void RaiseCoinsChanged() => CoinsChanged?.Invoke();
+
     protected override void OnTriggerEnter(Collider other)
     {
         if (other.GameObject.Layer != Layers.Player) return;

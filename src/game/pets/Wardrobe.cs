@@ -4,6 +4,7 @@ using Host.Rendering;
 namespace Game.Pets;
 
 /// <summary>One clothes type of a character's wardrobe; <c>name</c> is part of its save keys.</summary>
+[Serializable]
 public sealed class ClothSystem
 {
     public string name = "";
@@ -19,6 +20,7 @@ public sealed class ClothSystem
 }
 
 /// <summary>One garment model: its object, the objects that take the same material, and its variants.</summary>
+[Serializable]
 public sealed class ClothItem
 {
     public GameObject? obj;
@@ -30,6 +32,7 @@ public sealed class ClothItem
 }
 
 /// <summary>One variant of a garment: its material, name and price in coins (0 is free).</summary>
+[Serializable]
 public sealed class ClothInfo
 {
     public Material? material;

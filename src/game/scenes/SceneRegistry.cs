@@ -40,7 +40,7 @@ public static class SceneRegistry
     [
         "Logo", "Main", "GameScene", "LoadScreen", "AdsTest", "PlayerStore", "DressScene",
         "Games", "GameBreak", "GameMemory", "GameMath", "PuzzleMenu", "PuzzleGame", "GameJump", "GameRoad", "GameZigzag",
-        "MainMenu", "Level_1", "Level_2", "GameDrawLine",
+        "MainMenu", "Level_1", "Level_2", "GameDrawLine", "OutDoor", "OutDoor0", "OutDoor1", "OutDoor2",
     ];
 
     public static IReadOnlyDictionary<string, SceneRecipe> Builders => s_builders ??= Discover();

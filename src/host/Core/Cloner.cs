@@ -6,7 +6,7 @@ namespace Host;
 
 /// <summary>
 /// Deep copy of a scene object tree. Component fields that point into the copied tree are redirected to the copies;
-/// arrays and lists are copied (not shared), other references are shared.
+/// arrays, lists and [Serializable] records are copied (not shared), other references are shared.
 /// </summary>
 internal static class Cloner
 {
@@ -93,28 +93,72 @@ internal static class Cloner
 
     private static void Redirect(Component c, Dictionary<EngineObject, EngineObject> map)
     {
+        var records = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
         foreach (var fi in FieldsOf(c.GetType()))
         {
             object? v = fi.GetValue(c);
             if (v == null) continue;
-            if (v is EngineObject eo)
-            {
-                if (map.TryGetValue(eo, out var mapped)) fi.SetValue(c, mapped);
-            }
-            else if (v is Array arr)
+            var copy = CopyValue(v, map, records);
+            if (!ReferenceEquals(copy, v) || v is EngineObject) fi.SetValue(c, copy);
+        }
+    }
+
+    /// <summary>
+    /// A field's value in the copy: scene objects of the copied tree become their copies, arrays and lists are
+    /// copied, and records marked [Serializable] (the game's own plain data, such as a wardrobe's garments) are
+    /// copied with them, so that what they point at inside the tree is the copy's too. Anything else is shared.
+    /// </summary>
+    private static object? CopyValue(object? v, Dictionary<EngineObject, EngineObject> map, Dictionary<object, object> records)
+    {
+        switch (v)
+        {
+            case null: return null;
+            case EngineObject eo: return map.TryGetValue(eo, out var mapped) ? mapped : eo;
+            case Array arr:
             {
                 var copy = (Array)arr.Clone();
-                if (typeof(EngineObject).IsAssignableFrom(arr.GetType().GetElementType()))
-                    for (int i = 0; i < copy.Length; i++)
-                        if (copy.GetValue(i) is EngineObject e && map.TryGetValue(e, out var m)) copy.SetValue(m, i);
-                fi.SetValue(c, copy);
+                var element = arr.GetType().GetElementType()!;
+                if (!element.IsValueType && element != typeof(string))
+                    for (int i = 0; i < copy.Length; i++) copy.SetValue(CopyValue(copy.GetValue(i), map, records), i);
+                return copy;
             }
-            else if (v is IList list && v.GetType().IsGenericType && v.GetType().GetGenericTypeDefinition() == typeof(List<>))
+            case IList list when v.GetType().IsGenericType && v.GetType().GetGenericTypeDefinition() == typeof(List<>):
             {
                 var copy = (IList)Activator.CreateInstance(v.GetType(), list.Count)!;
-                foreach (var item in list) copy.Add(item is EngineObject e && map.TryGetValue(e, out var m) ? m : item);
-                fi.SetValue(c, copy);
+                foreach (var item in list) copy.Add(CopyValue(item, map, records));
+                return copy;
             }
+        }
+        var t = v.GetType();
+        if (!IsRecord(t)) return v;
+        if (records.TryGetValue(v, out var done)) return done;
+        var rec = CloneShallow(v);
+        records[v] = rec;
+        foreach (var fi in RecordFieldsOf(t))
+        {
+            var fv = fi.GetValue(rec);
+            if (fv != null) fi.SetValue(rec, CopyValue(fv, map, records));
+        }
+        return rec;
+    }
+
+    private static bool IsRecord(Type t)
+        => t.IsClass && t.IsDefined(typeof(SerializableAttribute), false) && t != typeof(string) && !typeof(Delegate).IsAssignableFrom(t) && t.Assembly != typeof(object).Assembly;
+
+    private static readonly Dictionary<Type, FieldInfo[]> s_recordFields = new();
+
+    private static FieldInfo[] RecordFieldsOf(Type t)
+    {
+        lock (s_recordFields)
+        {
+            if (s_recordFields.TryGetValue(t, out var f)) return f;
+            var list = new List<FieldInfo>();
+            for (Type? cur = t; cur != null && cur != typeof(object); cur = cur.BaseType)
+                foreach (var fi in cur.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                    if (!fi.FieldType.IsValueType && fi.FieldType != typeof(string) && !fi.IsInitOnly) list.Add(fi);
+            f = list.ToArray();
+            s_recordFields[t] = f;
+            return f;
         }
     }
 }

@@ -142,6 +142,19 @@ public sealed class UIButton : UISelectable
 
     protected internal override void OnPointerClick() => Click();
 
+    /// <summary>
+    /// A press from a keyboard shortcut: down shows the pressed look and raises <see cref="PressChanged"/>; up does
+    /// the same and then clicks, as a finger lifted over the button would.
+    /// </summary>
+    public void KeyPress(bool down)
+    {
+        if (down && (!Interactable || !IsActiveAndEnabled)) return;
+        IsPressed = down;
+        ApplyLook(false);
+        UIEvents.Raise(this, PressChanged, this, down, "PressChanged");
+        if (!down) Click();
+    }
+
     /// <summary>Clicks the button from code (when interactable): sound, bound calls, then <see cref="Clicked"/>.</summary>
     public void Click()
     {

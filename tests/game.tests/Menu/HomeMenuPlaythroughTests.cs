@@ -10,13 +10,9 @@ namespace Game.Tests.Menu;
 
 public class HomeMenuPlaythroughTests
 {
-    private static readonly string[] s_notBuiltYet = ["OutDoor"];
-
-    private static bool Expected(LogEntry e)
-        => s_notBuiltYet.Any(s => e.Text.Contains("'" + s + "'", StringComparison.Ordinal));
 
     [Fact]
-    public void From_the_logo_to_home_and_through_every_button_only_scenes_not_built_yet_are_logged()
+    public void From_the_logo_to_home_and_through_every_button_without_an_error()
     {
         using var host = new HeadlessHost(new HeadlessOptions { Start = AdsWorld.AfterGate });
         SceneRegistry.RegisterAll(host.Engine.Scenes);
@@ -62,6 +58,16 @@ public class HomeMenuPlaythroughTests
                 host.RunFor(0.3f);
                 if (ads.IsShowingFullScreen) { ads.PressClose(); host.RunFor(0.3f); }
             }
+            if (host.Engine.Scenes.ActiveScene.Name == "LoadScreen")
+                host.RunUntil(() => host.Engine.Scenes.ActiveScene.Name != "LoadScreen", 600, "through the loading scene after " + name);
+            if (host.Engine.Scenes.Handle<OutDoorHandles>() is { } outdoor)
+            {
+                // the outdoor world is built: go home through its home button
+                host.RunFor(0.3f);
+                outdoor.Screen!.OutDoorScene();
+                host.RunFor(0.3f);
+                if (ads.IsShowingFullScreen) { ads.PressClose(); host.RunFor(0.3f); }
+            }
             if (host.Engine.Scenes.ActiveScene.Name != "GameScene")
             {
                 host.RunUntil(() => host.Engine.Scenes.ActiveScene.Name == "GameScene", 600, "back home after " + name);
@@ -87,12 +93,8 @@ public class HomeMenuPlaythroughTests
         host.TapUI(B("Quit"));
         Assert.True(host.Engine.QuitRequested);
 
-        var errors = host.Log.Entries.Where(e => e.Level == LogLevel.Error).ToList();
-        Assert.NotEmpty(errors);
-        Assert.All(errors, e => Assert.True(Expected(e), e.Text));
-        // the husky's outdoor button went through the loading scene, which sent the player home
-        Assert.Contains(errors, e => e.Text.StartsWith("LoadScreen: scene 'OutDoor'", StringComparison.Ordinal));
-        Assert.All(s_notBuiltYet, s => Assert.Contains(errors, e => e.Text.Contains("'" + s + "'", StringComparison.Ordinal)));
+        // every door leads to a built scene now
+        Assert.Empty(host.Log.Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Text));
         Assert.Equal(2, ((Host.Platform.RecordingUrlOpener)host.Engine.Options.UrlOpener!).Opened.Count);
     }
 }

@@ -76,4 +76,49 @@ public class InstantiateTests
         Assert.Equal(new System.Numerics.Vector3(5, 0, 0), copy.Transform.Position);
         Assert.Equal(new System.Numerics.Vector3(1, 2, 3), src.Transform.Position);
     }
+
+    [Serializable]
+    private sealed class Garment
+    {
+        public GameObject? Obj;
+        public List<GameObject> Objs = new();
+        public string Name = "";
+    }
+
+    private sealed class Wardrobe : Behaviour
+    {
+        public List<Garment> Garments = new();
+        public Garment? Worn;
+        public List<string> Names = new();
+    }
+
+    [Fact]
+    public void Serializable_records_are_copied_with_the_clone_and_point_into_the_copy()
+    {
+        using var host = Hosts.New();
+        var outside = new GameObject("Shop");
+        var template = GameObject.CreateTemplate("Pet");
+        var hat = new GameObject("Hat");
+        hat.Transform.SetParent(template.Transform, false);
+        var w = template.AddComponent<Wardrobe>();
+        var g = new Garment { Obj = hat, Name = "hat" };
+        g.Objs.Add(hat);
+        g.Objs.Add(outside);
+        w.Garments.Add(g);
+        w.Worn = g;
+        w.Names.Add("x");
+
+        var copy = EngineObject.Instantiate(template);
+        var cw = copy.GetComponent<Wardrobe>()!;
+        var copyHat = copy.Transform.Find("Hat")!.GameObject;
+        Assert.NotSame(g, cw.Garments[0]);
+        Assert.Same(copyHat, cw.Garments[0].Obj);
+        Assert.Equal([copyHat, outside], cw.Garments[0].Objs);
+        Assert.Equal("hat", cw.Garments[0].Name);
+        // one record reached twice stays one record
+        Assert.Same(cw.Garments[0], cw.Worn);
+        // the template keeps its own
+        Assert.Same(hat, g.Obj);
+        Assert.Equal(["x"], cw.Names);
+    }
 }

@@ -28,6 +28,9 @@ public static class PetAnimators
     public const string Run = "Run", Walk = "Walk", Drag = "Drag", Happy = "Happy", Bows = "Bows", Drop = "Drop";
     public const string ToyWalkState = "walk", ToyRunState = "run", ToyDragState = "dragged", ToyJumpState = "jump",
         ToyHappyState = "happy", ToyBowState = "bow", ToySpringState = "spring", ToyDropState = "drop";
+    // outdoor exploring (the talk-and-roam pets)
+    public const string MoveBack = "MoveBack", Sit = "Sit", Drive = "Drive";
+    public const string WalkBackState = "walkBack", SitState = "sit", DriveState = "drive";
 
     // tags
     public const string TagEnterGame = "EnterGame", TagBigAction = "BigAction", TagPartsAni = "PartsAni", TagIdle = "Idle", TagTalk = "Talk";
@@ -86,7 +89,11 @@ public static class PetAnimators
         Back(from, moods[0]);
     }
 
-    public static RuntimeAnimatorController BuildPlayerAnimator()
+    /// <param name="withToys">
+    /// The room's toy states (walk, run, jump… on their own parameters); the outdoor controller builds its own
+    /// locomotion on the talking states instead, under the same state names.
+    /// </param>
+    public static RuntimeAnimatorController BuildPlayerAnimator(bool withToys = true)
     {
         var c = new RuntimeAnimatorController(PlayerAnimatorName);
         AddTalkingParameters(c);
@@ -186,7 +193,7 @@ public static class PetAnimators
             foreach (var (b, m) in actions)
                 if (a != b) To(a, b).AddCondition(AnimatorConditionMode.Equals, m, ActionType);
 
-        AddToyStates(c, sm, moods);
+        if (withToys) AddToyStates(c, sm, moods);
         return c;
     }
 
