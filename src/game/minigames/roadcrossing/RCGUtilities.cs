@@ -34,37 +34,8 @@ public sealed class RCGButtonFunction : Behaviour
     }
 }
 
-/// <summary>A sound on/off button: the volume of <see cref="soundObject"/>'s source, saved under <see cref="playerPref"/>.</summary>
-public sealed class RCGToggleSound : Behaviour
-{
-    public GameObject? soundObject;
-    public string playerPref = "SoundVolume";
-    public float currentState;
-
-    protected override void Awake()
-    {
-        if (soundObject == null) return;
-        var source = soundObject.GetComponent<AudioSource>();
-        currentState = Prefs.GetFloat(playerPref, source?.Volume ?? 1f);
-        SetSound();
-    }
-
-    public void SetSound()
-    {
-        Prefs.SetFloat(playerPref, currentState);
-        if (GetComponent<UIWidget>() is { } image) image.Alpha = currentState == 1 ? 1f : 0.5f;
-        var source = soundObject?.GetComponent<AudioSource>();
-        if (source != null) source.Volume = currentState;
-    }
-
-    public void ToggleSound()
-    {
-        currentState = 1 - currentState;
-        SetSound();
-    }
-
-    public void StartSound() => soundObject?.GetComponent<AudioSource>()?.Play();
-}
+/// <summary>The game's sound on/off button.</summary>
+public sealed class RCGToggleSound : SoundToggle { }
 
 /// <summary>Plays a random clip of a list (or a chosen one) on the source of the object with a tag.</summary>
 public sealed class RCGPlaySound : Behaviour

@@ -96,36 +96,8 @@ public sealed class ZIRPlaySound : Behaviour
     }
 }
 
-/// <summary>A sound on/off button: the volume of <see cref="soundObject"/>'s source, saved under <see cref="playerPref"/>.</summary>
-public sealed class ZIRToggleSound : Behaviour
-{
-    public GameObject? soundObject;
-    public string playerPref = "SoundVolume";
-    public float currentState;
-
-    protected override void Awake()
-    {
-        if (soundObject == null) return;
-        currentState = Prefs.GetFloat(playerPref, soundObject.GetComponent<AudioSource>()?.Volume ?? 1f);
-        SetSound();
-    }
-
-    public void SetSound()
-    {
-        Prefs.SetFloat(playerPref, currentState);
-        if (GetComponent<UIWidget>() is { } image) image.Alpha = currentState == 1 ? 1f : 0.5f;
-        var source = soundObject?.GetComponent<AudioSource>();
-        if (source != null) source.Volume = currentState;
-    }
-
-    public void ToggleSound()
-    {
-        currentState = 1 - currentState;
-        SetSound();
-    }
-
-    public void StartSound() => soundObject?.GetComponent<AudioSource>()?.Play();
-}
+/// <summary>The game's sound on/off button.</summary>
+public sealed class ZIRToggleSound : SoundToggle { }
 
 /// <summary>Random rotation, scale and colour on the first frame.</summary>
 public sealed class ZIRRandomizeTransform : Behaviour
