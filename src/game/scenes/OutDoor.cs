@@ -1,16 +1,15 @@
-using Game.Art.Outdoor;
 using Host;
 
 namespace Game.Scenes;
 
-/// <summary>The outdoor scene of the home menu's outdoor button: the talk-and-roam park in summer.</summary>
+/// <summary>The outdoor scene of the home menu's outdoor button. Its world depends on the build's pet kind (<see cref="OutdoorWorlds"/>).</summary>
 public static class OutDoorScene
 {
     public const string Name = "OutDoor";
 
     [ScenePreparation(Name)]
-    public static object? Prepare(Engine e, SceneLoadProgress progress) => OutDoorWorld.Prepare(e, OutdoorTheme.Summer, progress);
+    public static object? Prepare(Engine e, SceneLoadProgress progress) => OutdoorWorlds.For(e, Name).Prepare(e, progress);
 
     [Scene(Name)]
-    public static OutDoorHandles Build(Engine e, object? prepared) => OutDoorWorld.Build(e, Name, OutdoorTheme.Summer, prepared);
+    public static object Build(Engine e, object? prepared) => OutdoorWorlds.For(e, Name).Build(e, prepared);
 }

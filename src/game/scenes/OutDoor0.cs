@@ -1,16 +1,15 @@
-using Game.Art.Outdoor;
 using Host;
 
 namespace Game.Scenes;
 
-/// <summary>Outdoor background 0: the talk-and-roam park in summer.</summary>
+/// <summary>Outdoor background 0. Its world depends on the build's pet kind (<see cref="OutdoorWorlds"/>).</summary>
 public static class OutDoor0Scene
 {
     public const string Name = "OutDoor0";
 
     [ScenePreparation(Name)]
-    public static object? Prepare(Engine e, SceneLoadProgress progress) => OutDoorWorld.Prepare(e, OutdoorTheme.Summer, progress);
+    public static object? Prepare(Engine e, SceneLoadProgress progress) => OutdoorWorlds.For(e, Name).Prepare(e, progress);
 
     [Scene(Name)]
-    public static OutDoorHandles Build(Engine e, object? prepared) => OutDoorWorld.Build(e, Name, OutdoorTheme.Summer, prepared);
+    public static object Build(Engine e, object? prepared) => OutdoorWorlds.For(e, Name).Build(e, prepared);
 }

@@ -1,16 +1,15 @@
-using Game.Art.Outdoor;
 using Host;
 
 namespace Game.Scenes;
 
-/// <summary>Outdoor background 1: the talk-and-roam park in autumn.</summary>
+/// <summary>Outdoor background 1 (the second outdoor door of some kinds). Its world depends on the build's pet kind (<see cref="OutdoorWorlds"/>).</summary>
 public static class OutDoor1Scene
 {
     public const string Name = "OutDoor1";
 
     [ScenePreparation(Name)]
-    public static object? Prepare(Engine e, SceneLoadProgress progress) => OutDoorWorld.Prepare(e, OutdoorTheme.Autumn, progress);
+    public static object? Prepare(Engine e, SceneLoadProgress progress) => OutdoorWorlds.For(e, Name).Prepare(e, progress);
 
     [Scene(Name)]
-    public static OutDoorHandles Build(Engine e, object? prepared) => OutDoorWorld.Build(e, Name, OutdoorTheme.Autumn, prepared);
+    public static object Build(Engine e, object? prepared) => OutdoorWorlds.For(e, Name).Build(e, prepared);
 }

@@ -1,16 +1,15 @@
-using Game.Art.Outdoor;
 using Host;
 
 namespace Game.Scenes;
 
-/// <summary>Outdoor background 2: the talk-and-roam park at dusk, lamp posts lit.</summary>
+/// <summary>Outdoor background 2. Its world depends on the build's pet kind (<see cref="OutdoorWorlds"/>).</summary>
 public static class OutDoor2Scene
 {
     public const string Name = "OutDoor2";
 
     [ScenePreparation(Name)]
-    public static object? Prepare(Engine e, SceneLoadProgress progress) => OutDoorWorld.Prepare(e, OutdoorTheme.Evening, progress);
+    public static object? Prepare(Engine e, SceneLoadProgress progress) => OutdoorWorlds.For(e, Name).Prepare(e, progress);
 
     [Scene(Name)]
-    public static OutDoorHandles Build(Engine e, object? prepared) => OutDoorWorld.Build(e, Name, OutdoorTheme.Evening, prepared);
+    public static object Build(Engine e, object? prepared) => OutdoorWorlds.For(e, Name).Build(e, prepared);
 }
