@@ -28,6 +28,9 @@ public sealed class CatOutDoorUI : Behaviour
     public SkyTime? enviroMgr;
     public Transform? playerParent;
 
+    /// <summary>The screen's widgets (the UI root).</summary>
+    public GameObject? ScreenRoot { get; private set; }
+
     /// <summary>The cat made on creation, or null when the build has no such template.</summary>
     public GameObject? Cat { get; private set; }
 
@@ -69,20 +72,20 @@ public sealed class CatOutDoorUI : Behaviour
 
     public void BackGameScene()
     {
-        HideBanners();
-        LoadingSceneManager.LoadScene(LoadingSceneManager.HomeSceneName);
+        Leave(LoadingSceneManager.HomeSceneName);
     }
 
     /// <summary>Goes to outdoor scene "OutDoor" + <paramref name="id"/> ("" the garden, "1" the room indoors).</summary>
     public void OutDoor(string id)
     {
-        HideBanners();
-        LoadingSceneManager.LoadScene("OutDoor" + (id ?? ""));
+        Leave("OutDoor" + (id ?? ""));
     }
 
-    private static void HideBanners()
+    private static void Leave(string scene)
     {
         if (MobileAdsManager.Instance.Exists()) MobileAdsManager.Instance.HideBannerAds();
+        PlayerPrefsKey._sceneToLoad = scene;
+        SceneManager.LoadScene(Game.Scenes.LoadScreen.Name);
     }
 
     /// <summary>
@@ -102,6 +105,7 @@ public sealed class CatOutDoorUI : Behaviour
         var holder = new GameObject("CatOutDoorUI");
         holder.SetActive(false);
         var ui = holder.AddComponent<CatOutDoorUI>();
+        ui.ScreenRoot = go;
 
         var coins = CoinPill(rect, new Vector2(24, -20), out _);
         go.AddComponent<OutdoorCoinLabel>().label = coins;
