@@ -21,7 +21,12 @@ public static class GameLayers
     /// <summary>Fire hydrants outdoors (what the pet may open).</summary>
     public const string FirehydrantName = Game.Outdoor.OutdoorNames.FirehydrantLayer;
 
-    public const int PlayerAni = 8, MoveLand = 9, Tree = 10, Item = 11, Toy = 12, Firehydrant = 13;
+    /// <summary>Cars in the town's traffic and parked cars the hunting pet can wreck.</summary>
+    public const string CarName = "Car";
+    /// <summary>Chunks of breakable crates and fences.</summary>
+    public const string FracturedObjectName = "FracturedObject";
+
+    public const int PlayerAni = 8, MoveLand = 9, Tree = 10, Item = 11, Toy = 12, Firehydrant = 13, Car = 14, FracturedObject = 15;
 
     /// <summary>Tag of room walls; the wall test matches any tag that contains it.</summary>
     public const string WallTag = "Wall";
@@ -29,7 +34,7 @@ public static class GameLayers
     private static readonly (int Index, string Name)[] s_table =
     [
         (PlayerAni, PlayerAniName), (MoveLand, MoveLandName), (Tree, TreeName), (Item, ItemName), (Toy, ToyName),
-        (Firehydrant, FirehydrantName),
+        (Firehydrant, FirehydrantName), (Car, CarName), (FracturedObject, FracturedObjectName),
     ];
 
     /// <summary>
