@@ -7,6 +7,7 @@ using Game.Outdoor.Cat;
 using Host;
 using Host.Audio;
 using Host.Physics;
+using Host.Physics.Fracture;
 using Host.Rendering;
 using SceneType = Game.Home.PlayerAniController.SceneType;
 
@@ -346,7 +347,8 @@ public static class CatWorlds
         g.Tag = OutdoorNames.MovePropsTag;
         var mat = OutdoorKit.Glow(glass, glass.Scaled(0.25f), 0.85f);
         var chunks = OutdoorKit.Group("Chunks", g.Transform, Vector3.Zero);
-        // the vase is made of its own pieces: a foot, three rings of shards and a rim, so it can come apart
+        // the vase is made of its own pieces: a foot, three rings of shards and a rim. While it stands, its one
+        // collider stands for them all (the pieces' own are off), so a touch lets every piece go
         Chunk(kit, chunks.Transform, "Foot", OutdoorKit.Cyl, new Vector3(0, 0.02f, 0), new Vector3(0.16f, 0.04f, 0.16f), mat);
         for (int ring = 0; ring < 3; ring++)
             for (int s = 0; s < 4; s++)
@@ -357,8 +359,8 @@ public static class CatWorlds
                     new Vector3(0.11f, 0.09f, 0.025f), mat, new Vector3(0, 90 - a * Maths.Rad2Deg, 0));
             }
         Chunk(kit, chunks.Transform, "Rim", OutdoorKit.Cyl, new Vector3(0, 0.35f, 0), new Vector3(0.13f, 0.03f, 0.13f), mat);
-        kit.Part("Flower", OutdoorKit.Bead, C("#FF6F91"), new Vector3(0, 0.45f, 0), new Vector3(0.12f), default, chunks.Transform);
-        kit.Part("Stem", OutdoorKit.Cyl, C("#4CAF50"), new Vector3(0, 0.38f, 0), new Vector3(0.015f, 0.12f, 0.015f), default, chunks.Transform);
+        Chunk(kit, chunks.Transform, "Flower", OutdoorKit.Bead, new Vector3(0, 0.45f, 0), new Vector3(0.12f), kit.Mat(C("#FF6F91")));
+        Pieces(chunks, 0.15f);
         var col = g.AddComponent<BoxCollider>();
         col.Center = new Vector3(0, 0.19f, 0);
         col.Size = new Vector3(0.2f, 0.38f, 0.2f);
@@ -375,16 +377,18 @@ public static class CatWorlds
         var stone = kit.Mat(C("#ECEFF1"));
         var china = kit.Mat(C("#FFFFFF"));
         var blue = kit.Mat(C("#3F6FD8"));
-        Chunk(kit, chunks.Transform, "Plinth", OutdoorKit.Cube, new Vector3(0, 0.06f, 0), new Vector3(0.42f, 0.12f, 0.42f), stone);
+        // the stone pedestal stays (its pieces hold, the plinth on the ground); the china urn on top breaks
+        Chunk(kit, chunks.Transform, "Plinth", OutdoorKit.Cube, new Vector3(0, 0.06f, 0), new Vector3(0.42f, 0.12f, 0.42f), stone, intact: true, support: true);
         for (int s = 0; s < 3; s++)
-            Chunk(kit, chunks.Transform, "Column", OutdoorKit.Cyl, new Vector3(0, 0.2f + s * 0.16f, 0), new Vector3(0.26f, 0.16f, 0.26f), stone);
-        Chunk(kit, chunks.Transform, "Capital", OutdoorKit.Cube, new Vector3(0, 0.7f, 0), new Vector3(0.38f, 0.06f, 0.38f), stone);
+            Chunk(kit, chunks.Transform, "Column", OutdoorKit.Cyl, new Vector3(0, 0.2f + s * 0.16f, 0), new Vector3(0.26f, 0.16f, 0.26f), stone, intact: true);
+        Chunk(kit, chunks.Transform, "Capital", OutdoorKit.Cube, new Vector3(0, 0.63f, 0), new Vector3(0.38f, 0.06f, 0.38f), stone, intact: true);
         for (int s = 0; s < 4; s++)
         {
             float a = s * MathF.Tau / 4f;
-            Chunk(kit, chunks.Transform, "UrnShard", OutdoorKit.Ball, new Vector3(MathF.Cos(a) * 0.06f, 0.86f, MathF.Sin(a) * 0.06f), new Vector3(0.16f, 0.22f, 0.16f), s % 2 == 0 ? china : blue);
+            Chunk(kit, chunks.Transform, "UrnShard", OutdoorKit.Ball, new Vector3(MathF.Cos(a) * 0.06f, 0.77f, MathF.Sin(a) * 0.06f), new Vector3(0.16f, 0.22f, 0.16f), s % 2 == 0 ? china : blue);
         }
-        Chunk(kit, chunks.Transform, "UrnNeck", OutdoorKit.Cyl, new Vector3(0, 1.0f, 0), new Vector3(0.12f, 0.08f, 0.12f), blue);
+        Chunk(kit, chunks.Transform, "UrnNeck", OutdoorKit.Cyl, new Vector3(0, 0.92f, 0), new Vector3(0.12f, 0.08f, 0.12f), blue);
+        Pieces(chunks, 0.25f);
         var col = g.AddComponent<BoxCollider>();
         col.Center = new Vector3(0, 0.52f, 0);
         col.Size = new Vector3(0.42f, 1.04f, 0.42f);
@@ -392,8 +396,24 @@ public static class CatWorlds
         return g;
     }
 
-    private static void Chunk(OutdoorKit kit, Transform parent, string name, Mesh mesh, Vector3 at, Vector3 size, Material mat, Vector3 euler = default)
-        => kit.Part(name, mesh, Color.White, at, size, euler, parent, mat);
+    /// <summary>One piece of a breakable: its look, a box the size of its mesh, and its place in the support graph.</summary>
+    private static void Chunk(OutdoorKit kit, Transform parent, string name, Mesh mesh, Vector3 at, Vector3 size, Material mat, Vector3 euler = default, bool intact = false, bool support = false)
+    {
+        var t = kit.Part(name, mesh, Color.White, at, size, euler, parent, mat);
+        var box = t.GameObject.AddComponent<BoxCollider>();
+        box.Center = mesh == OutdoorKit.Cone ? new Vector3(0, 0.5f, 0) : Vector3.Zero;
+        box.Enabled = intact;
+        t.GameObject.AddComponent<FracturedChunk>().IsSupportChunk = support;
+    }
+
+    private static FracturedObject Pieces(GameObject chunks, float mass)
+    {
+        var f = chunks.AddComponent<FracturedObject>();
+        f.ChunkMass = mass;
+        f.BreakSpeed = 1.1f;
+        f.FadeDelay = 1.5f;
+        return f;
+    }
 
     private static ScratchingPost Post(OutdoorKit kit, Transform parent, Vector3 at)
     {

@@ -4,6 +4,7 @@ using Host;
 using Host.Animation;
 using Host.Audio;
 using Host.Physics;
+using Host.Physics.Fracture;
 
 namespace Game.Outdoor.Cat;
 
@@ -42,11 +43,6 @@ public sealed class CatMoveController : Behaviour
     public bool JumpFall;
     public AudioSource? BallAudio;
     public Vector3 SetVec;
-
-    /// <summary>How a breakable prop comes apart once its collider is off; the scene wires its fracture set-up.</summary>
-    public static Action<GameObject>? Shatter { get; set; }
-
-    static CatMoveController() => ProcessStatics.Register(static () => Shatter = null);
 
     protected override void Awake()
     {
@@ -176,7 +172,8 @@ public sealed class CatMoveController : Behaviour
         {
             hit.Collider.Enabled = false;
             PlayIfIdle(go.GetComponent<AudioSource>());
-            Shatter?.Invoke(go);
+            var pieces = go.GetComponentInChildren<FracturedObject>();
+            if (pieces != null) pieces.DetachUnsupportedChunks();
         }
     }
 

@@ -5,6 +5,7 @@ using Game.Shell;
 using Host;
 using Host.Audio;
 using Host.Physics;
+using Host.Physics.Fracture;
 
 namespace Game.Tests.Outdoor.Cat;
 
@@ -174,7 +175,7 @@ public class CatMoveControllerTests
     public void Props_are_pushed_by_name(string name, float force, CatMoveController.PropSound sound)
         => Assert.Equal((force, sound), CatMoveController.PropPush(name));
 
-    private static GameObject Prop(string name, Vector3 at, bool body, bool kinematic = false, bool ownSound = false, bool tagged = true)
+    private static GameObject Prop(string name, Vector3 at, bool body, bool kinematic = false, bool ownSound = false, bool tagged = true, bool breakable = false)
     {
         var go = new GameObject(name);
         if (tagged) go.Tag = OutdoorNames.MovePropsTag;
@@ -185,6 +186,23 @@ public class CatMoveControllerTests
             var b = go.AddComponent<Rigidbody>();
             b.Mass = 2f;
             b.IsKinematic = kinematic;
+        }
+        if (breakable)
+        {
+            // two pieces that the object's own collider stands for while it is whole
+            var chunks = new GameObject("Chunks");
+            chunks.Transform.SetParent(go.Transform, false);
+            for (int i = 0; i < 2; i++)
+            {
+                var c = new GameObject("Piece" + i);
+                c.Transform.SetParent(chunks.Transform, false);
+                c.Transform.LocalPosition = new Vector3(0, -0.15f + i * 0.3f, 0);
+                var box = c.AddComponent<BoxCollider>();
+                box.Size = new Vector3(0.4f, 0.3f, 0.4f);
+                box.Enabled = false;
+                c.AddComponent<FracturedChunk>();
+            }
+            chunks.AddComponent<FracturedObject>();
         }
         if (ownSound)
         {
@@ -227,15 +245,14 @@ public class CatMoveControllerTests
     public void Breakables_shatter_on_contact_only_when_tagged(string name, bool tagged, bool kinematic, bool shatters)
     {
         GameObject vase = null!;
-        using var r = new CatRig(_ => vase = Prop(name, new Vector3(0, 0.3f, 0.6f), body: kinematic, kinematic: true, ownSound: true, tagged: tagged));
-        var broken = new List<GameObject>();
-        CatMoveController.Shatter = broken.Add;
+        using var r = new CatRig(_ => vase = Prop(name, new Vector3(0, 0.3f, 0.6f), body: kinematic, kinematic: true, ownSound: true, tagged: tagged, breakable: true));
         r.Move.MoveSpeed = 3f;
         r.Stick(0f, 1f);
         r.Step(20);
         var col = vase.GetComponent<BoxCollider>()!;
         Assert.Equal(!shatters, col.Enabled);
         Assert.Equal(shatters, vase.GetComponent<AudioSource>()!.IsPlaying);
-        Assert.Equal(shatters ? [vase] : [], broken);
+        var pieces = vase.GetComponentInChildren<FracturedObject>()!;
+        Assert.Equal(shatters ? 2 : 0, pieces.DetachedCount);
     }
 }

@@ -83,22 +83,30 @@ public class CatScenesTests
         Assert.Empty(w.Errors);
     }
 
-    [Fact]
-    public void Running_into_the_vase_shatters_it()
+    [Theory]
+    // scene, breakable, pieces that stay
+    [InlineData("OutDoor1", 0, 0)]
+    [InlineData("OutDoor", 1, 5)]
+    public void Running_into_a_breakable_shatters_what_it_no_longer_holds_up(string scene, int index, int staying)
     {
         using var w = new OutdoorWorldRun("cat");
-        var h = Load(w, "OutDoor1");
-        var vase = h.World.Breakables[0];
+        var h = Load(w, scene);
+        var target = h.World.Breakables[index];
         var cat = h.Cat!;
-        // face the table the vase stands on and jump up onto it
-        var target = vase.Transform.Position;
-        cat.Transform.Position = new Vector3(target.X, target.Y + 0.05f, target.Z - 0.6f);
+        // on the surface the breakable stands on, facing it
+        var at = target.Transform.Position;
+        cat.Transform.Position = new Vector3(at.X, at.Y + 0.05f, at.Z - 0.7f);
         cat.Transform.Rotation = Quaternion.Identity;
         w.Host.Step(2);
         TouchInput.Active.SetWidgetStick(new Vector2(0f, 1f));
         w.Host.RunFor(1.5f);
         TouchInput.Active.SetWidgetStick(Vector2.Zero);
-        Assert.False(vase.GetComponent<BoxCollider>()!.Enabled);
+        Assert.False(target.GetComponent<BoxCollider>()!.Enabled);
+        var pieces = target.GetComponentInChildren<Host.Physics.Fracture.FracturedObject>()!;
+        Assert.Equal(pieces.Chunks.Count - staying, pieces.DetachedCount);
+        // the loose pieces fall, come to rest and fade away
+        w.Host.RunFor(8f);
+        Assert.Equal(pieces.Chunks.Count - staying, pieces.Chunks.Count(c => c.IsGone));
         Assert.Empty(w.Errors);
     }
 
