@@ -83,10 +83,13 @@ public static class CatScenes
         cam.BackgroundColor = indoors ? Color.Hex("#FFF3E0") : Color.Hex("#CDEBFF");
         camGo.AddComponent<AudioListener>();
         var rig = camGo.AddComponent<FollowCameraRig>();
-        rig.Distance = indoors ? 2.2f : 2.6f;
-        rig.Height = indoors ? 1.1f : 1.2f;
+        rig.Distance = indoors ? 1.9f : 2.2f;
+        rig.Height = indoors ? 0.95f : 1.05f;
         rig.MinDistance = 0.4f;
-        rig.CollisionMask = Layers.AllLayers & ~(1 << Layers.Player) & ~(1 << GameLayers.PlayerAni);
+        // walls pull the camera in; loose props and breakables do not
+        rig.CollisionMask = Layers.AllLayers & ~(1 << Layers.Player) & ~(1 << GameLayers.PlayerAni) & ~(1 << GameLayers.Item);
+        foreach (var p in world.Props.Concat(world.Breakables))
+            foreach (var t in p.GetComponentsInChildren<Transform>(true)) t.GameObject.Layer = GameLayers.Item;
 
         var skyGo = new GameObject("EnviroSky");
         var sky = skyGo.AddComponent<SkyTime>();
@@ -117,6 +120,15 @@ public static class CatScenes
         // coins to collect round the scene
         foreach (var at in world.Coins)
             Game.Art.Roster.CoinArt.Create(at, ball, world.Root.Transform).Transform.LocalScale = new Vector3(CoinScale);
+
+        var stage = screen.GameObject.AddComponent<CatStage>();
+        stage.screen = screen;
+        stage.vase = world.Breakables.FirstOrDefault(b => b.Name == CatMoveController.VaseName);
+        stage.urn = world.Breakables.FirstOrDefault(b => b.Name == CatMoveController.StandName);
+        stage.chair = world.Props.FirstOrDefault(p => p.Name is "Chair_Simple");
+        stage.post = world.Posts.FirstOrDefault();
+        var open = screen.GameObject.AddComponent<Game.Pets.OpenPanelAtStart>();
+        foreach (var name in CatStage.Moments) open.Panels[name] = () => stage.Play(name);
 
         var batching = StaticBatching.Combine(world.StaticRoot, bakeColours: true);
         return new CatSceneHandles

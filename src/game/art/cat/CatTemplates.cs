@@ -21,7 +21,9 @@ public static class CatTemplates
 {
     public const string Prefix = "OutDoor/Cat";
     /// <summary>The cat's working speed factor and take-off speed: a nimble jump onto a chair seat or a table.</summary>
-    public const float WorkingMoveSpeed = 2.6f, WorkingJumpSpeed = 2.4f;
+    public const float WorkingMoveSpeed = 2.2f, WorkingJumpSpeed = 2.6f;
+    /// <summary>The kit's cat is sized for the home camera; outdoors it is cat-sized beside chairs and tables.</summary>
+    public const float Scale = 0.65f;
 
     public static string PathFor(int n) => Prefix + n.ToString(CultureInfo.InvariantCulture);
 
@@ -76,6 +78,8 @@ public static class CatTemplates
         move.JumpClip = SoundClips.Get("jump");
         move.MoveSpeed = WorkingMoveSpeed;
         move.JumpSpeed = WorkingJumpSpeed;
+        // the controller's sizes above are in the model's own units, so the scale applies to them too
+        go.Transform.LocalScale = new Vector3(Scale);
         return go;
     }
 

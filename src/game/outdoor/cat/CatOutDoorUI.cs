@@ -46,6 +46,7 @@ public sealed class CatOutDoorUI : Behaviour
         Cat = EngineObject.Instantiate(template, playerParent);
         Cat.Transform.LocalPosition = Vector3.Zero;
         Cat.Transform.LocalRotation = Quaternion.Identity;
+        Cat.Transform.LocalScale = template.Transform.LocalScale;
         catController = Cat.GetComponent<CatMoveController>();
         if (catController.Exists()) catController.BallAudio = ballAudio;
         if (cameraDriven.Exists())
