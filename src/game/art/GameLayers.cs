@@ -20,13 +20,15 @@ public static class GameLayers
     public const string ToyName = "Toy";
     /// <summary>Fire hydrants outdoors (what the pet may open).</summary>
     public const string FirehydrantName = Game.Outdoor.OutdoorNames.FirehydrantLayer;
+    /// <summary>Wild animals' bodies and sensors (the flight-target ground test looks past them).</summary>
+    public const string AnimalName = "Animal";
 
     /// <summary>Cars in the town's traffic and parked cars the hunting pet can wreck.</summary>
     public const string CarName = "Car";
     /// <summary>Chunks of breakable crates and fences.</summary>
     public const string FracturedObjectName = "FracturedObject";
 
-    public const int PlayerAni = 8, MoveLand = 9, Tree = 10, Item = 11, Toy = 12, Firehydrant = 13, Car = 14, FracturedObject = 15;
+    public const int PlayerAni = 8, MoveLand = 9, Tree = 10, Item = 11, Toy = 12, Firehydrant = 13, Car = 14, FracturedObject = 15, Animal = 16;
 
     /// <summary>Tag of room walls; the wall test matches any tag that contains it.</summary>
     public const string WallTag = "Wall";
@@ -34,7 +36,7 @@ public static class GameLayers
     private static readonly (int Index, string Name)[] s_table =
     [
         (PlayerAni, PlayerAniName), (MoveLand, MoveLandName), (Tree, TreeName), (Item, ItemName), (Toy, ToyName),
-        (Firehydrant, FirehydrantName), (Car, CarName), (FracturedObject, FracturedObjectName),
+        (Firehydrant, FirehydrantName), (Car, CarName), (FracturedObject, FracturedObjectName), (Animal, AnimalName),
     ];
 
     /// <summary>
