@@ -10,7 +10,8 @@ namespace Game.Art.Menu;
 /// </summary>
 public static class MenuArt
 {
-    private static readonly Lazy<UIAtlas> s_atlas = new(() => Wild.WildIcons.Add(Add(UIAtlasBuilder.WithDefaults())).Build(), LazyThreadSafetyMode.ExecutionAndPublication);
+    // each feature adds its own icons to the one atlas
+    private static readonly Lazy<UIAtlas> s_atlas = new(() => Outdoor.WeatherIcons.Add(Wild.WildIcons.Add(Add(UIAtlasBuilder.WithDefaults()))).Build(), LazyThreadSafetyMode.ExecutionAndPublication);
 
     public static UIAtlas Atlas => s_atlas.Value;
 
