@@ -23,6 +23,8 @@ public sealed class CatSceneHandles
     public required Camera Camera { get; init; }
     public required FollowCameraRig Rig { get; init; }
     public required SkyTime Sky { get; init; }
+    /// <summary>The weather under the garden's sky; none indoors.</summary>
+    public Game.Outdoor.Weather.OutdoorWeatherParts? Weather { get; init; }
     public required CatOutDoorUI Screen { get; init; }
     public GameObject? Cat => Screen.Cat;
     public CatMoveController? Move => Screen.catController;
@@ -91,9 +93,18 @@ public static class CatScenes
         foreach (var p in world.Props.Concat(world.Breakables))
             foreach (var t in p.GetComponentsInChildren<Transform>(true)) t.GameObject.Layer = GameLayers.Item;
 
-        var skyGo = new GameObject("EnviroSky");
-        var sky = skyGo.AddComponent<SkyTime>();
-        sky.SetHoursSilently(indoors ? 16f : 11f);
+        Game.Outdoor.Weather.OutdoorWeatherParts? weather = null;
+        SkyTime sky;
+        if (indoors)
+        {
+            sky = new GameObject("EnviroSky").AddComponent<SkyTime>();
+            sky.SetHoursSilently(16f);
+        }
+        else
+        {
+            weather = Game.Outdoor.Weather.OutdoorWeather.Install(cam, null, 11f, world.Sun);
+            sky = weather.Sky;
+        }
 
         var ambGo = new GameObject("Ambience");
         var amb = ambGo.AddComponent<AudioSource>();
@@ -109,11 +120,12 @@ public static class CatScenes
         parentGo.Transform.Position = world.Spawn;
         parentGo.Transform.Rotation = Rot.Euler(0, world.SpawnYaw, 0);
 
-        var screen = CatOutDoorUI.BuildScreen(indoors ? "" : "1", indoors ? "Garden" : "Indoors", indoors ? "Tree" : "Home");
+        var screen = CatOutDoorUI.BuildScreen(indoors ? "" : "1", indoors ? "Garden" : "Indoors", indoors ? "Tree" : "Home", weatherButtons: !indoors);
         screen.ballAudio = ball;
         screen.playerCamera = cam;
         screen.cameraDriven = rig;
-        screen.enviroMgr = sky;
+        screen.enviroMgr = weather?.Manager;
+        screen.uiWeather = weather?.UI;
         screen.playerParent = parentGo.Transform;
         screen.GameObject.SetActive(true);
 
@@ -133,7 +145,7 @@ public static class CatScenes
         var batching = StaticBatching.Combine(world.StaticRoot, bakeColours: true);
         return new CatSceneHandles
         {
-            SceneName = sceneName, World = world, Camera = cam, Rig = rig, Sky = sky, Screen = screen, Batching = batching,
+            SceneName = sceneName, World = world, Camera = cam, Rig = rig, Sky = sky, Weather = weather, Screen = screen, Batching = batching,
         };
     }
 }

@@ -125,15 +125,19 @@ public static class CatWorlds
         RenderSettings.Fog = true;
         RenderSettings.FogColor = C("#D9F0FF");
         RenderSettings.FogDensity = 0.01f;
+        // the house faces north, so the midday sun lights its front and the patio
+        var turn = Rot.Euler(0, 180f, 0);
+        root.Transform.Rotation = turn;
+        Vector3[] coins =
+        [
+            new(0, 0.3f, -6.5f), new(0.5f, 0.3f, -8.2f), new(-0.6f, 0.3f, -9.6f), new(-1.2f, tableTop + 0.25f, 1.75f),
+            new(1.6f, 0.7f, 0.6f), new(-5.5f, 0.3f, -2f), new(5f, 0.3f, -3f),
+        ];
         return new World
         {
-            Root = root, StaticRoot = statics, Spawn = new Vector3(0, 0.05f, -2.5f), SpawnYaw = 0f,
+            Root = root, StaticRoot = statics, Spawn = Vector3.Transform(new Vector3(0, 0.05f, -2.5f), turn), SpawnYaw = 180f,
             Props = list, Breakables = breakables, Posts = posts, Sun = sun,
-            Coins =
-            [
-                new(0, 0.3f, -6.5f), new(0.5f, 0.3f, -8.2f), new(-0.6f, 0.3f, -9.6f), new(-1.2f, tableTop + 0.25f, 1.75f),
-                new(1.6f, 0.7f, 0.6f), new(-5.5f, 0.3f, -2f), new(5f, 0.3f, -3f),
-            ],
+            Coins = coins.Select(c => Vector3.Transform(c, turn)).ToList(),
         };
     }
 

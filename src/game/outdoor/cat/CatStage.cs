@@ -33,9 +33,12 @@ public sealed class CatStage : Behaviour
         if (!goal.Exists()) yield break;
         var at = goal.Transform.Position;
         float back = moment == "jump" ? 1.1f : 0.9f;
-        // approach from the camera's side so the moment faces the player
-        cat.Transform.Position = new Vector3(at.X, moment == "vase" ? at.Y + 0.05f : 0.05f, at.Z - back);
-        cat.Transform.Rotation = Quaternion.Identity;
+        // approach from the scene's open side (where the cat starts) so the camera behind it has room
+        var from = screen.playerParent.Exists() ? screen.playerParent.Position : at + new Vector3(0, 0, -1f);
+        var dir = new Vector3(from.X - at.X, 0f, from.Z - at.Z);
+        dir = dir.LengthSquared() > 1e-4f ? Vector3.Normalize(dir) : new Vector3(0, 0, -1f);
+        cat.Transform.Position = new Vector3(at.X, moment == "vase" ? at.Y + 0.05f : 0.05f, at.Z) + dir * back;
+        cat.Transform.Rotation = Rot.LookRotation(-dir, Vector3.UnitY);
         yield return null;
         device.SetWidgetStick(new Vector2(0f, 0.8f));
         if (moment == "jump")
