@@ -307,6 +307,15 @@ public sealed class InputState : IVirtualInput
         return keyUp || virt || (name == "Fire1" && GetMouseButtonUp(0));
     }
 
+    /// <summary>The named virtual button alone is held (keys and the mouse left out).</summary>
+    public bool GetVirtualButton(string name) => _curVirtualButtons.TryGetValue(name, out var v) && v;
+    /// <summary>The named virtual button alone went down this frame.</summary>
+    public bool GetVirtualButtonDown(string name)
+        => _pressedNow.Contains(name) || (GetVirtualButton(name) && !(_prevVirtualButtons.TryGetValue(name, out var p) && p));
+    /// <summary>The named virtual button alone came up (or was released) this frame.</summary>
+    public bool GetVirtualButtonUp(string name)
+        => _releasedNow.Contains(name) || (!GetVirtualButton(name) && _prevVirtualButtons.TryGetValue(name, out var p) && p);
+
     /// <summary>Smoothed axis in [-1, 1]; a virtual axis (joystick) wins when it is off centre.</summary>
     public float GetAxis(string name)
     {
