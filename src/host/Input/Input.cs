@@ -161,6 +161,9 @@ public sealed class InputState : IVirtualInput
 
         _prevVirtualButtons.Clear();
         foreach (var (k, v) in _curVirtualButtons) _prevVirtualButtons[k] = v;
+        // a tap's release was already read last frame
+        foreach (var name in _pressedNow)
+            if (_releasedNow.Contains(name)) _prevVirtualButtons[name] = false;
         _pressedNow.Clear();
         _releasedNow.Clear();
         foreach (var name in _pendingPresses) { _pressedNow.Add(name); _virtualButtons[name] = true; }

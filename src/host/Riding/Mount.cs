@@ -14,8 +14,17 @@ public sealed class Mount : Behaviour
     public Transform? MountPoint { get; set; }
     /// <summary>The mount's locomotion component.</summary>
     public Behaviour? Animal { get; set; }
-    /// <summary>The part of the locomotion that reads the player's stick and buttons.</summary>
-    public Behaviour? AnimalInput { get; set; }
+    /// <summary>The part of the locomotion that reads the player's stick and buttons: off unless ridden.</summary>
+    public Behaviour? AnimalInput
+    {
+        get => _input;
+        set
+        {
+            _input = value;
+            if (value != null) value.Enabled = IsMounted;
+        }
+    }
+    private Behaviour? _input;
     /// <summary>Units per second a called mount walks.</summary>
     public float CallSpeed { get; set; } = 5f;
     /// <summary>How close to the rider a called mount stops.</summary>
@@ -27,11 +36,6 @@ public sealed class Mount : Behaviour
     public bool IsComing => _caller != null;
 
     private Rider? _caller;
-
-    protected internal override void Awake()
-    {
-        if (AnimalInput != null) AnimalInput.Enabled = false;
-    }
 
     internal void Come(Rider caller) => _caller = caller;
 
