@@ -28,6 +28,7 @@ public static class OutdoorWorlds
     public static OutdoorWorldRecipe For(PlayerType kind, string sceneName) => (kind, sceneName) switch
     {
         // each kind's own world goes here, one arm per kind and scene
+        (PlayerType.Horse, "OutDoor") => new(HorseRanch.Prepare, HorseRanch.Build),
         (_, "OutDoor1") => Park(sceneName, OutdoorTheme.Autumn),
         (_, "OutDoor2") => Park(sceneName, OutdoorTheme.Evening),
         _ => Park(sceneName, OutdoorTheme.Summer),

@@ -25,7 +25,12 @@ public sealed class Mount : Behaviour
         }
     }
     private Behaviour? _input;
-    /// <summary>Units per second a called mount walks.</summary>
+    /// <summary>
+    /// Steers the mount's locomotion with a stick (X turn, Y forward) while it comes when called; without it a
+    /// called mount glides over the ground at <see cref="CallSpeed"/>.
+    /// </summary>
+    public Action<System.Numerics.Vector2>? Steer { get; set; }
+    /// <summary>Units per second a called mount glides.</summary>
     public float CallSpeed { get; set; } = 5f;
     /// <summary>How close to the rider a called mount stops.</summary>
     public float CallStopDistance { get; set; } = 1.6f;
@@ -39,16 +44,30 @@ public sealed class Mount : Behaviour
 
     internal void Come(Rider caller) => _caller = caller;
 
-    internal void Stop() => _caller = null;
+    internal void Stop()
+    {
+        if (_caller != null) Steer?.Invoke(Vector2.Zero);
+        _caller = null;
+    }
 
     protected internal override void Update()
     {
-        if (_caller is not { } c || !c.Exists() || IsMounted) { _caller = null; return; }
+        if (_caller == null) return;
+        if (_caller is not { } c || !c.Exists() || IsMounted) { Stop(); return; }
         Vector3 to = c.Transform.Position - Transform.Position;
         to.Y = 0f;
         float dist = to.Length();
-        if (dist <= CallStopDistance) { _caller = null; return; }
+        if (dist <= CallStopDistance) { Stop(); return; }
         Vector3 dir = to / dist;
+        if (Steer is { } steer)
+        {
+            // turn towards the rider, walking on once roughly facing it
+            var f = Transform.Forward;
+            float angle = MathF.Atan2(Vector3.Cross(new Vector3(f.X, 0, f.Z), dir).Y, Vector3.Dot(new Vector3(f.X, 0, f.Z), dir)) * (180f / MathF.PI);
+            float turn = Maths.Clamp(angle / 45f, -1f, 1f);
+            steer(new Vector2(turn, MathF.Abs(angle) < 60f ? 1f : 0.2f));
+            return;
+        }
         float step = MathF.Min(dist - CallStopDistance, CallSpeed * Engine.Current.Time.DeltaTime);
         Transform.Position += dir * step;
         Transform.Rotation = Rot.LookRotation(dir);
@@ -65,13 +84,17 @@ public sealed class MountTrigger : Behaviour
 
     protected internal override void OnTriggerEnter(Collider other)
     {
-        if (Mount == null || other.GetComponentInParent<Rider>() is not { } rider) return;
+        if (Mount == null || RiderOf(other) is not { } rider) return;
         rider.EnterZone(Mount);
     }
 
     protected internal override void OnTriggerExit(Collider other)
     {
-        if (Mount == null || other.GetComponentInParent<Rider>() is not { } rider) return;
+        if (Mount == null || RiderOf(other) is not { } rider) return;
         rider.LeaveZone(Mount);
     }
+
+    // only the rider's body counts: a person with several colliders (touch zones) enters and leaves once
+    private static Rider? RiderOf(Collider other)
+        => other.GetComponentInParent<Rider>() is { } r && (r.Body is not Collider body || body == other) ? r : null;
 }

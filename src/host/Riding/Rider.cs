@@ -8,7 +8,7 @@ namespace Host.Riding;
 /// the last mount it rode when that one is away. While riding, the rider's own locomotion
 /// (<see cref="Animal"/>) and body (<see cref="Body"/>) are off, the rider sits at the mount point and the mount's
 /// input is on. Events: <see cref="OnMounted"/>, <see cref="OnDismounted"/> and <see cref="OnCanbeMounted"/>
-/// (true on entering a mount's zone on foot, false on leaving it or on mounting).
+/// (true on entering a mount's zone on foot or getting off beside it, false on leaving the zone on foot).
 /// </summary>
 public sealed class Rider : Behaviour
 {
@@ -67,7 +67,6 @@ public sealed class Rider : Behaviour
         Transform.LocalPosition = Vector3.Zero;
         Transform.LocalRotation = Quaternion.Identity;
         if (m.AnimalInput != null) m.AnimalInput.Enabled = true;
-        OnCanbeMounted?.Invoke(false);
         OnMounted?.Invoke();
         return true;
     }

@@ -23,6 +23,8 @@ public sealed class ThirdPersonRig : Behaviour
     public float MaxPitch { get; set; } = 60f;
     /// <summary>How fast the behind motor swings round (1/s, exponential).</summary>
     public float BehindDamping { get; set; } = 4f;
+    /// <summary>Seconds the behind motor waits after a turn by the input source before it swings back.</summary>
+    public float BehindDelay { get; set; } = 2f;
     public int CollisionMask { get; set; } = Physics.Physics.DefaultRaycastLayers;
     public float WallMargin { get; set; } = 0.2f;
 
@@ -30,6 +32,8 @@ public sealed class ThirdPersonRig : Behaviour
     public float Yaw { get; set; }
     public float Pitch { get; set; } = 18f;
     public int ActiveMotor { get; private set; } = BehindMotor;
+
+    private float _sinceTurn = float.MaxValue;
 
     /// <summary>Makes motor <paramref name="number"/> the one that places the camera; unknown numbers change nothing.</summary>
     public bool ActivateMotor(int number)
@@ -42,6 +46,7 @@ public sealed class ThirdPersonRig : Behaviour
     /// <summary>Turns the rig (what the input source does); it sets the orbit that motor 3 keeps.</summary>
     public void Turn(float yawDegrees, float pitchDegrees)
     {
+        _sinceTurn = 0f;
         Yaw = Maths.WrapAngle(Yaw + yawDegrees);
         Pitch = Maths.Clamp(Pitch + pitchDegrees, MinPitch, MaxPitch);
     }
@@ -56,9 +61,11 @@ public sealed class ThirdPersonRig : Behaviour
     protected internal override void LateUpdate()
     {
         if (Anchor is not { } a || !a.Exists()) return;
-        if (ActiveMotor == BehindMotor)
+        float dt = Engine.Current.Time.DeltaTime;
+        _sinceTurn += dt;
+        if (ActiveMotor == BehindMotor && _sinceTurn >= BehindDelay)
         {
-            float k = 1f - MathF.Exp(-BehindDamping * Engine.Current.Time.DeltaTime);
+            float k = 1f - MathF.Exp(-BehindDamping * dt);
             Yaw = Maths.LerpAngle(Yaw, HeadingOf(a), k);
         }
         Place();

@@ -91,7 +91,7 @@ public class RidingTests
         Assert.False(w.HorseInput.Enabled);
         Assert.True(w.RiderFeet.Enabled);
         Assert.False(w.Rider.DismountAnimal());
-        Assert.Equal(["can True", "can False", "mounted", "dismounted", "can True"], w.Events);
+        Assert.Equal(["can True", "mounted", "dismounted", "can True"], w.Events);
     }
 
     [Fact]

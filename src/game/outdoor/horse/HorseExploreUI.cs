@@ -192,7 +192,7 @@ public sealed class HorseExploreUI : Behaviour, IVideoAdListener
         if (input.GetMouseButtonDown(0) && isCanAttack && mainCamera.Exists())
         {
             var ray = mainCamera.ScreenPointToRay(input.PointerPosition);
-            if (Physics.Raycast(ray, out var hit, AimRayLength, _aimMask, QueryTriggerInteraction.Ignore))
+            if (Physics.Raycast(ray, out var hit, AimRayLength, _aimMask | TargetMask, QueryTriggerInteraction.Ignore))
             {
                 if (targetTrans.Exists()) targetTrans.Position = hit.Point;
                 isBowAttact = true;
@@ -205,6 +205,18 @@ public sealed class HorseExploreUI : Behaviour, IVideoAdListener
             Buttons.ReleaseButton(RiderCombat.ShootButton);
         }
     }
+
+    /// <summary>Moves the aim marker to where the middle of the screen looks (the shoot button's aim).</summary>
+    public void AimAtScreenCentre()
+    {
+        if (!mainCamera.Exists() || !targetTrans.Exists()) return;
+        var screen = Engine.Current.Screen;
+        var ray = mainCamera.ScreenPointToRay(new System.Numerics.Vector2(screen.Width * 0.5f, screen.Height * 0.45f));
+        if (Physics.Raycast(ray, out var hit, AimRayLength, _aimMask | TargetMask, QueryTriggerInteraction.Ignore)) targetTrans.Position = hit.Point;
+    }
+
+    /// <summary>Layers of things worth aiming at besides the ground (the targets), set by the scene.</summary>
+    public int TargetMask { get; set; }
 
     public void ShowBowButton() => isCanAttack = true;
     public void HideBowButton() => isCanAttack = false;
