@@ -230,7 +230,7 @@ public static class HorseRanch
         // the saddle sits on the back, a little behind the withers
         var seat = new GameObject("MountPoint");
         seat.Transform.SetParent(horse.Transform, false);
-        seat.Transform.LocalPosition = new Vector3(0, height * 0.62f, local.Z - 0.05f);
+        seat.Transform.LocalPosition = horse.Transform.InverseTransformPoint(Back(horse, b, height));
         mount.MountPoint = seat.Transform;
         if (saddled) RanchArt.Saddle(kit, seat.Transform, blanket);
 
@@ -303,6 +303,20 @@ public static class HorseRanch
         pose.source = src;
         pose.twangClip = twang;
         return person;
+    }
+
+    /// <summary>The top of the barrel (the body's own meshes, not the neck or legs): where the saddle goes.</summary>
+    private static Vector3 Back(GameObject horse, Bounds all, float height)
+    {
+        Bounds? body = null;
+        if (horse.Transform.Find(PetBones.Breath) is { } breath)
+            for (int c = 0; c < breath.ChildCount; c++)
+                foreach (var r in breath.GetChild(c).GameObject.GetComponents<Renderer>())
+                {
+                    var rb = r.Bounds;
+                    if (body is { } a) { a.Encapsulate(rb); body = a; } else body = rb;
+                }
+        return body is { } bb ? new Vector3(bb.Center.X, bb.Max.Y - 0.04f, bb.Center.Z) : all.Center with { Y = horse.Transform.Position.Y + height * 0.6f };
     }
 
     private static Bounds Bounds(GameObject go)

@@ -124,10 +124,10 @@ public static class HorseRanchUI
         ui.speedBtn = speedBtn;
         ui.speedBtnSprite = gearIcon;
 
-        var r = new Vector2(1, 0.5f);
-        var neigh = Round("NeighButton", "Neigh", Gold, 84, r, new Vector2(-70, 150), nameof(HorseExploreUI.ButtonHowlClick), "Neigh [Q]", Key.Q);
-        var graze = Round("GrazeButton", "Grass", Green, 84, r, new Vector2(-70, 40), nameof(HorseExploreUI.ButtonEatClick), "Graze [G]", Key.G);
-        var doze = Round("DozeButton", "Sleep", Purple, 84, r, new Vector2(-70, -70), nameof(HorseExploreUI.ButtonSleepClick), "Doze [Z]", Key.Z);
+        var tr = new Vector2(1, 1);
+        var neigh = Round("NeighButton", "Neigh", Gold, 84, tr, new Vector2(-70, -70), nameof(HorseExploreUI.ButtonHowlClick), "Neigh [Q]", Key.Q);
+        var graze = Round("GrazeButton", "Grass", Green, 84, tr, new Vector2(-70, -185), nameof(HorseExploreUI.ButtonEatClick), "Graze [G]", Key.G);
+        var doze = Round("DozeButton", "Sleep", Teal, 84, tr, new Vector2(-70, -300), nameof(HorseExploreUI.ButtonSleepClick), "Doze [Z]", Key.Z);
 
         // ---- the bow ----
         var bow = Round("BowButton", "Bow", Brown, Small, br, new Vector2(-400, 90), nameof(HorseExploreUI.WeaponEquip), "Bow [B]", Key.B);
