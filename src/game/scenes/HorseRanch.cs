@@ -44,8 +44,8 @@ public sealed class HorseRanchHandles
 public static class HorseRanch
 {
     public const float FieldOfView = 52f;
-    public static readonly Vector3 Start = new(0, 0, -4f);
-    public static readonly Vector3 SaddledHorseAt = new(2.6f, 0, -2.5f);
+    public static readonly Vector3 Start = new(0, 0, -5.5f);
+    public static readonly Vector3 SaddledHorseAt = new(3.6f, 0, -2.5f);
     /// <summary>Where arrows stick: everything but the riders, their horses' bodies and the pets' touch zones.</summary>
     public static int ArrowMask => Layers.AllLayers & ~(1 << Layers.Player) & ~(1 << GameLayers.PlayerAni) & ~(1 << HorseLayer) & ~(1 << Layers.IgnoreRaycast);
     /// <summary>Horses' bodies (the default layer would catch arrows on their way past).</summary>

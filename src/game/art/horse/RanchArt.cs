@@ -262,12 +262,13 @@ public static class RanchArt
     }
 
     /// <summary>
-    /// An archery target on a wooden stand, facing -Z: a straw boss with painted rings. The face (a thin box
+    /// An archery target on a wooden stand, facing +Z: a straw boss with painted rings. The face (a thin box
     /// collider, child "Face") is what arrows stick in. Not static: the face wobbles when hit.
     /// </summary>
     public static GameObject Target(OutdoorKit kit, Transform parent, Vector3 at)
     {
-        var go = OutdoorKit.Group("Target", parent, at, 0f);
+        // turned to face the riders coming from the start
+        var go = OutdoorKit.Group("Target", parent, at, 180f);
         var t = go.Transform;
         kit.Part("LegL", OutdoorKit.Cube, Wood, new Vector3(-0.6f, 0.8f, 0.25f), new Vector3(0.12f, 1.7f, 0.12f), new Vector3(-12f, 0, 0), t);
         kit.Part("LegR", OutdoorKit.Cube, Wood, new Vector3(0.6f, 0.8f, 0.25f), new Vector3(0.12f, 1.7f, 0.12f), new Vector3(-12f, 0, 0), t);

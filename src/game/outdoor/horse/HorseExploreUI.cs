@@ -182,12 +182,13 @@ public sealed class HorseExploreUI : Behaviour, IVideoAdListener
 
     protected override void Update()
     {
-        if (PlayerPrefsKey.IsMouseOvePlexi || PlayerPrefsKey.IsMouseOverUI) return;
+        // the stick first: a finger that goes down on the stick is over a widget, and it still drops the aim
         if (stickControl.Exists() && stickControl.InUse)
         {
             isBowAttact = false;
             return;
         }
+        if (PlayerPrefsKey.IsMouseOvePlexi || PlayerPrefsKey.IsMouseOverUI) return;
         var input = Engine.Current.Input;
         if (input.GetMouseButtonDown(0) && isCanAttack && mainCamera.Exists())
         {
