@@ -204,9 +204,10 @@ public sealed class AnimalLocomotion : Behaviour
     {
         if (!CanAct || !IsGrounded || IsJumping) return;
         EndAction();
-        IsJumping = true;
         SetTrigger(ParamJump);
+        // the body's owner does the rest (and nothing here would see the landing)
         if (!DrivesBody) return;
+        IsJumping = true;
         _vy = Gait.JumpSpeed;
         IsGrounded = false;
         if (Controller == null && Body is { IsKinematic: false } rb)

@@ -272,6 +272,11 @@ public class AnimalLocomotionTests : LocomotionFixture
         Host.RunFor(0.5f);
         Assert.Equal(at, a.Transform.Position);
         Assert.Equal(Vector3.UnitZ, a.Transform.Forward);
+        // every jump button press plays the jump again
+        Assert.False(a.IsJumping);
+        a.Anim!.ResetTrigger(AnimalLocomotion.ParamJump);
+        a.Jump();
+        Assert.True(a.Anim.IsTriggerSet(AnimalLocomotion.ParamJump));
     }
 
     [Fact]
