@@ -97,6 +97,7 @@ public sealed class DesktopHost
 
         int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
         engine.Screen.SetSize(width, height);
+        engine.Screen.GraphicsDeviceVersion = GlVersionText(Rlgl.GetVersion());
         bool drawing = false;
         engine.DrawHandler = () =>
         {
@@ -196,4 +197,15 @@ public sealed class DesktopHost
             Raylib.UnloadImage(img);
         }
     }
+
+    /// <summary>The device's version text in the form the game compares ("OpenGL ES 2.0" on the small GPUs).</summary>
+    private static string GlVersionText(GlVersion v) => v switch
+    {
+        GlVersion.OpenGl11 => "OpenGL 1.1",
+        GlVersion.OpenGl21 => "OpenGL 2.1",
+        GlVersion.OpenGl33 => "OpenGL 3.3",
+        GlVersion.OpenGl43 => "OpenGL 4.3",
+        GlVersion.OpenGlEs20 => "OpenGL ES 2.0",
+        _ => "OpenGL",
+    };
 }

@@ -5,6 +5,7 @@ using Game.Art.Outdoor;
 using Game.Art.Pets;
 using Game.Art.Roster;
 using Game.Outdoor;
+using Game.Outdoor.Weather;
 using Game.Pets;
 using Game.Shell;
 using Host;
@@ -30,6 +31,7 @@ public sealed class OutDoorHandles
     public required FollowCameraRig Rig { get; init; }
     public required OutdoorCamera CameraMode { get; init; }
     public required SkyTime Sky { get; init; }
+    public required OutdoorWeatherParts Weather { get; init; }
     public required OutDoorLoadDogs Loader { get; init; }
     public required Transform PlayerParent { get; init; }
     public GameObject? Pet => Loader.Pet;
@@ -74,6 +76,7 @@ public static class OutDoorWorld
         [
             ground,
             Task.Run(OutdoorSounds.Prewarm),
+            Task.Run(Game.Art.Sound.WeatherSounds.Prewarm),
             // the saved pet number lives in the store, which belongs to the frame loop: prepare the build's first pet
             Game.Art.Sound.SoundBank.Prewarm(Game.Art.Sound.PetVoices.SoundNames(kind, first).Concat(["knock", "horn", "coin"])),
             Task.Run(() =>
@@ -124,9 +127,8 @@ public static class OutDoorWorld
         rig.LookHeight = 0.8f;
         rig.CollisionMask = Layers.AllLayers & ~(1 << Layers.Player) & ~(1 << GameLayers.PlayerAni) & ~(1 << GameLayers.Item) & ~(1 << GameLayers.Tree);
 
-        var skyGo = new GameObject("EnviroSky");
-        var sky = skyGo.AddComponent<SkyTime>();
-        sky.SetHoursSilently(theme.Hour);
+        var weather = OutdoorWeather.Install(cam, null, theme.Hour, world.Sun);
+        var sky = weather.Sky;
 
         var ambient = new List<AudioSource>();
         var ambGo = new GameObject("Ambience");
@@ -209,6 +211,8 @@ public static class OutDoorWorld
         loader.playerCamera = cam;
         loader.playerParent = parentGo.Transform;
         loader.loadUIRoot = true;
+        loader.enviroMgr = weather.Follower;
+        loader.uiWeather = weather.UI;
         var pet = loader.Load();
         var screen = loader.UIRoot?.GetComponent<PlayerExploreUI>();
         if (screen != null)
@@ -300,21 +304,23 @@ public static class OutDoorWorld
             foreach (var name in OutdoorStage.Moments) open.Panels[name] = () => stage.Play(name);
         }
 
+        var clouds = world.StaticRoot.GetComponentsInChildren<MeshRenderer>().Where(r => r.GameObject.Name == "Cloud").ToList();
+        OutdoorWeather.TintClouds(weather, clouds);
         var batching = StaticBatching.Combine(world.StaticRoot, r => !UnderDynamic(r.Transform, world.StaticRoot.Transform), bakeColours: true);
         return new OutDoorHandles
         {
-            SceneName = sceneName, Theme = theme, World = world, Camera = cam, Rig = rig, CameraMode = mode, Sky = sky,
+            SceneName = sceneName, Theme = theme, World = world, Camera = cam, Rig = rig, CameraMode = mode, Sky = sky, Weather = weather,
             Loader = loader, PlayerParent = parentGo.Transform, Screen = screen, Ambient = ambient,
             Benches = benches, DriveCar = drive, MoveCars = moveCars, Boxes = boxes, People = people, Trampolines = trampolines,
             Pitcher = pitcher, Hydrants = hydrants, Lamps = lamps, Props = props, Batching = batching,
         };
     }
 
-    /// <summary>Parts that move or switch on their own (lamp beams, trampoline mats) stay out of the batches.</summary>
+    /// <summary>Parts that move or switch on their own (lamp beams, trampoline mats) and the sky-tinted clouds stay out of the batches.</summary>
     private static bool UnderDynamic(Transform t, Transform root)
     {
         for (var p = t; p != null && p != root; p = p.Parent)
-            if (p.GameObject.Name is "Beam" or "Mat") return true;
+            if (p.GameObject.Name is "Beam" or "Mat" or "Cloud") return true;
         return false;
     }
 

@@ -210,13 +210,16 @@ internal sealed unsafe partial class DesktopRenderer : IDisposable
             else if (TestBounds(r.Bounds)) AddTransparent(cam, r);
         }
         SetCulling(true);
-        if (cam.ClearFlags == CameraClearFlags.Skybox && Has(RenderFeatures.Sky)) DrawSky(world.Settings, cam);
+        var skySys = _engine.FindSubsystem<Host.Sky.SkySystem>();
+        bool skyBehind = cam.ClearFlags == CameraClearFlags.Skybox || (cam.ClearFlags == CameraClearFlags.SolidColor && skySys is { DomeShown: true });
+        if (skyBehind && Has(RenderFeatures.Sky)) DrawSky(world.Settings, cam, skySys?.Manager);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
 
         if (Has(RenderFeatures.BlobShadows)) DrawBlobShadows(world, cam);
         if (Has(RenderFeatures.Transparent)) DrawTransparent(cam);
         else _transparent.Clear();
+        if (Has(RenderFeatures.Weather) && skySys?.Manager is { } weatherSky && weatherSky.Exists()) DrawWeather(skySys, weatherSky, cam);
         DrawDebugLines();
         End3D(targetW, targetH);
         if (!full) Raylib.EndScissorMode();
@@ -370,5 +373,6 @@ internal sealed unsafe partial class DesktopRenderer : IDisposable
         Raylib.UnloadShader(_plain.Shader);
         Raylib.UnloadShader(_textured.Shader);
         Raylib.UnloadShader(_sky);
+        DisposeWeather();
     }
 }
