@@ -30,6 +30,7 @@ public static class OutdoorWorlds
         // each kind's own world goes here, one arm per kind and scene
         (PlayerType.Cat, "OutDoor") => CatScenes.Garden(sceneName),
         (PlayerType.Cat, "OutDoor1") => CatScenes.Room(sceneName),
+        (PlayerType.Horse, "OutDoor") => new(HorseRanch.Prepare, HorseRanch.Build),
         (_, "OutDoor1") => Park(sceneName, OutdoorTheme.Autumn),
         (_, "OutDoor2") => Park(sceneName, OutdoorTheme.Evening),
         _ => Park(sceneName, OutdoorTheme.Summer),
