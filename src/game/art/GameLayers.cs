@@ -28,6 +28,10 @@ public static class GameLayers
     /// <summary>Chunks of breakable crates and fences.</summary>
     public const string FracturedObjectName = "FracturedObject";
 
+    /// <summary>The goat's farmyard: barrels, crates and straw it bumps into, and the corn and cabbages it carries.</summary>
+    public const string FarmPropName = "FarmProp", FarmCropName = "FarmCrop";
+
+    public const int FarmProp = 21, FarmCrop = 22;
     public const int PlayerAni = 8, MoveLand = 9, Tree = 10, Item = 11, Toy = 12, Firehydrant = 13, Car = 14, FracturedObject = 15, Animal = 16;
 
     /// <summary>Tag of room walls; the wall test matches any tag that contains it.</summary>
@@ -37,6 +41,7 @@ public static class GameLayers
     [
         (PlayerAni, PlayerAniName), (MoveLand, MoveLandName), (Tree, TreeName), (Item, ItemName), (Toy, ToyName),
         (Firehydrant, FirehydrantName), (Car, CarName), (FracturedObject, FracturedObjectName), (Animal, AnimalName),
+        (FarmProp, FarmPropName), (FarmCrop, FarmCropName),
     ];
 
     /// <summary>

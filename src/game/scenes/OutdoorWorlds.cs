@@ -30,6 +30,9 @@ public static class OutdoorWorlds
         // each kind's own world goes here, one arm per kind and scene
         (PlayerType.Cat, "OutDoor") => CatScenes.Garden(sceneName),
         (PlayerType.Cat, "OutDoor1") => CatScenes.Room(sceneName),
+        (PlayerType.Goat, "OutDoor") => FarmScenes.Goat(sceneName),
+        (PlayerType.Fox, "OutDoor") => FarmScenes.Fox(sceneName),
+        (PlayerType.Rabbits, "OutDoor") => FarmScenes.Rabbits(sceneName),
         (PlayerType.Horse, "OutDoor") => new(HorseRanch.Prepare, HorseRanch.Build),
         (_, "OutDoor1") => Park(sceneName, OutdoorTheme.Autumn),
         (_, "OutDoor2") => Park(sceneName, OutdoorTheme.Evening),
