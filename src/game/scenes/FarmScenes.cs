@@ -106,7 +106,7 @@ public static class FarmScenes
         parentGo.Transform.Rotation = Rot.Euler(0, world.SpawnYaw, 0);
 
         var uiRoot = Screen(out var stick, out var rect);
-        FarmSceneHandles? handles = null;
+        FarmSceneHandles handles;
         var batching = StaticBatching.Combine(world.StaticRoot, bakeColours: true);
         switch (kind)
         {
@@ -187,6 +187,14 @@ public static class FarmScenes
                 break;
             }
         }
+        var stageGo = new GameObject("FarmStage");
+        var stage = stageGo.AddComponent<FarmStage>();
+        stage.goat = handles.Goat;
+        stage.fox = handles.Fox;
+        stage.cob = world.Crops.FirstOrDefault()?.Transform;
+        stage.rabbits = handles.Rabbits;
+        var open = stageGo.AddComponent<Game.Pets.OpenPanelAtStart>();
+        foreach (var name in FarmStage.Moments) open.Panels[name] = () => stage.Play(name);
         return handles;
     }
 
