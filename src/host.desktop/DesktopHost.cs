@@ -135,6 +135,7 @@ public sealed class DesktopHost
                     Raylib.SetTargetFPS(Math.Max(0, targetFps));
                 }
                 input.Poll(engine.Input, height);
+                input.PollDevices(engine.Subsystem<TouchInputDevice>());
                 double now = watch.Elapsed.TotalSeconds;
                 float dt = options.FixedFrameSeconds ?? (float)(FramesDrawn == 0 ? 1.0 / 60.0 : now - last);
                 last = now;
