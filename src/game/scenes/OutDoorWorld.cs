@@ -1,10 +1,12 @@
 using System.Globalization;
 using System.Numerics;
 using Game.Art;
+using Game.Art.Climb;
 using Game.Art.Outdoor;
 using Game.Art.Pets;
 using Game.Art.Roster;
 using Game.Outdoor;
+using Game.Outdoor.Climb;
 using Game.Pets;
 using Game.Shell;
 using Host;
@@ -47,6 +49,8 @@ public sealed class OutDoorHandles
     public required SceneLampPost Lamps { get; init; }
     public required List<GameObject> Props { get; init; }
     public required StaticBatching.Result Batching { get; init; }
+    /// <summary>The climbable trees (only for the kinds that climb).</summary>
+    public required List<ClimbTrees.Tree> ClimbTrees { get; init; }
 }
 
 /// <summary>
@@ -210,6 +214,7 @@ public static class OutDoorWorld
         loader.playerParent = parentGo.Transform;
         loader.loadUIRoot = true;
         var pet = loader.Load();
+        var climbTrees = ClimbingTrees(statics, pet, kind);
         var screen = loader.UIRoot?.GetComponent<PlayerExploreUI>();
         if (screen != null)
         {
@@ -306,8 +311,21 @@ public static class OutDoorWorld
             SceneName = sceneName, Theme = theme, World = world, Camera = cam, Rig = rig, CameraMode = mode, Sky = sky,
             Loader = loader, PlayerParent = parentGo.Transform, Screen = screen, Ambient = ambient,
             Benches = benches, DriveCar = drive, MoveCars = moveCars, Boxes = boxes, People = people, Trampolines = trampolines,
-            Pitcher = pitcher, Hydrants = hydrants, Lamps = lamps, Props = props, Batching = batching,
+            Pitcher = pitcher, Hydrants = hydrants, Lamps = lamps, Props = props, Batching = batching, ClimbTrees = climbTrees,
         };
+    }
+
+    /// <summary>Climbable trees behind the talk spot, in view of the talking camera.</summary>
+    public static readonly Vector3[] ClimbTreeSpots = [new(-2.4f, 0, -2.4f), new(2.9f, 0, -3.2f)];
+
+    /// <summary>For the kinds that climb: trees near the talk spot and the pet equipped to walk to them and climb.</summary>
+    private static List<ClimbTrees.Tree> ClimbingTrees(Transform parent, GameObject? pet, PlayerType kind)
+    {
+        if (pet == null || !ClimbingPets.Climbs(kind)) return [];
+        var spots = ClimbTreeSpots.Select(p => p with { Y = OutdoorWorld.Height(p.X, p.Z) });
+        var trees = ClimbTrees.AddTo(parent, spots, 0.9f);
+        ClimbingPets.EquipTalker(pet, trees.Select(t => t.Root.Transform).ToList());
+        return trees;
     }
 
     /// <summary>Parts that move or switch on their own (lamp beams, trampoline mats) stay out of the batches.</summary>
@@ -499,7 +517,9 @@ public sealed class OutdoorNavBake : Behaviour
 
     protected override void Update()
     {
-        if (!mover.Exists() || mover.TargetTrans is not { } seat || seat == BakedFor || !seat.Exists()) return;
+        // another bake (the walk to a climbable tree) may have replaced the seat's area since
+        if (!mover.Exists() || mover.TargetTrans is not { } seat || !seat.Exists()) return;
+        if (seat == BakedFor && Grid != null && ReferenceEquals(Engine.Current.Subsystem<NavigationWorld>().Grid, Grid)) return;
         BakedFor = seat;
         // benches and props stay out of the obstacles: a bench's seat is reachable once its collider is off
         int obstacles = Layers.AllLayers & ~(1 << Layers.Player) & ~(1 << GameLayers.PlayerAni) & ~(1 << GameLayers.Item) & ~(1 << GameLayers.MoveLand);
