@@ -72,7 +72,7 @@ public class TreeActionTests
 
     [Theory]
     [MemberData(nameof(TopCases))]
-    public void The_top_trigger_ends_the_climb_only_at_speed_and_out_of_the_start(string when, bool ends)
+    public void The_top_trigger_ends_the_climb_only_at_speed_and_out_of_the_start(string when, bool endsAtOnce)
     {
         using var w = new ClimbWorld();
         w.WalkIntoTheTree();
@@ -80,12 +80,14 @@ public class TreeActionTests
         else Assert.True(w.Anim.IsInTransition(0) || w.Anim.GetCurrentAnimatorStateInfo(0).IsName(PetAnimators.ClimbStartState));
         if (when == "slow") w.Climb.speed = 0.04f;
         w.ReachTheTop();
-        Assert.Equal(ends, w.Climb.triggerExitOnce);
-        Assert.Equal(!ends, w.Pet.canClimb);
-        w.Host.Step(10);
-        Assert.Equal(ends, w.Anim.GetCurrentAnimatorStateInfo(0).IsName(PetAnimators.ClimbJumpDownState));
-        // an unended climb goes on up the trunk
+        Assert.Equal(endsAtOnce, w.Climb.triggerExitOnce);
+        Assert.Equal(!endsAtOnce, w.Pet.canClimb);
         Assert.True(w.Climb.isUsingTree);
+        // still in the top trigger once the climb plays at speed: a pet that got there during its start (a tall
+        // pet on a short tree) jumps down then, instead of climbing on past the top
+        w.Host.RunUntil(() => w.Anim.GetCurrentAnimatorStateInfo(0).IsName(PetAnimators.ClimbJumpDownState), 120, "the jump down");
+        Assert.True(w.Climb.triggerExitOnce);
+        Assert.False(w.Pet.canClimb);
     }
 
     [Theory]

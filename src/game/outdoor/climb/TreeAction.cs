@@ -67,13 +67,7 @@ public sealed class TreeAction : Behaviour
 
         if (isUsingTree && tree.IsTop)
         {
-            if (anim != null && anim.GetCurrentAnimatorStateInfo(0).IsName(PetAnimators.ClimbState)
-                && speed >= MinEndSpeed && !triggerExitOnce && !inTransition)
-            {
-                playerAnim.canClimb = false;
-                triggerExitOnce = true;
-                anim.SetTrigger(PetAnimators.ClimbEnd);
-            }
+            TryEndAtTop();
             return;
         }
         if (!playerAnim.isGrounded || isUsingTree || inTransition) return;
@@ -83,6 +77,25 @@ public sealed class TreeAction : Behaviour
         Face(tree.Transform);
         if (playerAnim.playerMove is { IsMove: true } walker) walker.Stop();
         StartClimb();
+    }
+
+    // A pet still in its start animation when it reaches the top (a tall pet, a short tree) would otherwise climb on
+    // past the top for ever: while it stays in the top trigger the end is tried again each step.
+    protected override void OnTriggerStay(Collider other)
+    {
+        if (!isUsingTree || triggerExitOnce || !playerAnim.Exists() || !playerAnim.canClimb) return;
+        if (other.GetComponent<TriggerTreeAction>() is { IsTop: true }) TryEndAtTop();
+    }
+
+    /// <summary>At the top trigger: the jump down, once the climb itself plays at speed and no transition runs.</summary>
+    private void TryEndAtTop()
+    {
+        var anim = Anim;
+        if (anim == null || !anim.GetCurrentAnimatorStateInfo(0).IsName(PetAnimators.ClimbState)) return;
+        if (speed < MinEndSpeed || triggerExitOnce || anim.IsInTransition(0)) return;
+        playerAnim!.canClimb = false;
+        triggerExitOnce = true;
+        anim.SetTrigger(PetAnimators.ClimbEnd);
     }
 
     private void StartClimb()
