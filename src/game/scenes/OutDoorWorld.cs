@@ -303,6 +303,13 @@ public static class OutDoorWorld
             stage.coinBox = boxes.First(b => b.rewardType == Game.Outdoor.RewardType.Coin);
             var open = loaderGo.AddComponent<OpenPanelAtStart>();
             foreach (var name in OutdoorStage.Moments) open.Panels[name] = () => stage.Play(name);
+            // "climb": the pet is sent up the first climbable tree, as a tap on it does
+            if (climbTrees.Count > 0 && pet.GetComponent<Game.Home.PlayerAniController>() is { } talker)
+                open.Panels["climb"] = () => Tweening.Delay(0.5f).OnComplete(() =>
+                {
+                    talker.treeTrans = climbTrees[0].Root.Transform;
+                    talker.ClimbTree();
+                });
         }
 
         var batching = StaticBatching.Combine(world.StaticRoot, r => !UnderDynamic(r.Transform, world.StaticRoot.Transform), bakeColours: true);

@@ -138,6 +138,14 @@ public static class RaccoonWoods
         // ---- the screen ----
         var (screen, stick, climbBtn, exitBtn) = Screen(animal, climber, sfx);
 
+        var stage = world.AddComponent<RaccoonStage>();
+        stage.screen = screen;
+        stage.climber = climber;
+        stage.body = body;
+        stage.tree = trees[0].Root.Transform;
+        var open = world.AddComponent<OpenPanelAtStart>();
+        foreach (var name in RaccoonStage.Moments) open.Panels[name] = () => stage.Play(name);
+
         var batching = StaticBatching.Combine(statics, _ => true, bakeColours: true);
         return new RaccoonWoodsHandles
         {
@@ -384,5 +392,56 @@ public static class RaccoonWoods
             bool clear = p.LengthSquared() > 9f && TreeSpots.All(t => Vector3.DistanceSquared(t, p) > 6.25f);
             if (clear || tries > 20) return p;
         }
+    }
+}
+
+/// <summary>
+/// Developer staging for screenshots (the setting "debug.open-panel"): "tree" walks the raccoon up to the first
+/// climbable tree, "climb" climbs it halfway, "top" climbs to the top, where the climb ends.
+/// </summary>
+public sealed class RaccoonStage : Behaviour
+{
+    public static readonly string[] Moments = ["tree", "climb", "top"];
+    public RaccoonOutDoorUI? screen;
+    public ClimbController? climber;
+    public Rigidbody? body;
+    public Transform? tree;
+
+    public void Play(string moment) => StartRoutine(Run(moment));
+
+    private System.Collections.IEnumerator Run(string moment)
+    {
+        if (!screen.Exists() || !climber.Exists() || !body.Exists() || !tree.Exists()) yield break;
+        yield return new WaitSeconds(0.3f);
+        // from a few steps off, walking up to the trunk
+        body.Position = tree.Position + new Vector3(0, 0.05f, -3.2f);
+        body.Transform.Rotation = Quaternion.Identity;
+        var device = TouchInput.Active;
+        device.SetWidgetStick(new Vector2(0, 0.8f));
+        float t = 0f;
+        while (!climber.treeTrans.Exists() && t < 4f)
+        {
+            t += Engine.Current.Time.DeltaTime;
+            yield return null;
+        }
+        device.SetWidgetStick(Vector2.Zero);
+        if (moment == "tree") yield break;
+        yield return new WaitSeconds(0.3f);
+        screen.ClimbButtonClick();
+        var input = Engine.Current.Input;
+        input.SetVirtualAxis("Vertical", 1f);
+        if (moment == "climb")
+        {
+            yield return new WaitSeconds(0.9f);
+            input.SetVirtualAxis("Vertical", 0f);
+            yield break;
+        }
+        t = 0f;
+        while (climber.isUsingTree && t < 6f)
+        {
+            t += Engine.Current.Time.DeltaTime;
+            yield return null;
+        }
+        input.SetVirtualAxis("Vertical", 0f);
     }
 }

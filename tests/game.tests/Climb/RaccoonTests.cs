@@ -279,4 +279,31 @@ public class RaccoonClimbTests
         Assert.False(w.H.Body.IsKinematic);
         w.Host.RunUntil(() => w.Raccoon.Position.Y < 0.1f && w.H.Animal.IsGrounded, 300, "the landing");
     }
+
+    [Fact]
+    public void From_home_through_the_loading_scene_to_the_woods_and_home_again()
+    {
+        using var run = new OutdoorWorldRun("raccoon", fill: "none");
+        run.Host.LoadScene("GameScene");
+        run.Host.Step(3);
+        run.Host.RunFor(1.5f);
+        run.Host.TapUI(EngineObject.FindObjectsOfType<UIButton>().First(b => b.GameObject.Name == "OutDoorButton"));
+        run.Host.RunUntil(() => run.Scene != "GameScene", 30, "leaving home");
+        Assert.Equal("LoadScreen", run.Scene);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (run.Scene != "OutDoor" && clock.Elapsed < TimeSpan.FromSeconds(60))
+        {
+            run.Host.Step();
+            Thread.Sleep(1);
+        }
+        Assert.Equal("OutDoor", run.Scene);
+        run.Host.Step(2);
+        var woods = run.Host.Engine.Scenes.Handle<RaccoonWoodsHandles>();
+        Assert.NotNull(woods);
+        run.Host.RunFor(0.5f);
+        run.Host.TapUI(woods.Screen.GetComponentsInChildren<UIButton>(true).First(b => b.GameObject.Name == "BackButton"));
+        run.Host.RunUntil(() => run.Scene == "GameScene", 120, "home again");
+        Assert.Null(RaccoonOutDoorUI.main);
+        Assert.Empty(run.Errors);
+    }
 }
