@@ -323,7 +323,7 @@ public static class OutDoorWorld
     }
 
     /// <summary>Climbable trees behind the talk spot, in view of the talking camera.</summary>
-    public static readonly Vector3[] ClimbTreeSpots = [new(-2.4f, 0, -2.4f), new(2.9f, 0, -3.2f)];
+    public static readonly Vector3[] ClimbTreeSpots = [new(1.6f, 0, -6.5f), new(-4.2f, 0, -5f)];
 
     /// <summary>For the kinds that climb: trees near the talk spot and the pet equipped to walk to them and climb.</summary>
     private static List<ClimbTrees.Tree> ClimbingTrees(Transform parent, GameObject? pet, PlayerType kind)
