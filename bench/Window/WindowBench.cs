@@ -18,7 +18,8 @@ namespace Bench.Window;
 /// <c>xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench -- window</c>.
 /// Options: --seconds S (per measurement, default 3), --rounds N (default 3, best kept), --extra N (extra cubes in the
 /// developer scene), --startups N, --scene NAME (only this one; "GameScene+catalogue" opens the cached catalogue), --no-msaa (both sides),
-/// --parts (cost of each part), --toys (the home scene as the cat with a fetch or a bounce running).
+/// --parts (cost of each part), --toys (the home scene as the cat with a fetch or a bounce running), --variant NAME (play
+/// that variant with its whole cast owned, e.g. --variant horse --scene OutDoor for the ranch).
 /// </summary>
 public sealed class WindowBench : IBenchmark
 {
@@ -46,6 +47,8 @@ public sealed class WindowBench : IBenchmark
         bool msaa = !args.Contains("--no-msaa");
         bool parts = args.Contains("--parts");
         s_toys = args.Contains("--toys");
+        int vi = Array.IndexOf(args, "--variant");
+        s_variant = vi >= 0 && vi + 1 < args.Length ? args[vi + 1] : null;
         int si = Array.IndexOf(args, "--scene");
         string[] scenes = si >= 0 && si + 1 < args.Length ? [args[si + 1]] : [App.DevScene.Name, "GameScene"];
         if (Environment.GetEnvironmentVariable("DISPLAY") is null or "")
@@ -142,6 +145,7 @@ public sealed class WindowBench : IBenchmark
 
     /// <summary>--toys: the home scene (as the cat) keeps a frisbee fetch or a trampoline bounce running while it is measured.</summary>
     private static bool s_toys;
+    private static string? s_variant;
 
     /// <summary>Starts the next toy when none runs, and keeps the trampoline's board under the bouncing pet.</summary>
     private static void KeepToysPlaying(Engine engine, int frame)
@@ -164,6 +168,13 @@ public sealed class WindowBench : IBenchmark
         if (panel == "catalogue") SeedCatalogue(dir);
         var options = new EngineOptions { DataDirectory = dir, PrefsPath = Path.Combine(dir, "prefs.json") };
         if (s_toys) options.Settings["variant"] = "cat";
+        if (s_variant != null)
+        {
+            // the variant's whole cast owned, pet 0 current (the ranch shows owned horses only)
+            options.Settings["variant"] = s_variant;
+            Directory.CreateDirectory(dir);
+            File.WriteAllText(options.PrefsPath, "{\"version\":1,\"ints\":{\"StateDog_0\":2,\"StateDog_1\":1,\"StateDog_2\":1,\"StateDog_3\":1,\"StateDog_4\":1},\"floats\":{},\"strings\":{}}");
+        }
         var engine = new Engine(options);
         if (panel != null) engine.Options.Settings[Game.Shell.HomeMenu.OpenPanelSetting] = panel;
         Game.Scenes.SceneRegistry.RegisterAll(engine.Scenes);
