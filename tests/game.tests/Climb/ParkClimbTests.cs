@@ -5,6 +5,8 @@ using Game.Outdoor.Climb;
 using Game.Shell;
 using Game.Tests.Outdoor;
 using Host;
+using Host.Physics;
+using PlayerType = Game.Home.PlayerAniController.PlayerType;
 
 namespace Game.Tests.Climb;
 
@@ -53,5 +55,34 @@ public class ParkClimbTests
         var h = w.Load();
         Assert.Empty(h.ClimbTrees);
         Assert.Null(h.Pet!.GetComponent<TreeAction>());
+    }
+
+    [Theory]
+    [InlineData(PlayerType.Panda, true)]
+    [InlineData(PlayerType.Husky, false)]
+    public void The_room_call_adds_trees_and_equips_only_a_climbing_pet_keeping_its_own_body(PlayerType kind, bool climbs)
+    {
+        using var host = new Host.Testing.HeadlessHost();
+        List<Game.Art.Climb.ClimbTrees.Tree> trees = null!;
+        GameObject pet = null!;
+        host.Engine.Build(() =>
+        {
+            var room = new GameObject("Garden");
+            pet = new GameObject("Pet");
+            pet.AddComponent<Host.Animation.Animator>();
+            var body = pet.AddComponent<Rigidbody>();
+            body.Mass = 8f;
+            var c = pet.AddComponent<PlayerAniController>();
+            c.CurrentPlayerType = kind;
+            c.playerRigidbody = body;
+            trees = ClimbingPets.AddTrees(room.Transform, [new Vector3(2, 0, 3), new Vector3(-2, 0, 3)], pet);
+        });
+        host.Step();
+        Assert.Equal(2, trees.Count);
+        Assert.All(trees, t => Assert.Equal(Game.Art.GameLayers.Tree, t.Trunk.GameObject.Layer));
+        Assert.Equal(climbs, pet.GetComponent<TreeAction>() != null);
+        var kept = pet.GetComponent<Rigidbody>()!;
+        Assert.Equal(8f, kept.Mass);
+        Assert.False(kept.IsKinematic);
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Game.Art;
 using Game.Art.Anim;
+using Game.Art.Climb;
 using Game.Home;
 using Game.Home.Toys;
 using Host;
@@ -34,12 +35,16 @@ public static class ClimbingPets
         for (int l = 0; l < 32; l++)
             if (l != touch) Physics.IgnoreLayerCollision(touch, l);
 
-        var body = pet.GetComponent<Rigidbody>() ?? pet.AddComponent<Rigidbody>();
-        body.Mass = 1f;
-        body.UseGravity = false;
-        body.IsKinematic = true;
-        body.Constraints = RigidbodyConstraints.FreezeRotation;
-        controller.playerRigidbody = body;
+        // a pet with a body of its own (the room's) keeps it as it is
+        if (!controller.playerRigidbody.Exists())
+        {
+            var body = pet.GetComponent<Rigidbody>() ?? pet.AddComponent<Rigidbody>();
+            body.Mass = 1f;
+            body.UseGravity = false;
+            body.IsKinematic = true;
+            body.Constraints = RigidbodyConstraints.FreezeRotation;
+            controller.playerRigidbody = body;
+        }
 
         float hipHeight = HipHeight(pet);
         var hip = new GameObject("pivot_Hip");
@@ -67,6 +72,20 @@ public static class ClimbingPets
             walk.trees.AddRange(trees);
         }
         return climb;
+    }
+
+    /// <summary>
+    /// The one call for a room or a garden: climbable trees at <paramref name="spots"/> (in the room's space) and,
+    /// when <paramref name="pet"/> is of a kind that climbs, the pet equipped to climb them. A pet that already has
+    /// a floor walker (the home scene's) is taken to a tapped tree by its toy dispatcher; tree taps count where the
+    /// pet controller's scene type is <c>OutDoor</c>.
+    /// </summary>
+    public static List<ClimbTrees.Tree> AddTrees(Transform room, IEnumerable<Vector3> spots, GameObject? pet, float scale = 1f)
+    {
+        var trees = ClimbTrees.AddTo(room, spots, scale);
+        if (pet != null && pet.GetComponent<PlayerAniController>() is { } c && Climbs(c.CurrentPlayerType))
+            EquipTalker(pet, trees.Select(t => t.Root.Transform).ToList());
+        return trees;
     }
 
     private static float HipHeight(GameObject pet)
