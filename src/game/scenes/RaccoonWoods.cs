@@ -138,6 +138,7 @@ public static class RaccoonWoods
         // ---- the screen ----
         var (screen, stick, climbBtn, exitBtn) = Screen(animal, climber, sfx);
 
+        foreach (var t in trees) t.HeadZone.screen = t.TopZone.screen = screen;
         var stage = world.AddComponent<RaccoonStage>();
         stage.screen = screen;
         stage.climber = climber;

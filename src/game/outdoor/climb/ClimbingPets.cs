@@ -136,6 +136,8 @@ public sealed class TreeWalk : Behaviour
     private void OnMoveComplete(object sender, int value)
     {
         if (value != -3 || !pet.Exists() || !walker.Exists() || _walking) return;
+        // exploring (the screen holds the pet's isMove), the stick moves the pet, also for the kinds that still take taps
+        if (pet.isMove) return;
         if (TreeAt(pet.ClickPoint) is not { } tree) return;
         Bake(tree.Position);
         walker.StartMove();
