@@ -33,7 +33,7 @@ public static class ClimbTrees
     }
 
     public static readonly Color Bark = Color.Hex("#9A6A44"), BarkDark = Color.Hex("#7C5236");
-    public static readonly Color[] Crowns = [Color.Hex("#6CCB5F"), Color.Hex("#52B96A"), Color.Hex("#8AD65A")];
+    public static readonly Color[] Crowns = [Color.Hex("#86DE6E"), Color.Hex("#6DD07A"), Color.Hex("#A6E36A")];
     public static readonly Color Apple = Color.Hex("#F2504B");
 
     /// <summary>
@@ -68,10 +68,13 @@ public static class ClimbTrees
         kit.Part("Branch", OutdoorKit.Cyl, Bark, new Vector3(-0.4f, h * 0.8f, 0.1f), new Vector3(0.12f, 0.9f, 0.12f), new Vector3(10f, 0, 45f), t);
         var leaf = Crowns[index % Crowns.Length];
         var light = Color.Lerp(leaf, Color.White, 0.18f);
-        kit.Part("Crown", OutdoorKit.Ball, leaf, new Vector3(0, h + 0.5f, 0), new Vector3(CrownSize, CrownSize * 0.85f, CrownSize), default, t);
-        kit.Part("Crown", OutdoorKit.Ball, light, new Vector3(0.9f, h + 0.1f, 0.3f), new Vector3(1.7f), default, t);
-        kit.Part("Crown", OutdoorKit.Ball, leaf, new Vector3(-0.8f, h + 0.25f, -0.4f), new Vector3(1.8f), default, t);
-        kit.Part("Crown", OutdoorKit.Ball, light, new Vector3(-0.2f, h + 1.3f, 0.2f), new Vector3(1.5f), default, t);
+        // the crown is mostly seen from below, out of the sun: a soft glow keeps its underside bright
+        var leafMat = Leaves(leaf);
+        var lightMat = Leaves(light);
+        kit.Part("Crown", OutdoorKit.Ball, leaf, new Vector3(0, h + 0.5f, 0), new Vector3(CrownSize, CrownSize * 0.85f, CrownSize), default, t, leafMat);
+        kit.Part("Crown", OutdoorKit.Ball, light, new Vector3(0.9f, h + 0.1f, 0.3f), new Vector3(1.7f), default, t, lightMat);
+        kit.Part("Crown", OutdoorKit.Ball, leaf, new Vector3(-0.8f, h + 0.25f, -0.4f), new Vector3(1.8f), default, t, leafMat);
+        kit.Part("Crown", OutdoorKit.Ball, light, new Vector3(-0.2f, h + 1.3f, 0.2f), new Vector3(1.5f), default, t, lightMat);
         Vector3[] apples = [new(0.9f, h - 0.3f, 0.9f), new(-1.1f, h - 0.1f, 0.5f), new(0.2f, h - 0.4f, -1.2f), new(1.3f, h + 0.5f, -0.4f)];
         foreach (var a in apples) kit.Part("Apple", OutdoorKit.Bead, Apple, a, new Vector3(0.26f), default, t);
         root.AddComponent<BlobShadow>().Opacity = 0.35f;
@@ -96,6 +99,19 @@ public static class ClimbTrees
         jump.treeJump = true;
 
         return new Tree { Root = root, Trunk = trunk, Foot = foot, Top = top, HeadZone = head, TopZone = jump };
+    }
+
+    private static readonly Dictionary<Color, Material> s_leaves = new();
+
+    static ClimbTrees() => ProcessStatics.Register(static () => { lock (s_leaves) s_leaves.Clear(); });
+
+    private static Material Leaves(Color c)
+    {
+        lock (s_leaves)
+        {
+            if (!s_leaves.TryGetValue(c, out var m)) s_leaves[c] = m = OutdoorKit.Glow(c, Color.Lerp(Color.Black, c, 0.3f));
+            return m;
+        }
     }
 
     private static GameObject Child(Transform parent, string name, int layer)
