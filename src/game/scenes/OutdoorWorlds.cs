@@ -34,6 +34,7 @@ public static class OutdoorWorlds
         (PlayerType.Fox, "OutDoor") => FarmScenes.Fox(sceneName),
         (PlayerType.Rabbits, "OutDoor") => FarmScenes.Rabbits(sceneName),
         (PlayerType.Horse, "OutDoor") => new(HorseRanch.Prepare, HorseRanch.Build),
+        (PlayerType.Raccoon, "OutDoor") => new(RaccoonWoods.Prepare, (e, prepared) => RaccoonWoods.Build(e, prepared)),
         (_, "OutDoor1") => Park(sceneName, OutdoorTheme.Autumn),
         (_, "OutDoor2") => Park(sceneName, OutdoorTheme.Evening),
         _ => Park(sceneName, OutdoorTheme.Summer),

@@ -37,7 +37,8 @@ public static class OutdoorAnimator
         c.AddTrigger(PetAnimators.Jump);
         var sm = c.BaseLayer.StateMachine;
         // every talking state (entry, moods, touch reactions, actions) gives way to exploring as soon as the pet moves
-        var talking = sm.States.ToArray();
+        // (not the climbing states: a pet on a trunk only leaves it by jumping down)
+        var talking = sm.States.Where(s => s.Name is not (PetAnimators.ClimbStartState or PetAnimators.ClimbState or PetAnimators.ClimbJumpDownState)).ToArray();
         var calm = talking.Where(s => s.Tag == PetAnimators.TagIdle || s.Tag == PetAnimators.TagTalk).ToArray();
         var idle = sm.DefaultState!;
 
