@@ -442,8 +442,6 @@ public static class RoomBuilder
         k.Shape("BathStem", PrimitiveType.Cylinder, C("#CFD8DC"), new Vector3(0, 0.35f, 0), new Vector3(0.14f, 0.35f, 0.14f), parent: bath.Transform);
         k.Shape("BathBowl", PrimitiveType.Cylinder, C("#ECEFF1"), new Vector3(0, 0.72f, 0), new Vector3(0.7f, 0.05f, 0.7f), parent: bath.Transform);
         k.Shape("BathWater", PrimitiveType.Cylinder, C("#81D4FA"), new Vector3(0, 0.76f, 0), new Vector3(0.58f, 0.01f, 0.58f), parent: bath.Transform);
-        for (int i = 0; i < 5; i++)
-            k.Shape("SteppingStone", PrimitiveType.Cylinder, C("#D7CCC8"), new Vector3(-0.9f + (i % 2) * 0.35f, 0.01f, -3.4f + i * 0.7f), new Vector3(0.45f, 0.01f, 0.36f));
         k.Shape("WateringCan", PrimitiveType.Cylinder, C("#29B6F6"), new Vector3(1.9f, 0.17f, -0.9f), new Vector3(0.3f, 0.17f, 0.3f));
         k.Shape("Spout", PrimitiveType.Cylinder, C("#29B6F6"), new Vector3(2.12f, 0.25f, -0.9f), new Vector3(0.04f, 0.16f, 0.04f), new Vector3(0, 0, -50));
         k.Shape("Ball", PrimitiveType.Sphere, C("#FFCA28"), new Vector3(-1.6f, 0.13f, -0.8f), new Vector3(0.26f));

@@ -132,7 +132,7 @@ public static class BackgroundsSetup
         return handles;
     }
 
-    private static UIRect? Find(UIRect menu, string name) => menu.Transform.Find(name)?.GameObject.GetComponent<UIRect>();
+    private static UIRect? Find(UIRect menu, string name) => menu.Transform.FindDeep(name)?.GameObject.GetComponent<UIRect>();
 
     /// <summary>"Move" slides the menu's columns out, "Back" brings them in; both ease over <see cref="FoldSeconds"/>.</summary>
     private static RuntimeAnimatorController FoldController()
