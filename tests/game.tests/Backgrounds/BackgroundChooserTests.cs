@@ -266,4 +266,15 @@ public class BackgroundChooserTests
         Assert.InRange(tris, 1000, 60000);
         Assert.Empty(w.Errors);
     }
+
+    [Theory]
+    [InlineData(2, "OutDoor2")]
+    [InlineData(4, "OutDoor")]   // the seaside has no outdoor theme of its number
+    public void The_outdoor_door_by_background_goes_to_a_scene_the_build_has(int background, string scene)
+    {
+        using var w = new HomeWorld(ints: [("SelectBG", background), ("OutDoorLock" + background, 1)]);
+        w.H.Menu.Menu.OutDoorMultiScene();
+        Assert.Equal(scene, Game.Shell.PlayerPrefsKey._sceneToLoad);
+        Assert.True(w.Host.Engine.Scenes.Contains(scene));
+    }
 }

@@ -146,6 +146,17 @@ public class ScreenShotTests
         Assert.Empty(Pictures(w));
         Assert.Null(p.Control.tempBytes);
         Assert.False(p.Panel.ActiveSelf);
+
+        // the back key closes the preview the same way, before the exit panel
+        w.Tap(p.CameraButton);
+        w.Host.Input.SetKey(Key.Escape, true);
+        w.Host.Step();
+        w.Host.Input.SetKey(Key.Escape, false);
+        w.Host.Step();
+        Assert.False(p.Panel.ActiveSelf);
+        Assert.False(w.H.Menu.Menu.ExitPanel!.ActiveSelf);
+        Assert.Equal(1f, Time.Scale);
+        Assert.Empty(Pictures(w));
     }
 
     [Fact]

@@ -363,8 +363,8 @@ public static class RoomBuilder
             for (int i = 0; i < 3; i++)
                 k.Shape("Cloud", PrimitiveType.Sphere, cloud, new Vector3(x + (i - 1) * 1.3f * sz, y + (i == 1 ? 0.4f : 0) * sz, 23.3f),
                     new Vector3(2.2f, 1.3f, 0.1f) * sz, mat: k.Mat(cloud, unlit: true));
-        k.Light("Sun", LightType.Directional, C("#FFF4E0"), 1.15f, new Vector3(0, 5, 0), new Vector3(48, 150, 0));
-        k.Light("Fill", LightType.Directional, C("#CFE4FF"), 0.4f, new Vector3(0, 5, 0), new Vector3(25, 20, 0));
+        k.Light("Sun", LightType.Directional, C("#FFF4E0"), 0.95f, new Vector3(0, 5, 0), new Vector3(48, 150, 0));
+        k.Light("Fill", LightType.Directional, C("#CFE4FF"), 0.3f, new Vector3(0, 5, 0), new Vector3(25, 20, 0));
     }
 
     /// <summary>An invisible bound where a room wall would be: collider only, tagged "Wall".</summary>
@@ -453,12 +453,12 @@ public static class RoomBuilder
 
     private static void Seaside(Kit k)
     {
-        Outside(k, C("#F6D98B"), C("#6EC6FF"), C("#E3F4FF"), C("#94A0A6"));
+        Outside(k, C("#EBC46E"), C("#6EC6FF"), C("#E3F4FF"), C("#7E8890"));
         // the sea beyond the railing, with rows of foam and a wet strip of sand at its edge
-        var sea = C("#2EB7E6");
+        var sea = C("#1F9FD6");
         k.Box("Sea", sea, new Vector3(0, 0.01f, 13f), new Vector3(90, 0.02f, 20.5f));
         k.Box("SeaFar", C("#1E88C8"), new Vector3(0, 0.012f, 20f), new Vector3(90, 0.02f, 7f));
-        k.Box("WetSand", C("#E8C377"), new Vector3(0, 0.004f, 3.3f), new Vector3(90, 0.01f, 1.6f));
+        k.Box("WetSand", C("#D9AE5C"), new Vector3(0, 0.004f, 3.3f), new Vector3(90, 0.01f, 1.6f));
         for (int i = 0; i < 4; i++)
             k.Box("Foam", C("#FFFFFF"), new Vector3((i % 2) * 1.5f - 0.7f, 0.025f, 4.2f + i * 2.4f), new Vector3(30f - i * 3f, 0.01f, 0.14f));
         // a rope railing on posts where the back wall would stand

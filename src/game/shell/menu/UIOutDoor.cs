@@ -213,7 +213,15 @@ public sealed class UIOutDoor : Behaviour
         if (BeginLeave()) LeaveThroughLoadScreen("OutDoor" + id);
     }
 
-    private static string SavedOutDoor() => "OutDoor" + Prefs.GetInt(SelectBGKey, 0).ToString(CultureInfo.InvariantCulture);
+    /// <summary>
+    /// The outdoor scene numbered by the saved background; a background without an outdoor scene of its number
+    /// (the home has more backgrounds than outdoor themes) goes to "OutDoor".
+    /// </summary>
+    private static string SavedOutDoor()
+    {
+        string scene = "OutDoor" + Prefs.GetInt(SelectBGKey, 0).ToString(CultureInfo.InvariantCulture);
+        return Engine.Current.Scenes.Contains(scene) ? scene : "OutDoor";
+    }
 
     // ---- more-apps panel ----
 
