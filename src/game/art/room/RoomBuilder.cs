@@ -477,15 +477,15 @@ public static class RoomBuilder
                 k.Shape("Rock", PrimitiveType.Sphere, i % 2 == 0 ? rock : rock.Scaled(0.9f),
                     new Vector3(side * (HalfWidth + 0.2f), 0.2f, Back - 0.8f - i * 1.5f), new Vector3(1.1f, 0.8f, 1.2f), new Vector3(0, i * 37, 0));
         // a striped umbrella over a towel, a sand castle, a lifebuoy, a beach ball, shells and a starfish
-        var umbrella = k.Group("Umbrella", new Vector3(-2.6f, 0, 0.9f));
-        k.Shape("Pole", PrimitiveType.Cylinder, C("#FFFFFF"), new Vector3(0, 0.95f, 0), new Vector3(0.05f, 0.95f, 0.05f), parent: umbrella.Transform);
-        k.Shape("Canopy", PrimitiveType.Cone, C("#FF5C7A"), new Vector3(0, 2.0f, 0), new Vector3(2.2f, 0.55f, 2.2f), parent: umbrella.Transform);
-        k.Shape("CanopyBand", PrimitiveType.Cone, C("#FFFFFF"), new Vector3(0, 2.12f, 0), new Vector3(1.3f, 0.33f, 1.3f), parent: umbrella.Transform);
-        k.Shape("CanopyTop", PrimitiveType.Cone, C("#FF5C7A"), new Vector3(0, 2.22f, 0), new Vector3(0.6f, 0.16f, 0.6f), parent: umbrella.Transform);
-        k.Box("Towel", C("#4FC3F7"), new Vector3(-2.3f, 0.01f, 0.2f), new Vector3(1.0f, 0.02f, 1.8f), 12);
+        var umbrella = k.Group("Umbrella", new Vector3(-2.0f, 0, 1.7f));
+        k.Shape("Pole", PrimitiveType.Cylinder, C("#FFFFFF"), new Vector3(0, 0.72f, 0), new Vector3(0.05f, 0.72f, 0.05f), parent: umbrella.Transform);
+        k.Shape("Canopy", PrimitiveType.Cone, C("#FF5C7A"), new Vector3(0, 1.5f, 0), new Vector3(2.0f, 0.5f, 2.0f), parent: umbrella.Transform);
+        k.Shape("CanopyBand", PrimitiveType.Cone, C("#FFFFFF"), new Vector3(0, 1.61f, 0), new Vector3(1.2f, 0.3f, 1.2f), parent: umbrella.Transform);
+        k.Shape("CanopyTop", PrimitiveType.Cone, C("#FF5C7A"), new Vector3(0, 1.7f, 0), new Vector3(0.55f, 0.15f, 0.55f), parent: umbrella.Transform);
+        k.Box("Towel", C("#4FC3F7"), new Vector3(-1.8f, 0.01f, 0.9f), new Vector3(0.9f, 0.02f, 1.5f), 12);
         for (int i = 0; i < 3; i++)
-            k.Box("TowelStripe", C("#FFFFFF"), new Vector3(-2.3f, 0.022f, -0.4f + i * 0.6f), new Vector3(1.0f, 0.005f, 0.12f), 12);
-        var castle = k.Group("SandCastle", new Vector3(2.6f, 0, 0.8f), -15);
+            k.Box("TowelStripe", C("#FFFFFF"), new Vector3(-1.8f, 0.022f, 0.4f + i * 0.5f), new Vector3(0.9f, 0.005f, 0.1f), 12);
+        var castle = k.Group("SandCastle", new Vector3(1.9f, 0, 1.5f), -15);
         var sand = C("#E9C46A");
         k.Box("Keep", sand, new Vector3(0, 0.25f, 0), new Vector3(0.8f, 0.5f, 0.6f), parent: castle.Transform);
         foreach (var sx in new[] { -1f, 1f })
@@ -495,17 +495,17 @@ public static class RoomBuilder
         }
         k.Box("Gate", C("#B5893B"), new Vector3(0, 0.14f, -0.305f), new Vector3(0.2f, 0.26f, 0.01f), parent: castle.Transform);
         k.Shape("Flag", PrimitiveType.Cube, C("#E53935"), new Vector3(0.58f, 1.07f, 0), new Vector3(0.16f, 0.1f, 0.01f), parent: castle.Transform);
-        k.Shape("Bucket", PrimitiveType.Cylinder, C("#FFB300"), new Vector3(3.3f, 0.15f, 0.1f), new Vector3(0.3f, 0.15f, 0.3f));
-        k.Shape("Lifebuoy", PrimitiveType.Torus, C("#F44336"), new Vector3(3.6f, 0.07f, -1.2f), new Vector3(0.9f, 0.9f, 0.9f));
-        k.Shape("LifebuoyBand", PrimitiveType.Torus, C("#FFFFFF"), new Vector3(3.6f, 0.075f, -1.2f), new Vector3(0.91f, 0.5f, 0.91f), new Vector3(0, 45, 0));
-        var ball = new Vector3(1.7f, 0.16f, -0.9f);
+        k.Shape("Bucket", PrimitiveType.Cylinder, C("#FFB300"), new Vector3(2.6f, 0.15f, 0.9f), new Vector3(0.3f, 0.15f, 0.3f));
+        k.Shape("Lifebuoy", PrimitiveType.Torus, C("#F44336"), new Vector3(2.5f, 0.07f, -0.3f), new Vector3(0.9f, 0.9f, 0.9f));
+        k.Shape("LifebuoyBand", PrimitiveType.Torus, C("#FFFFFF"), new Vector3(2.5f, 0.075f, -0.3f), new Vector3(0.91f, 0.5f, 0.91f), new Vector3(0, 45, 0));
+        var ball = new Vector3(1.3f, 0.16f, -0.2f);
         k.Shape("BeachBall", PrimitiveType.Sphere, C("#FFFFFF"), ball, new Vector3(0.32f));
         k.Shape("BeachBallBand", PrimitiveType.Torus, C("#1E88E5"), ball, new Vector3(0.33f, 0.34f, 0.33f), new Vector3(0, 0, 90));
         k.Shape("BeachBallBand", PrimitiveType.Torus, C("#FDD835"), ball, new Vector3(0.33f, 0.34f, 0.33f), new Vector3(0, 60, 90));
-        k.Shape("Starfish", PrimitiveType.Cylinder, C("#FF7043"), new Vector3(-1.1f, 0.01f, -1.3f), new Vector3(0.3f, 0.01f, 0.08f), new Vector3(0, 20, 0));
-        k.Shape("Starfish", PrimitiveType.Cylinder, C("#FF7043"), new Vector3(-1.1f, 0.012f, -1.3f), new Vector3(0.3f, 0.01f, 0.08f), new Vector3(0, 92, 0));
-        k.Shape("Starfish", PrimitiveType.Cylinder, C("#FF7043"), new Vector3(-1.1f, 0.014f, -1.3f), new Vector3(0.3f, 0.01f, 0.08f), new Vector3(0, 164, 0));
-        k.Shape("Shell", PrimitiveType.Sphere, C("#FFCDD2"), new Vector3(0.9f, 0.03f, -1.8f), new Vector3(0.14f, 0.06f, 0.12f));
+        k.Shape("Starfish", PrimitiveType.Cylinder, C("#FF7043"), new Vector3(-0.9f, 0.01f, -0.4f), new Vector3(0.3f, 0.01f, 0.08f), new Vector3(0, 20, 0));
+        k.Shape("Starfish", PrimitiveType.Cylinder, C("#FF7043"), new Vector3(-0.9f, 0.012f, -0.4f), new Vector3(0.3f, 0.01f, 0.08f), new Vector3(0, 92, 0));
+        k.Shape("Starfish", PrimitiveType.Cylinder, C("#FF7043"), new Vector3(-0.9f, 0.014f, -0.4f), new Vector3(0.3f, 0.01f, 0.08f), new Vector3(0, 164, 0));
+        k.Shape("Shell", PrimitiveType.Sphere, C("#FFCDD2"), new Vector3(0.8f, 0.03f, -0.6f), new Vector3(0.14f, 0.06f, 0.12f));
         k.Shape("Shell", PrimitiveType.Sphere, C("#FFF9C4"), new Vector3(-0.5f, 0.03f, 1.6f), new Vector3(0.12f, 0.05f, 0.1f));
         // a palm tree on the left and a sailing boat out at sea
         var palm = k.Group("Palm", new Vector3(-3.6f, 0, 2.1f));
@@ -518,7 +518,7 @@ public static class RoomBuilder
                 new Vector3(0.36f + MathF.Sin(a * Maths.Deg2Rad) * 0.6f, 2.72f, MathF.Cos(a * Maths.Deg2Rad) * 0.6f), new Vector3(1.4f, 0.12f, 0.4f), new Vector3(0, a + 90, -18), palm.Transform);
         }
         k.Shape("Coconut", PrimitiveType.Sphere, C("#6D4C41"), new Vector3(0.42f, 2.6f, 0.1f), new Vector3(0.18f), parent: palm.Transform);
-        var boat = k.Group("Boat", new Vector3(4.5f, 0, 14f), 15);
+        var boat = k.Group("Boat", new Vector3(-2.6f, 0, 13f), 15);
         k.Box("Hull", C("#FFFFFF"), new Vector3(0, 0.2f, 0), new Vector3(1.8f, 0.4f, 0.6f), parent: boat.Transform);
         k.Box("HullStripe", C("#1565C0"), new Vector3(0, 0.3f, -0.305f), new Vector3(1.8f, 0.08f, 0.01f), parent: boat.Transform);
         k.Shape("Mast", PrimitiveType.Cylinder, C("#8D6E63"), new Vector3(0, 1.2f, 0), new Vector3(0.05f, 0.9f, 0.05f), parent: boat.Transform);
