@@ -214,13 +214,14 @@ public sealed class UIOutDoor : Behaviour
     }
 
     /// <summary>
-    /// The outdoor scene numbered by the saved background; a background without an outdoor scene of its number
-    /// (the home has more backgrounds than outdoor themes) goes to "OutDoor".
+    /// The outdoor scene numbered by the saved background. In a build with numbered outdoor themes, a background
+    /// without a theme of its number (the home has more backgrounds than there are themes) goes to "OutDoor".
     /// </summary>
     private static string SavedOutDoor()
     {
         string scene = "OutDoor" + Prefs.GetInt(SelectBGKey, 0).ToString(CultureInfo.InvariantCulture);
-        return Engine.Current.Scenes.Contains(scene) ? scene : "OutDoor";
+        var scenes = Engine.Current.Scenes;
+        return !scenes.Contains(scene) && scenes.Contains("OutDoor0") && scenes.Contains("OutDoor") ? "OutDoor" : scene;
     }
 
     // ---- more-apps panel ----
