@@ -430,7 +430,7 @@ public static class RoomBuilder
         k.Shape("Hill", PrimitiveType.Sphere, C("#9CCC65"), new Vector3(-8f, -2f, 18f), new Vector3(18f, 7f, 6f));
         k.Shape("Hill", PrimitiveType.Sphere, C("#AED581"), new Vector3(9f, -2.5f, 19f), new Vector3(22f, 7f, 6f));
         // a red dog house on the right, a bird bath on the left, stepping stones and a watering can
-        var house = k.Group("DogHouse", new Vector3(3.1f, 0, 1.3f), -20);
+        var house = k.Group("DogHouse", new Vector3(2.5f, 0, 1.6f), -20);
         k.Box("HouseBody", C("#E57373"), new Vector3(0, 0.42f, 0), new Vector3(0.95f, 0.84f, 0.9f), parent: house.Transform);
         k.Box("RoofL", C("#5D4037"), new Vector3(-0.27f, 1.0f, 0), new Vector3(0.66f, 0.07f, 1.05f), parent: house.Transform, mat: null);
         house.Transform.Find("RoofL")!.LocalRotation = Rot.Euler(0, 0, 38);
@@ -438,14 +438,14 @@ public static class RoomBuilder
         house.Transform.Find("RoofR")!.LocalRotation = Rot.Euler(0, 0, -38);
         k.Shape("Door", PrimitiveType.Cylinder, C("#4E342E"), new Vector3(0, 0.32f, -0.455f), new Vector3(0.42f, 0.01f, 0.5f), new Vector3(90, 0, 0), house.Transform);
         k.Box("NamePlate", C("#FFF59D"), new Vector3(0, 0.72f, -0.46f), new Vector3(0.34f, 0.1f, 0.01f), parent: house.Transform);
-        var bath = k.Group("BirdBath", new Vector3(-3.0f, 0, 1.2f));
+        var bath = k.Group("BirdBath", new Vector3(-2.2f, 0, 1.5f));
         k.Shape("BathStem", PrimitiveType.Cylinder, C("#CFD8DC"), new Vector3(0, 0.35f, 0), new Vector3(0.14f, 0.35f, 0.14f), parent: bath.Transform);
         k.Shape("BathBowl", PrimitiveType.Cylinder, C("#ECEFF1"), new Vector3(0, 0.72f, 0), new Vector3(0.7f, 0.05f, 0.7f), parent: bath.Transform);
         k.Shape("BathWater", PrimitiveType.Cylinder, C("#81D4FA"), new Vector3(0, 0.76f, 0), new Vector3(0.58f, 0.01f, 0.58f), parent: bath.Transform);
-        k.Shape("WateringCan", PrimitiveType.Cylinder, C("#29B6F6"), new Vector3(1.9f, 0.17f, -0.9f), new Vector3(0.3f, 0.17f, 0.3f));
-        k.Shape("Spout", PrimitiveType.Cylinder, C("#29B6F6"), new Vector3(2.12f, 0.25f, -0.9f), new Vector3(0.04f, 0.16f, 0.04f), new Vector3(0, 0, -50));
-        k.Shape("Ball", PrimitiveType.Sphere, C("#FFCA28"), new Vector3(-1.6f, 0.13f, -0.8f), new Vector3(0.26f));
-        k.Shape("BallStripe", PrimitiveType.Torus, C("#E53935"), new Vector3(-1.6f, 0.13f, -0.8f), new Vector3(0.27f, 0.28f, 0.27f), new Vector3(0, 0, 70));
+        k.Shape("WateringCan", PrimitiveType.Cylinder, C("#29B6F6"), new Vector3(1.4f, 0.17f, 0.1f), new Vector3(0.3f, 0.17f, 0.3f));
+        k.Shape("Spout", PrimitiveType.Cylinder, C("#29B6F6"), new Vector3(1.62f, 0.25f, 0.1f), new Vector3(0.04f, 0.16f, 0.04f), new Vector3(0, 0, -50));
+        k.Shape("Ball", PrimitiveType.Sphere, C("#FFCA28"), new Vector3(-1.2f, 0.13f, -0.4f), new Vector3(0.26f));
+        k.Shape("BallStripe", PrimitiveType.Torus, C("#E53935"), new Vector3(-1.2f, 0.13f, -0.4f), new Vector3(0.27f, 0.28f, 0.27f), new Vector3(0, 0, 70));
         // a butterfly of two painted wings above the flowers
         k.Shape("Wing", PrimitiveType.Sphere, C("#FF80AB"), new Vector3(-1.2f, 1.35f, Back - 0.6f), new Vector3(0.16f, 0.1f, 0.02f), new Vector3(0, 30, 25));
         k.Shape("Wing", PrimitiveType.Sphere, C("#FF80AB"), new Vector3(-1.05f, 1.35f, Back - 0.6f), new Vector3(0.16f, 0.1f, 0.02f), new Vector3(0, -30, -25));
