@@ -4,6 +4,7 @@ using Host.Imaging;
 using Host.Rendering;
 using Host.UI;
 using Raylib_cs;
+using HImage = Host.Imaging.Image;
 
 namespace Host.Desktop;
 
@@ -94,6 +95,9 @@ public sealed class DesktopHost
         var world = engine.Subsystem<RenderWorld>();
         var painters = engine.Subsystem<ScreenPainters>();
         world.OffscreenRenderer = renderer.RenderOffscreen;
+        world.TargetReleaser = renderer.ReleaseTarget;
+        var captures = engine.Subsystem<ScreenCapture>();
+        captures.ScreenReader = ReadScreen;
 
         int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
         engine.Screen.SetSize(width, height);
@@ -162,6 +166,8 @@ public sealed class DesktopHost
         {
             engine.DrawHandler = null;
             world.OffscreenRenderer = null;
+            world.TargetReleaser = null;
+            captures.ScreenReader = null;
             engine.Shutdown();
             X11Guard.Uninstall();
         }
@@ -170,6 +176,16 @@ public sealed class DesktopHost
         fonts.Dispose();
         if (!options.KeepWindowOpen) Raylib.CloseWindow();
         return exit;
+    }
+
+    /// <summary>The window's frame as drawn so far (world and UI), top row first.</summary>
+    private static HImage? ReadScreen()
+    {
+        // what raylib still holds in its batch (the UI) must reach the framebuffer before the read-back
+        Rlgl.DrawRenderBatchActive();
+        var img = Raylib.LoadImageFromScreen();
+        try { return DesktopRenderer.CopyImage(img); }
+        finally { Raylib.UnloadImage(img); }
     }
 
     private static unsafe int SaveScreenshot(Engine engine, string path)
