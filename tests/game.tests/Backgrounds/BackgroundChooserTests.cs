@@ -278,3 +278,26 @@ public class BackgroundChooserTests
         Assert.True(w.Host.Engine.Scenes.Contains(scene));
     }
 }
+
+public class GardenTreesTests
+{
+    [Theory]
+    [InlineData("pandas", true)]
+    [InlineData("husky", false)]
+    public void The_garden_gives_climbers_trees_and_the_outdoors_and_other_rooms_take_them_back(string variant, bool climbs)
+    {
+        using var w = new HomeWorld(variant: variant, ints: [("OutDoorLock3", 1), ("OutDoorLock2", 1)]);
+        var b = w.H.Backgrounds;
+        var pet = w.H.Pet.GetComponent<Game.Home.PlayerAniController>()!;
+        var home = pet.CurrentScene;
+        b.Chooser.SelectBG("3");
+        w.Host.Step();
+        Assert.Equal(climbs ? 2 : 0, b.Navigation.Trees.Count);
+        Assert.Equal(climbs ? Game.Home.PlayerAniController.SceneType.OutDoor : home, pet.CurrentScene);
+        Assert.All(b.Navigation.Trees, t => Assert.Equal(Game.Art.GameLayers.Tree, t.Trunk.GameObject.Layer));
+        b.Chooser.SelectBG("2");
+        w.Host.Step();
+        Assert.Empty(b.Navigation.Trees);
+        Assert.Equal(home, pet.CurrentScene);
+    }
+}
