@@ -69,7 +69,7 @@ public static class HorseRanchUI
 
         // ---- riders, top left ----
         var riders = UIBuild.Element(rect, "RiderButtons");
-        riders.Anchor(new Vector2(0, 1), new Vector2(300, -62), new Vector2(240, 110));
+        riders.Anchor(new Vector2(0.5f, 1), new Vector2(0, -62), new Vector2(240, 110));
         ui.riderBtnParent = riders.GameObject;
         var boy = HomeMenu.RoundButton(riders, "BoyButton", "Boy", Blue, 88, "Boy");
         boy.Rect.Position = new Vector2(-60, 0);
