@@ -93,15 +93,14 @@ public static class HorseRanch
         RanchArt.Trough(kit, colliders);
         RanchArt.Trees(kit, colliders);
 
-        // the targets wobble when hit, so they stay out of the batches
         var dynamicKit = new OutdoorKit(root.Transform);
         var targets = new List<RanchTarget>();
         var thunk = HorseSounds.Thunk();
         foreach (var at in RanchArt.TargetSpots)
         {
-            var t = RanchArt.Target(dynamicKit, root.Transform, at);
-            var target = t.Transform.Find("Face")!.GameObject.AddComponent<RanchTarget>();
-            var src = t.AddComponent<AudioSource>();
+            var face = RanchArt.Target(kit, colliders, at);
+            var target = face.AddComponent<RanchTarget>();
+            var src = face.AddComponent<AudioSource>();
             src.PlayOnAwake = false;
             src.Clip = thunk;
             target.audioSource = src;
