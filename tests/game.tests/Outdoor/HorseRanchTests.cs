@@ -60,6 +60,16 @@ public class HorseRanchTests
         Assert.Empty(r.Run.Errors);
     }
 
+    [Fact]
+    public void A_current_pet_number_without_a_horse_leaves_the_rider_on_foot()
+    {
+        using var r = new Ranch((Game.Pets.PetRoster.CurrentDogKey, 9));
+        Assert.Null(r.Rider.StoredMount);
+        Assert.False(r.Rider.CanCallAnimal);
+        r.Run.Tap(r.H.Ui.Call);
+        Assert.Empty(r.Run.Errors);
+    }
+
     public static TheoryData<VideoShowResult?, bool, string, int, bool> Videos => new()
     {
         // (forced result, close it early, tag on the screen when it ends, count after, lock shown after)

@@ -303,10 +303,11 @@ public static class RanchArt
     {
         var bow = OutdoorKit.Group("Bow", hand, Vector3.Zero, 0f);
         var b = bow.Transform;
-        kit.Part("Grip", OutdoorKit.Cube, Leather, Vector3.Zero, new Vector3(0.05f, 0.14f, 0.05f), default, b);
-        kit.Part("LimbUp", OutdoorKit.Cube, Wood, new Vector3(0, 0.22f, 0.04f), new Vector3(0.035f, 0.34f, 0.035f), new Vector3(-14f, 0, 0), b);
-        kit.Part("LimbDown", OutdoorKit.Cube, Wood, new Vector3(0, -0.22f, 0.04f), new Vector3(0.035f, 0.34f, 0.035f), new Vector3(14f, 0, 0), b);
-        kit.Part("String", OutdoorKit.Cube, Color.White, new Vector3(0, 0, 0.1f), new Vector3(0.008f, 0.74f, 0.008f), default, b);
+        // chunky enough to read from behind the rider
+        kit.Part("Grip", OutdoorKit.Cube, Leather, Vector3.Zero, new Vector3(0.07f, 0.16f, 0.07f), default, b);
+        kit.Part("LimbUp", OutdoorKit.Cube, Wood, new Vector3(0, 0.28f, 0.06f), new Vector3(0.06f, 0.44f, 0.07f), new Vector3(-16f, 0, 0), b);
+        kit.Part("LimbDown", OutdoorKit.Cube, Wood, new Vector3(0, -0.28f, 0.06f), new Vector3(0.06f, 0.44f, 0.07f), new Vector3(16f, 0, 0), b);
+        kit.Part("String", OutdoorKit.Cube, Color.White, new Vector3(0, 0, 0.14f), new Vector3(0.015f, 0.92f, 0.015f), default, b);
         return bow;
     }
 
