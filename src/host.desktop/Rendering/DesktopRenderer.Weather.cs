@@ -166,6 +166,7 @@ internal sealed unsafe partial class DesktopRenderer
         Rlgl.DisableDepthMask();
         if (sys.RainShown && pr.RainCount > 0) DrawRain(cam, pr, light);
         if (pr.SnowCount > 0) DrawSnow(cam, pr, light);
+        if (pr.LeafCount > 0) DrawLeaves(cam, pr, light);
         if (sky.Flash > 0.25f && sky.BoltSeed != 0) DrawBolt(cam, sky);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
@@ -247,6 +248,34 @@ internal sealed unsafe partial class DesktopRenderer
             Rlgl.Color4ub(c, c, 255, a);
             var rx = right * h; var uy = up * h;
             Tex(p - rx - uy, 0, 1); Tex(p + rx - uy, 1, 1); Tex(p + rx + uy, 1, 0); Tex(p - rx + uy, 0, 0);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private static readonly HColor[] s_leafColours = [new(0.45f, 0.72f, 0.3f), new(0.95f, 0.62f, 0.2f), new(0.85f, 0.35f, 0.25f), new(1f, 0.85f, 0.4f)];
+
+    /// <summary>Leaves: small spinning diamonds in autumn colours, flat to the wind.</summary>
+    private void DrawLeaves(HCamera cam, Precipitation pr, float light)
+    {
+        var leaves = pr.Leaves;
+        var phases = pr.LeafPhases;
+        var right = cam.Transform.Right;
+        var up = cam.Transform.Up;
+        float t = pr.Time;
+        Rlgl.SetTexture(_white.Id);
+        Rlgl.Begin(RlQuads);
+        for (int i = 0; i < leaves.Length; i++)
+        {
+            var p = leaves[i];
+            float spin = t * 6f + phases[i] * 3f;
+            float cs = MathF.Cos(spin), sn = MathF.Sin(spin);
+            // the leaf turns edge-on and back as it tumbles
+            var a = (right * cs + up * sn) * 0.09f;
+            var b = (up * cs - right * sn) * (0.05f * MathF.Abs(MathF.Sin(spin * 0.7f)) + 0.01f);
+            var (r, g, bb, _) = s_leafColours[i & 3].Scaled(0.5f + 0.5f * light).ToBytes();
+            Rlgl.Color4ub(r, g, bb, 235);
+            Tex(p - a, 0, 0); Tex(p - b, 0, 1); Tex(p + a, 1, 1); Tex(p + b, 1, 0);
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
