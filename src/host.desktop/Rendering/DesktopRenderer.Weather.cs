@@ -163,6 +163,8 @@ internal sealed unsafe partial class DesktopRenderer
         var look = sky.Look;
         float light = Maths.Clamp01(0.35f + 0.65f * (look.Ambient.R + look.Ambient.G + look.Ambient.B) / 2.2f + sky.Flash * 0.5f);
         Rlgl.DrawRenderBatchActive();
+        // behind what is nearer (the transparent pass may have left the test off), without writing depth
+        Rlgl.EnableDepthTest();
         Rlgl.DisableDepthMask();
         if (sys.RainShown && pr.RainCount > 0) DrawRain(cam, pr, light);
         if (pr.SnowCount > 0) DrawSnow(cam, pr, light);
@@ -303,8 +305,8 @@ internal sealed unsafe partial class DesktopRenderer
             float t = i / (float)segments;
             var p = Vector3.Lerp(top, bottom, t);
             if (i < segments) p += new Vector3(Next() * 3.2f, Next() * 1.2f, Next() * 3.2f);
-            Strip(cam, prev, p, 1.6f, 1.6f, glow, glow);
-            Strip(cam, prev, p, 0.45f, 0.45f, colour, colour);
+            Strip(cam, prev, p, 1.1f, 1.1f, glow, glow);
+            Strip(cam, prev, p, 0.3f, 0.3f, colour, colour);
             prev = p;
         }
         Rlgl.SetTexture(0);

@@ -332,7 +332,7 @@ public sealed class WeatherAmbience : Behaviour
         if (StrikeAt >= 0f && _age >= StrikeAt)
         {
             StrikeAt = -1f;
-            enviroMgr.Strike(40f);
+            enviroMgr.Strike(80f);
         }
         if (_thunderIn < 0f) return;
         _thunderIn -= dt;
