@@ -302,6 +302,8 @@ public static class OutDoorWorld
             stage.coinBox = boxes.First(b => b.rewardType == Game.Outdoor.RewardType.Coin);
             var open = loaderGo.AddComponent<OpenPanelAtStart>();
             foreach (var name in OutdoorStage.Moments) open.Panels[name] = () => stage.Play(name);
+            open.Panels["weather"] = weather.UI.ShowWeather;
+            open.Panels["time"] = weather.UI.ShowTime;
         }
 
         var clouds = world.StaticRoot.GetComponentsInChildren<MeshRenderer>().Where(r => r.GameObject.Name == "Cloud").ToList();
@@ -434,7 +436,8 @@ public static class OutDoorWorld
 
 /// <summary>
 /// Developer staging for screenshots (the setting "debug.open-panel"): "explore" starts exploring, "sit" walks the
-/// pet onto a bench, "drive" gets it into the car and off, "gift" and "video" open a box's reward panel.
+/// pet onto a bench, "drive" gets it into the car and off, "gift" and "video" open a box's reward panel ("weather"
+/// and "time" open the weather panel's two pages).
 /// </summary>
 public sealed class OutdoorStage : Behaviour
 {
