@@ -14,7 +14,7 @@ namespace Bench.Outdoor;
 public sealed class RanchFrameBench : IBenchmark
 {
     public string Name => "ranch";
-    public string Description => "horse ranch headless: ms and bytes per frame riding in circles, at the start and after --minutes M (default 5); --shoot adds arrows";
+    public string Description => "horse ranch headless: ms and bytes per frame riding in circles, at the start and after --minutes M (default 5); --shoot adds arrows; --count lists renderers";
 
     public void Run(string[] args)
     {
@@ -33,6 +33,15 @@ public sealed class RanchFrameBench : IBenchmark
         host.LoadScene("OutDoor");
         host.Step(5);
         var h = host.Engine.Scenes.Handle<Game.Scenes.HorseRanchHandles>()!;
+        if (args.Contains("--count"))
+        {
+            // where the draws come from: enabled renderers under each top-level object
+            foreach (var go in host.Engine.AllObjects.Where(o => o.Transform.Parent == null))
+            {
+                int n = go.GetComponentsInChildren<Host.Rendering.MeshRenderer>(false).Count(r => r.Enabled);
+                if (n > 0) Console.WriteLine($"  {go.Name,-24} {n,5} renderers");
+            }
+        }
         var ui = h.Screen;
         var rider = ui.riderPerson!;
         rider.Transform.Position = rider.StoredMount!.Transform.Position + new Vector3(-1.2f, 0, 0);

@@ -26,9 +26,9 @@ public sealed class WindowBench : IBenchmark
     public string Name => "window";
     public string Description => "developer and home scene fps vs bare raylib drawing the same meshes (--parts: cost of each part); start-up to first frame";
 
-    private sealed record Snapshot(HMesh Mesh, Matrix4x4 World, Host.Color Colour, Host.Rendering.Texture2D? Texture, Vector2 Scale, Vector2 Offset);
-    private sealed record View(Vector3 Position, Vector3 Forward, Vector3 Up, float Fov, Host.Color Clear);
-    private sealed record Result(double Fps, double CpuMs, int Calls, List<Snapshot> Meshes, View View);
+    internal sealed record Snapshot(HMesh Mesh, Matrix4x4 World, Host.Color Colour, Host.Rendering.Texture2D? Texture, Vector2 Scale, Vector2 Offset);
+    internal sealed record View(Vector3 Position, Vector3 Forward, Vector3 Up, float Fov, Host.Color Clear);
+    internal sealed record Result(double Fps, double CpuMs, int Calls, List<Snapshot> Meshes, View View);
 
     private static readonly (string name, RenderFeatures off)[] s_parts =
     [
@@ -159,7 +159,12 @@ public sealed class WindowBench : IBenchmark
         if (!h.Controller.isMove && frame > 30) h.Controller.IdleAnimation(frame / 600 % 2 == 0 ? 5 : 15);
     }
 
-    private static Result MeasureScene(string scene, float seconds, int extra, RenderFeatures features)
+    /// <summary>
+    /// Runs a scene in the window for <paramref name="seconds"/>; <paramref name="configure"/> adds settings before it
+    /// loads and <paramref name="capture"/> sees the engine on the last frame (the weather bench keeps its particles).
+    /// </summary>
+    internal static Result MeasureScene(string scene, float seconds, int extra, RenderFeatures features,
+        Action<EngineOptions>? configure = null, Action<Engine>? capture = null)
     {
         var dir = Path.Combine(Path.GetTempPath(), "echopet-bench-" + Guid.NewGuid().ToString("N"));
         // "GameScene+catalogue": the home scene with the cached sample catalogue open
@@ -175,6 +180,7 @@ public sealed class WindowBench : IBenchmark
             Directory.CreateDirectory(dir);
             File.WriteAllText(options.PrefsPath, "{\"version\":1,\"ints\":{\"StateDog_0\":2,\"StateDog_1\":1,\"StateDog_2\":1,\"StateDog_3\":1,\"StateDog_4\":1},\"floats\":{},\"strings\":{}}");
         }
+        configure?.Invoke(options);
         var engine = new Engine(options);
         if (panel != null) engine.Options.Settings[Game.Shell.HomeMenu.OpenPanelSetting] = panel;
         Game.Scenes.SceneRegistry.RegisterAll(engine.Scenes);
@@ -223,6 +229,7 @@ public sealed class WindowBench : IBenchmark
                     if (cam != null)
                         view = new View(cam.Transform.Position, cam.Transform.Forward, cam.Transform.Up, cam.FieldOfView,
                             cam.ClearFlags == CameraClearFlags.SolidColor ? cam.BackgroundColor : world.Settings.SkyHorizon);
+                    capture?.Invoke(engine);
                     engine.Quit();
                 }
             },
@@ -247,13 +254,14 @@ public sealed class WindowBench : IBenchmark
     }
 
     /// <summary>Processor time of the whole process (the software renderer's threads included), ms.</summary>
-    private static double Cpu()
+    internal static double Cpu()
     {
         using var p = Process.GetCurrentProcess();
         return p.TotalProcessorTime.TotalMilliseconds;
     }
 
-    private static unsafe (double fps, double cpuMs) MeasureBare(List<Snapshot> meshes, View view, float seconds)
+    /// <summary>The same meshes through plain raylib; <paramref name="extraDraw"/> draws more in the same 3D pass.</summary>
+    internal static unsafe (double fps, double cpuMs) MeasureBare(List<Snapshot> meshes, View view, float seconds, Action? extraDraw = null)
     {
         var material = Raylib.LoadMaterialDefault();
         var white = material.Maps[(int)MaterialMapIndex.Albedo].Texture;
@@ -290,6 +298,7 @@ public sealed class WindowBench : IBenchmark
                 material.Maps[(int)MaterialMapIndex.Albedo].Texture = t;
                 Raylib.DrawMesh(mesh, material, m);
             }
+            extraDraw?.Invoke();
             Raylib.EndMode3D();
             glFrontFace(0x0901);
             Raylib.EndDrawing();

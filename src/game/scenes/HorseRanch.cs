@@ -4,6 +4,7 @@ using Game.Art.Horse;
 using Game.Art.Outdoor;
 using Game.Art.Pets;
 using Game.Outdoor.Horse;
+using Game.Outdoor.Weather;
 using Game.Pets;
 using Host;
 using Host.Animation;
@@ -13,7 +14,6 @@ using Host.Physics;
 using Host.Rendering;
 using Host.Riding;
 using Host.Rigs;
-using Host.Sky;
 using PlayerType = Game.Home.PlayerAniController.PlayerType;
 
 namespace Game.Scenes;
@@ -25,7 +25,7 @@ public sealed class HorseRanchHandles
     public required HorseRanchUI.Parts Ui { get; init; }
     public required Camera Camera { get; init; }
     public required ThirdPersonRig Rig { get; init; }
-    public required SkyTime Sky { get; init; }
+    public required OutdoorWeatherParts Weather { get; init; }
     public required AmbientSoundManager Ambience { get; init; }
     /// <summary>One per pet number; each shown only when owned.</summary>
     public required List<GameObject> Horses { get; init; }
@@ -85,7 +85,7 @@ public static class HorseRanch
         var kit = new OutdoorKit(statics.Transform);
         var colliders = OutdoorKit.Group("Colliders", root.Transform, Vector3.Zero).Transform;
 
-        Lights(root.Transform, theme);
+        var sun = Lights(root.Transform, theme);
         RanchArt.Ground(root.Transform, prepared as RanchArt.GroundMesh ?? RanchArt.BuildGround());
         RanchArt.Fences(kit, colliders);
         RanchArt.Barn(kit, colliders);
@@ -93,15 +93,14 @@ public static class HorseRanch
         RanchArt.Trough(kit, colliders);
         RanchArt.Trees(kit, colliders);
 
-        // the targets wobble when hit, so they stay out of the batches
         var dynamicKit = new OutdoorKit(root.Transform);
         var targets = new List<RanchTarget>();
         var thunk = HorseSounds.Thunk();
         foreach (var at in RanchArt.TargetSpots)
         {
-            var t = RanchArt.Target(dynamicKit, root.Transform, at);
-            var target = t.Transform.Find("Face")!.GameObject.AddComponent<RanchTarget>();
-            var src = t.AddComponent<AudioSource>();
+            var face = RanchArt.Target(kit, colliders, at);
+            var target = face.AddComponent<RanchTarget>();
+            var src = face.AddComponent<AudioSource>();
             src.PlayOnAwake = false;
             src.Clip = thunk;
             target.audioSource = src;
@@ -126,10 +125,6 @@ public static class HorseRanch
         var look = camGo.AddComponent<RigTouchInput>();
         look.Rig = rig;
         look.InputEnabled = false;
-
-        var skyGo = new GameObject("EnviroSky");
-        var sky = skyGo.AddComponent<SkyTime>();
-        sky.SetHoursSilently(theme.Hour);
 
         var ambGo = new GameObject("Ambience");
         var ambience = ambGo.AddComponent<AmbientSoundManager>();
@@ -159,6 +154,7 @@ public static class HorseRanch
         var saddled = current >= 0 && current < horses.Count ? horses[current].GetComponent<Mount>() : null;
         foreach (var r in new[] { boy, girl }) r.GetComponent<Rider>()!.StoredMount = saddled;
         ambience.PlayerObject = boy.Transform;
+        var weather = OutdoorWeather.Install(cam, boy, theme.Hour, sun);
 
         // ---- the screen ----
         var ui = HorseRanchUI.Build();
@@ -169,7 +165,7 @@ public static class HorseRanch
         screen.mainCamera = cam;
         screen.targetTrans = marker;
         screen.mlookCamera = rig;
-        screen.enviroMgr = sky;
+        screen.enviroMgr = weather.Manager;
         screen.TargetMask = 1 << Layers.Default;
         var follow = ambGo.AddComponent<RanchAmbienceFollow>();
         follow.screen = screen;
@@ -185,7 +181,7 @@ public static class HorseRanch
         var batching = StaticBatching.Combine(statics, null, bakeColours: true);
         return new HorseRanchHandles
         {
-            Screen = screen, Ui = ui, Camera = cam, Rig = rig, Sky = sky, Ambience = ambience, Horses = horses,
+            Screen = screen, Ui = ui, Camera = cam, Rig = rig, Weather = weather, Ambience = ambience, Horses = horses,
             Boy = boy, Girl = girl, Marker = marker, Targets = targets, Batching = batching,
         };
     }
@@ -330,7 +326,7 @@ public static class HorseRanch
         return all ?? new Bounds(go.Transform.Position + new Vector3(0, 0.6f, 0), new Vector3(0.6f, 1.2f, 0.6f));
     }
 
-    private static void Lights(Transform root, OutdoorTheme theme)
+    private static Light Lights(Transform root, OutdoorTheme theme)
     {
         RenderSettings.AmbientLight = theme.Ambient;
         RenderSettings.AmbientIntensity = theme.AmbientIntensity;
@@ -354,5 +350,6 @@ public static class HorseRanch
         fill.Type = LightType.Directional;
         fill.Color = Color.Lerp(theme.SkyHorizon, Color.White, 0.4f);
         fill.Intensity = 0.22f;
+        return sun;
     }
 }

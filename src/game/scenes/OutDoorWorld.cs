@@ -314,6 +314,8 @@ public static class OutDoorWorld
                     talker.treeTrans = climbTrees[0].Root.Transform;
                     talker.ClimbTree();
                 });
+            open.Panels["weather"] = weather.UI.ShowWeather;
+            open.Panels["time"] = weather.UI.ShowTime;
         }
 
         var clouds = world.StaticRoot.GetComponentsInChildren<MeshRenderer>().Where(r => r.GameObject.Name == "Cloud").ToList();
@@ -459,7 +461,8 @@ public static class OutDoorWorld
 
 /// <summary>
 /// Developer staging for screenshots (the setting "debug.open-panel"): "explore" starts exploring, "sit" walks the
-/// pet onto a bench, "drive" gets it into the car and off, "gift" and "video" open a box's reward panel.
+/// pet onto a bench, "drive" gets it into the car and off, "gift" and "video" open a box's reward panel ("weather"
+/// and "time" open the weather panel's two pages).
 /// </summary>
 public sealed class OutdoorStage : Behaviour
 {

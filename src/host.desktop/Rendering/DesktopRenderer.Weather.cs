@@ -163,9 +163,12 @@ internal sealed unsafe partial class DesktopRenderer
         var look = sky.Look;
         float light = Maths.Clamp01(0.35f + 0.65f * (look.Ambient.R + look.Ambient.G + look.Ambient.B) / 2.2f + sky.Flash * 0.5f);
         Rlgl.DrawRenderBatchActive();
+        // behind what is nearer (the transparent pass may have left the test off), without writing depth
+        Rlgl.EnableDepthTest();
         Rlgl.DisableDepthMask();
         if (sys.RainShown && pr.RainCount > 0) DrawRain(cam, pr, light);
         if (pr.SnowCount > 0) DrawSnow(cam, pr, light);
+        if (pr.LeafCount > 0) DrawLeaves(cam, pr, light);
         if (sky.Flash > 0.25f && sky.BoltSeed != 0) DrawBolt(cam, sky);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
@@ -252,6 +255,34 @@ internal sealed unsafe partial class DesktopRenderer
         Rlgl.SetTexture(0);
     }
 
+    private static readonly HColor[] s_leafColours = [new(0.45f, 0.72f, 0.3f), new(0.95f, 0.62f, 0.2f), new(0.85f, 0.35f, 0.25f), new(1f, 0.85f, 0.4f)];
+
+    /// <summary>Leaves: small spinning diamonds in autumn colours, flat to the wind.</summary>
+    private void DrawLeaves(HCamera cam, Precipitation pr, float light)
+    {
+        var leaves = pr.Leaves;
+        var phases = pr.LeafPhases;
+        var right = cam.Transform.Right;
+        var up = cam.Transform.Up;
+        float t = pr.Time;
+        Rlgl.SetTexture(_white.Id);
+        Rlgl.Begin(RlQuads);
+        for (int i = 0; i < leaves.Length; i++)
+        {
+            var p = leaves[i];
+            float spin = t * 6f + phases[i] * 3f;
+            float cs = MathF.Cos(spin), sn = MathF.Sin(spin);
+            // the leaf turns edge-on and back as it tumbles
+            var a = (right * cs + up * sn) * 0.09f;
+            var b = (up * cs - right * sn) * (0.05f * MathF.Abs(MathF.Sin(spin * 0.7f)) + 0.01f);
+            var (r, g, bb, _) = s_leafColours[i & 3].Scaled(0.5f + 0.5f * light).ToBytes();
+            Rlgl.Color4ub(r, g, bb, 235);
+            Tex(p - a, 0, 0); Tex(p - b, 0, 1); Tex(p + a, 1, 1); Tex(p + b, 1, 0);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
     /// <summary>A jagged bolt from the clouds to the strike point, the same shape for the whole flash.</summary>
     private void DrawBolt(HCamera cam, SkyManager sky)
     {
@@ -274,8 +305,8 @@ internal sealed unsafe partial class DesktopRenderer
             float t = i / (float)segments;
             var p = Vector3.Lerp(top, bottom, t);
             if (i < segments) p += new Vector3(Next() * 3.2f, Next() * 1.2f, Next() * 3.2f);
-            Strip(cam, prev, p, 1.6f, 1.6f, glow, glow);
-            Strip(cam, prev, p, 0.45f, 0.45f, colour, colour);
+            Strip(cam, prev, p, 1.1f, 1.1f, glow, glow);
+            Strip(cam, prev, p, 0.3f, 0.3f, colour, colour);
             prev = p;
         }
         Rlgl.SetTexture(0);

@@ -3,12 +3,12 @@ using System.Numerics;
 namespace Host.Sky;
 
 /// <summary>
-/// Rain drops, snowflakes and splashes in a box that travels with the followed object. Fixed pools: the amount of
+/// Rain drops, snowflakes, splashes and wind-blown leaves in a box that travels with the followed object. Fixed pools: the amount of
 /// weather only decides how many of them fall, so nothing is allocated after set-up.
 /// </summary>
 public sealed class Precipitation
 {
-    public const int MaxRain = 1400, MaxSnow = 1600, MaxSplashes = 240;
+    public const int MaxRain = 1400, MaxSnow = 1600, MaxSplashes = 240, MaxLeaves = 160;
     /// <summary>Half the width and the height of the box the weather falls in, in units.</summary>
     public const float HalfWidth = 16f, Height = 14f;
     public const float RainSpeed = 22f, SnowSpeed = 1.5f;
@@ -19,6 +19,8 @@ public sealed class Precipitation
     private readonly float[] _rainSpeed = new float[MaxRain];
     private readonly Vector3[] _snow = new Vector3[MaxSnow];
     private readonly float[] _snowPhase = new float[MaxSnow];
+    private readonly Vector3[] _leaf = new Vector3[MaxLeaves];
+    private readonly float[] _leafPhase = new float[MaxLeaves];
     private readonly Vector3[] _splash = new Vector3[MaxSplashes];
     private readonly float[] _splashAge = new float[MaxSplashes];
     private int _nextSplash;
@@ -28,12 +30,19 @@ public sealed class Precipitation
 
     public ReadOnlySpan<Vector3> RainDrops => _rain.AsSpan(0, RainCount);
     public ReadOnlySpan<Vector3> Snowflakes => _snow.AsSpan(0, SnowCount);
+    /// <summary>Leaves and petals blown along by a strong wind.</summary>
+    public ReadOnlySpan<Vector3> Leaves => _leaf.AsSpan(0, LeafCount);
+    public ReadOnlySpan<float> LeafPhases => _leafPhase.AsSpan(0, LeafCount);
     public ReadOnlySpan<Vector3> Splashes => _splash;
     /// <summary>Age of each splash in seconds; at <see cref="SplashLife"/> or more it is gone.</summary>
     public ReadOnlySpan<float> SplashAges => _splashAge;
 
     public int RainCount { get; private set; }
     public int SnowCount { get; private set; }
+    public int LeafCount { get; private set; }
+    /// <summary>The wind's velocity near the ground.</summary>
+    public Vector3 Wind { get; private set; }
+    public float Time => _time;
     /// <summary>The velocity rain falls with now (wind leans it).</summary>
     public Vector3 RainVelocity { get; private set; } = new(0, -RainSpeed, 0);
     public Vector3 SnowDrift { get; private set; }
@@ -51,7 +60,10 @@ public sealed class Precipitation
         RainCount = (int)(MaxRain * Maths.Clamp01(w.Rain));
         SnowCount = (int)(MaxSnow * Maths.Clamp01(w.Snow));
         float wind = w.Wind;
+        // leaves only fly in a real wind, and not through snow
+        LeafCount = (int)(MaxLeaves * Maths.Clamp01((wind - 0.5f) * 2f) * (1f - Maths.Clamp01(w.Snow * 2f)));
         var windDir = new Vector3(0.85f, 0f, 0.35f);
+        Wind = windDir * (wind * 9f);
         RainVelocity = new Vector3(0, -RainSpeed, 0) + windDir * (wind * 7f);
         SnowDrift = windDir * (0.4f + wind * 3f);
         float top = ground + Height;
@@ -73,6 +85,16 @@ public sealed class Precipitation
             var p = _snow[i] + (SnowDrift + sway + new Vector3(0, -SnowSpeed * (0.7f + 0.3f * MathF.Sin(ph)), 0)) * dt;
             if (p.Y <= ground) p = p with { Y = top + random.Range(0f, 1f) };
             _snow[i] = Wrap(p, centre);
+        }
+        for (int i = 0; i < LeafCount; i++)
+        {
+            float ph = _leafPhase[i];
+            // tumbling along the wind, rising and falling in the gusts
+            var flutter = new Vector3(0, MathF.Sin(_time * 3.1f + ph * 2f) * 1.2f - 0.35f, MathF.Cos(_time * 2.3f + ph) * 1.5f);
+            var p = _leaf[i] + (Wind * (0.6f + 0.4f * MathF.Sin(ph)) + flutter) * dt;
+            if (p.Y < ground + 0.05f) p.Y = ground + 0.05f + random.Range(0f, 0.5f);
+            if (p.Y > ground + 4f) p.Y = ground + 0.3f;
+            _leaf[i] = Wrap(p, centre);
         }
         for (int i = 0; i < MaxSplashes; i++) _splashAge[i] += dt;
     }
@@ -96,6 +118,11 @@ public sealed class Precipitation
         {
             _snow[i] = centre with { Y = ground } + new Vector3(random.Range(-HalfWidth, HalfWidth), random.Range(0f, Height), random.Range(-HalfWidth, HalfWidth));
             _snowPhase[i] = random.Range(0f, MathF.Tau);
+        }
+        for (int i = 0; i < MaxLeaves; i++)
+        {
+            _leaf[i] = centre with { Y = ground } + new Vector3(random.Range(-HalfWidth, HalfWidth), random.Range(0.1f, 3f), random.Range(-HalfWidth, HalfWidth));
+            _leafPhase[i] = random.Range(0f, MathF.Tau);
         }
         for (int i = 0; i < MaxSplashes; i++) _splashAge[i] = SplashLife;
     }

@@ -80,7 +80,7 @@ public static class SkyLighting
         top = Color.Lerp(top, grey.Scaled(0.9f), overcast);
         horizon = Color.Lerp(horizon, grey, overcast);
         intensity *= w.Light;
-        ambient = Color.Lerp(ambient, grey.Scaled(0.85f), overcast * 0.6f).Scaled((0.5f + 0.5f * w.Light) * AmbientScale);
+        ambient = Color.Lerp(ambient, grey.Scaled(0.85f), overcast * 0.6f).Scaled((0.35f + 0.65f * w.Light) * AmbientScale);
         light = Color.Lerp(light, grey, overcast * 0.5f);
 
         // fog thickens with its own amount, with rain and more with snow; it takes the horizon's colour

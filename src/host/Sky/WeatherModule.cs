@@ -67,7 +67,8 @@ public sealed class WeatherModule
             _blend = TransitionSeconds > 0f ? MathF.Min(1f, _blend + dt / TransitionSeconds) : 1f;
             // smoothstep: changes ease in and out
             float t = _blend * _blend * (3f - 2f * _blend);
-            _now = WeatherState.Lerp(_from, _to, t);
+            // the end of a blend lands on the preset exactly
+            _now = _blend >= 1f ? _to : WeatherState.Lerp(_from, _to, t);
         }
         if (!AutoWeather) return;
         if (_untilChange <= 0f) _untilChange = random.Range(MinStaySeconds, MaxStaySeconds);

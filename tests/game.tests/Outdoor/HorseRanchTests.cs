@@ -54,7 +54,19 @@ public class HorseRanchTests
         Assert.True(r.Ui.girlLockObj!.ActiveSelf);
         Assert.Equal("0 / 3", r.Ui.girlLockLbl!.Text);
         Assert.True(r.H.Ambience.IsActive);
+        Assert.Same(r.H.Weather.Manager, r.Ui.enviroMgr);
+        Assert.Same(r.H.Boy, r.H.Weather.Manager.Player);
         Assert.True(Game.Shell.PlayerPrefsKey.Sound_state);
+        Assert.Empty(r.Run.Errors);
+    }
+
+    [Fact]
+    public void A_current_pet_number_without_a_horse_leaves_the_rider_on_foot()
+    {
+        using var r = new Ranch((Game.Pets.PetRoster.CurrentDogKey, 9));
+        Assert.Null(r.Rider.StoredMount);
+        Assert.False(r.Rider.CanCallAnimal);
+        r.Run.Tap(r.H.Ui.Call);
         Assert.Empty(r.Run.Errors);
     }
 
@@ -113,6 +125,7 @@ public class HorseRanchTests
         Assert.False((after == 1 ? r.H.Boy : r.H.Girl).ActiveSelf);
         Assert.Same(chosen.Transform, r.H.Rig.Anchor);
         Assert.Same(chosen.GetComponent<Rider>(), r.Ui.riderPerson);
+        Assert.Same(chosen, r.H.Weather.Manager.Player);
         if (line != null) Assert.True(r.Host.Log.Contains(line));
         else Assert.True(r.Host.Log.Contains("riderTag is not a number: " + text, LogLevel.Warning));
         Assert.Empty(r.Run.Errors);

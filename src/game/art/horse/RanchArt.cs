@@ -262,30 +262,28 @@ public static class RanchArt
     }
 
     /// <summary>
-    /// An archery target on a wooden stand, facing +Z: a straw boss with painted rings. The face (a thin box
-    /// collider, child "Face") is what arrows stick in. Not static: the face wobbles when hit.
+    /// An archery target on a wooden stand, facing +Z (towards the riders' start): a straw boss with painted rings,
+    /// drawn with the statics (batched). Its face collider (object "Face") is what arrows stick in.
     /// </summary>
-    public static GameObject Target(OutdoorKit kit, Transform parent, Vector3 at)
+    public static GameObject Target(OutdoorKit kit, Transform colliders, Vector3 at)
     {
         // turned to face the riders coming from the start
-        var go = OutdoorKit.Group("Target", parent, at, 180f);
-        var t = go.Transform;
-        kit.Part("LegL", OutdoorKit.Cube, Wood, new Vector3(-0.6f, 0.8f, 0.25f), new Vector3(0.12f, 1.7f, 0.12f), new Vector3(-12f, 0, 0), t);
-        kit.Part("LegR", OutdoorKit.Cube, Wood, new Vector3(0.6f, 0.8f, 0.25f), new Vector3(0.12f, 1.7f, 0.12f), new Vector3(-12f, 0, 0), t);
-        kit.Part("LegBack", OutdoorKit.Cube, Wood, new Vector3(0, 0.75f, 0.75f), new Vector3(0.12f, 1.6f, 0.12f), new Vector3(25f, 0, 0), t);
-        var face = OutdoorKit.Group("Face", t, new Vector3(0, 1.5f, 0), 0f);
-        var ft = face.Transform;
-        kit.Part("Boss", OutdoorKit.Cyl, Hay, Vector3.Zero, new Vector3(1.7f, 0.3f, 1.7f), new Vector3(90f, 0, 0), ft);
+        var stand = OutdoorKit.Group("Target", kit.Static, at, 180f).Transform;
+        kit.Part("LegL", OutdoorKit.Cube, Wood, new Vector3(-0.6f, 0.8f, 0.25f), new Vector3(0.12f, 1.7f, 0.12f), new Vector3(-12f, 0, 0), stand);
+        kit.Part("LegR", OutdoorKit.Cube, Wood, new Vector3(0.6f, 0.8f, 0.25f), new Vector3(0.12f, 1.7f, 0.12f), new Vector3(-12f, 0, 0), stand);
+        kit.Part("LegBack", OutdoorKit.Cube, Wood, new Vector3(0, 0.75f, 0.75f), new Vector3(0.12f, 1.6f, 0.12f), new Vector3(25f, 0, 0), stand);
+        kit.Part("Boss", OutdoorKit.Cyl, Hay, new Vector3(0, 1.5f, 0), new Vector3(1.7f, 0.3f, 1.7f), new Vector3(90f, 0, 0), stand);
         (float r, Color c)[] rings = [(1.5f, TargetWhite), (1.2f, TargetBlue), (0.9f, TargetRed), (0.55f, TargetGold)];
         float z = -0.16f;
         foreach (var (r, c) in rings)
         {
-            kit.Part("Ring", OutdoorKit.Cyl, c, new Vector3(0, 0, z), new Vector3(r, 0.02f, r), new Vector3(90f, 0, 0), ft);
+            kit.Part("Ring", OutdoorKit.Cyl, c, new Vector3(0, 1.5f, z), new Vector3(r, 0.02f, r), new Vector3(90f, 0, 0), stand);
             z -= 0.008f;
         }
+        var face = OutdoorKit.Group("Face", colliders, at + new Vector3(0, 1.5f, 0), 180f);
         var box = face.AddComponent<BoxCollider>();
         box.Size = new Vector3(1.6f, 1.6f, 0.34f);
-        return go;
+        return face;
     }
 
     // ---- riding kit ----
@@ -305,10 +303,11 @@ public static class RanchArt
     {
         var bow = OutdoorKit.Group("Bow", hand, Vector3.Zero, 0f);
         var b = bow.Transform;
-        kit.Part("Grip", OutdoorKit.Cube, Leather, Vector3.Zero, new Vector3(0.05f, 0.14f, 0.05f), default, b);
-        kit.Part("LimbUp", OutdoorKit.Cube, Wood, new Vector3(0, 0.22f, 0.04f), new Vector3(0.035f, 0.34f, 0.035f), new Vector3(-14f, 0, 0), b);
-        kit.Part("LimbDown", OutdoorKit.Cube, Wood, new Vector3(0, -0.22f, 0.04f), new Vector3(0.035f, 0.34f, 0.035f), new Vector3(14f, 0, 0), b);
-        kit.Part("String", OutdoorKit.Cube, Color.White, new Vector3(0, 0, 0.1f), new Vector3(0.008f, 0.74f, 0.008f), default, b);
+        // chunky enough to read from behind the rider
+        kit.Part("Grip", OutdoorKit.Cube, Leather, Vector3.Zero, new Vector3(0.07f, 0.16f, 0.07f), default, b);
+        kit.Part("LimbUp", OutdoorKit.Cube, Wood, new Vector3(0, 0.28f, 0.06f), new Vector3(0.06f, 0.44f, 0.07f), new Vector3(-16f, 0, 0), b);
+        kit.Part("LimbDown", OutdoorKit.Cube, Wood, new Vector3(0, -0.28f, 0.06f), new Vector3(0.06f, 0.44f, 0.07f), new Vector3(16f, 0, 0), b);
+        kit.Part("String", OutdoorKit.Cube, Color.White, new Vector3(0, 0, 0.14f), new Vector3(0.015f, 0.92f, 0.015f), default, b);
         return bow;
     }
 

@@ -30,7 +30,7 @@ public sealed class HorseExploreUI : Behaviour, IVideoAdListener
     public const string AnimalLayerName = "Animal";
 
     public AnimalLocomotion? newAnimal;
-    public SkyTime? enviroMgr;
+    public SkyManager? enviroMgr;
     public ThirdPersonRig? mlookCamera;
     public int speed = 1;
     public GameObject? riderBtnParent, girl, boy, girlLockObj;
@@ -124,7 +124,7 @@ public sealed class HorseExploreUI : Behaviour, IVideoAdListener
         Bind(riderPerson, true);
         if (rider.GetComponent<AnimalLocomotion>() is { } feet) newAnimal = feet;
         // the sky follows whoever rides
-        _ = enviroMgr;
+        if (enviroMgr.Exists()) enviroMgr.Player = rider;
         currentRider = n;
     }
 

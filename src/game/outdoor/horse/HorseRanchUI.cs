@@ -69,7 +69,7 @@ public static class HorseRanchUI
 
         // ---- riders, top left ----
         var riders = UIBuild.Element(rect, "RiderButtons");
-        riders.Anchor(new Vector2(0, 1), new Vector2(300, -62), new Vector2(240, 110));
+        riders.Anchor(new Vector2(0.5f, 1), new Vector2(130, -62), new Vector2(240, 110));
         ui.riderBtnParent = riders.GameObject;
         var boy = HomeMenu.RoundButton(riders, "BoyButton", "Boy", Blue, 88, "Boy");
         boy.Rect.Position = new Vector2(-60, 0);
@@ -115,7 +115,7 @@ public static class HorseRanchUI
         mount.GameObject.SetActive(false);
         dismount.GameObject.SetActive(false);
 
-        var sprint = Round("SprintButton", "Sprint", Purple, Small, br, new Vector2(-100, 270), nameof(HorseExploreUI.ButtonShift), "Sprint [Shift]", Key.LeftShift, Key.RightShift);
+        var sprint = Round("SprintButton", "Sprint", Purple, Small, br, new Vector2(-100, 250), nameof(HorseExploreUI.ButtonShift), "Sprint [Shift]", Key.LeftShift, Key.RightShift);
         var speedBtn = Round("SpeedButton", RanchArt.SpeedSprites[0], Blue, Small, br, new Vector2(-250, 240), nameof(HorseExploreUI.ButtonSpeedClick), "Gear [X]", Key.X);
         // the gear picture is the button's own sprite, so a gear change sets both
         var gearIcon = speedBtn.Transform.FindDeep("Icon")!.GetComponent<UISprite>()!;
@@ -125,9 +125,9 @@ public static class HorseRanchUI
         ui.speedBtnSprite = gearIcon;
 
         var tr = new Vector2(1, 1);
-        var neigh = Round("NeighButton", "Neigh", Gold, 84, tr, new Vector2(-70, -70), nameof(HorseExploreUI.ButtonHowlClick), "Neigh [Q]", Key.Q);
-        var graze = Round("GrazeButton", "Grass", Green, 84, tr, new Vector2(-70, -185), nameof(HorseExploreUI.ButtonEatClick), "Graze [G]", Key.G);
-        var doze = Round("DozeButton", "Sleep", Teal, 84, tr, new Vector2(-70, -300), nameof(HorseExploreUI.ButtonSleepClick), "Doze [Z]", Key.Z);
+        var neigh = Round("NeighButton", "Neigh", Gold, 84, tr, new Vector2(-70, -60), nameof(HorseExploreUI.ButtonHowlClick), "Neigh [Q]", Key.Q);
+        var graze = Round("GrazeButton", "Grass", Green, 84, tr, new Vector2(-70, -168), nameof(HorseExploreUI.ButtonEatClick), "Graze [G]", Key.G);
+        var doze = Round("DozeButton", "Sleep", Teal, 84, tr, new Vector2(-70, -276), nameof(HorseExploreUI.ButtonSleepClick), "Doze [Z]", Key.Z);
 
         // ---- the bow ----
         var bow = Round("BowButton", "Bow", Brown, Small, br, new Vector2(-400, 90), nameof(HorseExploreUI.WeaponEquip), "Bow [B]", Key.B);

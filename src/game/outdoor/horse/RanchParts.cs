@@ -9,7 +9,7 @@ using Host.Riding;
 
 namespace Game.Outdoor.Horse;
 
-/// <summary>An archery target's face: counts the arrows that stick in it, thunks and wobbles.</summary>
+/// <summary>An archery target's face: counts the arrows that stick in it, thunks and gives a little shake.</summary>
 public sealed class RanchTarget : Behaviour
 {
     public AudioSource? audioSource;

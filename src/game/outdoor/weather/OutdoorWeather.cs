@@ -201,11 +201,13 @@ public static class OutdoorWeather
         var slotGroup = twin.GameObject.AddComponent<UIToggleGroup>();
         for (int i = 0; i < 4; i++)
         {
-            var at = new Vector2(-300 + i * 200, -120);
-            var b = Pill(twin, "Quick" + i.ToString(CultureInfo.InvariantCulture), WeatherIcons.BySlot[i], s_slots[i], s_slotSky[i], at, new Vector2(184, 70));
+            var at = new Vector2(-312 + i * 208, -120);
+            var b = Pill(twin, "Quick" + i.ToString(CultureInfo.InvariantCulture), WeatherIcons.BySlot[i], s_slots[i], s_slotSky[i], at, new Vector2(196, 70));
             b.OnClick.Add(ui, nameof(UIWeather.ChangeTimeClick), i);
-            var tg = UIBuild.Toggle(twin, "TimeToggle" + i.ToString(CultureInfo.InvariantCulture), "", at + new Vector2(0, -66), new Vector2(40, 40), slotGroup, i == 1);
+            var tg = UIBuild.Toggle(twin, "TimeToggle" + i.ToString(CultureInfo.InvariantCulture), "", at + new Vector2(0, -68), new Vector2(44, 44), slotGroup, i == 1);
             tg.Interactable = false;
+            // the box shows on the cream window in the slot's colour
+            if (tg.Transform.Find("Box")?.GetComponent<UISprite>() is { } box) box.Color = s_slotSky[i].WithAlpha(0.35f);
             ui.TimeToggles.Add(tg);
         }
         Close(twin, ui, new Vector2(420, 205));
@@ -330,7 +332,7 @@ public sealed class WeatherAmbience : Behaviour
         if (StrikeAt >= 0f && _age >= StrikeAt)
         {
             StrikeAt = -1f;
-            enviroMgr.Strike(40f);
+            enviroMgr.Strike(80f);
         }
         if (_thunderIn < 0f) return;
         _thunderIn -= dt;
