@@ -274,7 +274,7 @@ public static class FarmScenes
         Home(rect, ui, nameof(FoxOutDoorUI.BackGameScene));
         Action(rect, "JumpButton", "Jump", "Jump", OutdoorUI.Orange, new Vector2(-110, 120), Key.Space, ui, nameof(FoxOutDoorUI.Jump));
         Action(rect, "AttackButton", "Bite", "Pounce", OutdoorUI.Red, new Vector2(-250, 110), Key.E, ui, nameof(FoxOutDoorUI.ButtonAttackClick));
-        Action(rect, "HowlButton", "Howl", "Howl", OutdoorUI.Teal, new Vector2(-140, 260), Key.H, ui, nameof(FoxOutDoorUI.ButtonHowlClick), 96f);
+        Action(rect, "HowlButton", "Howl", "Howl", OutdoorUI.Teal, new Vector2(-140, 260), Key.Q, ui, nameof(FoxOutDoorUI.ButtonHowlClick), 96f);
         Action(rect, "SleepButton", "Sleep", "Sleep", OutdoorUI.Purple, new Vector2(-280, 240), Key.Z, ui, nameof(FoxOutDoorUI.Sleep), 86f);
     }
 
