@@ -19,9 +19,8 @@ internal sealed unsafe partial class DesktopRenderer
     private Shader _dome;
     private Texture2D _cloudNoise;
     private bool _domeReady;
-    private int _uTop, _uHorizon, _uBottom, _uSun, _uMoon, _uSunColor, _uBodies, _uClouds, _uCloudColor, _uEye;
+    private int _uCloudColor, _uCover;
     private Vector2 _cloudOffset;
-    private float _cloudDetail;
     private double _lastCloudTime = -1;
 
     private void EnsureDome()
@@ -29,17 +28,23 @@ internal sealed unsafe partial class DesktopRenderer
         if (_domeReady) return;
         _domeReady = true;
         _dome = Raylib.LoadShaderFromMemory(SkyShaders.Vertex, SkyShaders.Fragment);
-        _uTop = Raylib.GetShaderLocation(_dome, "skyTop");
-        _uHorizon = Raylib.GetShaderLocation(_dome, "skyHorizon");
-        _uBottom = Raylib.GetShaderLocation(_dome, "skyBottom");
-        _uSun = Raylib.GetShaderLocation(_dome, "toSun");
-        _uMoon = Raylib.GetShaderLocation(_dome, "toMoon");
-        _uSunColor = Raylib.GetShaderLocation(_dome, "sunColor");
-        _uBodies = Raylib.GetShaderLocation(_dome, "bodies");
-        _uClouds = Raylib.GetShaderLocation(_dome, "clouds");
         _uCloudColor = Raylib.GetShaderLocation(_dome, "cloudColor");
-        _uEye = Raylib.GetShaderLocation(_dome, "eye");
+        _uCover = Raylib.GetShaderLocation(_dome, "cover");
         _cloudNoise = MakeCloudNoise(256);
+        // the stars: fixed directions over the upper sky, the same every night
+        uint state = 0x9E3779B9u;
+        float Next()
+        {
+            state ^= state << 13; state ^= state >> 17; state ^= state << 5;
+            return (state & 0xFFFFFF) / (float)0xFFFFFF;
+        }
+        for (int i = 0; i < StarCount; i++)
+        {
+            float y = 0.03f + 0.97f * Next() * Next();
+            float a = Next() * MathF.Tau;
+            float r = MathF.Sqrt(1f - y * y);
+            _stars[i] = new Vector4(MathF.Cos(a) * r, y, MathF.Sin(a) * r, 0.4f + 0.6f * Next());
+        }
     }
 
     private void DisposeWeather()
@@ -98,7 +103,10 @@ internal sealed unsafe partial class DesktopRenderer
         return Maths.LerpUnclamped(Maths.LerpUnclamped(a, b, fx), Maths.LerpUnclamped(c, d, fx), fy);
     }
 
-    /// <summary>The manager's dome: one quad over the whole view at the far end, shaded per direction.</summary>
+    /// <summary>
+    /// The manager's dome: a grid over the whole view at the far end, its colours and cloud coordinates worked out
+    /// per vertex, then the sun, the moon and the stars as small discs.
+    /// </summary>
     private void DrawDome(SkyManager sky, HCamera cam)
     {
         EnsureDome();
@@ -111,27 +119,26 @@ internal sealed unsafe partial class DesktopRenderer
             float dt = (float)Math.Clamp(now - _lastCloudTime, 0, 0.25);
             float wind = 0.004f + sky.Weather.Current.Wind * 0.02f;
             _cloudOffset += new Vector2(0.85f, 0.35f) * (wind * dt);
-            _cloudDetail += wind * 1.6f * dt;
         }
         _lastCloudTime = now;
 
         float d = cam.FarClipPlane * 0.97f;
-        var top = V3(look.SkyTop); var hor = V3(look.SkyHorizon); var bot = V3(look.SkyBottom);
-        var sun = Gl(look.ToSun); var moon = Gl(look.ToMoon); var sunCol = V3(look.LightColor);
-        var bodies = new Vector4(look.SunVisible, look.MoonVisible, look.Stars, sky.Flash);
-        var clouds = new Vector4(look.CloudCover, _cloudOffset.X, _cloudOffset.Y, _cloudDetail);
+        var eye = cam.Transform.Position;
+        for (int j = 0; j <= DomeRows; j++)
+            for (int i = 0; i <= DomeColumns; i++)
+            {
+                var w = cam.ViewportToWorldPoint(new Vector3(i / (float)DomeColumns, j / (float)DomeRows, d));
+                var dir = Vector3.Normalize(w - eye);
+                int k = j * (DomeColumns + 1) + i;
+                _domePos[k] = w;
+                _domeColour[k] = DomeColour(look, dir, sky.Flash);
+                float e = MathF.Max(dir.Y, 0f) + 0.1f;
+                _domeUv[k] = new Vector2(dir.X / e, dir.Z / e) * 0.09f + _cloudOffset;
+            }
         var cc = V3(look.CloudColor);
-        var eye = Gl(cam.Transform.Position);
-        Raylib.SetShaderValue(_dome, _uTop, &top, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_dome, _uHorizon, &hor, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_dome, _uBottom, &bot, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_dome, _uSun, &sun, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_dome, _uMoon, &moon, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_dome, _uSunColor, &sunCol, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_dome, _uBodies, &bodies, ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(_dome, _uClouds, &clouds, ShaderUniformDataType.Vec4);
+        var cover = new Vector2(1f - look.CloudCover * 0.95f, look.CloudCover > 0.01f ? 0.96f : 0f);
         Raylib.SetShaderValue(_dome, _uCloudColor, &cc, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_dome, _uEye, &eye, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_dome, _uCover, &cover, ShaderUniformDataType.Vec2);
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
@@ -139,19 +146,99 @@ internal sealed unsafe partial class DesktopRenderer
         Raylib.BeginShaderMode(_dome);
         Rlgl.SetTexture(_cloudNoise.Id);
         Rlgl.Begin(RlQuads);
-        Rlgl.Color4ub(255, 255, 255, 255);
-        DomeVertex(cam.ViewportToWorldPoint(new Vector3(0, 0, d)));
-        DomeVertex(cam.ViewportToWorldPoint(new Vector3(1, 0, d)));
-        DomeVertex(cam.ViewportToWorldPoint(new Vector3(1, 1, d)));
-        DomeVertex(cam.ViewportToWorldPoint(new Vector3(0, 1, d)));
+        for (int j = 0; j < DomeRows; j++)
+            for (int i = 0; i < DomeColumns; i++)
+            {
+                int k = j * (DomeColumns + 1) + i;
+                DomeVertex(k); DomeVertex(k + 1); DomeVertex(k + DomeColumns + 2); DomeVertex(k + DomeColumns + 1);
+            }
         Rlgl.End();
         Rlgl.DrawRenderBatchActive();
-        Rlgl.SetTexture(0);
         Raylib.EndShaderMode();
+
+        // the bodies: soft discs far out along their directions, dimmed by the clouds in front of them
+        float far = d * 0.98f;
+        var right = cam.Transform.Right;
+        var up = cam.Transform.Up;
+        // the opaque pass draws without blending; the soft discs need it
+        Rlgl.EnableColorBlend();
+        Rlgl.SetTexture(_dot.Id);
+        Rlgl.Begin(RlQuads);
+        if (look.Stars > 0.01f)
+        {
+            float size = far * 0.004f;
+            for (int i = 0; i < StarCount; i++)
+            {
+                var s = _stars[i];
+                float twinkle = 0.75f + 0.25f * MathF.Sin((float)now * (1.5f + s.W * 2f) + i);
+                byte a = (byte)(255f * look.Stars * s.W * twinkle);
+                if (a < 6) continue;
+                Billboard(eye + new Vector3(s.X, s.Y, s.Z) * far, right, up, size * (0.6f + s.W), new HColor(0.92f, 0.94f, 1f), a);
+            }
+        }
+        if (look.MoonVisible > 0.01f)
+        {
+            var at = eye + look.ToMoon * far;
+            Billboard(at, right, up, far * 0.09f, new HColor(0.55f, 0.65f, 0.95f), (byte)(60f * look.MoonVisible));
+            Billboard(at, right, up, far * 0.028f, new HColor(0.95f, 0.96f, 1f), (byte)(255f * look.MoonVisible));
+        }
+        if (look.SunVisible > 0.01f)
+        {
+            var at = eye + look.ToSun * far;
+            Billboard(at, right, up, far * 0.16f, look.LightColor, (byte)(70f * look.SunVisible));
+            Billboard(at, right, up, far * 0.035f, new HColor(1f, 0.98f, 0.88f), (byte)(255f * look.SunVisible));
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         Rlgl.EnableDepthMask();
         SetCulling(true);
+    }
 
-        static void DomeVertex(Vector3 w) { Rlgl.TexCoord2f(0, 0); Rlgl.Vertex3f(w.X, w.Y, -w.Z); }
+    private const int DomeColumns = 24, DomeRows = 16, StarCount = 1400;
+    private readonly Vector3[] _domePos = new Vector3[(DomeColumns + 1) * (DomeRows + 1)];
+    private readonly HColor[] _domeColour = new HColor[(DomeColumns + 1) * (DomeRows + 1)];
+    private readonly Vector2[] _domeUv = new Vector2[(DomeColumns + 1) * (DomeRows + 1)];
+    private readonly Vector4[] _stars = new Vector4[StarCount];
+
+    private void DomeVertex(int k)
+    {
+        var (r, g, b, a) = _domeColour[k].ToBytes();
+        Rlgl.Color4ub(r, g, b, a);
+        var uv = _domeUv[k];
+        Rlgl.TexCoord2f(uv.X, uv.Y);
+        var w = _domePos[k];
+        Rlgl.Vertex3f(w.X, w.Y, -w.Z);
+    }
+
+    /// <summary>The sky's colour towards <paramref name="dir"/>: the gradient by height, the glow round the sun and moon, the flash; alpha is how much cloud may show.</summary>
+    private static HColor DomeColour(in SkyLook look, Vector3 dir, float flash)
+    {
+        float e = dir.Y;
+        var col = e > 0f ? HColor.Lerp(look.SkyHorizon, look.SkyTop, MathF.Sqrt(e)) : HColor.Lerp(look.SkyHorizon, look.SkyBottom, -e * 4f);
+        float s = MathF.Max(Vector3.Dot(dir, look.ToSun), 0f);
+        float s2 = s * s, s4 = s2 * s2;
+        float glow = s4 * s2 * 0.22f * look.SunVisible;
+        float m = MathF.Max(Vector3.Dot(dir, look.ToMoon), 0f);
+        float m4 = m * m * m * m, m16 = m4 * m4 * m4 * m4;
+        float moonGlow = m16 * m16 * 0.12f * look.MoonVisible;
+        var lc = look.LightColor;
+        float fl = flash * 0.35f;
+        float cloud = Maths.Clamp01((e + 0.03f) * 6.6f);
+        return new HColor(
+            MathF.Min(1f, col.R + lc.R * glow + 0.45f * moonGlow + 0.75f * fl),
+            MathF.Min(1f, col.G + lc.G * glow + 0.55f * moonGlow + 0.8f * fl),
+            MathF.Min(1f, col.B + lc.B * glow + 0.85f * moonGlow + fl),
+            cloud);
+    }
+
+    private static void Billboard(Vector3 c, Vector3 right, Vector3 up, float half, HColor colour, byte alpha)
+    {
+        var (r, g, b, _) = colour.ToBytes();
+        Rlgl.Color4ub(r, g, b, alpha);
+        var rx = right * half; var uy = up * half;
+        Tex(c - rx - uy, 0, 1); Tex(c + rx - uy, 1, 1); Tex(c + rx + uy, 1, 0); Tex(c - rx + uy, 0, 0);
     }
 
     private static Vector3 V3(HColor c) => new(c.R, c.G, c.B);
@@ -243,7 +330,8 @@ internal sealed unsafe partial class DesktopRenderer
         {
             var p = flakes[i];
             float z = Vector3.Dot(p - eye, fwd);
-            if (z < 0.3f) continue;
+            // a flake right at the lens would fill the screen
+            if (z < 1.2f) continue;
             float h = 0.045f + (i % 3) * 0.018f;
             byte a = (byte)(Maths.Clamp01(1.4f - z / 26f) * 235f);
             if (a < 8) continue;
