@@ -120,12 +120,11 @@ public static class CatScenes
         parentGo.Transform.Position = world.Spawn;
         parentGo.Transform.Rotation = Rot.Euler(0, world.SpawnYaw, 0);
 
-        var screen = CatOutDoorUI.BuildScreen(indoors ? "" : "1", indoors ? "Garden" : "Indoors", indoors ? "Tree" : "Home", weatherButtons: !indoors);
+        var screen = CatOutDoorUI.BuildScreen(indoors ? "" : "1", indoors ? "Garden" : "Indoors", indoors ? "Tree" : "Home");
         screen.ballAudio = ball;
         screen.playerCamera = cam;
         screen.cameraDriven = rig;
         screen.enviroMgr = weather?.Manager;
-        screen.uiWeather = weather?.UI;
         screen.playerParent = parentGo.Transform;
         screen.GameObject.SetActive(true);
 

@@ -26,8 +26,6 @@ public sealed class CatOutDoorUI : Behaviour
     public Camera? playerCamera;
     public FollowCameraRig? cameraDriven;
     public SkyManager? enviroMgr;
-    /// <summary>The weather and time panel, when the scene is under the sky.</summary>
-    public Game.Outdoor.Weather.UIWeather? uiWeather;
     public Transform? playerParent;
 
     /// <summary>The screen's widgets (the UI root).</summary>
@@ -67,16 +65,6 @@ public sealed class CatOutDoorUI : Behaviour
         if (MobileAdsManager.Instance.Exists()) MobileAdsManager.Instance.ShowBannerAds(Game.Ads.TextAnchor.LowerCenter);
     }
 
-    public void ShowWeatherJoyDeck()
-    {
-        if (uiWeather.Exists()) uiWeather.ShowWeatherJoyDeck();
-    }
-
-    public void ShowTimeJoyDeck()
-    {
-        if (uiWeather.Exists()) uiWeather.ShowTimeJoyDeck();
-    }
-
     public void Jump()
     {
         if (catController.Exists()) catController.Jump();
@@ -104,7 +92,7 @@ public sealed class CatOutDoorUI : Behaviour
     /// The screen's widgets: joystick (bottom left), jump and swipe buttons (bottom right), home, the door to the
     /// other cat scene and the coin label. <paramref name="otherScene"/> is the id <see cref="OutDoor"/> takes.
     /// </summary>
-    public static CatOutDoorUI BuildScreen(string otherScene, string doorCaption, string doorIcon, bool weatherButtons)
+    public static CatOutDoorUI BuildScreen(string otherScene, string doorCaption, string doorIcon)
     {
         var go = new GameObject("UI Root");
         var root = go.AddComponent<UIRoot>();
@@ -131,16 +119,6 @@ public sealed class CatOutDoorUI : Behaviour
         door.Rect.Anchor(new Vector2(1, 1), new Vector2(-30, -24), new Vector2(230, 76), new Vector2(1, 1));
         door.OnClick.Add(ui, nameof(OutDoor), otherScene);
         door.GameObject.AddComponent<UIKeyShortcut>().Keys = [Key.Tab];
-
-        if (weatherButtons)
-        {
-            var weather = HomeMenu.RoundButton(rect, "WeatherButton", "Weather", OutdoorUI.Teal, 84, "Weather");
-            weather.Rect.Anchor(new Vector2(0, 1), new Vector2(390, -22), new Vector2(84, 84), new Vector2(0, 1));
-            weather.OnClick.Add(ui, nameof(ShowWeatherJoyDeck));
-            var time = HomeMenu.RoundButton(rect, "TimeButton", "Clock", OutdoorUI.Purple, 84, "Time");
-            time.Rect.Anchor(new Vector2(0, 1), new Vector2(500, -22), new Vector2(84, 84), new Vector2(0, 1));
-            time.OnClick.Add(ui, nameof(ShowTimeJoyDeck));
-        }
 
         var jump = HomeMenu.RoundButton(rect, "JumpButton", "Jump", OutdoorUI.Orange, OutdoorUI.ContextSize, "Jump  [Space]");
         jump.Rect.Anchor(new Vector2(1, 0), new Vector2(-110, 120), new Vector2(OutdoorUI.ContextSize, OutdoorUI.ContextSize));
