@@ -199,6 +199,8 @@ public sealed class ISMART : Behaviour
         }
         Vector3 local = Transform.InverseTransformPoint(target);
         angle = Maths.Clamp(local.X, -maxAngle, maxAngle);
+        // a target behind the car would hardly turn it and it would drive away for good: full lock toward its side
+        if (local.Z < 0f) angle = local.X < 0f ? -maxAngle : maxAngle;
     }
 
     private void Police()
