@@ -11,7 +11,7 @@ namespace Game.Outdoor.Traffic;
 /// model shows, at 0 or below the car explodes into its wreck and pays the kill reward: 8 coins, 200 score and the
 /// part of its name after the first "_" ("Car_Taxi_01" pays as "Taxi").
 /// </summary>
-public sealed class CarBreakable : Behaviour, IBreakableCar
+public sealed class CarBreakable : Behaviour
 {
     public const int WreckCoins = 8, WreckScore = 200;
     public const float DamagedHp = 30f;
@@ -33,7 +33,8 @@ public sealed class CarBreakable : Behaviour, IBreakableCar
     public bool ApplyExplosionForce;
     public float ExplosionForce = 300f;
     public float ExplosionRadius = 6f;
-    public bool broken { get; private set; }
+    /// <summary>Wrecked: further hits are ignored.</summary>
+    public bool broken;
     public bool damageEffect;
     // kept for scene set-ups that carry them; the car does not use them
     public float CollisionEffectDuration, AutoDestructTimer, delayTimer, destructionTimer;
@@ -88,15 +89,17 @@ public sealed class CarBreakable : Behaviour, IBreakableCar
         return go;
     }
 
-    /// <summary>A hit by the hunting pet (or anything else), read from this car's side: the other body is the one that hit it.</summary>
+    /// <summary>
+    /// A hit by the hunting pet (or anything else). The collision may come as either side received it; it is read
+    /// from this car's side, so the other body is the one that hit it.
+    /// </summary>
     public void Damage(Collision collision)
     {
         if (broken || collision == null) return;
         // the mover hands over the collision it received: turn it round so "other" is the pet
-        bool fromOther = collision.Collider != null && collision.Collider.Transform.IsChildOf(Transform);
-        Collider? otherCollider = fromOther ? collision.Contacts[0].ThisCollider : collision.Collider;
-        Vector3 relative = fromOther ? -collision.RelativeVelocity : collision.RelativeVelocity;
-        Rigidbody? other = otherCollider?.AttachedRigidbody;
+        if (collision.Collider != null && collision.Collider.Transform.IsChildOf(Transform) && collision.Opposite != null) collision = collision.Opposite;
+        Vector3 relative = collision.RelativeVelocity;
+        Rigidbody? other = collision.Collider?.AttachedRigidbody;
         Rigidbody? own = GetComponent<Rigidbody>();
         Vector3 point = collision.Contacts[0].Point;
         Vector3 incoming = relative - (own?.Velocity ?? Vector3.Zero);
