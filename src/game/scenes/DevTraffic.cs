@@ -105,6 +105,16 @@ public static class DevTraffic
         ram.AddComponent<CarRam>();
         MeshParts.Piece(ram.Transform, "Look", OutdoorKit.Ball, TrafficArt.Mat(Color.Hex("#FF6F91")), Vector3.Zero, Vector3.One);
 
+        // and a second one bowls into the crates
+        var bowl = new GameObject("Bowl");
+        bowl.Transform.Position = new Vector3(2.2f, 0.45f, -3f);
+        bowl.AddComponent<SphereCollider>().Radius = 0.4f;
+        var brb = bowl.AddComponent<Rigidbody>();
+        brb.Mass = 30f;
+        brb.Velocity = new Vector3(0, 0, 7f);
+        bowl.AddComponent<CarRam>();
+        MeshParts.Piece(bowl.Transform, "Look", OutdoorKit.Ball, TrafficArt.Mat(Color.Hex("#5EC8F2")), Vector3.Zero, Vector3.One * 0.8f);
+
         var breakables = new List<FracturedObject>
         {
             TownTraffic.Crate(root, new Vector3(2, 0, 6), 1.2f),
@@ -123,12 +133,20 @@ public static class DevTraffic
         return new DevTrafficHandles { Loops = loops, Parked = parked, Breakables = breakables, Enemy = enemy, Camera = cam };
     }
 
-    /// <summary>Hands its collisions with a breakable car to the car, as the hunting pet's mover does.</summary>
+    /// <summary>
+    /// Does to what it hits what the hunting pet's mover does: hands a breakable car the collision, and knocks the
+    /// chunk of a crate or fence loose.
+    /// </summary>
     private sealed class CarRam : Behaviour
     {
         protected override void OnCollisionEnter(Collision collision)
         {
             if (collision.GameObject.GetComponentInParent<CarBreakable>() is { } car) car.Damage(collision);
+            else if (collision.GameObject.Layer == GameLayers.FracturedObject && collision.GameObject.GetComponent<FracturedChunk>() is { Owner: { } whole })
+            {
+                collision.Collider.Enabled = false;
+                whole.DetachUnsupportedChunks();
+            }
         }
     }
 

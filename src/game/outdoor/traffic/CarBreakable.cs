@@ -48,6 +48,7 @@ public sealed class CarBreakable : Behaviour
     private readonly List<GameObject> _effects = new();
     private readonly List<Renderer> _ownLook = new();
     private readonly List<Collider> _blast = new(16);
+    private readonly List<Rigidbody> _pushed = new(8);
 
     public GameObject? DamagedModel => _damaged;
     public GameObject? WreckedModel => _wrecked;
@@ -164,8 +165,14 @@ public sealed class CarBreakable : Behaviour
         if (ApplyExplosionForce)
         {
             Engine.Current.Subsystem<PhysicsWorld>().OverlapSphere(Transform.Position, ExplosionRadius, _blast);
+            _pushed.Clear();
             foreach (var c in _blast)
-                if (c.AttachedRigidbody is { } rb && rb.GameObject != GameObject) rb.AddExplosionForce(ExplosionForce, Transform.Position, ExplosionRadius, 1f, ForceMode.Impulse);
+            {
+                // a body with several colliders is pushed once
+                if (c.AttachedRigidbody is not { } rb || rb.GameObject == GameObject || _pushed.Contains(rb)) continue;
+                _pushed.Add(rb);
+                rb.AddExplosionForce(ExplosionForce, Transform.Position, ExplosionRadius, 1f, ForceMode.Impulse);
+            }
         }
         broken = true;
         rewardScreen?.ShowCoinParticle(WreckCoins, WreckScore, RewardName(Name));

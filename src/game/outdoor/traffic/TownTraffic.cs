@@ -246,6 +246,8 @@ public static class TownTraffic
         car.CollisionSounds.Add(TrafficSounds.Crash(1));
         car.BreakingSounds.Add(TrafficSounds.Boom());
         car.ApplyExplosionForce = true;
+        // an impulse: a pet beside the car is tossed a few units per second, not launched
+        car.ExplosionForce = 120f;
         car.rewardScreen = reward;
         return car;
     }

@@ -178,7 +178,11 @@ public sealed class ISMARTTests
         Assert.Equal(chase ? ISMART.Rays.Yes : ISMART.Rays.No, cop.rayMod);
         if (float.IsNaN(distance)) Assert.Equal(float.PositiveInfinity, p.EnemyRange);
         else Assert.Equal(distance, p.EnemyRange, 1);
-        if (chase) Assert.True(cop.angle > 0f); // steering toward the wolf on its right
+        if (chase)
+        {
+            Assert.True(cop.angle > 0f); // steering toward the wolf on its right
+            Assert.True(p.PoliceLights.GetComponent<PoliceLights>()!.audiosource!.IsPlaying); // the siren sounds
+        }
     }
 
     private const float TrafficArtHeight = Game.Art.Traffic.TrafficArt.RideHeight;
