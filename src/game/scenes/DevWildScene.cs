@@ -6,7 +6,6 @@ using Game.Art.Wild;
 using Game.Outdoor.Wild;
 using Game.Pets;
 using Host;
-using Host.Navigation;
 using Host.Physics;
 using Host.Rendering;
 using Host.Rigs;
@@ -109,9 +108,9 @@ public static class DevWildScene
             animals.Add(go.GetComponent<SceneWildAnimalAction>()!);
         }
 
-        NavMesh.Bake(new Bounds(new Vector3(0, 1f, 0), new Vector3(Size, 6f, Size)), 0.5f, 1 << GameLayers.MoveLand,
-            Layers.AllLayers & ~(1 << GameLayers.MoveLand) & ~(1 << Layers.Player) & ~(1 << GameLayers.PlayerAni) & ~(1 << GameLayers.Animal),
-            new NavBakeSettings { AgentRadius = 0.4f, StepHeight = 0.5f });
+        var bake = new GameObject("NavBake").AddComponent<WildNavBake>();
+        bake.centre = new Vector3(0, 1f, 0);
+        bake.size = new Vector3(Size, 6f, Size);
 
         var stage = new GameObject("Stage").AddComponent<DevWildStage>();
         stage.pet = move;
@@ -167,7 +166,7 @@ public sealed class DevWildStage : Behaviour
             case "death" or "chase":
                 var wolf = Find("Wolf");
                 if (!wolf.Exists()) yield break;
-                wolf.Transform.Position = p.Position + p.Forward * 6f;
+                wolf.Transform.Position = p.Position + p.Forward * 5f + p.Right * 1.5f;
                 if (moment == "death")
                 {
                     var blood = pet.GetComponent<PlayerBloodBar>();

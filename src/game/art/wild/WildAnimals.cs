@@ -11,10 +11,10 @@ using State = Game.Outdoor.Wild.SceneWildAnimalAction.State;
 
 namespace Game.Art.Wild;
 
-/// <summary>One kind of wild animal: its body, its stats and how its sensor reacts to the pet.</summary>
+/// <summary>One kind of wild animal: its body, its stats, how its sensor reacts to the pet and how far its bite reaches.</summary>
 public sealed record WildBreed(
     string Name, PlayerType Base, PetSpec Spec, PetLook Look, State Sense,
-    float Life, float Defense, int Value, int Score, float AttackStrength, float Speed, float SenseRadius, float Voice);
+    float Life, float Defense, int Value, int Score, float AttackStrength, float Speed, float SenseRadius, float Voice, float Reach = 1.8f);
 
 /// <summary>
 /// The wild animals of the hunting scenes as templates, named as their kills count ("Deer_01" counts for "Deer"):
@@ -71,8 +71,8 @@ public static class WildAnimals
         new("Rabbit_02", PlayerType.Rabbits, Rabbit, new PetLook("Snow", C("#F2F0EC"), C("#FFFFFF"), C("#F4A6B4")), State.Evade, 20f, 0f, 1, 5, 0f, 5f, 7f, 2.3f),
         new("Wolf_01", PlayerType.Wolf, PetSpecs.Get(PlayerType.Wolf), new PetLook("Grey", C("#8A929E"), C("#ECEEF2"), C("#4A4E58")), State.Pursue, 80f, 0f, 4, 20, 10f, 5f, 11f, 0.9f),
         new("Wolf_02", PlayerType.Wolf, PetSpecs.Get(PlayerType.Wolf), new PetLook("Dusk", C("#5A5048"), C("#C8BCA8"), C("#2E2824")), State.Pursue, 90f, 2f, 4, 20, 12f, 5f, 11f, 0.85f),
-        new("Bear_01", PlayerType.Bear, Bear, PetSpecs.Get(PlayerType.Bear).Looks[0], State.Pursue, 150f, 5f, 6, 30, 15f, 4f, 10f, 0.55f),
-        new("Bear_02", PlayerType.Bear, Bear, PetSpecs.Get(PlayerType.Bear).Looks[3], State.Pursue, 120f, 4f, 5, 25, 12f, 4.2f, 10f, 0.6f),
+        new("Bear_01", PlayerType.Bear, Bear, PetSpecs.Get(PlayerType.Bear).Looks[0], State.Pursue, 150f, 5f, 6, 30, 15f, 4f, 10f, 0.55f, 2.3f),
+        new("Bear_02", PlayerType.Bear, Bear, PetSpecs.Get(PlayerType.Bear).Looks[3], State.Pursue, 120f, 4f, 5, 25, 12f, 4.2f, 10f, 0.6f, 2.1f),
     ];
 
     public static IEnumerable<string> Names => Breeds.Select(b => b.Name);
@@ -138,6 +138,8 @@ public static class WildAnimals
         wild.value = breed.Value;
         wild.score = breed.Score;
         wild.attackStrength = breed.AttackStrength;
+        // a bite reaches from snout to pet, not from across the clearing
+        wild.pursueTargetDis = breed.Reach;
         wild.anim = anim;
         wild.agent = agent;
 

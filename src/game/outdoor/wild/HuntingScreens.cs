@@ -60,8 +60,9 @@ public static class HuntingScreens
         scorePill.BorderScale = 1f;
         Sprite(scorePill, "Star", "Star", new Vector2(-80, 0), new Vector2(46, 46), Gold).Rect.Depth = 1;
         ui.scoreLbl = Label(scorePill, "ScoreLabel", "0", 38, new Vector2(20, 0), new Vector2(140, 54), Color.White, outline: true);
-        var best = Label(holder, "BestLabel", "Best " + Prefs.GetInt(WildNames.BestScoreKey, 0).ToString(CultureInfo.InvariantCulture), 22, Vector2.Zero, new Vector2(230, 30), Color.White, outline: true);
+        var best = Label(holder, "BestLabel", HuskyExploreUI.BestText(Prefs.GetInt(WildNames.BestScoreKey, 0)), 22, Vector2.Zero, new Vector2(230, 30), Color.White, outline: true);
         best.Rect.Anchor(new Vector2(0.5f, 1), new Vector2(0, -92), new Vector2(230, 30), new Vector2(0.5f, 1));
+        ui.bestLbl = best;
 
         var pop = Label(holder, "TaskLabel", "", 72, new Vector2(0, 150), new Vector2(700, 110), Gold, outline: true);
         pop.Rect.Anchor(new Vector2(0.5f, 0.5f), new Vector2(0, 150), new Vector2(700, 110));

@@ -74,6 +74,7 @@ public sealed class WildAnimalTests
         ui.score = scoreBefore;
         ui.ShowCoinParticle(1, kill, "Rabbit");
         Assert.Equal(stored, Prefs.GetInt("OutDoorBeatScore", 0));
+        if (stored > best) Assert.Equal("Best " + stored.ToString(System.Globalization.CultureInfo.InvariantCulture), ui.bestLbl!.Text);
         Assert.Equal((scoreBefore + kill).ToString(System.Globalization.CultureInfo.InvariantCulture), ui.scoreLbl!.Text);
     }
 
