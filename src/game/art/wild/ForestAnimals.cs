@@ -1,6 +1,7 @@
 using System.Numerics;
 using Game.Art.Outdoor;
 using Game.Art.Pets;
+using Game.Home;
 using Game.Outdoor.Wild;
 using Host;
 using Host.Animation;
@@ -37,13 +38,16 @@ public static class ForestAnimals
 
     /// <summary>
     /// Hands a wolf, tiger or lion copy to its locomotion component with the hunting program (bite, flinch, howl,
-    /// sleep, lying dead) and returns the hunting screens' view of it; null for a pet without the component.
+    /// sleep, lying dead), without its talking parts, and returns the hunting screens' view of it; null for a pet without the component.
     /// </summary>
     public static WildLocomotionLink? EquipPet(GameObject pet, PlayerType kind)
     {
         ArgumentNullException.ThrowIfNull(pet);
         var loco = OutdoorPet.LetLocomotionDrive(pet);
         if (loco == null) return null;
+        // the forest has no talking mode: voice repeat and the touch reactions go
+        foreach (var c in pet.Components.ToArray())
+            if (c is PlayerAniController or RepeatStateMachine or PlayerSoundControl) EngineObject.DestroyImmediate(c);
         var animator = pet.GetComponent<Animator>();
         if (animator != null) animator.RuntimeAnimatorController = WildAnimators.Locomotion(kind.ToString(), PetSpecs.Get(kind));
         var voice = pet.GetComponent<WildVoice>() ?? pet.AddComponent<WildVoice>();
@@ -63,9 +67,9 @@ public static class ForestAnimals
         go.Name = breed.Name;
         var model = go.GetComponent<PetModel>()!;
         foreach (var c in go.GetComponentsInChildren<Collider>(true)) EngineObject.DestroyImmediate(c);
-        SetLayer(go.Transform, GameLayers.Animal);
+        WildParts.SetLayer(go.Transform, GameLayers.Animal);
         float scale = go.Transform.LocalScale.X;
-        var b = Bounds(go);
+        var b = WildParts.ModelBounds(go, new Bounds(go.Transform.Position + new Vector3(0, 0.5f, 0), new Vector3(0.6f, 1f, 1f)));
         var local = (b.Center - go.Transform.Position) / scale;
         float height = MathF.Max(0.4f, b.Max.Y - go.Transform.Position.Y) / scale;
         float radius = MathF.Min(b.Size.X, b.Size.Z) * 0.5f / scale;
@@ -112,21 +116,5 @@ public static class ForestAnimals
         return go;
     }
 
-    private static void SetLayer(Transform t, int layer)
-    {
-        t.GameObject.Layer = layer;
-        foreach (var c in t.Children) SetLayer(c, layer);
-    }
 
-    private static Bounds Bounds(GameObject go)
-    {
-        Bounds? all = null;
-        foreach (var r in go.GetComponentsInChildren<Renderer>(true))
-        {
-            if (r is ParticleSystem) continue;
-            var rb = r.Bounds;
-            if (all is { } a) { a.Encapsulate(rb); all = a; } else all = rb;
-        }
-        return all ?? new Bounds(go.Transform.Position + new Vector3(0, 0.5f, 0), new Vector3(0.6f, 1f, 1f));
-    }
 }

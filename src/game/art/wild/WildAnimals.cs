@@ -107,13 +107,13 @@ public static class WildAnimals
         var model = go.GetComponent<PetModel>()!;
         // the kit's touch colliders belong to pets; the animal gets one body box instead
         foreach (var c in go.GetComponentsInChildren<Collider>(true)) EngineObject.DestroyImmediate(c);
-        SetLayer(go.Transform, GameLayers.Animal);
+        WildParts.SetLayer(go.Transform, GameLayers.Animal);
         float scale = go.Transform.LocalScale.X;
 
         var anim = model.Animator;
         anim.RuntimeAnimatorController = WildAnimators.For(breed.Name, breed.Spec);
 
-        var b = Bounds(go);
+        var b = WildParts.ModelBounds(go, new Bounds(go.Transform.Position + new Vector3(0, 0.5f, 0), new Vector3(0.6f, 1f, 1f)));
         var box = go.AddComponent<BoxCollider>();
         box.Center = (b.Center - go.Transform.Position) / scale;
         box.Size = b.Size / scale;
@@ -207,21 +207,5 @@ public static class WildAnimals
         return bar;
     }
 
-    private static void SetLayer(Transform t, int layer)
-    {
-        t.GameObject.Layer = layer;
-        foreach (var c in t.Children) SetLayer(c, layer);
-    }
 
-    private static Bounds Bounds(GameObject go)
-    {
-        Bounds? all = null;
-        foreach (var r in go.GetComponentsInChildren<Renderer>(true))
-        {
-            if (r is ParticleSystem) continue;
-            var rb = r.Bounds;
-            if (all is { } a) { a.Encapsulate(rb); all = a; } else all = rb;
-        }
-        return all ?? new Bounds(go.Transform.Position + new Vector3(0, 0.5f, 0), new Vector3(0.6f, 1f, 1f));
-    }
 }

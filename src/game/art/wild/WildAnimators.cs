@@ -4,8 +4,8 @@ using Game.Home;
 using Game.Outdoor.Wild;
 using Host;
 using Host.Animation;
-using B = Game.Art.Pets.PetBones;
 using AnimalLocomotionNames = Game.Art.Wild.LocomotionParams;
+using B = Game.Art.Pets.PetBones;
 
 namespace Game.Art.Wild;
 
