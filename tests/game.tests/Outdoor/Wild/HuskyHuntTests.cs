@@ -219,7 +219,7 @@ public sealed class HuskyHuntTests
         }
         Assert.True(deer.Death);
         Assert.Equal(1, Prefs.GetInt("DeerCount", 0));
-        Assert.Equal("x1 Deer", h.Screen.Screen.tasklbl!.Text);
+        Assert.Equal("x1 Deer", h.Screen!.Screen.tasklbl!.Text);
         Assert.True(h.Screen.Lick.GameObject.ActiveSelf);
 
         host.RunFor(1f);
