@@ -37,7 +37,7 @@ public sealed class DevWildHandles
 /// and lion builds the pet moves with its locomotion component under the forest screen, and the predators are the
 /// forest's locomotion animals. The setting "debug.open-panel" stages a moment for screenshots: "bite" (a kill and
 /// its pop-up), "carry" (a body in the mouth), "death" (the pet bitten down, then the revive panel), "chase" (a wolf
-/// on the pet's heels), "zoo" (every animal in a row).
+/// on the pet's heels), "zoo" (every animal in a row), "sleep" (the pet lies down).
 /// </summary>
 public static class DevWildScene
 {
@@ -151,7 +151,7 @@ public static class DevWildScene
 /// <summary>Stages the workbench's moments for screenshots (the setting "debug.open-panel").</summary>
 public sealed class DevWildStage : Behaviour
 {
-    public static readonly string[] Moments = ["bite", "carry", "death", "chase", "zoo"];
+    public static readonly string[] Moments = ["bite", "carry", "death", "chase", "zoo", "sleep"];
     public Transform? pet;
     public HuskyMoveController? move;
     public WildLocomotionLink? loco;
@@ -169,6 +169,9 @@ public sealed class DevWildStage : Behaviour
         var p = pet;
         switch (moment)
         {
+            case "sleep":
+                device.Tap(4);
+                break;
             case "zoo":
                 for (int i = 0; i < animals.Count; i++)
                 {
