@@ -39,9 +39,10 @@ public static class HuntingScreens
 
     /// <summary>
     /// The husky's hunting screen for the scene, wired to the hunting pet when there is one. <paramref name="otherId"/>
-    /// names the other outdoor scene ("1" for "OutDoor1", "" for "OutDoor"), <paramref name="otherCaption"/> its button.
+    /// names the other outdoor scene ("1" for "OutDoor1", "" for "OutDoor"), <paramref name="otherCaption"/> its button;
+    /// without <paramref name="weather"/> the screen looks for the scene's weather controls by type.
     /// </summary>
-    public static HuskyHandles Husky(GameObject? pet, string otherId, string otherCaption)
+    public static HuskyHandles Husky(GameObject? pet, string otherId, string otherCaption, IWeatherButtons? weather = null)
     {
         var root = Root();
         root.GameObject.Name = "UI Hunt";
@@ -49,6 +50,7 @@ public static class HuntingScreens
         var holder = UIBuild.Stretched(rect, "Screen");
         holder.GameObject.SetActive(false);
         var ui = holder.GameObject.AddComponent<HuskyExploreUI>();
+        ui.uiWeather = weather;
 
         var coins = CoinPill(holder, new Vector2(24, -20), out _);
         holder.GameObject.AddComponent<OutdoorCoinLabel>().label = coins;
@@ -116,7 +118,7 @@ public static class HuntingScreens
     public const string CoinBurstName = "CoinBurst";
 
     /// <summary>The screen of a pet moved by the locomotion component, with its health bar following the component's life.</summary>
-    public static TigerHandles Tiger(IWildLocomotion? pet)
+    public static TigerHandles Tiger(IWildLocomotion? pet, IWeatherButtons? weather = null)
     {
         var root = Root();
         root.GameObject.Name = "UI Forest";
@@ -124,6 +126,7 @@ public static class HuntingScreens
         holder.GameObject.SetActive(false);
         var ui = holder.GameObject.AddComponent<TigerExploreUI>();
         ui.newAnimal = pet;
+        ui.uiWeather = weather;
 
         var coins = CoinPill(holder, new Vector2(24, -20), out _);
         holder.GameObject.AddComponent<OutdoorCoinLabel>().label = coins;
