@@ -90,8 +90,8 @@ public static class HuntingScreens
         home.OnClick.Add(ui, nameof(HuskyExploreUI.BackGameScene));
         var other = Corner(holder, "OutDoorButton", "Tree", otherCaption, Green, new Vector2(-130, -20), null);
         other.OnClick.Add(ui, nameof(HuskyExploreUI.OutDoor), otherId);
-        var weather = Corner(holder, "WeatherButton", "Weather", "Weather", Blue, new Vector2(-230, -20), null);
-        weather.OnClick.Add(ui, nameof(HuskyExploreUI.ShowWeatherJoyDeck));
+        var weatherBtn = Corner(holder, "WeatherButton", "Weather", "Weather", Blue, new Vector2(-230, -20), null);
+        weatherBtn.OnClick.Add(ui, nameof(HuskyExploreUI.ShowWeatherJoyDeck));
         var time = Corner(holder, "TimeButton", "Clock", "Time", Purple, new Vector2(-330, -20), null);
         time.OnClick.Add(ui, nameof(HuskyExploreUI.ShowTimeJoyDeck));
 
@@ -151,8 +151,8 @@ public static class HuntingScreens
 
         var home = Corner(holder, "BackButton", "Home", "Home", Orange, new Vector2(-30, -20), Key.Escape);
         home.OnClick.Add(ui, nameof(TigerExploreUI.OutDoorScene));
-        var weather = Corner(holder, "WeatherButton", "Weather", "Weather", Blue, new Vector2(-130, -20), null);
-        weather.OnClick.Add(ui, nameof(TigerExploreUI.ShowWeatherJoyDeck));
+        var weatherBtn = Corner(holder, "WeatherButton", "Weather", "Weather", Blue, new Vector2(-130, -20), null);
+        weatherBtn.OnClick.Add(ui, nameof(TigerExploreUI.ShowWeatherJoyDeck));
         var time = Corner(holder, "TimeButton", "Clock", "Time", Purple, new Vector2(-230, -20), null);
         time.OnClick.Add(ui, nameof(TigerExploreUI.ShowTimeJoyDeck));
 

@@ -64,3 +64,38 @@ public sealed class ForestScreenTests
         Assert.Equal(["jump", "action 1", "action 6", "number -1", "attack -1", "gear 2", "gear 1"], tiger.Calls);
     }
 }
+
+public sealed class WeatherButtonTests
+{
+    private sealed class FakeWeather : IWeatherButtons
+    {
+        public List<string> Calls { get; } = new();
+        public void ShowWeatherJoyDeck() => Calls.Add("weather");
+        public void ShowTimeJoyDeck() => Calls.Add("time");
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Both_screens_hand_the_weather_and_time_buttons_to_the_weather_controls(bool husky)
+    {
+        var weather = new FakeWeather();
+        using var w = new WildWorld(husky: false, screen: false, extra: _ =>
+        {
+            if (husky) HuntingScreens.Husky(null, "1", "Forest", weather);
+            else HuntingScreens.Tiger(null, weather);
+        });
+        if (husky)
+        {
+            HuskyExploreUI.main!.ShowWeatherJoyDeck();
+            HuskyExploreUI.main.ShowTimeJoyDeck();
+        }
+        else
+        {
+            TigerExploreUI.main!.ShowWeatherJoyDeck();
+            TigerExploreUI.main.ShowTimeJoyDeck();
+        }
+        Assert.Equal(["weather", "time"], weather.Calls);
+        Assert.Empty(w.Errors);
+    }
+}
