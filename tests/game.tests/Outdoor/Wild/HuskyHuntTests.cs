@@ -229,3 +229,52 @@ public sealed class HuskyHuntTests
         Assert.DoesNotContain(host.Log.Entries, e => e.Level == LogLevel.Error);
     }
 }
+
+public sealed class HuskyWaysTests
+{
+    [Theory]
+    [InlineData("1", "OutDoor1", false)]
+    [InlineData("", "OutDoor", false)]
+    [InlineData(null, "GameScene", true)]
+    public void The_hunting_screen_leaves_through_the_loading_scene(string? outdoorId, string target, bool loadingAds)
+    {
+        using var w = new WildWorld(husky: false);
+        w.Host.Engine.Scenes.Register("LoadScreen", _ => new GameObject("Loading"));
+        Game.Shell.PlayerPrefsKey.IsShowLoadingAds = false;
+        if (outdoorId == null) w.Ui!.BackGameScene();
+        else w.Ui!.OutDoor(outdoorId);
+        w.Host.Step();
+        Assert.Equal(target, Game.Shell.PlayerPrefsKey._sceneToLoad);
+        Assert.Equal(loadingAds, Game.Shell.PlayerPrefsKey.IsShowLoadingAds);
+        Assert.Equal("LoadScreen", w.Host.Engine.Scenes.ActiveScene.Name);
+    }
+
+    [Theory]
+    [InlineData(false, 3.5f)]
+    [InlineData(true, 7.5f)]
+    public void A_jump_lifts_the_husky_by_4_and_a_trampoline_spring_by_8(bool spring, float atLeast)
+    {
+        using var w = new WildWorld(screen: false);
+        w.Host.RunFor(0.5f);
+        var body = w.Pet!.GetComponent<Host.Physics.Rigidbody>()!;
+        if (spring) w.Move!.PlayerSpring();
+        else
+        {
+            TouchInput.Active.Tap(1);
+            w.Host.Step();
+        }
+        Assert.True(body.Velocity.Y >= atLeast, body.Velocity.Y.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        var anim = w.Pet.GetComponent<Animator>()!;
+        w.Host.Step(2);
+        Assert.Equal(spring ? WildAnimators.SpringState : "jump", Shorten(anim));
+    }
+
+    /// <summary>The state the animator is in or fading into.</summary>
+    private static string Shorten(Animator a)
+    {
+        var next = a.GetNextAnimatorStateInfo(0);
+        var s = next.IsValid ? next : a.GetCurrentAnimatorStateInfo(0);
+        foreach (var n in new[] { WildAnimators.SpringState, "jump", WildAnimators.IdleState }) if (s.IsName(n)) return n;
+        return "?";
+    }
+}
