@@ -146,8 +146,15 @@ public static class HuntingScreens
         howl.OnClick.Add(ui, nameof(TigerExploreUI.ButtonHowlClick));
         var speed = Action(holder, "SpeedButton", "ButtonSpeed1", "Speed", Gold, new Vector2(-240, 250), Key.X, size: 90f);
         speed.OnClick.Add(ui, nameof(TigerExploreUI.ButtonSpeedClick));
+        // the gear picture is the button's own sprite (the face keeps its colour and shape)
+        var gear = (speed.Target as UISprite)?.Rect.Transform.Find("Icon")?.GetComponent<UISprite>();
+        if (gear != null)
+        {
+            speed.Target = gear;
+            speed.TintTarget = false;
+        }
         ui.speedBtn = speed;
-        ui.speedBtnSprite = speed.Target is UISprite face ? face.Rect.Transform.Find("Icon")?.GetComponent<UISprite>() : null;
+        ui.speedBtnSprite = gear;
 
         var home = Corner(holder, "BackButton", "Home", "Home", Orange, new Vector2(-30, -20), Key.Escape);
         home.OnClick.Add(ui, nameof(TigerExploreUI.OutDoorScene));
