@@ -27,6 +27,11 @@ public static class WildAnimals
 {
     public const string ResourcePrefix = "Wild/";
     public const string SensorName = "Sensor", BarName = "BloodBar", MouthPoseName = "MouthPose";
+    /// <summary>
+    /// Scale of a fleeing animal's flight step: the step is the distance from the pet × this × the time step, so at 15
+    /// a deer 5 units from the pet aims 1.5 units further on each physics step and runs at its agent's full speed.
+    /// </summary>
+    public const float FleeStep = 15f;
     /// <summary>Height of the health bar above the head, in units.</summary>
     public const float BarLift = 0.35f;
 
@@ -129,7 +134,9 @@ public static class WildAnimals
         agent.Acceleration = 16f;
         agent.Radius = MathF.Max(b.Size.X, b.Size.Z) * 0.3f;
         agent.Height = b.Size.Y;
-        agent.StoppingDistance = 0.3f;
+        // fleeing animals chase a point just ahead of them: no braking before it, no stopping short of it
+        agent.StoppingDistance = breed.Sense == State.Evade ? 0f : 0.3f;
+        agent.AutoBraking = breed.Sense != State.Evade;
         agent.Enabled = false;
 
         var wild = go.AddComponent<SceneWildAnimalAction>();
@@ -140,6 +147,7 @@ public static class WildAnimals
         wild.attackStrength = breed.AttackStrength;
         // a bite reaches from snout to pet, not from across the clearing
         wild.pursueTargetDis = breed.Reach;
+        if (breed.Sense == State.Evade) wild.evadeSpeed = FleeStep;
         wild.anim = anim;
         wild.agent = agent;
 

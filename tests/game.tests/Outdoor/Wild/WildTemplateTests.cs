@@ -106,3 +106,28 @@ public sealed class WildTemplateTests
         Assert.DoesNotContain(host.Log.Entries, e => e.Level == LogLevel.Error);
     }
 }
+
+public sealed class MeadowTests
+{
+    [Fact]
+    public void In_the_meadow_a_deer_runs_off_when_the_husky_comes_close()
+    {
+        using var host = new HeadlessHost();
+        SceneRegistry.RegisterAll(host.Engine.Scenes);
+        Assert.True(host.LoadScene(DevWildScene.Name));
+        host.Step(2);
+        var h = host.Engine.Scenes.Handle<DevWildHandles>()!;
+        var deer = h.Animals.First(a => a.GameObject.Name.StartsWith("Deer_01", StringComparison.Ordinal));
+        var p = h.Pet.Transform;
+        deer.Transform.Position = p.Position + new Vector3(0, 0, 5f);
+        host.Step(2);
+        Assert.Equal(State.Evade, deer.m_state);
+        host.RunFor(2f);
+        float away = Vector3.Distance(deer.Transform.Position, p.Position);
+        Assert.True(away > 8f, away.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        // once out of its sensor's reach the deer calms down
+        host.RunFor(2f);
+        Assert.Equal(State.Nono, deer.m_state);
+        Assert.False(deer.anim!.GetBool("Run"));
+    }
+}
