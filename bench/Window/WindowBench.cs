@@ -18,16 +18,17 @@ namespace Bench.Window;
 /// <c>xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench -- window</c>.
 /// Options: --seconds S (per measurement, default 3), --rounds N (default 3, best kept), --extra N (extra cubes in the
 /// developer scene), --startups N, --scene NAME (only this one; "GameScene+catalogue" opens the cached catalogue), --no-msaa (both sides),
-/// --parts (cost of each part), --toys (the home scene as the cat with a fetch or a bounce running).
+/// --parts (cost of each part), --toys (the home scene as the cat with a fetch or a bounce running), --variant NAME (play
+/// that variant with its whole cast owned, e.g. --variant horse --scene OutDoor for the ranch).
 /// </summary>
 public sealed class WindowBench : IBenchmark
 {
     public string Name => "window";
     public string Description => "developer and home scene fps vs bare raylib drawing the same meshes (--parts: cost of each part); start-up to first frame";
 
-    private sealed record Snapshot(HMesh Mesh, Matrix4x4 World, Host.Color Colour, Host.Rendering.Texture2D? Texture, Vector2 Scale, Vector2 Offset);
-    private sealed record View(Vector3 Position, Vector3 Forward, Vector3 Up, float Fov, Host.Color Clear);
-    private sealed record Result(double Fps, double CpuMs, int Calls, List<Snapshot> Meshes, View View);
+    internal sealed record Snapshot(HMesh Mesh, Matrix4x4 World, Host.Color Colour, Host.Rendering.Texture2D? Texture, Vector2 Scale, Vector2 Offset);
+    internal sealed record View(Vector3 Position, Vector3 Forward, Vector3 Up, float Fov, Host.Color Clear);
+    internal sealed record Result(double Fps, double CpuMs, int Calls, List<Snapshot> Meshes, View View);
 
     private static readonly (string name, RenderFeatures off)[] s_parts =
     [
@@ -46,6 +47,8 @@ public sealed class WindowBench : IBenchmark
         bool msaa = !args.Contains("--no-msaa");
         bool parts = args.Contains("--parts");
         s_toys = args.Contains("--toys");
+        int vi = Array.IndexOf(args, "--variant");
+        s_variant = vi >= 0 && vi + 1 < args.Length ? args[vi + 1] : null;
         int si = Array.IndexOf(args, "--scene");
         string[] scenes = si >= 0 && si + 1 < args.Length ? [args[si + 1]] : [App.DevScene.Name, "GameScene"];
         if (Environment.GetEnvironmentVariable("DISPLAY") is null or "")
@@ -142,6 +145,7 @@ public sealed class WindowBench : IBenchmark
 
     /// <summary>--toys: the home scene (as the cat) keeps a frisbee fetch or a trampoline bounce running while it is measured.</summary>
     private static bool s_toys;
+    private static string? s_variant;
 
     /// <summary>Starts the next toy when none runs, and keeps the trampoline's board under the bouncing pet.</summary>
     private static void KeepToysPlaying(Engine engine, int frame)
@@ -155,7 +159,12 @@ public sealed class WindowBench : IBenchmark
         if (!h.Controller.isMove && frame > 30) h.Controller.IdleAnimation(frame / 600 % 2 == 0 ? 5 : 15);
     }
 
-    private static Result MeasureScene(string scene, float seconds, int extra, RenderFeatures features)
+    /// <summary>
+    /// Runs a scene in the window for <paramref name="seconds"/>; <paramref name="configure"/> adds settings before it
+    /// loads and <paramref name="capture"/> sees the engine on the last frame (the weather bench keeps its particles).
+    /// </summary>
+    internal static Result MeasureScene(string scene, float seconds, int extra, RenderFeatures features,
+        Action<EngineOptions>? configure = null, Action<Engine>? capture = null)
     {
         var dir = Path.Combine(Path.GetTempPath(), "echopet-bench-" + Guid.NewGuid().ToString("N"));
         // "GameScene+catalogue": the home scene with the cached sample catalogue open
@@ -164,6 +173,14 @@ public sealed class WindowBench : IBenchmark
         if (panel == "catalogue") SeedCatalogue(dir);
         var options = new EngineOptions { DataDirectory = dir, PrefsPath = Path.Combine(dir, "prefs.json") };
         if (s_toys) options.Settings["variant"] = "cat";
+        if (s_variant != null)
+        {
+            // the variant's whole cast owned, pet 0 current (the ranch shows owned horses only)
+            options.Settings["variant"] = s_variant;
+            Directory.CreateDirectory(dir);
+            File.WriteAllText(options.PrefsPath, "{\"version\":1,\"ints\":{\"StateDog_0\":2,\"StateDog_1\":1,\"StateDog_2\":1,\"StateDog_3\":1,\"StateDog_4\":1},\"floats\":{},\"strings\":{}}");
+        }
+        configure?.Invoke(options);
         var engine = new Engine(options);
         if (panel != null) engine.Options.Settings[Game.Shell.HomeMenu.OpenPanelSetting] = panel;
         Game.Scenes.SceneRegistry.RegisterAll(engine.Scenes);
@@ -212,6 +229,7 @@ public sealed class WindowBench : IBenchmark
                     if (cam != null)
                         view = new View(cam.Transform.Position, cam.Transform.Forward, cam.Transform.Up, cam.FieldOfView,
                             cam.ClearFlags == CameraClearFlags.SolidColor ? cam.BackgroundColor : world.Settings.SkyHorizon);
+                    capture?.Invoke(engine);
                     engine.Quit();
                 }
             },
@@ -236,13 +254,14 @@ public sealed class WindowBench : IBenchmark
     }
 
     /// <summary>Processor time of the whole process (the software renderer's threads included), ms.</summary>
-    private static double Cpu()
+    internal static double Cpu()
     {
         using var p = Process.GetCurrentProcess();
         return p.TotalProcessorTime.TotalMilliseconds;
     }
 
-    private static unsafe (double fps, double cpuMs) MeasureBare(List<Snapshot> meshes, View view, float seconds)
+    /// <summary>The same meshes through plain raylib; <paramref name="extraDraw"/> draws more in the same 3D pass.</summary>
+    internal static unsafe (double fps, double cpuMs) MeasureBare(List<Snapshot> meshes, View view, float seconds, Action? extraDraw = null)
     {
         var material = Raylib.LoadMaterialDefault();
         var white = material.Maps[(int)MaterialMapIndex.Albedo].Texture;
@@ -279,6 +298,7 @@ public sealed class WindowBench : IBenchmark
                 material.Maps[(int)MaterialMapIndex.Albedo].Texture = t;
                 Raylib.DrawMesh(mesh, material, m);
             }
+            extraDraw?.Invoke();
             Raylib.EndMode3D();
             glFrontFace(0x0901);
             Raylib.EndDrawing();

@@ -54,6 +54,7 @@ public static class Program
             EchoLogToConsole = true,
             Settings = settings.ToEngineSettings(),
         };
+        options.PackageId = Game.Shell.StorePackage.For(Game.Shell.Variants.Resolve(options));
         var desktop = new DesktopOptions
         {
             Width = settings.Width,

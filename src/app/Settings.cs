@@ -35,6 +35,9 @@ public sealed class Settings
     /// <summary>Developer: a home-menu panel to open at start.</summary>
     public string? OpenPanel { get; private set; }
     public string? Demo { get; private set; }
+    public string? Weather { get; private set; }
+    public float? Hour { get; private set; }
+    public float? Strike { get; private set; }
     public bool Help { get; private set; }
     /// <summary>The settings file that was read, if any.</summary>
     public string? SettingsFile { get; private set; }
@@ -117,7 +120,10 @@ public sealed class Settings
         new("catalogue-url", "URL", "where the cross-promotion catalogue is fetched from", (s, v) => s.CatalogueUrl = Url(v)),
         new("debug-draw", null, "developer: draw debug lines (rays the code casts)", (s, v) => s.DebugDraw = Bool("debug-draw", v)),
         new("open-panel", "more|rate|exit|voice|catalogue|breed…", "developer: open a panel at start (screenshots): home more, rate, exit, voice, catalogue, carousel; store video, nocoin, breed, breeding, born; dressing clothes, unlock", (s, v) => s.OpenPanel = NonEmpty("open-panel", v)),
-        new("demo", "NAME", "developer: a scene plays itself (PuzzleMenu: settings; PuzzleGame: hold|solve|solved|fail|peek|pause; GameJump: play|fall)", (s, v) => s.Demo = NonEmpty("demo", v)),
+        new("weather", "NAME|ID", "developer: outdoors start in this weather (Clear, Cloudy, Foggy, \"Light Rain\", \"Heavy Rain\", Stormy, \"Light Snow\", Snow, Windy or 0-8)", (s, v) => s.Weather = NonEmpty("weather", v)),
+        new("hour", "H", "developer: outdoors start at this game hour (0-24)", (s, v) => s.Hour = Float("hour", v, 0f, 24f)),
+        new("strike", "S", "developer: outdoors, lightning strikes once this many seconds after the start", (s, v) => s.Strike = Float("strike", v, 0f, 600f)),
+        new("demo", "NAME", "developer: a scene plays itself (PuzzleMenu: settings; PuzzleGame: hold|solve|solved|fail|peek|pause; GameJump: play|fall; GameScene: places|places-N|buy-garden|fold|photo|photo-save|photo-share)", (s, v) => s.Demo = NonEmpty("demo", v)),
         new("help", null, "show this help", (s, v) => s.Help = Bool("help", v)),
     ];
 
@@ -353,6 +359,9 @@ public sealed class Settings
         if (CatalogueUrl != null) d["catalogueUrl"] = CatalogueUrl;
         if (OpenPanel != null) d["debug.open-panel"] = OpenPanel;
         if (Demo != null) d["debug.demo"] = Demo;
+        if (Weather != null) d["debug.weather"] = Weather;
+        if (Hour is { } hour) d["debug.hour"] = hour.ToString(CultureInfo.InvariantCulture);
+        if (Strike is { } strike) d["debug.strike"] = strike.ToString(CultureInfo.InvariantCulture);
         // the game reads each variant's key under its own name; some variants start a session with another's key
         foreach (var (variant, key) in _analyticsKeys) d["analytics." + variant + ".key"] = key;
         return d;

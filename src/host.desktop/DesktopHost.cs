@@ -4,6 +4,7 @@ using Host.Imaging;
 using Host.Rendering;
 using Host.UI;
 using Raylib_cs;
+using HImage = Host.Imaging.Image;
 
 namespace Host.Desktop;
 
@@ -94,9 +95,13 @@ public sealed class DesktopHost
         var world = engine.Subsystem<RenderWorld>();
         var painters = engine.Subsystem<ScreenPainters>();
         world.OffscreenRenderer = renderer.RenderOffscreen;
+        world.TargetReleaser = renderer.ReleaseTarget;
+        var captures = engine.Subsystem<ScreenCapture>();
+        captures.ScreenReader = ReadScreen;
 
         int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
         engine.Screen.SetSize(width, height);
+        engine.Screen.GraphicsDeviceVersion = GlVersionText(Rlgl.GetVersion());
         bool drawing = false;
         engine.DrawHandler = () =>
         {
@@ -135,6 +140,7 @@ public sealed class DesktopHost
                     Raylib.SetTargetFPS(Math.Max(0, targetFps));
                 }
                 input.Poll(engine.Input, height);
+                input.PollDevices(engine.Subsystem<TouchInputDevice>());
                 double now = watch.Elapsed.TotalSeconds;
                 float dt = options.FixedFrameSeconds ?? (float)(FramesDrawn == 0 ? 1.0 / 60.0 : now - last);
                 last = now;
@@ -160,6 +166,8 @@ public sealed class DesktopHost
         {
             engine.DrawHandler = null;
             world.OffscreenRenderer = null;
+            world.TargetReleaser = null;
+            captures.ScreenReader = null;
             engine.Shutdown();
             X11Guard.Uninstall();
         }
@@ -168,6 +176,16 @@ public sealed class DesktopHost
         fonts.Dispose();
         if (!options.KeepWindowOpen) Raylib.CloseWindow();
         return exit;
+    }
+
+    /// <summary>The window's frame as drawn so far (world and UI), top row first.</summary>
+    private static HImage? ReadScreen()
+    {
+        // what raylib still holds in its batch (the UI) must reach the framebuffer before the read-back
+        Rlgl.DrawRenderBatchActive();
+        var img = Raylib.LoadImageFromScreen();
+        try { return DesktopRenderer.CopyImage(img); }
+        finally { Raylib.UnloadImage(img); }
     }
 
     private static unsafe int SaveScreenshot(Engine engine, string path)
@@ -195,4 +213,15 @@ public sealed class DesktopHost
             Raylib.UnloadImage(img);
         }
     }
+
+    /// <summary>The device's version text in the form the game compares ("OpenGL ES 2.0" on the small GPUs).</summary>
+    private static string GlVersionText(GlVersion v) => v switch
+    {
+        GlVersion.OpenGl11 => "OpenGL 1.1",
+        GlVersion.OpenGl21 => "OpenGL 2.1",
+        GlVersion.OpenGl33 => "OpenGL 3.3",
+        GlVersion.OpenGl43 => "OpenGL 4.3",
+        GlVersion.OpenGlEs20 => "OpenGL ES 2.0",
+        _ => "OpenGL",
+    };
 }

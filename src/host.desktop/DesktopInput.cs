@@ -78,6 +78,29 @@ internal sealed class DesktopInput : IDisposable
         _clicks = null;
     }
 
+    private const int Gamepads = 4;
+    private readonly string?[] _gamepads = new string?[Gamepads];
+
+    /// <summary>Reports gamepads plugged in or out since the last poll, by name.</summary>
+    public void PollDevices(TouchInputDevice device)
+    {
+        for (int i = 0; i < Gamepads; i++)
+        {
+            bool there = Raylib.IsGamepadAvailable(i);
+            if (there && _gamepads[i] == null)
+            {
+                string name = Raylib.GetGamepadName_(i) is { Length: > 0 } n ? n : "Gamepad " + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+                _gamepads[i] = name;
+                device.ReportDevice(name, attached: true);
+            }
+            else if (!there && _gamepads[i] is { } gone)
+            {
+                _gamepads[i] = null;
+                device.ReportDevice(gone, attached: false);
+            }
+        }
+    }
+
     public void Poll(InputState input, int screenHeight)
     {
         var m = Raylib.GetMousePosition();

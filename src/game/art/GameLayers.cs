@@ -23,7 +23,16 @@ public static class GameLayers
     /// <summary>Wild animals' bodies and sensors (the flight-target ground test looks past them).</summary>
     public const string AnimalName = "Animal";
 
-    public const int PlayerAni = 8, MoveLand = 9, Tree = 10, Item = 11, Toy = 12, Firehydrant = 13, Animal = 16;
+    /// <summary>Cars in the town's traffic and parked cars the hunting pet can wreck.</summary>
+    public const string CarName = "Car";
+    /// <summary>Chunks of breakable crates and fences.</summary>
+    public const string FracturedObjectName = "FracturedObject";
+
+    /// <summary>The goat's farmyard: barrels, crates and straw it bumps into, and the corn and cabbages it carries.</summary>
+    public const string FarmPropName = "FarmProp", FarmCropName = "FarmCrop";
+
+    public const int FarmProp = 21, FarmCrop = 22;
+    public const int PlayerAni = 8, MoveLand = 9, Tree = 10, Item = 11, Toy = 12, Firehydrant = 13, Car = 14, FracturedObject = 15, Animal = 16;
 
     /// <summary>Tag of room walls; the wall test matches any tag that contains it.</summary>
     public const string WallTag = "Wall";
@@ -31,7 +40,8 @@ public static class GameLayers
     private static readonly (int Index, string Name)[] s_table =
     [
         (PlayerAni, PlayerAniName), (MoveLand, MoveLandName), (Tree, TreeName), (Item, ItemName), (Toy, ToyName),
-        (Firehydrant, FirehydrantName), (Animal, AnimalName),
+        (Firehydrant, FirehydrantName), (Car, CarName), (FracturedObject, FracturedObjectName), (Animal, AnimalName),
+        (FarmProp, FarmPropName), (FarmCrop, FarmCropName),
     ];
 
     /// <summary>

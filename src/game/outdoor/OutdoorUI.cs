@@ -91,6 +91,18 @@ public static class OutdoorUI
         ui.giftBtn = Context(deckPanel, "GiftButton", "Gift", "Gift", Pink, spot3, 3, Key.F);
         ui.videoBtn = Context(deckPanel, "VideoButton", "Ad", "Video", Gold, spot3, 4, Key.F);
 
+        // the animal buttons of the pets on the locomotion component (wolf, tiger, lion): shown once the screen finds one
+        var animal = UIBuild.Stretched(deckPanel, "AnimalPanel");
+        ui.AnimalPanel = animal.GameObject;
+        AnimalButton(animal, ui, "HowlButton", "Howl", "Howl", Teal, new Vector2(-390, 100), Key.H, nameof(PlayerExploreUI.ButtonHowlClick));
+        ui.eatButton = AnimalButton(animal, ui, "EatButton", "Food", "Eat", Gold, new Vector2(-490, 100), Key.G, nameof(PlayerExploreUI.ButtonEatClick)).GameObject;
+        AnimalButton(animal, ui, "SleepAnimalButton", "Sleep", "Sleep", Purple, new Vector2(-390, 200), Key.Z, nameof(PlayerExploreUI.ButtonSleepClick));
+        AnimalButton(animal, ui, "AttackButton", "Bite", "Bite", Red, new Vector2(-490, 200), Key.Q, nameof(PlayerExploreUI.ButtonAttackClick));
+        var speed = AnimalButton(animal, ui, "SpeedButton", "ButtonSpeed1", "Speed", Orange, new Vector2(-590, 100), Key.X, nameof(PlayerExploreUI.ButtonSpeedClick));
+        ui.speedBtn = speed;
+        ui.speedBtnSprite = speed.GetComponentsInChildren<UISprite>(true).FirstOrDefault(s => s.SpriteName == "ButtonSpeed1");
+        animal.GameObject.SetActive(false);
+
         // the joystick: ring and knob, bottom left
         var deck = UIBuild.Element(rect, "JoyDeck", Vector2.Zero, new Vector2(230, 230));
         deck.Anchor(new Vector2(0, 0), new Vector2(150, 150), new Vector2(230, 230));
@@ -135,6 +147,15 @@ public static class OutdoorUI
         b.GameObject.AddComponent<UITouchAction>().Action = action;
         Keys(b, key);
         return b.GameObject;
+    }
+
+    private static UIButton AnimalButton(UIRect parent, PlayerExploreUI ui, string name, string icon, string caption, Color colour, Vector2 at, Key key, string op)
+    {
+        var b = HomeMenu.RoundButton(parent, name, icon, colour, 84, caption + "  [" + KeyName(key) + "]");
+        b.Rect.Anchor(new Vector2(1, 0), at, new Vector2(84, 84));
+        b.OnClick.Add(ui, op);
+        Keys(b, key);
+        return b;
     }
 
     private static string KeyName(Key k) => k == Key.Space ? "Space" : k.ToString();

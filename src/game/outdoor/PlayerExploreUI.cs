@@ -34,6 +34,8 @@ public sealed class PlayerExploreUI : Behaviour, IVideoAdListener, IOutdoorContr
     public UISprite? speedBtnSprite;
     public UIButton? speedBtn;
     public GameObject? eatButton;
+    /// <summary>The animal buttons, shown when the pet moves with the animal locomotion component.</summary>
+    public GameObject? AnimalPanel;
     public bool isTiger;
     public int rewardTag;
     public string videoAdTag = "";
@@ -86,6 +88,7 @@ public sealed class PlayerExploreUI : Behaviour, IVideoAdListener, IOutdoorContr
             PlayerPrefsKey.Sound_state = true;
             newAnimal = FindObjectOfType<IAnimalLocomotion>();
         }
+        Show(AnimalPanel, Partner.Alive(newAnimal));
     }
 
     // ---- modes ----

@@ -28,7 +28,12 @@ public static class GameScene
     /// <summary>What the builder made, for menus and tests.</summary>
     public sealed class Handles
     {
-        public required GameObject Room { get; init; }
+        /// <summary>The background now shown under "Environment" (made on the first frame from the saved "SelectBG").</summary>
+        public GameObject? Room => Backgrounds.Chooser.currentScene;
+        /// <summary>The background chooser, its panel and the menu's Background and fold buttons.</summary>
+        public required Game.Home.Backgrounds.BackgroundsSetup.Handles Backgrounds { get; init; }
+        /// <summary>The camera button, the photo preview and the F9 screenshot key.</summary>
+        public required Game.Screenshot.ScreenShotSetup.Handles Photo { get; init; }
         public required PlayerAniController.SceneType SceneType { get; init; }
         public required GameObject Pet { get; init; }
         public required PetModel Model { get; init; }
@@ -90,8 +95,7 @@ public static class GameScene
         PetTemplates.Register(e, kind, first);
         int current = Prefs.GetInt("CurrentDog", 0);
 
-        var room = RoomBuilder.Build(sceneType);
-
+        // the room itself is the chosen background, put under "Environment" by the chooser on the first frame
         // the pet loader: its children are the pet's sound source "S_audio" and idle spot "Pos"
         var loaderGo = new GameObject("LoadDogs");
         loaderGo.Transform.LocalRotation = Rot.Euler(0, PetModels.FacingYaw(kind), 0);
@@ -144,9 +148,12 @@ public static class GameScene
         // ---- toys and scripted props ----
         var toys = ToysSetup.Attach(new ToysSetup.Scene(pet, model, parts.Controller, kind, individual, pos, playerRoot,
             camera, camera.Transform.Parent!, ui, menu, needs.Canvas.GameObject));
+        var navigation = toys.Root.Transform.Find("Navigation")?.GameObject.GetComponent<Host.Navigation.NavMeshSurface>();
+        var backgrounds = Game.Home.Backgrounds.BackgroundsSetup.Attach(e, menu, navigation);
+        var photo = Game.Screenshot.ScreenShotSetup.Attach(menu, parts.Controller, camera);
         return new Handles
         {
-            Room = room, SceneType = sceneType, Pet = pet, Model = model, Kind = kind, Individual = individual, Sounds = sounds,
+            Backgrounds = backgrounds, Photo = photo, SceneType = sceneType, Pet = pet, Model = model, Kind = kind, Individual = individual, Sounds = sounds,
             PetParts = parts,
             PlayerPos = pos, Camera = camera, UIRoot = ui, Menu = menu, ClickCircle = click, Promotion = promotion, Toys = toys,
         };

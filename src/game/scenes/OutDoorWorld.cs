@@ -1,10 +1,13 @@
 using System.Globalization;
 using System.Numerics;
 using Game.Art;
+using Game.Art.Climb;
 using Game.Art.Outdoor;
 using Game.Art.Pets;
 using Game.Art.Roster;
 using Game.Outdoor;
+using Game.Outdoor.Climb;
+using Game.Outdoor.Weather;
 using Game.Pets;
 using Game.Shell;
 using Host;
@@ -30,6 +33,7 @@ public sealed class OutDoorHandles
     public required FollowCameraRig Rig { get; init; }
     public required OutdoorCamera CameraMode { get; init; }
     public required SkyTime Sky { get; init; }
+    public required OutdoorWeatherParts Weather { get; init; }
     public required OutDoorLoadDogs Loader { get; init; }
     public required Transform PlayerParent { get; init; }
     public GameObject? Pet => Loader.Pet;
@@ -47,6 +51,8 @@ public sealed class OutDoorHandles
     public required SceneLampPost Lamps { get; init; }
     public required List<GameObject> Props { get; init; }
     public required StaticBatching.Result Batching { get; init; }
+    /// <summary>The climbable trees (only for the kinds that climb).</summary>
+    public required List<ClimbTrees.Tree> ClimbTrees { get; init; }
 }
 
 /// <summary>
@@ -74,6 +80,7 @@ public static class OutDoorWorld
         [
             ground,
             Task.Run(OutdoorSounds.Prewarm),
+            Task.Run(Game.Art.Sound.WeatherSounds.Prewarm),
             // the saved pet number lives in the store, which belongs to the frame loop: prepare the build's first pet
             Game.Art.Sound.SoundBank.Prewarm(Game.Art.Sound.PetVoices.SoundNames(kind, first).Concat(["knock", "horn", "coin"])),
             Task.Run(() =>
@@ -124,9 +131,8 @@ public static class OutDoorWorld
         rig.LookHeight = 0.8f;
         rig.CollisionMask = Layers.AllLayers & ~(1 << Layers.Player) & ~(1 << GameLayers.PlayerAni) & ~(1 << GameLayers.Item) & ~(1 << GameLayers.Tree);
 
-        var skyGo = new GameObject("EnviroSky");
-        var sky = skyGo.AddComponent<SkyTime>();
-        sky.SetHoursSilently(theme.Hour);
+        var weather = OutdoorWeather.Install(cam, null, theme.Hour, world.Sun);
+        var sky = weather.Sky;
 
         var ambient = new List<AudioSource>();
         var ambGo = new GameObject("Ambience");
@@ -209,7 +215,10 @@ public static class OutDoorWorld
         loader.playerCamera = cam;
         loader.playerParent = parentGo.Transform;
         loader.loadUIRoot = true;
+        loader.enviroMgr = weather.Follower;
+        loader.uiWeather = weather.UI;
         var pet = loader.Load();
+        var climbTrees = ClimbingTrees(statics, pet, kind);
         var screen = loader.UIRoot?.GetComponent<PlayerExploreUI>();
         if (screen != null)
         {
@@ -298,23 +307,47 @@ public static class OutDoorWorld
             stage.coinBox = boxes.First(b => b.rewardType == Game.Outdoor.RewardType.Coin);
             var open = loaderGo.AddComponent<OpenPanelAtStart>();
             foreach (var name in OutdoorStage.Moments) open.Panels[name] = () => stage.Play(name);
+            // "climb": the pet is sent up the first climbable tree, as a tap on it does
+            if (climbTrees.Count > 0 && pet.GetComponent<Game.Home.PlayerAniController>() is { } talker)
+                open.Panels["climb"] = () => Tweening.Delay(0.5f).OnComplete(() =>
+                {
+                    talker.treeTrans = climbTrees[0].Root.Transform;
+                    talker.ClimbTree();
+                });
+            open.Panels["weather"] = weather.UI.ShowWeather;
+            open.Panels["time"] = weather.UI.ShowTime;
         }
 
+        var clouds = world.StaticRoot.GetComponentsInChildren<MeshRenderer>().Where(r => r.GameObject.Name == "Cloud").ToList();
+        OutdoorWeather.TintClouds(weather, clouds);
         var batching = StaticBatching.Combine(world.StaticRoot, r => !UnderDynamic(r.Transform, world.StaticRoot.Transform), bakeColours: true);
         return new OutDoorHandles
         {
-            SceneName = sceneName, Theme = theme, World = world, Camera = cam, Rig = rig, CameraMode = mode, Sky = sky,
+            SceneName = sceneName, Theme = theme, World = world, Camera = cam, Rig = rig, CameraMode = mode, Sky = sky, Weather = weather,
             Loader = loader, PlayerParent = parentGo.Transform, Screen = screen, Ambient = ambient,
             Benches = benches, DriveCar = drive, MoveCars = moveCars, Boxes = boxes, People = people, Trampolines = trampolines,
-            Pitcher = pitcher, Hydrants = hydrants, Lamps = lamps, Props = props, Batching = batching,
+            Pitcher = pitcher, Hydrants = hydrants, Lamps = lamps, Props = props, Batching = batching, ClimbTrees = climbTrees,
         };
     }
 
-    /// <summary>Parts that move or switch on their own (lamp beams, trampoline mats) stay out of the batches.</summary>
+    /// <summary>Climbable trees behind the talk spot, in view of the talking camera.</summary>
+    public static readonly Vector3[] ClimbTreeSpots = [new(1.6f, 0, -6.5f), new(-4.2f, 0, -5f)];
+
+    /// <summary>For the kinds that climb: trees near the talk spot and the pet equipped to walk to them and climb.</summary>
+    private static List<ClimbTrees.Tree> ClimbingTrees(Transform parent, GameObject? pet, PlayerType kind)
+    {
+        if (pet == null || !ClimbingPets.Climbs(kind)) return [];
+        var spots = ClimbTreeSpots.Select(p => p with { Y = OutdoorWorld.Height(p.X, p.Z) });
+        var trees = ClimbTrees.AddTo(parent, spots, 0.9f);
+        ClimbingPets.EquipTalker(pet, trees.Select(t => t.Root.Transform).ToList());
+        return trees;
+    }
+
+    /// <summary>Parts that move or switch on their own (lamp beams, trampoline mats) and the sky-tinted clouds stay out of the batches.</summary>
     private static bool UnderDynamic(Transform t, Transform root)
     {
         for (var p = t; p != null && p != root; p = p.Parent)
-            if (p.GameObject.Name is "Beam" or "Mat") return true;
+            if (p.GameObject.Name is "Beam" or "Mat" or "Cloud") return true;
         return false;
     }
 
@@ -428,7 +461,8 @@ public static class OutDoorWorld
 
 /// <summary>
 /// Developer staging for screenshots (the setting "debug.open-panel"): "explore" starts exploring, "sit" walks the
-/// pet onto a bench, "drive" gets it into the car and off, "gift" and "video" open a box's reward panel.
+/// pet onto a bench, "drive" gets it into the car and off, "gift" and "video" open a box's reward panel ("weather"
+/// and "time" open the weather panel's two pages).
 /// </summary>
 public sealed class OutdoorStage : Behaviour
 {
@@ -499,7 +533,9 @@ public sealed class OutdoorNavBake : Behaviour
 
     protected override void Update()
     {
-        if (!mover.Exists() || mover.TargetTrans is not { } seat || seat == BakedFor || !seat.Exists()) return;
+        // another bake (the walk to a climbable tree) may have replaced the seat's area since
+        if (!mover.Exists() || mover.TargetTrans is not { } seat || !seat.Exists()) return;
+        if (seat == BakedFor && Grid != null && ReferenceEquals(Engine.Current.Subsystem<NavigationWorld>().Grid, Grid)) return;
         BakedFor = seat;
         // benches and props stay out of the obstacles: a bench's seat is reachable once its collider is off
         int obstacles = Layers.AllLayers & ~(1 << Layers.Player) & ~(1 << GameLayers.PlayerAni) & ~(1 << GameLayers.Item) & ~(1 << GameLayers.MoveLand);

@@ -28,6 +28,13 @@ public static class OutdoorWorlds
     public static OutdoorWorldRecipe For(PlayerType kind, string sceneName) => (kind, sceneName) switch
     {
         // each kind's own world goes here, one arm per kind and scene
+        (PlayerType.Cat, "OutDoor") => CatScenes.Garden(sceneName),
+        (PlayerType.Cat, "OutDoor1") => CatScenes.Room(sceneName),
+        (PlayerType.Goat, "OutDoor") => FarmScenes.Goat(sceneName),
+        (PlayerType.Fox, "OutDoor") => FarmScenes.Fox(sceneName),
+        (PlayerType.Rabbits, "OutDoor") => FarmScenes.Rabbits(sceneName),
+        (PlayerType.Horse, "OutDoor") => new(HorseRanch.Prepare, HorseRanch.Build),
+        (PlayerType.Raccoon, "OutDoor") => new(RaccoonWoods.Prepare, (e, prepared) => RaccoonWoods.Build(e, prepared)),
         (_, "OutDoor1") => Park(sceneName, OutdoorTheme.Autumn),
         (_, "OutDoor2") => Park(sceneName, OutdoorTheme.Evening),
         _ => Park(sceneName, OutdoorTheme.Summer),

@@ -13,8 +13,14 @@ internal sealed unsafe partial class DesktopRenderer
     /// The sky gradient as two bands at the far end of the view (top → horizon → bottom), depth-tested so only the
     /// pixels no mesh covered are shaded.
     /// </summary>
-    private void DrawSky(RenderSettingsState s, HCamera cam)
+    private void DrawSky(RenderSettingsState s, HCamera cam, Host.Sky.SkyManager? manager)
     {
+        // a scene with a sky manager gets its dome; both clear paths show the same sky
+        if (manager.Exists())
+        {
+            DrawDome(manager, cam);
+            return;
+        }
         float d = cam.FarClipPlane * 0.97f;
         var fwd = cam.Transform.Forward;
         var flat = new Vector3(fwd.X, 0, fwd.Z);

@@ -210,13 +210,16 @@ internal sealed unsafe partial class DesktopRenderer : IDisposable
             else if (TestBounds(r.Bounds)) AddTransparent(cam, r);
         }
         SetCulling(true);
-        if (cam.ClearFlags == CameraClearFlags.Skybox && Has(RenderFeatures.Sky)) DrawSky(world.Settings, cam);
+        var skySys = _engine.FindSubsystem<Host.Sky.SkySystem>();
+        bool skyBehind = cam.ClearFlags == CameraClearFlags.Skybox || (cam.ClearFlags == CameraClearFlags.SolidColor && skySys is { DomeShown: true });
+        if (skyBehind && Has(RenderFeatures.Sky)) DrawSky(world.Settings, cam, skySys?.Manager);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
 
         if (Has(RenderFeatures.BlobShadows)) DrawBlobShadows(world, cam);
         if (Has(RenderFeatures.Transparent)) DrawTransparent(cam);
         else _transparent.Clear();
+        if (Has(RenderFeatures.Weather) && skySys?.Manager is { } weatherSky && weatherSky.Exists()) DrawWeather(skySys, weatherSky, cam);
         DrawDebugLines();
         End3D(targetW, targetH);
         if (!full) Raylib.EndScissorMode();
@@ -324,7 +327,7 @@ internal sealed unsafe partial class DesktopRenderer : IDisposable
     public HImage? RenderOffscreen(HCamera cam)
     {
         var target = cam.TargetTexture;
-        if (target == null) return null;
+        if (target == null || target.IsDestroyed) return null;
         if (!_targets.TryGetValue(target, out var rt))
         {
             rt = Raylib.LoadRenderTexture(target.Width, target.Height);
@@ -352,10 +355,27 @@ internal sealed unsafe partial class DesktopRenderer : IDisposable
         return result;
     }
 
+    /// <summary>Frees the GPU target of <paramref name="target"/> (a later draw makes a new one).</summary>
+    public void ReleaseTarget(HRenderTexture target)
+    {
+        if (!_targets.Remove(target, out var rt)) return;
+        Raylib.UnloadRenderTexture(rt);
+    }
+
+    /// <summary>Off-screen targets alive on the GPU.</summary>
+    public int TargetCount => _targets.Count;
+
+    private readonly List<HRenderTexture> _deadTargets = new();
+
     public void EndFrame()
     {
         Meshes.EndFrame();
         Textures.EndFrame();
+        // a destroyed render texture takes its GPU target with it
+        if (_targets.Count == 0) return;
+        _deadTargets.Clear();
+        foreach (var t in _targets.Keys) if (t.IsDestroyed) _deadTargets.Add(t);
+        foreach (var t in _deadTargets) ReleaseTarget(t);
     }
 
     public void Dispose()
@@ -370,5 +390,6 @@ internal sealed unsafe partial class DesktopRenderer : IDisposable
         Raylib.UnloadShader(_plain.Shader);
         Raylib.UnloadShader(_textured.Shader);
         Raylib.UnloadShader(_sky);
+        DisposeWeather();
     }
 }

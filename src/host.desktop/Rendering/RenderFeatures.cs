@@ -23,5 +23,7 @@ public enum RenderFeatures
     Ui = 64,
     /// <summary>Opaque meshes.</summary>
     Opaque = 128,
-    All = Sky | BlobShadows | Fog | Textures | LitShader | Transparent | Ui | Opaque,
+    /// <summary>Rain, snow, splashes and lightning of the sky manager.</summary>
+    Weather = 256,
+    All = Sky | BlobShadows | Fog | Textures | LitShader | Transparent | Ui | Opaque | Weather,
 }

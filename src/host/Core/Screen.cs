@@ -14,6 +14,8 @@ public sealed class ScreenState
     public int SleepTimeout { get; set; } = -1;
     public int TargetFrameRate { get; set; } = 60;
     public bool MultiTouchEnabled { get; set; } = true;
+    /// <summary>The graphics device's version text, as a device reports it ("OpenGL 3.3", "OpenGL ES 2.0", …).</summary>
+    public string GraphicsDeviceVersion { get; set; } = "OpenGL 3.3 (headless)";
 
     public void SetSize(int width, int height)
     {
@@ -31,4 +33,10 @@ public static class Screen
     public static int Height => Engine.Current.Screen.Height;
     public static Rect SafeArea => Engine.Current.Screen.SafeArea;
     public static float Dpi => Engine.Current.Screen.Dpi;
+}
+
+/// <summary>What the device is, as far as the game asks.</summary>
+public static class SystemInfo
+{
+    public static string GraphicsDeviceVersion => Engine.Current.Screen.GraphicsDeviceVersion;
 }

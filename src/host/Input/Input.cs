@@ -28,7 +28,7 @@ public struct Touch
 /// Pointer, touches, keys and named virtual buttons and axes. Hosts (the window, tests) feed raw state;
 /// game code reads edges per frame. Positions are pixels with y up from the bottom-left.
 /// </summary>
-public sealed class InputState
+public sealed class InputState : IVirtualInput
 {
     private readonly Engine _engine;
     private const int KeyCount = 128;
@@ -47,6 +47,10 @@ public sealed class InputState
     private readonly Dictionary<string, bool> _virtualButtons = new(StringComparer.Ordinal);
     private readonly Dictionary<string, bool> _prevVirtualButtons = new(StringComparer.Ordinal);
     private readonly Dictionary<string, bool> _curVirtualButtons = new(StringComparer.Ordinal);
+    // press and release events of virtual buttons, latched once per frame
+    private readonly HashSet<string> _pendingPresses = new(StringComparer.Ordinal), _pendingReleases = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _pressedNow = new(StringComparer.Ordinal), _releasedNow = new(StringComparer.Ordinal);
+    private bool _secondFinger;
     private float _scroll, _rawScroll;
     private Vector2 _motion, _rawMotion;
     private string _typed = "", _rawTyped = "";
@@ -98,12 +102,36 @@ public sealed class InputState
     }
     public void SetVirtualAxis(string name, float value) => _virtualAxes[name] = Maths.Clamp(value, -1f, 1f);
     public void SetVirtualButton(string name, bool down) => _virtualButtons[name] = down;
+
+    /// <summary>
+    /// Presses the named virtual button: the next frame reads it down (once) and it stays held until released.
+    /// </summary>
+    public void PressButton(string name)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        _pendingPresses.Add(name);
+    }
+
+    /// <summary>
+    /// Releases the named virtual button: the next frame reads it up (once), also when it was never held, so a
+    /// release alone is a complete "let go" (a bow that was drawn by other means still shoots).
+    /// </summary>
+    public void ReleaseButton(string name)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        _pendingReleases.Add(name);
+    }
+
+    void IVirtualInput.SetAxis(string name, float value) => SetVirtualAxis(name, value);
+
     public void ReleaseAll()
     {
         Array.Clear(_rawKeys);
         Array.Clear(_rawButtons);
         _virtualButtons.Clear();
         _virtualAxes.Clear();
+        _pendingPresses.Clear();
+        _pendingReleases.Clear();
     }
 
     // A press seen by the frame waits for the next physics step: frames and steps do not line up one to one.
@@ -138,8 +166,20 @@ public sealed class InputState
 
         _prevVirtualButtons.Clear();
         foreach (var (k, v) in _curVirtualButtons) _prevVirtualButtons[k] = v;
+        // a tap's release was already read last frame
+        foreach (var name in _pressedNow)
+            if (_releasedNow.Contains(name)) _prevVirtualButtons[name] = false;
+        _pressedNow.Clear();
+        _releasedNow.Clear();
+        foreach (var name in _pendingPresses) { _pressedNow.Add(name); _virtualButtons[name] = true; }
+        // a press and a release in one frame: both edges show, and the button ends up let go
+        foreach (var name in _pendingReleases) { _releasedNow.Add(name); _virtualButtons[name] = false; }
+        _pendingPresses.Clear();
+        _pendingReleases.Clear();
         _curVirtualButtons.Clear();
         foreach (var (k, v) in _virtualButtons) _curVirtualButtons[k] = v;
+        // a button let go in the same frame it was pressed still reads held for that frame
+        foreach (var name in _pressedNow) _curVirtualButtons[name] = true;
 
         _touches.Clear();
         if (_externalTouches) _touches.AddRange(_rawTouches);
@@ -150,6 +190,7 @@ public sealed class InputState
                 : _pointer != _prevPointer ? TouchPhase.Moved : TouchPhase.Stationary;
             _touches.Add(new Touch { FingerId = 0, Position = _pointer, DeltaPosition = phase == TouchPhase.Began ? Vector2.Zero : _pointer - _prevPointer, Phase = phase, TapCount = 1 });
         }
+        if (!_externalTouches) SecondFinger();
         if (_buttons[0] && !_prevButtons[0]) _stepPressPending = true;
         else if (_externalTouches)
             foreach (var t in _touches)
@@ -169,6 +210,27 @@ public sealed class InputState
             _axisValues[name] = cur;
         }
         Gyro.Update(this, dt);
+    }
+
+    // A held right button is a second finger at the pointer; it needs a first one down to begin, so a right click
+    // alone never reads as a tap.
+    private void SecondFinger()
+    {
+        bool right = _buttons[1];
+        TouchPhase phase;
+        if (!_secondFinger)
+        {
+            if (!right || _prevButtons[1] || !_buttons[0]) return;
+            _secondFinger = true;
+            phase = TouchPhase.Began;
+        }
+        else if (!right)
+        {
+            _secondFinger = false;
+            phase = TouchPhase.Ended;
+        }
+        else phase = _pointer != _prevPointer ? TouchPhase.Moved : TouchPhase.Stationary;
+        _touches.Add(new Touch { FingerId = 1, Position = _pointer, DeltaPosition = phase == TouchPhase.Began ? Vector2.Zero : _pointer - _prevPointer, Phase = phase, TapCount = 1 });
     }
 
     private bool AnyDown(Key[] keys)
@@ -240,16 +302,27 @@ public sealed class InputState
     {
         bool keyDown = false;
         if (ButtonMap.TryGetValue(name, out var keys)) foreach (var k in keys) keyDown |= GetKeyDown(k);
-        bool virt = _curVirtualButtons.TryGetValue(name, out var v) && v && !(_prevVirtualButtons.TryGetValue(name, out var p) && p);
+        bool virt = _pressedNow.Contains(name)
+                    || (_curVirtualButtons.TryGetValue(name, out var v) && v && !(_prevVirtualButtons.TryGetValue(name, out var p) && p));
         return keyDown || virt || (name == "Fire1" && GetMouseButtonDown(0));
     }
     public bool GetButtonUp(string name)
     {
         bool keyUp = false;
         if (ButtonMap.TryGetValue(name, out var keys)) foreach (var k in keys) keyUp |= GetKeyUp(k);
-        bool virt = !(_curVirtualButtons.TryGetValue(name, out var v) && v) && _prevVirtualButtons.TryGetValue(name, out var p) && p;
+        bool virt = _releasedNow.Contains(name)
+                    || (!(_curVirtualButtons.TryGetValue(name, out var v) && v) && _prevVirtualButtons.TryGetValue(name, out var p) && p);
         return keyUp || virt || (name == "Fire1" && GetMouseButtonUp(0));
     }
+
+    /// <summary>The named virtual button alone is held (keys and the mouse left out).</summary>
+    public bool GetVirtualButton(string name) => _curVirtualButtons.TryGetValue(name, out var v) && v;
+    /// <summary>The named virtual button alone went down this frame.</summary>
+    public bool GetVirtualButtonDown(string name)
+        => _pressedNow.Contains(name) || (GetVirtualButton(name) && !(_prevVirtualButtons.TryGetValue(name, out var p) && p));
+    /// <summary>The named virtual button alone came up (or was released) this frame.</summary>
+    public bool GetVirtualButtonUp(string name)
+        => _releasedNow.Contains(name) || (!GetVirtualButton(name) && _prevVirtualButtons.TryGetValue(name, out var p) && p);
 
     /// <summary>Smoothed axis in [-1, 1]; a virtual axis (joystick) wins when it is off centre.</summary>
     public float GetAxis(string name)
@@ -292,6 +365,25 @@ public static class Input
     public static bool AnyKeyDown => S.AnyKeyDown;
     public static Gyroscope Gyro => S.Gyro;
     public static bool CursorLocked { get => S.CursorLocked; set => S.CursorLocked = value; }
+    /// <summary>The named virtual buttons and axes of the current engine.</summary>
+    public static IVirtualInput Virtual => S;
+}
+
+/// <summary>
+/// Named virtual buttons and axes as press and release events, shared by on-screen buttons, screens and the
+/// components that read them (locomotion, riding). A press reads down on the next frame and held until a release;
+/// a release reads up on the next frame whether or not the button was held.
+/// </summary>
+public interface IVirtualInput
+{
+    void PressButton(string name);
+    void ReleaseButton(string name);
+    /// <summary>Sets a virtual axis (clamped to [-1, 1]); it wins over the keys while off centre.</summary>
+    void SetAxis(string name, float value);
+    bool GetButton(string name);
+    bool GetButtonDown(string name);
+    bool GetButtonUp(string name);
+    float GetAxis(string name);
 }
 
 /// <summary>

@@ -62,8 +62,40 @@ public sealed class TouchInputDevice : EngineSubsystem
         Release(action);
     }
 
+    private readonly Queue<(string name, bool attached)> _deviceNews = new();
+
+    /// <summary>A device (a gamepad) was plugged in; raised on the frame loop with its name.</summary>
+    public event Action<string>? DeviceAttached;
+    /// <summary>A device was unplugged; raised on the frame loop with its name.</summary>
+    public event Action<string>? DeviceDetached;
+
+    /// <summary>The window reports a device coming or going; listeners hear of it in the next frame's input phase.</summary>
+    public void ReportDevice(string name, bool attached)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        lock (_deviceNews) _deviceNews.Enqueue((name, attached));
+    }
+
     protected internal override void Input()
     {
+        while (true)
+        {
+            (string name, bool attached) news;
+            lock (_deviceNews)
+            {
+                if (!_deviceNews.TryDequeue(out news)) break;
+            }
+            try
+            {
+                if (news.attached) DeviceAttached?.Invoke(news.name);
+                else DeviceDetached?.Invoke(news.name);
+            }
+            catch (Exception ex)
+            {
+                Engine.Log.Error($"device notification failed: {ex.Message}");
+            }
+        }
+
         for (int i = 1; i <= ActionCount; i++)
         {
             _pressed[i] = _pendingPress[i];

@@ -12,9 +12,27 @@ public sealed class PlatformServices : EngineSubsystem
     }
 }
 
-/// <summary>The application's platform calls: quit and opening links.</summary>
+/// <summary>The application's platform calls: quit, opening links, and where and under which id it is installed.</summary>
 public static class AppServices
 {
+    /// <summary>
+    /// The installed application: its program file inside the install folder (unless set in the options), so the
+    /// folder's name is the path's second-to-last component.
+    /// </summary>
+    public static string InstallPath
+    {
+        get
+        {
+            string? set = Engine.HasCurrent ? Engine.Current.Options.InstallPath : null;
+            if (!string.IsNullOrEmpty(set)) return set;
+            string? program = System.Reflection.Assembly.GetEntryAssembly()?.Location;
+            return string.IsNullOrEmpty(program) ? AppContext.BaseDirectory : program;
+        }
+    }
+
+    /// <summary>The application's package id from the options ("" when none is set).</summary>
+    public static string PackageId => Engine.HasCurrent ? Engine.Current.Options.PackageId : "";
+
     /// <summary>Schemes a link may use: web pages and the store's own.</summary>
     private static readonly string[] s_allowedSchemes = [Uri.UriSchemeHttp, Uri.UriSchemeHttps, "market"];
 

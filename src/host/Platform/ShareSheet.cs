@@ -33,7 +33,7 @@ public static class ShareSheet
             if (!string.IsNullOrEmpty(subject))
                 File.WriteAllText(Path.Combine(folder, SubjectFile), subject, utf8);
             if (picture is not null)
-                File.WriteAllBytes(Path.Combine(folder, PictureFile), ImageCodec.EncodePng(picture));
+                AtomicFile.WriteAllBytes(Path.Combine(folder, PictureFile), ImageCodec.EncodePng(picture));
             string via = string.IsNullOrEmpty(chooserTitle) ? "" : $" ({chooserTitle})";
             engine.Log.Info($"Shared{via} to {folder}");
             return folder;

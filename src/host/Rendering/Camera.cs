@@ -4,19 +4,32 @@ namespace Host.Rendering;
 
 public enum CameraClearFlags { Skybox, SolidColor, Depth, Nothing }
 
-/// <summary>An off-screen colour target a camera can draw into; the desktop host fills <see cref="Image"/> on read-back.</summary>
+/// <summary>
+/// An off-screen colour target a camera can draw into; the desktop host fills <see cref="Image"/> on read-back. The
+/// GPU side is made on first use and freed by <see cref="Release"/> or when the texture is destroyed; a released
+/// texture that is drawn again gets a new one.
+/// </summary>
 public sealed class RenderTexture : EngineObject
 {
-    public RenderTexture(int width, int height)
+    public RenderTexture(int width, int height, int depth = 24)
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "a render texture needs a positive size");
         Width = width;
         Height = height;
+        Depth = depth;
     }
 
     public override string Name { get; set; } = "RenderTexture";
     public int Width { get; }
     public int Height { get; }
+    /// <summary>Bits of the depth buffer (0 for none).</summary>
+    public int Depth { get; }
+
+    /// <summary>Frees the GPU target now; the last read-back stays in <see cref="Image"/>.</summary>
+    public void Release()
+    {
+        if (Engine.HasCurrent) Engine.Current.Subsystem<RenderWorld>().TargetReleaser?.Invoke(this);
+    }
     /// <summary>The last read-back of what was drawn (after <see cref="Camera.Render"/>), rows top-down.</summary>
     public Imaging.Image? Image { get; internal set; }
     /// <summary>Bumped each time the target is drawn.</summary>
@@ -192,15 +205,27 @@ public sealed class Camera : Behaviour
         return true;
     }
 
-    /// <summary>Draws this camera into its target texture now and reads the pixels back (desktop only; null headless).</summary>
+    /// <summary>
+    /// Draws this camera into its target texture now and reads the pixels back, rows top-down. Without a window (headless)
+    /// the picture is the camera's clear colour at the target's size, so callers run the same path everywhere. Null
+    /// when the camera has no target texture.
+    /// </summary>
     public Imaging.Image? Render()
     {
+        if (TargetTexture == null) return null;
         var world = Engine.Current.Subsystem<RenderWorld>();
-        if (world.OffscreenRenderer == null) return null;
-        var img = world.OffscreenRenderer(this);
-        if (TargetTexture != null && img != null) { TargetTexture.Image = img; TargetTexture.Version++; }
+        var img = world.OffscreenRenderer != null ? world.OffscreenRenderer(this) : world.StandInImage(this, TargetTexture.Width, TargetTexture.Height);
+        if (img != null) { TargetTexture.Image = img; TargetTexture.Version++; }
         return img;
     }
+
+    /// <summary>The colour the camera clears to: its background colour, the sky's horizon for a skybox, else black.</summary>
+    public Color ClearColour => ClearFlags switch
+    {
+        CameraClearFlags.SolidColor => BackgroundColor,
+        CameraClearFlags.Skybox => Engine.Current.Subsystem<RenderWorld>().Settings.SkyHorizon,
+        _ => Color.Black,
+    };
 
     internal override void SystemEnable() => Engine.Current.Subsystem<RenderWorld>().AddCamera(this);
     internal override void SystemDisable() => Engine.Current.Subsystem<RenderWorld>().RemoveCamera(this);

@@ -64,6 +64,21 @@ public sealed class RenderWorld : EngineSubsystem
 
     /// <summary>Set by the desktop host: draws one camera into its target and returns the pixels.</summary>
     public Func<Camera, Imaging.Image?>? OffscreenRenderer { get; set; }
+    /// <summary>Set by the desktop host: frees the GPU side of an off-screen target.</summary>
+    public Action<RenderTexture>? TargetReleaser { get; set; }
+
+    /// <summary>
+    /// What stands in for a drawing without a window: an opaque picture of <paramref name="camera"/>'s clear colour
+    /// (the main camera's, else the sky's horizon) at the given size.
+    /// </summary>
+    public Imaging.Image StandInImage(Camera? camera, int width, int height)
+    {
+        Color c = camera != null && !camera.IsDestroyed ? camera.ClearColour : Settings.SkyHorizon;
+        var img = new Imaging.Image(Math.Max(1, width), Math.Max(1, height));
+        img.Fill(new Imaging.Rgba32(ToByte(c.R), ToByte(c.G), ToByte(c.B), 255));
+        return img;
+        static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+    }
 
     internal static RenderWorld Of(Component c) => Engine.Current.Subsystem<RenderWorld>();
 

@@ -62,16 +62,7 @@ public sealed class SkyTime : Behaviour
     }
 
     /// <summary>Direction the sunlight travels (towards the ground at noon, under the horizon at night).</summary>
-    public Vector3 SunDirection
-    {
-        get
-        {
-            // the sun rises in the east at 6 and sets in the west at 18
-            float angle = (_hours - 6f) / HoursPerDay * MathF.Tau;
-            var toSun = new Vector3(MathF.Cos(angle) * 0.8f, MathF.Sin(angle), 0.45f);
-            return -Vector3.Normalize(toSun);
-        }
-    }
+    public Vector3 SunDirection => -SkyLighting.SunTowards(_hours);
 
     /// <summary>How much daylight there is, 0 at night to 1 at noon, easing through dawn and dusk.</summary>
     public float Daylight

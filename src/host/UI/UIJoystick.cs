@@ -16,14 +16,21 @@ public sealed class UIJoystick : UISelectable
     /// <summary>How far the knob travels, as a share of half the ring's width.</summary>
     public float Travel { get; set; } = 0.62f;
     public float DeadZone { get => _model.DeadZone; set => _model.DeadZone = value; }
+    /// <summary>
+    /// How far (screen pixels) the finger moves the stick to full deflection; 0 takes <see cref="Travel"/> of the
+    /// ring. Screens scale it with the screen's width.
+    /// </summary>
+    public int MovementRange { get; set; }
 
     /// <summary>The stick the widget gives now (zero when not held).</summary>
     public Vector2 Value => _model.Value;
     public bool IsHeld => _model.IsHeld;
+    /// <summary>Whether a finger holds the stick now (screens hand the camera over while it does).</summary>
+    public bool InUse => _model.IsHeld;
 
     protected internal override bool HandlesDrag => true;
 
-    private float RadiusPixels => MathF.Max(1f, Rect.ScreenRect.Width * 0.5f * Travel);
+    private float RadiusPixels => MovementRange > 0 ? MovementRange : MathF.Max(1f, Rect.ScreenRect.Width * 0.5f * Travel);
 
     protected internal override void OnPointerDown(Vector2 screen)
     {
@@ -98,6 +105,69 @@ public sealed class UITouchAction : Behaviour
         if (!b.Interactable) return;
         if (down) TouchInput.Active.Press(Action);
         else TouchInput.Active.Release(Action);
+    }
+}
+
+/// <summary>
+/// Binds a button to a named virtual button: pressing the button presses <see cref="Name"/>, letting go (or the
+/// press being cancelled) releases it. Renaming it while held lets go of the old name, so nothing stays stuck.
+/// </summary>
+public sealed class UIVirtualButton : Behaviour
+{
+    private string _name = "Jump";
+    private UIButton? _button;
+    private bool _held;
+
+    /// <summary>The virtual button this on-screen button presses (not the object's name).</summary>
+    public new string Name
+    {
+        get => _name;
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            if (value == _name) return;
+            if (_held && Engine.HasCurrent)
+            {
+                Engine.Current.Input.ReleaseButton(_name);
+                Engine.Current.Input.PressButton(value);
+            }
+            _name = value;
+        }
+    }
+
+    protected internal override void OnEnable()
+    {
+        _button = GetComponent<UIButton>();
+        if (_button != null) _button.PressChanged += OnPress;
+    }
+
+    protected internal override void OnDisable()
+    {
+        if (_button != null) _button.PressChanged -= OnPress;
+        if (_held && Engine.HasCurrent) Engine.Current.Input.ReleaseButton(_name);
+        _held = false;
+        _button = null;
+    }
+
+    /// <summary>Presses the named button (what a finger on the button does).</summary>
+    public void SetDownState()
+    {
+        _held = true;
+        Engine.Current.Input.PressButton(_name);
+    }
+
+    /// <summary>Releases the named button.</summary>
+    public void SetUpState()
+    {
+        _held = false;
+        Engine.Current.Input.ReleaseButton(_name);
+    }
+
+    private void OnPress(UIButton b, bool down)
+    {
+        if (down && !b.Interactable) return;
+        if (down) SetDownState();
+        else if (_held) SetUpState();
     }
 }
 

@@ -15,7 +15,7 @@ public class OutdoorSceneTests
 {
     [Theory]
     [InlineData("husky", "OutDoor")]
-    [InlineData("cat", "OutDoor")]
+    [InlineData("dogs", "OutDoor")]
     [InlineData("elephant", "OutDoor0")]
     [InlineData("bear", "OutDoor1")]
     [InlineData("kids", "OutDoor2")]

@@ -31,10 +31,15 @@ public static class PetAnimators
     // outdoor exploring (the talk-and-roam pets)
     public const string MoveBack = "MoveBack", Sit = "Sit", Drive = "Drive";
     public const string WalkBackState = "walkBack", SitState = "sit", DriveState = "drive";
+    // climbing a tree (the talking pet outdoors)
+    public const string IsGround = "IsGround", ClimbStart = "ClimbStart", ClimbEnd = "ClimbEnd";
+    public const string ClimbStartState = "Climb Start", ClimbState = "Climb", ClimbJumpDownState = "Climb Jump Down";
 
     // tags
     public const string TagEnterGame = "EnterGame", TagBigAction = "BigAction", TagPartsAni = "PartsAni", TagIdle = "Idle", TagTalk = "Talk";
     public const string TagLocomotion = "Locomotion", TagJump = "Jump";
+    /// <summary>The climbing states. They also carry <see cref="TagBigAction"/>'s meaning: no touch or action cuts in.</summary>
+    public const string TagClimb = TagBigAction;
 
     /// <summary>State of each touch type 1..8 (index 0 unused).</summary>
     public static readonly string[] TouchStates = ["", "touchHead", "touchBelly", "touchFeet1", "touchFeet2", "turnLeft", "turnRight", "touchOther", "touchBelly2"];
@@ -193,8 +198,32 @@ public static class PetAnimators
             foreach (var (b, m) in actions)
                 if (a != b) To(a, b).AddCondition(AnimatorConditionMode.Equals, m, ActionType);
 
+        AddClimbStates(c, sm, moods);
         if (withToys) AddToyStates(c, sm, moods);
         return c;
+    }
+
+    /// <summary>
+    /// Up a tree and down again: "ClimbStart" rears the pet onto the trunk from any state, "Climb" follows at the
+    /// end of the start, "ClimbEnd" jumps down and the jump ends in the mood's idle. The climbing states are tagged
+    /// like the long actions, so a touch or an action cannot take the pet out of them halfway up.
+    /// </summary>
+    private static void AddClimbStates(RuntimeAnimatorController c, AnimatorStateMachine sm, AnimatorState[] moods)
+    {
+        c.AddFloat(Vertical);
+        c.AddBool(IsGround);
+        c.AddTrigger(ClimbStart);
+        c.AddTrigger(ClimbEnd);
+        var start = sm.AddState(ClimbStartState, PetClips.ClimbStart());
+        var climb = sm.AddState(ClimbState, PetClips.Climb());
+        var down = sm.AddState(ClimbJumpDownState, PetClips.ClimbJumpDown());
+        start.Tag = climb.Tag = down.Tag = TagClimb;
+        var any = sm.AddAnyStateTransition(start).When(ClimbStart);
+        any.CanTransitionToSelf = false;
+        any.Duration = 0.1f;
+        start.AddTransition(climb).WithExitTime(1f).WithDuration(0.1f);
+        To(climb, down).When(ClimbEnd);
+        BackToMood(down, moods);
     }
 
     /// <summary>

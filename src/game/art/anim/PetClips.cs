@@ -476,5 +476,59 @@ public static class PetClips
         return k.Clip;
     }
 
+    // ---- climbing a tree ----
+
+    /// <summary>How far the body rears up against the trunk while climbing, in degrees (nose up).</summary>
+    public const float ClimbPitch = -72f;
+
+    /// <summary>Rears up onto the trunk: the body tips nose-up, front paws reach for the bark.</summary>
+    public static AnimationClip ClimbStart()
+    {
+        var k = new ClipKit(PetAnimators.ClimbStartState, 0.8f, false);
+        k.Keys(B.Torso, X, (0f, 0f), (0.25f, 10f), (0.7f, ClimbPitch), (0.8f, ClimbPitch));
+        k.Keys(B.Body, PY, (0f, 0f), (0.25f, -0.04f), (0.7f, 0.12f), (0.8f, 0.12f));
+        foreach (var leg in new[] { B.LegFL, B.LegFR })
+            k.Keys(leg, X, (0f, 0f), (0.3f, 20f), (0.7f, -70f), (0.8f, -70f));
+        foreach (var leg in new[] { B.LegBL, B.LegBR })
+            k.Keys(leg, X, (0f, 0f), (0.7f, -30f), (0.8f, -30f));
+        k.Keys(B.Head, X, (0f, 0f), (0.7f, 40f), (0.8f, 40f));
+        k.Keys(B.Tail, X, (0f, 0f), (0.7f, 50f), (0.8f, 50f));
+        return k.Clip;
+    }
+
+    /// <summary>Hugging the trunk, paws reaching up in turn, front and hind crosswise.</summary>
+    public static AnimationClip Climb()
+    {
+        const float p = 0.7f;
+        var k = new ClipKit(PetAnimators.ClimbState, p, true);
+        k.Keys(B.Torso, X, (0f, ClimbPitch), (p, ClimbPitch));
+        k.Keys(B.Body, PY, (0f, 0.12f), (p, 0.12f));
+        k.Wave(B.LegFL, X, -70f, 30f, p, 0f);
+        k.Wave(B.LegFR, X, -70f, 30f, p, 0.5f);
+        k.Wave(B.LegBL, X, -30f, 25f, p, 0.5f);
+        k.Wave(B.LegBR, X, -30f, 25f, p, 0f);
+        k.Wave(B.Torso, Z, 0f, 5f, p);
+        k.Keys(B.Head, X, (0f, 40f), (p, 40f));
+        k.Wave(B.Head, Y, 0f, 8f, p * 2f);
+        k.Keys(B.Tail, X, (0f, 50f), (p, 50f));
+        return k.Clip;
+    }
+
+    /// <summary>Lets go at the top: pushes off, turns round in the air and lands on all fours with a bounce.</summary>
+    public static AnimationClip ClimbJumpDown()
+    {
+        var k = new ClipKit(PetAnimators.ClimbJumpDownState, 1.2f, false);
+        k.Keys(B.Torso, X, (0f, ClimbPitch), (0.3f, ClimbPitch - 8f), (0.9f, 10f), (1.1f, 0f), (1.2f, 0f));
+        k.Keys(B.Body, PY, (0f, 0.12f), (0.3f, 0.18f), (0.9f, 0f), (1.0f, -0.05f), (1.2f, 0f));
+        foreach (var leg in new[] { B.LegFL, B.LegFR })
+            k.Keys(leg, X, (0f, -70f), (0.3f, -90f), (0.8f, -40f), (1.0f, 0f), (1.2f, 0f));
+        foreach (var leg in new[] { B.LegBL, B.LegBR })
+            k.Keys(leg, X, (0f, -30f), (0.3f, 30f), (0.8f, 20f), (1.0f, 0f), (1.2f, 0f));
+        k.Keys(B.Head, X, (0f, 40f), (0.5f, 0f), (1.2f, 0f));
+        k.Keys(B.Tail, X, (0f, 50f), (0.6f, -20f), (1.2f, 0f));
+        k.Keys(B.Jaw, X, (0f, 0f), (0.3f, 24f), (0.9f, 24f), (1.2f, 0f));
+        return k.Clip;
+    }
+
     public static AnimationClip Rest() => Breathing(new ClipKit(PetAnimators.MoodStates[0], 3f, true), 1.5f, 0.03f, 8f, 1.5f).Blinks(1.8f).Clip;
 }

@@ -10,7 +10,8 @@ namespace Game.Art.Menu;
 /// </summary>
 public static class MenuArt
 {
-    private static readonly Lazy<UIAtlas> s_atlas = new(() => Wild.WildIcons.Add(Add(UIAtlasBuilder.WithDefaults())).Build(), LazyThreadSafetyMode.ExecutionAndPublication);
+    // each feature adds its own icons to the one atlas
+    private static readonly Lazy<UIAtlas> s_atlas = new(() => Outdoor.WeatherIcons.Add(Wild.WildIcons.Add(Add(UIAtlasBuilder.WithDefaults()))).Build(), LazyThreadSafetyMode.ExecutionAndPublication);
 
     public static UIAtlas Atlas => s_atlas.Value;
 
@@ -18,7 +19,7 @@ public static class MenuArt
     public static IReadOnlyList<string> IconNames { get; } =
     [
         "Paw", "Tree", "Puzzle", "Eagle", "Apps", "Exit", "Stance0", "Stance1", "Mic", "Dance", "Jump", "Spin",
-        "Trick", "PetFace", "Shirt", "Camera", "Bubble", "Disc", "Ball", "Frisbee", "Trampoline", "Hand",
+        "Trick", "PetFace", "Shirt", "Camera", "Picture", "Bubble", "Disc", "Ball", "Frisbee", "Trampoline", "Hand",
     ];
 
     private static Vector2 V(float x, float y) => new(x, y);
@@ -148,6 +149,14 @@ public static class MenuArt
             float top = Sdf.Box(p, V(-0.2f, 0.5f), V(0.28f, 0.12f), 0.05f);
             float cut = Sdf.Subtract(MathF.Min(body, top), Sdf.Circle(p, V(0, -0.1f), 0.38f));
             return MathF.Min(cut, Sdf.Circle(p, V(0, -0.1f), 0.24f));
+        });
+        // a framed landscape: a hill and the sun inside a picture frame
+        b.AddShape("Picture", I, p =>
+        {
+            float frame = Sdf.Annular(Sdf.Box(p, V(0, 0), V(0.78f, 0.6f), 0.1f), 0.08f);
+            float hill = Sdf.Intersect(Sdf.Circle(p, V(-0.15f, -0.95f), 0.85f), Sdf.Box(p, V(0, 0), V(0.66f, 0.5f), 0.04f));
+            float sun = Sdf.Circle(p, V(0.32f, 0.18f), 0.16f);
+            return MathF.Min(frame, MathF.Min(hill, sun));
         });
         b.AddShape("Bubble", I, p =>
         {

@@ -37,7 +37,8 @@ public static class OutdoorAnimator
         c.AddTrigger(PetAnimators.Jump);
         var sm = c.BaseLayer.StateMachine;
         // every talking state (entry, moods, touch reactions, actions) gives way to exploring as soon as the pet moves
-        var talking = sm.States.ToArray();
+        // (not the climbing states: a pet on a trunk only leaves it by jumping down)
+        var talking = sm.States.Where(s => s.Name is not (PetAnimators.ClimbStartState or PetAnimators.ClimbState or PetAnimators.ClimbJumpDownState)).ToArray();
         var calm = talking.Where(s => s.Tag == PetAnimators.TagIdle || s.Tag == PetAnimators.TagTalk).ToArray();
         var idle = sm.DefaultState!;
 
@@ -77,10 +78,41 @@ public static class OutdoorAnimator
         foreach (var s in talking.Append(walk).Append(run).Append(back).Append(sit))
             To(s, jump).When(PetAnimators.Jump);
         jump.AddTransition(idle).WithExitTime(1f).WithDuration(0.2f);
+        AddAnimalActions(c, idle, [walk, run, back], calm.Append(sit).ToArray());
         return c;
     }
 
     private static AnimatorStateTransition To(AnimatorState from, AnimatorState to) => from.AddTransition(to).WithDuration(Fade);
+
+    public const string HowlState = "howl", EatState = "eat", SleepState = "sleep", BiteState = "bite";
+
+    /// <summary>
+    /// What the animal locomotion component of the wolf, tiger and lion plays through this program: "Action" with
+    /// "IDAction" 1 howls, 2 eats, 6 sleeps; "Attack" bites. Any calm or moving state gives way to them.
+    /// </summary>
+    private static void AddAnimalActions(RuntimeAnimatorController c, AnimatorState idle, AnimatorState[] moving, AnimatorState[] calm)
+    {
+        c.AddInt(Host.Locomotion.AnimalLocomotion.ParamActionId);
+        c.AddTrigger(Host.Locomotion.AnimalLocomotion.ParamAction);
+        if (!c.Parameters.Any(p => p.Name == PetAnimators.Attack)) c.AddTrigger(PetAnimators.Attack);
+        var sm = c.BaseLayer.StateMachine;
+        var from = moving.Concat(calm).Append(idle).Distinct().ToArray();
+        foreach (var (name, clip, id) in new[] { (HowlState, PetClips.Action1(), 1), (EatState, PetClips.Eat(), 2), (SleepState, PetClips.Sleep(), 6) })
+        {
+            clip.Name = name;
+            var state = sm.AddState(name, clip);
+            state.Tag = PetAnimators.TagBigAction;
+            foreach (var s in from)
+                s.AddTransition(state).WithDuration(0.2f).When(Host.Locomotion.AnimalLocomotion.ParamAction).AddCondition(AnimatorConditionMode.Equals, id, Host.Locomotion.AnimalLocomotion.ParamActionId);
+            state.AddTransition(idle).WithExitTime(1f).WithDuration(0.25f);
+            state.AddTransition(moving[0]).WithDuration(0.15f).AddCondition(AnimatorConditionMode.Greater, WalkAt, PetAnimators.MoveSpeed);
+        }
+        var bite = sm.AddState(BiteState, Game.Art.Wild.WildClips.Bite(BiteState));
+        bite.Tag = Game.Outdoor.Wild.WildNames.AttackTag;
+        foreach (var s in from)
+            s.AddTransition(bite).WithDuration(0.05f).When(PetAnimators.Attack);
+        bite.AddTransition(idle).WithExitTime(1f).WithDuration(0.12f);
+    }
 
     /// <summary>Stepping backwards: the walk's legs at a slower, reversed beat.</summary>
     private static AnimationClip WalkBack()

@@ -6,7 +6,7 @@ namespace Game.Art.Wild;
 /// <summary>The hunting screens' icons, drawn into the menus' atlas: bite, two lick faces, howl, the two speed gears, weather and clock.</summary>
 public static class WildIcons
 {
-    public static readonly string[] Names = ["Bite", "Lick", "LickBone", "Howl", "ButtonSpeed1", "ButtonSpeed2", "Weather", "Clock", "Skull"];
+    public static readonly string[] Names = ["Bite", "Lick", "LickBone", "Howl", "ButtonSpeed1", "ButtonSpeed2", "ButtonSpeed3", "Weather", "Clock", "Skull"];
 
     private static Vector2 V(float x, float y) => new(x, y);
 
@@ -49,6 +49,7 @@ public static class WildIcons
         });
         b.AddShape("ButtonSpeed1", I, p => Chevron(p, 0f));
         b.AddShape("ButtonSpeed2", I, p => MathF.Min(Chevron(p, -0.32f), Chevron(p, 0.32f)));
+        b.AddShape("ButtonSpeed3", I, p => MathF.Min(Chevron(p, -0.5f), MathF.Min(Chevron(p, 0f), Chevron(p, 0.5f))));
         b.AddShape("Weather", I, p =>
         {
             float sun = Sdf.Circle(p, V(0.25f, 0.3f), 0.36f);

@@ -10,6 +10,13 @@ public static class StorePackage
     /// <summary>The package id of a variant: the prefix and the variant's id without dashes ("com.echopet.talkinghusky").</summary>
     public static string For(ProductVariant variant) => Prefix + variant.Id.Replace("-", "", StringComparison.Ordinal);
 
-    /// <summary>This build's own package id.</summary>
-    public static string Current => For(Variants.Resolve(Engine.Current.Options));
+    /// <summary>This build's own package id: the one the app was started with, else its variant's.</summary>
+    public static string Current
+    {
+        get
+        {
+            string set = Host.Platform.AppServices.PackageId;
+            return string.IsNullOrEmpty(set) ? For(Variants.Resolve(Engine.Current.Options)) : set;
+        }
+    }
 }

@@ -213,7 +213,16 @@ public sealed class UIOutDoor : Behaviour
         if (BeginLeave()) LeaveThroughLoadScreen("OutDoor" + id);
     }
 
-    private static string SavedOutDoor() => "OutDoor" + Prefs.GetInt(SelectBGKey, 0).ToString(CultureInfo.InvariantCulture);
+    /// <summary>
+    /// The outdoor scene numbered by the saved background. In a build with numbered outdoor themes, a background
+    /// without a theme of its number (the home has more backgrounds than there are themes) goes to "OutDoor".
+    /// </summary>
+    private static string SavedOutDoor()
+    {
+        string scene = "OutDoor" + Prefs.GetInt(SelectBGKey, 0).ToString(CultureInfo.InvariantCulture);
+        var scenes = Engine.Current.Scenes;
+        return !scenes.Contains(scene) && scenes.Contains("OutDoor0") && scenes.Contains("OutDoor") ? "OutDoor" : scene;
+    }
 
     // ---- more-apps panel ----
 
