@@ -13,7 +13,7 @@ namespace Game.Outdoor.Weather;
 /// choice of weather lives for the run (<see cref="PlayerPrefsKey.WeatherID"/>, <see cref="PlayerPrefsKey.IsAutoWeather"/>)
 /// and reaches each outdoor scene 2 s after it starts.
 /// </summary>
-public sealed class UIWeather : Behaviour, IJoyDeckOwner
+public sealed class UIWeather : Behaviour, IJoyDeckOwner, Game.Outdoor.Wild.IWeatherButtons
 {
     /// <summary>The weather id that means automatic weather.</summary>
     public const int AutoId = 9;
