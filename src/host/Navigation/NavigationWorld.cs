@@ -41,8 +41,9 @@ public sealed class NavigationWorld : EngineSubsystem
     protected internal override void PreUpdate()
     {
         float dt = Engine.Time.DeltaTime;
-        if (agents.Count == 0) return;
+        // the budget is shared with path users that are not agents (the animal AI)
         pathBudget = Math.Max(1, PathsPerFrame);
+        if (agents.Count == 0) return;
         _scratch.Clear();
         _scratch.AddRange(agents);
         foreach (var a in _scratch)

@@ -5,6 +5,7 @@ using Game.Pets;
 using Host;
 using Host.Animation;
 using Host.Audio;
+using Host.Locomotion;
 using Host.Navigation;
 using Host.Physics;
 using Host.Rendering;
@@ -38,7 +39,6 @@ public static class OutdoorPet
     public static PlayerMoveController Equip(GameObject pet, PlayerType kind, int petNumber)
     {
         ArgumentNullException.ThrowIfNull(pet);
-        _ = kind;
         _ = petNumber;
         var b = ModelBounds(pet);
         var local = b.Center - pet.Transform.Position;
@@ -75,7 +75,52 @@ public static class OutdoorPet
         pmc.playerAnimator = animator;
         pmc.BallAudio = src;
         pmc.MoveSpeed = WorkingMoveSpeed;
+        if (kind is PlayerType.Wolf or PlayerType.Tiger or PlayerType.Lion) AddLocomotion(pet, b);
         return pmc;
+    }
+
+    /// <summary>
+    /// The animal locomotion component of the wolf, tiger and lion: hip and chest markers, the input part (off) and
+    /// the animal buttons' view of it. The walking stays with <see cref="PlayerMoveController"/> (the component
+    /// plays the buttons' jumps, actions and bites) until <see cref="LetLocomotionDrive"/> hands the body over.
+    /// </summary>
+    private static void AddLocomotion(GameObject pet, Bounds b)
+    {
+        var root = pet.Transform.Position;
+        float height = MathF.Max(0.4f, b.Max.Y - root.Y);
+        float hipZ = b.Center.Z - root.Z - b.Extents.Z * 0.55f, chestZ = b.Center.Z - root.Z + b.Extents.Z * 0.45f;
+        float pivotY = height * 0.55f;
+        // the ground rays reach a little below the feet
+        float multiplier = pivotY * 1.25f;
+        LocomotionPivot.Add(pet.Transform, LocomotionPivot.HipName, new Vector3(0, pivotY, hipZ), multiplier);
+        LocomotionPivot.Add(pet.Transform, LocomotionPivot.ChestName, new Vector3(0, pivotY, chestZ), multiplier);
+        var loco = pet.AddComponent<AnimalLocomotion>();
+        loco.DrivesBody = false;
+        loco.Radius = MathF.Min(b.Extents.X, b.Extents.Z);
+        var input = pet.AddComponent<LocomotionInput>();
+        input.Enabled = false;
+        pet.AddComponent<LocomotionButtons>().animal = loco;
+    }
+
+    /// <summary>
+    /// Hands a wolf, tiger or lion copy over to its locomotion component: the movement controller stops, the
+    /// component moves the character controller from the stick (its input part on) with the outdoor-locomotion
+    /// animator, and health, bites and death are live. Returns null for pets without the component.
+    /// </summary>
+    public static AnimalLocomotion? LetLocomotionDrive(GameObject pet)
+    {
+        ArgumentNullException.ThrowIfNull(pet);
+        var loco = pet.GetComponent<AnimalLocomotion>();
+        if (loco == null) return null;
+        if (pet.GetComponent<PlayerMoveController>() is { } pmc) pmc.Enabled = false;
+        if (pet.GetComponent<Animator>() is { } animator)
+        {
+            animator.RuntimeAnimatorController = Game.Art.Anim.PetAnimators.AnimalsCanine;
+            loco.Anim = animator;
+        }
+        loco.DrivesBody = true;
+        if (loco.InputPart is { } input) input.Enabled = true;
+        return loco;
     }
 
     private static Bounds ModelBounds(GameObject pet)
