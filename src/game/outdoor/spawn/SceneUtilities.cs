@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Host;
 
@@ -48,38 +47,6 @@ public sealed class CameraLookAt : Behaviour
     protected override void Update()
     {
         if (target.Exists()) Transform.LookAt(target);
-    }
-}
-
-/// <summary>
-/// Gives every child of <see cref="Parent2"/> the pose of <see cref="Parent"/>'s child at the same index, once
-/// (a level-of-detail copy that follows the detailed one's layout).
-/// </summary>
-public sealed class LodSet : Behaviour
-{
-    public Transform? Parent, Parent2;
-    public List<Transform> Props = new();
-    public List<Transform> Props2 = new();
-    public bool CanSet = true;
-
-    protected override void Update()
-    {
-        if (!Parent2.Exists())
-        {
-            Log.Info("Child Count == " + (Parent.Exists() ? Parent.ChildCount : 0).ToString(CultureInfo.InvariantCulture));
-            return;
-        }
-        if (!CanSet || Props.Count > 0 || !Parent.Exists()) return;
-        for (int i = 0; i < Parent.ChildCount; i++) Props.Add(Parent.GetChild(i));
-        for (int i = 0; i < Parent2.ChildCount; i++) Props2.Add(Parent2.GetChild(i));
-        // lists of different lengths pair up only as far as the shorter one goes
-        int n = Math.Min(Props.Count, Props2.Count);
-        for (int i = 0; i < n; i++)
-        {
-            Props2[i].Position = Props[i].Position;
-            Props2[i].Rotation = Props[i].Rotation;
-            Props2[i].LocalScale = Props[i].LocalScale;
-        }
     }
 }
 
