@@ -198,7 +198,7 @@ internal sealed unsafe partial class DesktopRenderer : IDisposable
         for (int i = 0; i < rs.Count; i++)
         {
             var r = rs[i];
-            if (!cam.DrawsLayer(r.GameObject.Layer)) continue;
+            if (r is MarkerRenderer || !cam.DrawsLayer(r.GameObject.Layer)) continue;
             if (r is MeshRenderer mr)
             {
                 if (!Has(RenderFeatures.Opaque)) continue;

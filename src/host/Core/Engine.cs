@@ -562,6 +562,15 @@ public sealed partial class Engine
         return null;
     }
 
+    /// <summary>Fills <paramref name="results"/> (cleared first) with the active objects tagged <paramref name="tag"/>; allocates nothing once the list is big enough.</summary>
+    internal int FindAllWithTag(string tag, List<GameObject> results)
+    {
+        results.Clear();
+        foreach (var go in _objects)
+            if (!go.destroyed && string.Equals(go.Tag, tag, StringComparison.Ordinal) && go.ActiveInHierarchy) results.Add(go);
+        return results.Count;
+    }
+
     internal GameObject[] FindAllWithTag(string tag)
     {
         var list = new List<GameObject>();

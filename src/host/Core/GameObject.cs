@@ -173,4 +173,10 @@ public sealed class GameObject : EngineObject
     public static GameObject? FindWithTag(string tag) => Engine.Current.FindWithTag(tag);
     public static GameObject? FindGameObjectWithTag(string tag) => Engine.Current.FindWithTag(tag);
     public static GameObject[] FindGameObjectsWithTag(string tag) => Engine.Current.FindAllWithTag(tag);
+    /// <summary>The active objects tagged <paramref name="tag"/>, in creation order, into a list the caller keeps (no allocation per search).</summary>
+    public static int FindGameObjectsWithTag(string tag, List<GameObject> results)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        return Engine.Current.FindAllWithTag(tag, results);
+    }
 }

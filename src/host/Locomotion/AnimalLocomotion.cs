@@ -335,12 +335,9 @@ public sealed class AnimalLocomotion : Behaviour
         {
             if (IsGrounded && _vy < 0f) _vy = -2f;
             _vy += Physics.Physics.Gravity.Y * dt;
-            bool moving = planarVelocity.LengthSquared() > 1e-8f || !IsGrounded || _vy > 0f;
-            if (moving || !cc.IsGrounded)
-            {
-                cc.Move((planarVelocity + new Vector3(0, _vy, 0)) * dt);
-                Land(cc.IsGrounded);
-            }
+            // moved every step, also standing: the ground may go (a climber let go, a platform left)
+            cc.Move((planarVelocity + new Vector3(0, _vy, 0)) * dt);
+            Land(cc.IsGrounded);
             return;
         }
         if (Body is { } rb && !rb.IsKinematic)

@@ -43,22 +43,69 @@ public struct ContactPoint
 }
 
 /// <summary>
-/// A contact between two colliders, as the collision hooks receive it: the other collider and its object and body,
-/// the velocity of the other body relative to the receiver (other − own; on enter, as they met), and the contact points.
-/// The same instance is reused while the contact lasts; copy what you keep.
+/// A contact between two colliders, as the collision hooks receive it: this side (<see cref="ThisCollider"/>) and
+/// the other side (<see cref="Collider"/>, its object and body), the velocity of the other body relative to this one
+/// (other − own; on enter, as they met), and the contact points. <see cref="Opposite"/> is the same contact as the
+/// other side receives it (a pet's hit handed to the car it struck). The same instances are reused while the
+/// contact lasts; copy what you keep.
 /// </summary>
 public sealed class Collision
 {
     internal readonly ContactPoint[] contacts = new ContactPoint[1];
+    /// <summary>The other side.</summary>
     public Collider Collider { get; internal set; } = null!;
     public GameObject GameObject => Collider.GameObject;
     public Transform Transform => Collider.Transform;
     public Rigidbody? Rigidbody => Collider.AttachedRigidbody;
+    /// <summary>This side: the collider whose object receives the hook.</summary>
+    public Collider ThisCollider { get; internal set; } = null!;
+    public GameObject ThisGameObject => ThisCollider.GameObject;
+    public Rigidbody? ThisRigidbody => ThisCollider.AttachedRigidbody;
+    /// <summary>The contact seen from the other side.</summary>
+    public Collision Opposite { get; internal set; } = null!;
     public Vector3 RelativeVelocity { get; internal set; }
     public Vector3 Impulse { get; internal set; }
     public ContactPoint[] Contacts => contacts;
     public int ContactCount => 1;
     public ContactPoint GetContact(int index) => contacts[index];
+
+    /// <summary>
+    /// A contact made by code (tests, scripted hits): <paramref name="self"/> meets <paramref name="other"/> at
+    /// <paramref name="point"/>, <paramref name="normal"/> pointing towards <paramref name="self"/>, with the other
+    /// body moving at <paramref name="relativeVelocity"/> relative to this one. Its <see cref="Opposite"/> is filled in.
+    /// </summary>
+    public static Collision Between(Collider self, Collider other, Vector3 point, Vector3 normal, Vector3 relativeVelocity)
+    {
+        ArgumentNullException.ThrowIfNull(self);
+        ArgumentNullException.ThrowIfNull(other);
+        var a = new Collision();
+        var b = new Collision();
+        Link(a, b);
+        Fill(a, b, self, other, point, normal, relativeVelocity, Vector3.Zero);
+        return a;
+    }
+
+    internal static void Link(Collision a, Collision b)
+    {
+        a.Opposite = b;
+        b.Opposite = a;
+    }
+
+    /// <summary>Fills both sides of one contact; <paramref name="normal"/> points towards <paramref name="self"/>.</summary>
+    internal static void Fill(Collision forSelf, Collision forOther, Collider self, Collider other, Vector3 point, Vector3 normal,
+        Vector3 relativeVelocity, Vector3 impulse)
+    {
+        forSelf.ThisCollider = self;
+        forSelf.Collider = other;
+        forSelf.RelativeVelocity = relativeVelocity;
+        forSelf.Impulse = impulse;
+        forSelf.contacts[0] = new ContactPoint { Point = point, Normal = normal, ThisCollider = self, OtherCollider = other };
+        forOther.ThisCollider = other;
+        forOther.Collider = self;
+        forOther.RelativeVelocity = -relativeVelocity;
+        forOther.Impulse = -impulse;
+        forOther.contacts[0] = new ContactPoint { Point = point, Normal = -normal, ThisCollider = other, OtherCollider = self };
+    }
 }
 
 /// <summary>A hit reported by a character controller while it moves.</summary>

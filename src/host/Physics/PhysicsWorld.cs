@@ -581,19 +581,20 @@ public sealed partial class PhysicsWorld : EngineSubsystem
         public Rigidbody? ba, bb;
         public EventKind kind;
 
-        public ContactPair(Collider a, Collider b) { A = a; B = b; }
+        public ContactPair(Collider a, Collider b)
+        {
+            A = a;
+            B = b;
+            Collision.Link(colForA, colForB);
+        }
+
         public ulong Key => ((ulong)(uint)A.InstanceId << 32) | (uint)B.InstanceId;
 
         public void Fill()
         {
-            colForA.Collider = B;
-            colForA.RelativeVelocity = -impact;
-            colForA.Impulse = normal * accN;
-            colForA.contacts[0] = new ContactPoint { Point = point, Normal = normal, Separation = sep, ThisCollider = A, OtherCollider = B };
-            colForB.Collider = A;
-            colForB.RelativeVelocity = impact;
-            colForB.Impulse = -normal * accN;
-            colForB.contacts[0] = new ContactPoint { Point = point, Normal = -normal, Separation = sep, ThisCollider = B, OtherCollider = A };
+            Collision.Fill(colForA, colForB, A, B, point, normal, -impact, normal * accN);
+            colForA.contacts[0].Separation = sep;
+            colForB.contacts[0].Separation = sep;
         }
     }
 }

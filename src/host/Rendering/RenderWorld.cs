@@ -53,7 +53,7 @@ public sealed class RenderWorld : EngineSubsystem
     private readonly List<BlobShadow> _blobs = new();
     private readonly List<ParticleSystem> _particles = new();
     private readonly List<TrailRenderer> _trails = new();
-    private readonly Plane[] _planes = new Plane[6];
+    private readonly List<Plane[]> _cameraPlanes = new(4);
 
     public RenderSettingsState Settings { get; } = new();
     public IReadOnlyList<Light> Lights => _lights;
@@ -147,15 +147,26 @@ public sealed class RenderWorld : EngineSubsystem
         EvaluateVisibility();
     }
 
-    /// <summary>Raises became-visible / became-invisible on objects whose renderers entered or left the main camera's view.</summary>
+    /// <summary>
+    /// Raises became-visible / became-invisible on objects whose renderers entered or left the view of every enabled
+    /// camera (a renderer counts as seen while any camera that draws its layer has it in its frustum).
+    /// </summary>
     internal void EvaluateVisibility()
     {
-        var cam = MainCamera;
-        if (cam != null) cam.CalculateFrustumPlanes(_planes);
+        int nc = _cameras.Count;
+        while (_cameraPlanes.Count < nc) _cameraPlanes.Add(new Plane[6]);
+        for (int c = 0; c < nc; c++) _cameras[c].CalculateFrustumPlanes(_cameraPlanes[c]);
         for (int i = 0; i < _renderers.Count; i++)
         {
             var r = _renderers[i];
-            bool now = cam != null && cam.DrawsLayer(r.GameObject.Layer) && Camera.TestPlanes(_planes, r.Bounds);
+            bool now = false;
+            int layer = r.GameObject.Layer;
+            if (nc > 0)
+            {
+                var b = r.Bounds;
+                for (int c = 0; c < nc && !now; c++)
+                    now = _cameras[c].DrawsLayer(layer) && Camera.TestPlanes(_cameraPlanes[c], b);
+            }
             if (now == r.visible) continue;
             r.visible = now;
             NotifyVisibility(r.GameObject, now);

@@ -88,7 +88,7 @@ public abstract class Renderer : Behaviour
         return slot < MaterialCount ? GetSharedMaterial(slot) : GetSharedMaterial(MaterialCount - 1);
     }
 
-    /// <summary>Whether the main camera saw this renderer in the last visibility pass.</summary>
+    /// <summary>Whether any enabled camera saw this renderer in the last visibility pass.</summary>
     public bool IsVisible => visible;
     /// <summary>Sprites and other sorted renderers draw in ascending order among transparent things.</summary>
     public int SortingOrder { get; set; }

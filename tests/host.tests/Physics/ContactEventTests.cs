@@ -176,6 +176,44 @@ public sealed class ContactEventTests : PhysicsFixture
     }
 
     [Fact]
+    public void A_collision_names_both_sides_and_its_opposite_is_what_the_other_side_hears()
+    {
+        var floor = Floor();
+        var ball = Sphere("Ball", new Vector3(0, 2, 0), 0.5f);
+        var rb = Body(ball);
+        var onBall = ball.GameObject.AddComponent<ContactRecorder>();
+        var onFloor = floor.GameObject.AddComponent<ContactRecorder>();
+        Host.RunUntil(() => onBall.LastCollision != null, 200, "landing");
+        var c = onBall.LastCollision!;
+        Assert.Same(ball, c.ThisCollider);
+        Assert.Same(ball.GameObject, c.ThisGameObject);
+        Assert.Same(rb, c.ThisRigidbody);
+        Assert.Same(floor, c.Collider);
+        Assert.Same(onFloor.LastCollision, c.Opposite);
+        Assert.Same(c, c.Opposite.Opposite);
+        Assert.Same(floor, c.Opposite.ThisCollider);
+        Assert.Same(ball, c.Opposite.Collider);
+        Assert.Equal(-c.RelativeVelocity, c.Opposite.RelativeVelocity);
+        Assert.Equal(-c.Contacts[0].Normal, c.Opposite.Contacts[0].Normal);
+    }
+
+    [Fact]
+    public void A_collision_made_by_code_has_both_sides_too()
+    {
+        var pet = Sphere("Pet", Vector3.Zero, 0.5f);
+        var car = Box("Car", new Vector3(1, 0, 0), Vector3.One);
+        var c = Collision.Between(pet, car, new Vector3(0.5f, 0, 0), new Vector3(-1, 0, 0), new Vector3(-6, 0, 0));
+        Assert.Same(pet, c.ThisCollider);
+        Assert.Same(car, c.Collider);
+        var fromCar = c.Opposite;
+        Assert.Same(car, fromCar.ThisCollider);
+        Assert.Same(pet.GameObject, fromCar.GameObject);
+        Assert.Equal(new Vector3(6, 0, 0), fromCar.RelativeVelocity);
+        Assert.Equal(new Vector3(1, 0, 0), fromCar.GetContact(0).Normal);
+        Assert.Same(pet, fromCar.GetContact(0).OtherCollider);
+    }
+
+    [Fact]
     public void A_throwing_hook_is_logged_and_the_other_side_still_hears()
     {
         var (mover, ball, zone) = TriggerScene(Vector3.Zero);

@@ -64,6 +64,52 @@ public class VisibilityTests
     }
 
     [Fact]
+    public void Any_enabled_camera_makes_a_renderer_visible()
+    {
+        using var host = new HeadlessHost();
+        var main = new GameObject("Main") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
+        var side = new GameObject("Side").AddComponent<Camera>();
+        side.Transform.Rotation = Rot.Euler(0, 180, 0); // looks down -Z
+        var box = Primitives.Create(PrimitiveType.Cube, "Behind");
+        box.Transform.Position = new Vector3(0, 0, -6);
+        var w = box.AddComponent<Watcher>();
+        var r = box.GetComponent<MeshRenderer>()!;
+        host.Step();
+        Assert.True(r.IsVisible);
+
+        side.Enabled = false;
+        host.Step();
+        Assert.False(r.IsVisible);
+        side.Enabled = true;
+        side.CullingMask = 0;
+        host.Step();
+        Assert.False(r.IsVisible);
+        // the main camera turning round sees it again
+        main.Transform.Rotation = Rot.Euler(0, 180, 0);
+        host.Step();
+        Assert.Equal(["visible", "invisible", "visible"], w.Events);
+    }
+
+    [Fact]
+    public void A_marker_renderer_is_seen_by_its_box()
+    {
+        using var host = new HeadlessHost();
+        new GameObject("Main") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
+        var area = new GameObject("SpawnArea");
+        area.Transform.Position = new Vector3(8, 0, 10);
+        area.Transform.LocalScale = new Vector3(2, 1, 2);
+        var marker = area.AddComponent<MarkerRenderer>();
+        marker.Size = new Vector3(4, 1, 4);
+        var w = area.AddComponent<Watcher>();
+        Assert.Equal(new Vector3(8, 1, 8), marker.Bounds.Size);
+        host.Step();
+        Assert.Equal(["visible"], w.Events);
+        area.Transform.Position = new Vector3(30, 0, -10);
+        host.Step();
+        Assert.Equal(["visible", "invisible"], w.Events);
+    }
+
+    [Fact]
     public void Render_world_lists_follow_activation_and_destruction()
     {
         using var host = new HeadlessHost();
