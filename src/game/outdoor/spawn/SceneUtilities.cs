@@ -57,3 +57,18 @@ public sealed class Destroy : Behaviour
 
     protected override void Start() => EngineObject.Destroy(GameObject, time);
 }
+
+/// <summary>Turns this object's heading toward the free-look rig's target's yaw, at the rig's move speed.</summary>
+public sealed class CameraRotate : Behaviour
+{
+    public Host.Rigs.FreeLookCameraRig? mfreeCam;
+
+    protected override void Update()
+    {
+        if (!mfreeCam.Exists() || mfreeCam.Target is not { } target || !target.Exists()) return;
+        var from = Rot.ToEuler(Transform.Rotation);
+        float t = mfreeCam.MoveSpeed * Engine.Current.Time.DeltaTime;
+        var to = new Vector3(0f, Rot.ToEuler(target.Rotation).Y, 0f);
+        Transform.Rotation = Rot.Euler(Maths.LerpAngle(from.X, to.X, t), Maths.LerpAngle(from.Y, to.Y, t), Maths.LerpAngle(from.Z, to.Z, t));
+    }
+}

@@ -60,7 +60,7 @@ internal sealed class SpawnWorld : IDisposable
             var sp = new GameObject("SpawnAnimals");
             sp.Transform.SetParent(Herd.Transform, false);
             sp.Transform.Position = new Vector3(0, 2f, 20f);
-            sp.AddComponent<MeshRenderer>();
+            sp.AddComponent<MarkerRenderer>().Size = new Vector3(16, 4, 16);
             Spawner = sp.AddComponent<SpawnAnimals>();
             Spawner.objectToSpawn = [deer, rabbit];
             Spawner.spawnRadius = 8;
