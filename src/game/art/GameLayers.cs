@@ -20,8 +20,10 @@ public static class GameLayers
     public const string ToyName = "Toy";
     /// <summary>Fire hydrants outdoors (what the pet may open).</summary>
     public const string FirehydrantName = Game.Outdoor.OutdoorNames.FirehydrantLayer;
+    /// <summary>Wild animals' bodies and sensors (the flight-target ground test looks past them).</summary>
+    public const string AnimalName = "Animal";
 
-    public const int PlayerAni = 8, MoveLand = 9, Tree = 10, Item = 11, Toy = 12, Firehydrant = 13;
+    public const int PlayerAni = 8, MoveLand = 9, Tree = 10, Item = 11, Toy = 12, Firehydrant = 13, Animal = 16;
 
     /// <summary>Tag of room walls; the wall test matches any tag that contains it.</summary>
     public const string WallTag = "Wall";
@@ -29,7 +31,7 @@ public static class GameLayers
     private static readonly (int Index, string Name)[] s_table =
     [
         (PlayerAni, PlayerAniName), (MoveLand, MoveLandName), (Tree, TreeName), (Item, ItemName), (Toy, ToyName),
-        (Firehydrant, FirehydrantName),
+        (Firehydrant, FirehydrantName), (Animal, AnimalName),
     ];
 
     /// <summary>

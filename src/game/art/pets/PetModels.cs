@@ -50,6 +50,14 @@ public static class PetModels
         return new PetBuilder(PetSpecs.Get(kind), look).Build(kind, individual, template);
     }
 
+    /// <summary>A model from an adjusted spec (the wild animals: a kind's parts on other proportions or plan).</summary>
+    public static GameObject Build(PetSpec spec, PetLook look, PlayerType kind, bool template)
+    {
+        ArgumentNullException.ThrowIfNull(spec);
+        ArgumentNullException.ThrowIfNull(look);
+        return new PetBuilder(spec, look).Build(kind, 0, template);
+    }
+
     /// <summary>
     /// The coats that go through one material for a kind: the child that carries it and the look's colours in
     /// palette order (husky "player_skin", wolf "WolfMesh", horse "Horse2 LOD" and its hair "Hair LOD1").
