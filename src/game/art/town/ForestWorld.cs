@@ -91,7 +91,7 @@ public static class ForestWorld
         var lake = WildScenery.Lake(root.Transform, LakeCentre, LakeRadius + 1.2f, WaterLevel);
         // the water stops a walker at the shore
         var colliders = OutdoorKit.Group("Colliders", root.Transform, Vector3.Zero).Transform;
-        var shore = new GameObject("Shore");
+        var shore = new GameObject("Shore") { Layer = GameLayers.Building };
         shore.Transform.SetParent(colliders, false);
         shore.Transform.Position = LakeCentre with { Y = 0.5f };
         var water = shore.AddComponent<CapsuleCollider>();
@@ -180,6 +180,7 @@ public static class ForestWorld
         kit.Part("Log", OutdoorKit.Cyl, Color.Hex("#9A6A42"), at + new Vector3(0, 0.35f, 0), new Vector3(0.7f, 3.2f, 0.7f), new Vector3(90f, yaw, 0));
         kit.Part("LogEnd", OutdoorKit.Cyl, Color.Hex("#E9C99A"), at + new Vector3(0, 0.35f, 0), new Vector3(0.6f, 3.25f, 0.6f), new Vector3(90f, yaw, 0));
         var col = OutdoorKit.Blocker("Log", colliders, Vector3.Zero, new Vector3(0.7f, 0.7f, 3.2f));
+        col.GameObject.Layer = GameLayers.Building;
         col.Transform.Position = at + new Vector3(0, 0.35f, 0);
         col.Transform.Rotation = Rot.Euler(0, yaw, 0);
     }

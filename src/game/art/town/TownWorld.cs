@@ -198,6 +198,7 @@ public static class TownWorld
             }
             kit.Box("Door", Color.Hex("#8A5A3C"), new Vector3(shop ? 1.8f : 0f, 0.95f, -2.72f), new Vector3(1f, 1.9f, 0.05f), 0, t);
             var col = OutdoorKit.Blocker("House", colliders, new Vector3(0, h * 0.5f, 0), new Vector3(7.1f, h, 5.5f));
+            col.GameObject.Layer = GameLayers.Building;
             col.Transform.Position = p;
             col.Transform.Rotation = Rot.Euler(0, yaw, 0);
         }

@@ -161,6 +161,7 @@ public static class WildScenery
         kit.Part("Rock", OutdoorKit.Ball, grey, at + new Vector3(0, size * 0.3f, 0), new Vector3(size * 1.3f, size * 0.8f, size), new Vector3(0, (float)rng.NextDouble() * 360f, 0));
         kit.Part("Rock", OutdoorKit.Ball, light, at + new Vector3(size * 0.45f, size * 0.2f, size * 0.2f), new Vector3(size * 0.7f, size * 0.5f, size * 0.6f));
         var col = OutdoorKit.Blocker("Rock", colliders, Vector3.Zero, new Vector3(size * 1.3f, size * 0.7f, size));
+        col.GameObject.Layer = GameLayers.Building;
         col.Transform.Position = at + new Vector3(0, size * 0.3f, 0);
     }
 

@@ -8,7 +8,7 @@ namespace Game.Outdoor.Spawn;
 /// Puts animals round its spot the first time its area comes into view (its own renderer, usually a marker that
 /// draws nothing, stands for the area), hides them while the area is out of view and clears away the dead.
 /// </summary>
-public sealed class SpawnAnimals : Behaviour
+public sealed class SpawnAnimals : Behaviour, Game.Outdoor.Wild.IWildSpawner
 {
     public int spawnRadius = 10;
     public List<GameObject> objectToSpawn = new();
@@ -70,6 +70,9 @@ public sealed class SpawnAnimals : Behaviour
             else go.SetActive(false);
         }
     }
+
+    /// <summary>A dead animal cleared away by its own view check leaves the list.</summary>
+    public void RemoveSpawned(GameObject spawned) => _SpawnedObjects.Remove(spawned);
 
     /// <summary>Objects destroyed elsewhere (a dead animal's own clean-up) leave the list.</summary>
     private void Prune() => _SpawnedObjects.RemoveAll(static go => !go.Exists());
