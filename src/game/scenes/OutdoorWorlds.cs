@@ -28,6 +28,7 @@ public static class OutdoorWorlds
     public static OutdoorWorldRecipe For(PlayerType kind, string sceneName) => (kind, sceneName) switch
     {
         // each kind's own world goes here, one arm per kind and scene
+        (PlayerType.Husky, "OutDoor") => new(HuskyTown.Prepare, (e, prepared) => HuskyTown.Build(e, prepared)),
         (_, "OutDoor1") => Park(sceneName, OutdoorTheme.Autumn),
         (_, "OutDoor2") => Park(sceneName, OutdoorTheme.Evening),
         _ => Park(sceneName, OutdoorTheme.Summer),

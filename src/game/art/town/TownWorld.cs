@@ -60,7 +60,7 @@ public static class TownWorld
         bool street = z < -19f && z > -25f && MathF.Abs(x) < 40f;
         float stripe = (MathF.Floor((x - z) / 5f) % 2 + 2) % 2;
         var grass = Color.Lerp(th.Grass, th.GrassDark, 0.2f + stripe * 0.25f);
-        if (plaza || street) grass = ((int)MathF.Floor(x / 2f) + (int)MathF.Floor(z / 2f)) % 2 == 0 ? Color.Hex("#E8E1D3") : Color.Hex("#DCD3C2");
+        if (plaza || street) grass = ((int)MathF.Floor(x / 2f) + (int)MathF.Floor(z / 2f)) % 2 == 0 ? Color.Hex("#E2C9A8") : Color.Hex("#D4B896");
         return Color.Lerp(grass, th.Hill, Maths.Clamp01(y / 3f));
     }
 
@@ -203,12 +203,16 @@ public static class TownWorld
             col.Transform.Rotation = Rot.Euler(0, yaw, 0);
         }
         // benches and planters on the plaza
-        for (int i = 0; i < 4; i++)
+        // planters along the plaza's sides, leaving its middle open
+        for (int i = 0; i < 6; i++)
         {
-            float z = -14f + i * 9f;
-            kit.Part("Planter", OutdoorKit.Cyl, Color.Hex("#C98B5A"), new Vector3(0, 0.3f, z), new Vector3(1.3f, 0.6f, 1.3f));
-            kit.Part("Shrub", OutdoorKit.Ball, Color.Hex("#4FB648"), new Vector3(0, 0.9f, z), new Vector3(1.3f, 1f, 1.3f));
-            kit.Part("Bloom", OutdoorKit.Bead, Theme.Flowers[i % Theme.Flowers.Length], new Vector3(0.3f, 1.3f, z + 0.2f), new Vector3(0.35f));
+            float x = i % 2 == 0 ? -4f : 4f, z = -15f + (i / 2) * 13f + (i % 2) * 4f;
+            kit.Part("Planter", OutdoorKit.Cyl, Color.Hex("#C98B5A"), new Vector3(x, 0.3f, z), new Vector3(1.2f, 0.6f, 1.2f));
+            kit.Part("Shrub", OutdoorKit.Ball, Color.Hex("#4FB648"), new Vector3(x, 0.9f, z), new Vector3(1.2f, 1f, 1.2f));
+            kit.Part("Bloom", OutdoorKit.Bead, Theme.Flowers[i % Theme.Flowers.Length], new Vector3(x + 0.3f, 1.3f, z + 0.2f), new Vector3(0.35f));
+            var col = OutdoorKit.Blocker("Planter", colliders, new Vector3(0, 0.5f, 0), new Vector3(1.2f, 1f, 1.2f));
+            col.GameObject.Layer = GameLayers.Building;
+            col.Transform.Position = new Vector3(x, 0, z);
         }
     }
 

@@ -1,0 +1,17 @@
+using Game.Art.Outdoor;
+using Host;
+
+namespace Game.Scenes;
+
+/// <summary>The town's traffic: the two road loops with their cars and police, the lights, the parked cars and the breakables.</summary>
+public sealed class TownTrafficParts
+{
+    public required List<GameObject> ParkedCars { get; init; }
+    public required List<GameObject> Breakables { get; init; }
+
+    public static TownTrafficParts Build(Engine e, OutdoorKit kit, Transform root, Transform items)
+    {
+        _ = (e, kit, root, items);
+        return new TownTrafficParts { ParkedCars = new(), Breakables = new() };
+    }
+}
