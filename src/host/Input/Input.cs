@@ -61,6 +61,11 @@ public sealed class InputState
         ["Fire3"] = [Key.LeftShift],
         ["Jump"] = [Key.Space],
         ["Run"] = [Key.LeftShift],
+        // the animal locomotion's input part
+        ["Sprint"] = [Key.LeftShift, Key.RightShift],
+        ["Speed1"] = [Key.Alpha1],
+        ["Speed2"] = [Key.Alpha2],
+        ["Speed3"] = [Key.Alpha3],
     };
 
     /// <summary>Named axes: (negative keys, positive keys).</summary>

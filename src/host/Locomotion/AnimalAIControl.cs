@@ -132,7 +132,8 @@ public sealed class AnimalAIControl : Behaviour
     {
         var nav = Engine.Current.FindSubsystem<NavigationWorld>();
         bool baked = nav?.Grid != null;
-        if (baked && (now >= _nextPath || _cornerCount == 0 || Flat(goal - _pathGoal).Length() > RepathDistance))
+        // a failed path waits its interval too: the goal may be off the area (inside a rock)
+        if (baked && (now >= _nextPath || Flat(goal - _pathGoal).Length() > RepathDistance))
         {
             if (nav!.pathBudget > 0)
             {
@@ -145,7 +146,12 @@ public sealed class AnimalAIControl : Behaviour
                     _cornerCount = _path.GetCornersNonAlloc(_corners);
                     _corner = _cornerCount > 1 ? 1 : 0;
                 }
-                else _cornerCount = _corner = 0;
+                else
+                {
+                    _cornerCount = _corner = 0;
+                    // a wander point nobody can reach: pick another
+                    if (Target == null) HasDestination = false;
+                }
             }
         }
         Vector3 aim = goal;

@@ -40,8 +40,9 @@ public class OutdoorSceneTests
         Assert.Same(h.Loader.UIRoot, h.Screen!.GameObject);
         Assert.Equal("UI Root(Clone)", h.Loader.UIRoot!.Name);
         Assert.Same(pet.Transform, h.Rig.Follow);
-        // no wild animal component yet: the animal buttons stay idle
-        Assert.Null(h.Screen.newAnimal);
+        // the wolf's animal buttons drive its locomotion component; the other kinds have none
+        if (variant == "wolf") Assert.Same(pet.GetComponent<LocomotionButtons>(), h.Screen.newAnimal);
+        else Assert.Null(h.Screen.newAnimal);
         Assert.True(h.Batching.Batches > 0 && h.Batching.Batches < 60);
         Assert.Empty(w.Errors);
         // the pet stands on the ground

@@ -282,4 +282,43 @@ public class AnimalLocomotionTests : LocomotionFixture
         EngineObject.DestroyImmediate(copy.GameObject);
         Assert.DoesNotContain(copy, AnimalLocomotion.Active);
     }
+
+    [Fact]
+    public void A_rider_on_foot_walks_with_the_biped_gait_slower_and_turning_quicker()
+    {
+        var horse = Animal("Horse", Vector3.Zero, BodyKind.Bare);
+        var girl = Animal("Girl", new Vector3(5, 0, 0), BodyKind.Bare);
+        girl.Gait = LocomotionGait.BipedWalk;
+        Assert.True(girl.Gait.Biped);
+        foreach (var a in new[] { horse, girl })
+        {
+            a.SelectSpeed(3);
+            a.MovementAxis = new Vector2(0, 1);
+        }
+        Host.RunFor(1f);
+        Assert.Equal(LocomotionGait.Quadruped.RunSpeed, horse.Transform.Position.Z, 0.25f);
+        Assert.Equal(LocomotionGait.BipedWalk.RunSpeed, girl.Transform.Position.Z, 0.25f);
+
+        foreach (var a in new[] { horse, girl }) a.MovementAxis = new Vector2(-1, 0);
+        Host.Step(12);
+        float Yaw(AnimalLocomotion a) => MathF.Abs(MathF.Atan2(a.Transform.Forward.X, a.Transform.Forward.Z)) * Maths.Rad2Deg;
+        Assert.Equal(LocomotionGait.Quadruped.TurnSpeed * 12 * Dt, Yaw(horse), 0.5f);
+        Assert.Equal(LocomotionGait.BipedWalk.TurnSpeed * 12 * Dt, Yaw(girl), 0.5f);
+    }
+
+    [Fact]
+    public void The_desktop_keys_press_the_locomotion_buttons()
+    {
+        var a = Animal("Raccoon", Vector3.Zero, BodyKind.Bare);
+        a.GameObject.AddComponent<LocomotionInput>();
+        Host.Step();
+        Host.PressKey(Key.Alpha3);
+        Assert.Equal(3, a.Gear);
+        Host.Input.SetKey(Key.LeftShift, true);
+        Host.Step();
+        Assert.True(a.Sprint);
+        Host.Input.SetKey(Key.LeftShift, false);
+        Host.Step();
+        Assert.False(a.Sprint);
+    }
 }
