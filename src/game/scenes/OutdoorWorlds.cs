@@ -29,6 +29,7 @@ public static class OutdoorWorlds
     {
         // each kind's own world goes here, one arm per kind and scene
         (PlayerType.Husky, "OutDoor") => new(HuskyTown.Prepare, (e, prepared) => HuskyTown.Build(e, prepared)),
+        (PlayerType.Husky, "OutDoor1") => new(HuskyForest.Prepare, (e, prepared) => HuskyForest.Build(e, prepared)),
         (_, "OutDoor1") => Park(sceneName, OutdoorTheme.Autumn),
         (_, "OutDoor2") => Park(sceneName, OutdoorTheme.Evening),
         _ => Park(sceneName, OutdoorTheme.Summer),
