@@ -10,7 +10,7 @@ namespace Game.Art.Menu;
 /// </summary>
 public static class MenuArt
 {
-    private static readonly Lazy<UIAtlas> s_atlas = new(() => Add(UIAtlasBuilder.WithDefaults()).Build(), LazyThreadSafetyMode.ExecutionAndPublication);
+    private static readonly Lazy<UIAtlas> s_atlas = new(() => Wild.WildIcons.Add(Add(UIAtlasBuilder.WithDefaults())).Build(), LazyThreadSafetyMode.ExecutionAndPublication);
 
     public static UIAtlas Atlas => s_atlas.Value;
 

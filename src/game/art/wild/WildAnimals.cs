@@ -34,14 +34,32 @@ public static class WildAnimals
 
     private static readonly PetSpec Rabbit = PetSpecs.Get(PlayerType.Rabbits) with
     {
-        Plan = BodyPlan.Quadruped, Scale = 0.75f, BodyLen = 0.5f, BodyW = 0.36f, BodyH = 0.38f, LegLen = 0.16f, LegR = 0.07f,
-        NeckLen = 0.08f, NeckTilt = 45f, HeadSize = 0.34f,
+        Plan = BodyPlan.Quadruped,
+        Scale = 0.75f,
+        BodyLen = 0.5f,
+        BodyW = 0.36f,
+        BodyH = 0.38f,
+        LegLen = 0.16f,
+        LegR = 0.07f,
+        NeckLen = 0.08f,
+        NeckTilt = 45f,
+        HeadSize = 0.34f,
     };
 
     private static readonly PetSpec Bear = PetSpecs.Get(PlayerType.Bear) with
     {
-        Plan = BodyPlan.Quadruped, Scale = 1.45f, BodyLen = 0.95f, BodyW = 0.62f, BodyH = 0.58f, LegLen = 0.34f, LegR = 0.11f,
-        NeckLen = 0.12f, NeckTilt = 60f, NeckR = 0.5f, HeadSize = 0.4f, MuzzleLen = 0.16f,
+        Plan = BodyPlan.Quadruped,
+        Scale = 1.45f,
+        BodyLen = 0.95f,
+        BodyW = 0.62f,
+        BodyH = 0.58f,
+        LegLen = 0.34f,
+        LegR = 0.11f,
+        NeckLen = 0.12f,
+        NeckTilt = 60f,
+        NeckR = 0.5f,
+        HeadSize = 0.4f,
+        MuzzleLen = 0.16f,
     };
 
     public static readonly IReadOnlyList<WildBreed> Breeds =

@@ -5,7 +5,6 @@ using Game.Ads;
 using Game.Pets;
 using Game.Shell;
 using Host;
-using Host.Audio;
 using Host.Platform.Ads;
 using Host.Rendering;
 using Host.Tweens;
@@ -37,8 +36,8 @@ public sealed class HuskyExploreUI : Behaviour, IVideoAdListener
     public GameObject? RevivePanel;
     public bool bannerIsTop = true;
     public string videoAdTag = "";
-    /// <summary>The howl button's voice (the desktop's H).</summary>
-    public AudioSource? howlSource;
+    /// <summary>The pet's voice, for the howl button (the desktop's H).</summary>
+    public WildVoice? petVoice;
 
     private readonly VideoAdClaim _video = new();
     private bool _listening;
@@ -203,6 +202,7 @@ public sealed class HuskyExploreUI : Behaviour, IVideoAdListener
 
     public void ButtonHowlClick()
     {
-        if (howlSource.Exists()) howlSource.Play();
+        if (!petVoice.Exists()) petVoice = FindObjectOfType<HuskyMoveController>()?.GetComponent<WildVoice>();
+        if (petVoice.Exists()) petVoice.PlayHowl();
     }
 }
