@@ -6,6 +6,7 @@ using Game.Art.Roster;
 using Game.Art.Town;
 using Game.Art.Wild;
 using Game.Outdoor;
+using Game.Outdoor.Wild;
 using Game.Pets;
 using Game.Shell;
 using Host;
@@ -20,17 +21,25 @@ public sealed class HuntingParts
 {
     public required OutDoorLoadDogs Loader { get; init; }
     public required Transform PlayerParent { get; init; }
+    /// <summary>The husky's hunting screen (husky scenes).</summary>
+    public HuntingScreens.HuskyHandles? Husky { get; init; }
+    /// <summary>The big cat's screen (their forest).</summary>
+    public HuntingScreens.TigerHandles? Tiger { get; init; }
+    /// <summary>The pet's locomotion component when it moves the pet (their forest).</summary>
+    public Host.Locomotion.AnimalLocomotion? Locomotion { get; init; }
 }
 
 /// <summary>Set-up shared by the hunting scenes' builders: resources, preparation work and the pet.</summary>
 public static class HuntingScene
 {
-    public static void Register(Engine e)
+    /// <summary>Resources of a hunting scene; with <paramref name="hunter"/> the husky's templates become hunters.</summary>
+    public static void Register(Engine e, bool hunter)
     {
         ArtResources.Register(e);
         GameLayers.Register();
         var (kind, first) = PetKinds.ForVariant(Variants.Resolve(e.Options).Id);
-        OutdoorPet.Install();
+        if (hunter) HuskyHunter.Install();
+        else OutdoorPet.Install();
         PetTemplates.Register(e, kind, first);
         WildAnimals.Register(e);
     }
@@ -61,11 +70,35 @@ public static class HuntingScene
         }
     }
 
-    /// <summary>The current pet at <paramref name="spawn"/>, followed by the camera rig.</summary>
-    public static HuntingParts HuskyPet(Engine e, Camera cam, FollowCameraRig rig, Vector3 spawn, List<AudioSource> ambient)
+    /// <summary>
+    /// The current pet at <paramref name="spawn"/> as a hunter, followed by the camera rig, with the hunting screen
+    /// whose button leads to the outdoor scene <paramref name="otherId"/> ("" for "OutDoor").
+    /// </summary>
+    public static HuntingParts HuskyPet(Camera cam, FollowCameraRig rig, Vector3 spawn, List<AudioSource> ambient, string otherId, string otherCaption)
     {
-        _ = e;
+        var (loader, parent) = Load(cam, rig, spawn);
+        var screen = HuntingScreens.Husky(loader.Pet, otherId, otherCaption);
         _ = ambient;
+        return new HuntingParts { Loader = loader, PlayerParent = parent, Husky = screen };
+    }
+
+    /// <summary>The current wolf, tiger or lion at <paramref name="spawn"/>, moved by its locomotion component, with its screen.</summary>
+    public static HuntingParts BigCat(Camera cam, FollowCameraRig rig, Vector3 spawn)
+    {
+        var (loader, parent) = Load(cam, rig, spawn);
+        Host.Locomotion.AnimalLocomotion? loco = null;
+        IWildLocomotion? link = null;
+        if (loader.Pet is { } pet)
+        {
+            loco = OutdoorPet.LetLocomotionDrive(pet);
+            if (loco != null) link = pet.AddComponent<WildLocomotionLink>();
+        }
+        var screen = HuntingScreens.Tiger(link);
+        return new HuntingParts { Loader = loader, PlayerParent = parent, Tiger = screen, Locomotion = loco };
+    }
+
+    private static (OutDoorLoadDogs, Transform) Load(Camera cam, FollowCameraRig rig, Vector3 spawn)
+    {
         var parentGo = new GameObject("PlayerParent");
         parentGo.Transform.Position = spawn;
         var loaderGo = new GameObject("OutDoorLoadDogs");
@@ -74,6 +107,6 @@ public static class HuntingScene
         loader.playerCamera = cam;
         loader.playerParent = parentGo.Transform;
         loader.Load();
-        return new HuntingParts { Loader = loader, PlayerParent = parentGo.Transform };
+        return (loader, parentGo.Transform);
     }
 }

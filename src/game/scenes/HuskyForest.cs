@@ -54,9 +54,9 @@ public static class HuskyForest
     public static ForestHandles Build(Engine e, object? prepared)
     {
         ArgumentNullException.ThrowIfNull(e);
-        HuntingScene.Register(e);
+        HuntingScene.Register(e, hunter: true);
         var theme = ForestWorld.Greenwood;
-        return Forest(e, theme, prepared as OutdoorWorld.Ground, (cam, rig, ambient) => HuntingScene.HuskyPet(e, cam, rig, ForestWorld.Spawn, ambient),
+        return Forest(e, theme, prepared as OutdoorWorld.Ground, (cam, rig, ambient) => HuntingScene.HuskyPet(cam, rig, OnGround(ForestWorld.Spawn), ambient, "", "Town"),
             predators: new[] { "Wolf_01", "Wolf_02", "Bear_01", "Bear_02" }.Select(WildAnimals.Template).ToList());
     }
 

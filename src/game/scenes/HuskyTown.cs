@@ -72,7 +72,7 @@ public static class HuskyTown
     {
         ArgumentNullException.ThrowIfNull(e);
         var theme = TownWorld.Theme;
-        HuntingScene.Register(e);
+        HuntingScene.Register(e, hunter: true);
         var world = TownWorld.Build(prepared as OutdoorWorld.Ground);
         var kit = new OutdoorKit(world.StaticRoot.Transform);
         var items = OutdoorKit.Group("Items", world.Root.Transform, Vector3.Zero).Transform;
@@ -82,7 +82,7 @@ public static class HuskyTown
         var sky = HuntingKit.Sky(theme);
         var ambient = HuntingKit.Ambience(crickets: false);
 
-        var hunting = HuntingScene.HuskyPet(e, cam, rig, TownWorld.Layout.Spawn, ambient);
+        var hunting = HuntingScene.HuskyPet(cam, rig, TownWorld.Layout.Spawn, ambient, "1", "Forest");
         var pet = hunting.Loader.Pet;
 
         var hydrants = HuntingKit.Hydrants(kit, statics, TownWorld.Layout.Hydrants, TownWorld.Height);

@@ -30,6 +30,7 @@ public static class OutdoorWorlds
         // each kind's own world goes here, one arm per kind and scene
         (PlayerType.Husky, "OutDoor") => new(HuskyTown.Prepare, (e, prepared) => HuskyTown.Build(e, prepared)),
         (PlayerType.Husky, "OutDoor1") => new(HuskyForest.Prepare, (e, prepared) => HuskyForest.Build(e, prepared)),
+        (PlayerType.Wolf or PlayerType.Tiger or PlayerType.Lion, "OutDoor1") => new(TigerForest.Prepare, (e, prepared) => TigerForest.Build(e, prepared)),
         (_, "OutDoor1") => Park(sceneName, OutdoorTheme.Autumn),
         (_, "OutDoor2") => Park(sceneName, OutdoorTheme.Evening),
         _ => Park(sceneName, OutdoorTheme.Summer),
