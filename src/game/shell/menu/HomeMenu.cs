@@ -146,7 +146,7 @@ public static class HomeMenu
             Bind(b, op);
         }
         // wolves, tigers and lions have a forest of their own behind a second outdoor door
-        var (kind, _) = Game.Art.Pets.PetKinds.ForVariant(Variants.Resolve(Engine.Current.Options).Id);
+        var kind = menu.playerSet.Exists() ? menu.playerSet.CurrentPlayerType : Game.Art.Pets.PetKinds.ForVariant(Variants.Resolve(Engine.Current.Options).Id).Kind;
         if (kind is PlayerAniController.PlayerType.Wolf or PlayerAniController.PlayerType.Tiger or PlayerAniController.PlayerType.Lion)
         {
             var forest = RoundButton(left, ForestDoorName, "Tree", Color.Hex("#2E9E5B"), DoorSize, "Forest");
