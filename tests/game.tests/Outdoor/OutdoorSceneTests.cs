@@ -14,7 +14,7 @@ namespace Game.Tests.Outdoor;
 public class OutdoorSceneTests
 {
     [Theory]
-    [InlineData("husky", "OutDoor")]
+    [InlineData("dogs", "OutDoor")]
     [InlineData("cat", "OutDoor")]
     [InlineData("elephant", "OutDoor0")]
     [InlineData("bear", "OutDoor1")]
