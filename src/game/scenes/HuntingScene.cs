@@ -11,8 +11,8 @@ using Game.Pets;
 using Game.Shell;
 using Host;
 using Host.Audio;
-using Host.Rigs;
 using Host.Rendering;
+using Host.Rigs;
 
 namespace Game.Scenes;
 

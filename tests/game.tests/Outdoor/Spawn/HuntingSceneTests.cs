@@ -1,9 +1,9 @@
 using System.Numerics;
 using Game.Art.Town;
+using Game.Home;
 using Game.Outdoor.Spawn;
 using Game.Outdoor.Wild;
 using Game.Scenes;
-using Game.Home;
 using Game.Shell;
 using Game.Tests.Outdoor;
 using Host;
