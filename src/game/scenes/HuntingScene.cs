@@ -38,6 +38,9 @@ public static class HuntingScene
         ArtResources.Register(e);
         GameLayers.Register();
         var (kind, first) = PetKinds.ForVariant(Variants.Resolve(e.Options).Id);
+        // the home scene turns the pet's touch layer off against everything, and the matrix outlives it: the
+        // husky's bite zone lives on that layer and must meet the animals' bodies again
+        Host.Physics.Physics.IgnoreLayerCollision(GameLayers.PlayerAni, GameLayers.Animal, false);
         if (hunter) HuskyHunter.Install();
         else OutdoorPet.Install();
         PetTemplates.Register(e, kind, first);

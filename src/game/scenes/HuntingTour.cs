@@ -42,10 +42,19 @@ public sealed class HuntingTour : Behaviour
 
     protected override void Start() => StartRoutine(BigCatMoments.Contains(stopAt) ? BigCat() : Husky());
 
-    private bool Reach(string moment)
+    /// <summary>The player closes an interstitial as soon as its close button shows (rewarded videos play out).</summary>
+    protected override void Update()
+    {
+        var ads = Host.Platform.Ads.AdStandIns.Of(Engine.Current);
+        if (ads.FullScreen is { Kind: Host.Platform.Ads.FullScreenKind.Interstitial }) ads.PressClose();
+    }
+
+    /// <summary>Notes a moment (a warning when what it stages did not happen) and says whether the tour stops here.</summary>
+    private bool Reach(string moment, bool happened = true)
     {
         Reached.Add(moment);
-        Log.Info("Tour: " + moment);
+        if (happened) Log.Info("Tour: " + moment);
+        else Log.Warning("Tour: " + moment + " did not happen");
         return moment == stopAt;
     }
 
@@ -83,20 +92,25 @@ public sealed class HuntingTour : Behaviour
         // hunt: a deer held in front of the husky until its bites kill it
         var deer = Spawned(town.Prey[0], t.Position + t.Forward * 1.3f);
         var wild = deer?.GetComponent<SceneWildAnimalAction>();
-        while (wild.Exists() && !wild.Death)
+        float nextBite = 0f, giveUp = Engine.Current.Time.UnscaledTime + 20f;
+        while (wild.Exists() && !wild.Death && Engine.Current.Time.UnscaledTime < giveUp)
         {
-            deer!.Transform.Position = t.Position + t.Forward * 1.3f;
+            deer!.Transform.Position = t.Position + t.Forward * 1.1f;
             deer.Transform.Rotation = t.Rotation * Rot.Euler(0, 90f, 0);
-            device.Tap(2);
-            yield return Seconds(0.35f);
+            if (Engine.Current.Time.UnscaledTime >= nextBite)
+            {
+                device.Tap(2);
+                nextBite = Engine.Current.Time.UnscaledTime + 0.6f;
+            }
+            yield return null;
         }
         yield return Seconds(0.6f);
-        if (Reach("hunt")) yield break;
+        if (Reach("hunt", wild.Exists() && wild.Death)) yield break;
 
         // carry: the lick button picks the body up
         device.Tap(3);
         yield return Seconds(0.8f);
-        if (Reach("carry")) yield break;
+        if (Reach("carry", deer.Exists() && deer.GetComponent<CornController>() is { isHornOn: true })) yield break;
         device.Tap(3);
         yield return Seconds(0.3f);
 
@@ -107,46 +121,43 @@ public sealed class HuntingTour : Behaviour
         yield return Until(() => blood == null || blood.Death, 15f);
         yield return Seconds(2.4f);
         if (wolf.Exists()) Destroy(wolf);
-        if (Reach("die")) yield break;
+        if (Reach("die", blood != null && blood.Death && screen.Screen.RevivePanel.Exists() && screen.Screen.RevivePanel.ActiveSelf)) yield break;
 
         // revive by a rewarded video
         screen.Revive.Click();
         yield return Seconds(0.8f);
-        if (Reach("video")) yield break;
+        if (Reach("video", Host.Platform.Ads.AdStandIns.Of(Engine.Current).FullScreen is { Kind: Host.Platform.Ads.FullScreenKind.RewardedVideo })) yield break;
         yield return Until(() => blood == null || !blood.Death, 10f);
         yield return Seconds(0.5f);
-        if (Reach("revive")) yield break;
+        if (Reach("revive", blood != null && !blood.Death)) yield break;
 
         // hydrant: run into it moving toward +x
-        if (town.Hydrants.Count > 0)
-        {
-            var h = town.Hydrants[0];
-            yield return RunInto(t, h.Transform.Position, () => h.waterFX.Exists() && h.waterFX.ActiveSelf, 4f);
-        }
+        var hydrant = town.Hydrants[0];
+        yield return RunInto(t, hydrant.Transform.Position, () => hydrant.waterFX.Exists() && hydrant.waterFX.ActiveSelf, 4f);
         yield return Seconds(0.6f);
-        if (Reach("hydrant")) yield break;
+        if (Reach("hydrant", hydrant.waterFX.Exists() && hydrant.waterFX.ActiveSelf)) yield break;
 
         // wreck: charge a parked car until it is wrecked
         foreach (var car in town.Traffic.ParkedCars.Take(1))
             for (int i = 0; i < 6 && !town.Traffic.IsWrecked(car); i++)
                 yield return RunInto(t, car.Transform.Position, () => town.Traffic.IsWrecked(car), 1.6f);
         yield return Seconds(0.8f);
-        if (Reach("wreck")) yield break;
+        if (Reach("wreck", town.Traffic.ParkedCars.Count > 0 && town.Traffic.IsWrecked(town.Traffic.ParkedCars[0]))) yield break;
 
         // crate: run into a breakable crate
         foreach (var crate in town.Traffic.Crates.Take(1))
             yield return RunInto(t, crate.Transform.Position, () => town.Traffic.IsBroken(crate), 4f);
         yield return Seconds(1.2f);
-        if (Reach("crate")) yield break;
+        if (Reach("crate", town.Traffic.Crates.Count > 0 && town.Traffic.IsBroken(town.Traffic.Crates[0]))) yield break;
 
         screen.Screen.OutDoor("1");
         yield return Until(() => Handle<ForestHandles>() != null, 30f);
         yield return Seconds(1.5f);
-        if (Reach("forest")) yield break;
+        if (Reach("forest", Engine.Current.Scenes.ActiveScene.Name == "OutDoor1")) yield break;
         if (Handle<ForestHandles>()?.Hunting.Husky?.Screen is { } forestScreen) forestScreen.BackGameScene();
         yield return Until(() => Engine.Current.Scenes.ActiveScene.Name == "GameScene", 30f);
         yield return Seconds(1.5f);
-        Reach("home");
+        Reach("home", Engine.Current.Scenes.ActiveScene.Name == "GameScene");
     }
 
     /// <summary>Puts the husky 3 units short of <paramref name="target"/> on its -x side and runs it in.</summary>
@@ -178,7 +189,7 @@ public sealed class HuntingTour : Behaviour
         var forest = Handle<ForestHandles>();
         if (forest?.Hunting.Locomotion is not { } cat || forest.Hunting.Tiger is not { } screen) yield break;
         yield return Seconds(1.5f);
-        if (Reach("tforest")) yield break;
+        if (Reach("tforest", Engine.Current.Scenes.ActiveScene.Name == "OutDoor1")) yield break;
         cat.life = 20f;
         var t = cat.Transform;
         var wolf = Spawned(forest.Predators[0], t.Position + t.Forward * 3f);
@@ -186,10 +197,10 @@ public sealed class HuntingTour : Behaviour
         yield return Until(() => cat.Death, 20f);
         yield return Seconds(2.4f);
         if (wolf.Exists()) Destroy(wolf);
-        if (Reach("tdie")) yield break;
+        if (Reach("tdie", cat.Death && screen.Screen.RevivePanel.Exists() && screen.Screen.RevivePanel.ActiveSelf)) yield break;
         screen.Revive.Click();
         yield return Until(() => !cat.Death, 10f);
         yield return Seconds(0.8f);
-        Reach("trevive");
+        Reach("trevive", !cat.Death);
     }
 }
