@@ -17,5 +17,6 @@ public static class ArtResources
         var r = engine.Resources;
         if (!r.Contains(PetAnimators.PlayerAnimatorName)) r.Register(PetAnimators.PlayerAnimatorName, () => PetAnimators.PlayerAnimator);
         if (!r.Contains(PetAnimators.AnimalsCanineName)) r.Register(PetAnimators.AnimalsCanineName, () => PetAnimators.AnimalsCanine);
+        Traffic.TrafficArt.Register(engine);
     }
 }

@@ -23,10 +23,14 @@ public static class GameLayers
     /// <summary>Wild animals' bodies and sensors (the flight-target ground test looks past them).</summary>
     public const string AnimalName = "Animal";
 
+    /// <summary>Cars in the town's traffic and parked cars the hunting pet can wreck.</summary>
+    public const string CarName = "Car";
+    /// <summary>Chunks of breakable crates and fences.</summary>
+    public const string FracturedObjectName = "FracturedObject";
     /// <summary>Houses, rocks and logs outdoors: they block walkers but are no ground to put plants on.</summary>
     public const string BuildingName = "Building";
 
-    public const int PlayerAni = 8, MoveLand = 9, Tree = 10, Item = 11, Toy = 12, Firehydrant = 13, Animal = 16, Building = 17;
+    public const int PlayerAni = 8, MoveLand = 9, Tree = 10, Item = 11, Toy = 12, Firehydrant = 13, Car = 14, FracturedObject = 15, Animal = 16, Building = 17;
 
     /// <summary>Tag of room walls; the wall test matches any tag that contains it.</summary>
     public const string WallTag = "Wall";
@@ -34,7 +38,7 @@ public static class GameLayers
     private static readonly (int Index, string Name)[] s_table =
     [
         (PlayerAni, PlayerAniName), (MoveLand, MoveLandName), (Tree, TreeName), (Item, ItemName), (Toy, ToyName),
-        (Firehydrant, FirehydrantName), (Animal, AnimalName), (Building, BuildingName),
+        (Firehydrant, FirehydrantName), (Car, CarName), (FracturedObject, FracturedObjectName), (Animal, AnimalName), (Building, BuildingName),
     ];
 
     /// <summary>

@@ -18,7 +18,13 @@ public sealed partial class PhysicsWorld
     /// <summary>The nearest collider along the ray. A collider the ray starts inside is not hit.</summary>
     public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
         int layerMask = Layers.DefaultRaycastLayers, QueryTriggerInteraction q = QueryTriggerInteraction.UseGlobal)
+        => Raycast(origin, direction, out hit, maxDistance, layerMask, q, null);
+
+    /// <summary>As <see cref="Raycast(Vector3, Vector3, out RaycastHit, float, int, QueryTriggerInteraction)"/>, passing over the colliders of <paramref name="ignoreBody"/>.</summary>
+    internal bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask,
+        QueryTriggerInteraction q, Rigidbody? ignoreBody)
     {
+        if (ignoreBody != null && _attachDirty) RefreshAttachments();
         hit = default;
         Vector3 d = direction.Normalized();
         if (d == Vector3.Zero || !(maxDistance >= 0)) return false;
@@ -29,6 +35,7 @@ public sealed partial class PhysicsWorld
         {
             ref readonly var s = ref c.Shape;
             if (!Geom.RayAabbFast(origin, inv, s.Min, s.Max, best) || !Accepts(c, layerMask, q)) continue;
+            if (ignoreBody != null && c.attached == ignoreBody) continue;
             if (!Geom.Raycast(s, origin, d, best, out float t, out var n)) continue;
             if (t > best || (found && t == best)) continue;
             best = t;
