@@ -139,16 +139,16 @@ public sealed class HuntingTour : Behaviour
 
         // wreck: charge a parked car until it is wrecked
         foreach (var car in town.Traffic.ParkedCars.Take(1))
-            for (int i = 0; i < 6 && !town.Traffic.IsWrecked(car); i++)
-                yield return RunInto(t, car.Transform.Position, () => town.Traffic.IsWrecked(car), 1.6f);
+            for (int i = 0; i < 6 && !TownTrafficParts.IsWrecked(car); i++)
+                yield return RunInto(t, car.Transform.Position, () => TownTrafficParts.IsWrecked(car), 1.6f);
         yield return Seconds(0.8f);
-        if (Reach("wreck", town.Traffic.ParkedCars.Count > 0 && town.Traffic.IsWrecked(town.Traffic.ParkedCars[0]))) yield break;
+        if (Reach("wreck", town.Traffic.ParkedCars.Count > 0 && TownTrafficParts.IsWrecked(town.Traffic.ParkedCars[0]))) yield break;
 
         // crate: run into a breakable crate
         foreach (var crate in town.Traffic.Crates.Take(1))
-            yield return RunInto(t, crate.Transform.Position, () => town.Traffic.IsBroken(crate), 4f);
+            yield return RunInto(t, crate.Transform.Position, () => TownTrafficParts.IsBroken(crate), 4f);
         yield return Seconds(1.2f);
-        if (Reach("crate", town.Traffic.Crates.Count > 0 && town.Traffic.IsBroken(town.Traffic.Crates[0]))) yield break;
+        if (Reach("crate", town.Traffic.Crates.Count > 0 && TownTrafficParts.IsBroken(town.Traffic.Crates[0]))) yield break;
 
         screen.Screen.OutDoor("1");
         yield return Until(() => Handle<ForestHandles>() != null, 30f);

@@ -102,7 +102,7 @@ public static class HuskyTown
         sky.DayBegan += lamps.OnDayActions;
         sky.HourPassed += _ => lamps.onHourPassed();
 
-        var traffic = TownTrafficParts.Build(e, kit, world.Root.Transform, items);
+        var traffic = TownTrafficParts.Build(world.Root.Transform);
 
         // ---- animals, birds and plants ----
         var wildRoot = OutdoorKit.Group("WildAnimals", world.Root.Transform, Vector3.Zero).Transform;
