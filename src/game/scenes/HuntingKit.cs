@@ -45,7 +45,7 @@ public static class HuntingKit
         rig.Distance = 6f;
         rig.Height = 2.8f;
         rig.LookHeight = 0.9f;
-        rig.CollisionMask = (1 << Layers.Default) | (1 << GameLayers.Building);
+        rig.CollisionMask = (1 << Layers.Default) | (1 << GameLayers.Building) | (1 << GameLayers.Car);
         return new CameraParts(cam, rig);
     }
 

@@ -79,7 +79,7 @@ public static class TownWorld
         /// <summary>Two traffic lights per loop, beside zebra crossings on the plaza side.</summary>
         public static readonly (Vector3 at, float yaw)[] TrafficLights =
         [
-            (new(-5.2f, 0, -4f), 270f), (new(-34.8f, 0, 4f), 90f), (new(5.2f, 0, 4f), 90f), (new(34.8f, 0, -4f), 270f),
+            (new(-11.3f, 0, -4f), 90f), (new(-34.8f, 0, 4f), 90f), (new(11.3f, 0, 4f), 270f), (new(34.8f, 0, -4f), 270f),
         ];
         public static readonly Vector3[] Lamps =
         [
