@@ -25,6 +25,8 @@ public static class HuntingKit
     public const float FieldOfView = 52f;
     /// <summary>Cell of the animals' walkable area, in units: coarse, the animals only run across open ground.</summary>
     public const float NavCell = 1f;
+    /// <summary>Side of the squares the static scenery is merged by, in units.</summary>
+    public const float BatchCell = 34f;
     /// <summary>Size of a spawner's area marker (what must come into view for it to spawn).</summary>
     public static readonly Vector3 AreaSize = new(14f, 5f, 14f);
 
@@ -37,7 +39,7 @@ public static class HuntingKit
         var cam = camGo.AddComponent<Camera>();
         cam.FieldOfView = FieldOfView;
         cam.NearClipPlane = 0.1f;
-        cam.FarClipPlane = 170f;
+        cam.FarClipPlane = 140f;
         cam.ClearFlags = CameraClearFlags.Skybox;
         cam.BackgroundColor = theme.SkyHorizon;
         camGo.AddComponent<AudioListener>();
@@ -182,6 +184,41 @@ public static class HuntingKit
         int obstacles = (1 << GameLayers.Tree) | (1 << GameLayers.Building);
         return NavMesh.Bake(new Bounds(centre, new Vector3(size - 2f, maxY - minY + 4f, size - 2f)), NavCell, 1 << Layers.Default, obstacles,
             new NavBakeSettings { AgentRadius = 0.5f, StepHeight = 0.6f, MaxSlope = 40f });
+    }
+
+    /// <summary>
+    /// Merges the static scenery area by area (squares of <paramref name="cell"/> units), so the camera's view leaves
+    /// out the batches behind it instead of drawing one world-wide batch.
+    /// </summary>
+    public static StaticBatching.Result BatchByArea(GameObject staticRoot, float cell)
+    {
+        ArgumentNullException.ThrowIfNull(staticRoot);
+        var root = staticRoot.Transform;
+        var areas = new Dictionary<(int, int), GameObject>();
+        var children = new List<Transform>();
+        for (int i = 0; i < root.ChildCount; i++) children.Add(root.GetChild(i));
+        foreach (var c in children)
+        {
+            if (UnderDynamic(c, root)) continue;
+            var p = c.Position;
+            var key = ((int)MathF.Floor(p.X / cell), (int)MathF.Floor(p.Z / cell));
+            if (!areas.TryGetValue(key, out var area))
+            {
+                area = new GameObject("Area " + key.Item1.ToString(CultureInfo.InvariantCulture) + "," + key.Item2.ToString(CultureInfo.InvariantCulture));
+                area.Transform.SetParent(root, false);
+                areas[key] = area;
+            }
+            c.SetParent(area.Transform, true);
+        }
+        int merged = 0, batches = 0, triangles = 0;
+        foreach (var area in areas.Values)
+        {
+            var r = StaticBatching.Combine(area, x => !UnderDynamic(x.Transform, root), bakeColours: true);
+            merged += r.Merged;
+            batches += r.Batches;
+            triangles += r.Triangles;
+        }
+        return new StaticBatching.Result(merged, batches, triangles);
     }
 
     /// <summary>Parts that move or switch on their own stay out of the static batches.</summary>

@@ -92,7 +92,7 @@ public static class HuskyForest
         var plants = HuntingKit.Plants(world.Root.Transform, pet?.Transform, theme, PlantCount, PlantRadius);
 
         var area = HuntingKit.BakeAnimals(ForestWorld.Size, ForestWorld.MinHeight, ForestWorld.MaxHeight);
-        var batching = StaticBatching.Combine(world.StaticRoot, r => !HuntingKit.UnderDynamic(r.Transform, world.StaticRoot.Transform), bakeColours: true);
+        var batching = HuntingKit.BatchByArea(world.StaticRoot, HuntingKit.BatchCell);
         return new ForestHandles
         {
             World = world, Camera = cam, Rig = rig, Sky = sky, Loader = hunting.Loader, Hunting = hunting, Ambient = ambient,

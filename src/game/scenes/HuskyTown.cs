@@ -124,7 +124,7 @@ public static class HuskyTown
         var plants = HuntingKit.Plants(world.Root.Transform, pet?.Transform, theme, PlantCount, PlantRadius);
 
         var area = HuntingKit.BakeAnimals(TownWorld.Size, -1f, TownWorld.MaxHeight + 2f);
-        var batching = StaticBatching.Combine(world.StaticRoot, r => !HuntingKit.UnderDynamic(r.Transform, world.StaticRoot.Transform), bakeColours: true);
+        var batching = HuntingKit.BatchByArea(world.StaticRoot, HuntingKit.BatchCell);
         return new HuskyTownHandles
         {
             World = world, Camera = cam, Rig = rig, Sky = sky, Loader = hunting.Loader, Hunting = hunting, Ambient = ambient,
