@@ -59,9 +59,11 @@ public sealed class LocomotionBench : IBenchmark
             if (chase) foreach (var ai in ais) ai.SetTarget(prey.Transform);
             // warm up (first paths, lists and queues reaching their size), then measure the steady run
             for (int i = 0; i < 300; i++) engine.Frame(0.02f);
-            Measure(engine, 1000);
+            var (_, a1) = Measure(engine, 1000);
+            var (_, a2) = Measure(engine, 1000);
             int paths0 = ais.Sum(a => a.PathsBuilt);
             var (ms, alloc) = Measure(engine, 1000);
+            Console.WriteLine($"  warm-up windows: {a1 - emptyAlloc:0.00}, {a2 - emptyAlloc:0.00} B/frame");
             int paths = ais.Sum(a => a.PathsBuilt) - paths0;
             float near = ais.Count(a => Vector3.Distance(a.Transform.Position, prey.Transform.Position) < 4f);
             Console.WriteLine($"{label}: {F(ms)} ms per frame, {alloc - emptyAlloc:0} B/frame beyond the engine's; "

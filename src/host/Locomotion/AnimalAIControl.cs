@@ -5,7 +5,7 @@ namespace Host.Locomotion;
 
 /// <summary>
 /// The AI of an <see cref="AnimalLocomotion"/>: with a <see cref="Target"/> it runs at it (along the walkable area's
-/// path when one is baked, straight otherwise) and attacks once within reach; without one it wanders around where it
+/// path when one is baked, straight otherwise) and, unless <see cref="AttackOnReach"/> is off, attacks once within reach; without one it wanders around where it
 /// started, pausing between strolls. It steers through the animal's stick, so the animal moves as a played one does.
 /// Paths are rebuilt at most every <see cref="RepathInterval"/> seconds and share the navigation's per-frame budget.
 /// </summary>
@@ -23,6 +23,8 @@ public sealed class AnimalAIControl : Behaviour
     public float RepathInterval { get; set; } = 0.5f;
     /// <summary>A target that moved this far since the last path gets a new one at once (budget allowing).</summary>
     public float RepathDistance { get; set; } = 1.5f;
+    /// <summary>Whether a target in reach is bitten; off, the animal only comes to it (a called mount).</summary>
+    public bool AttackOnReach { get; set; } = true;
     /// <summary>Whether to wander at all without a target.</summary>
     public bool Wander { get; set; } = true;
 
@@ -93,7 +95,7 @@ public sealed class AnimalAIControl : Behaviour
             {
                 // in reach: face the prey and bite (the animal's own interval sets the pace)
                 a.MovementAxis = new Vector2(TurnToward(target.Position, a), 0f);
-                if (MathF.Abs(AngleTo(target.Position)) < 35f) a.Attack(-1);
+                if (AttackOnReach && MathF.Abs(AngleTo(target.Position)) < 35f) a.Attack(-1);
                 return;
             }
             Steer(a, target.Position, now, stopAt: reach * 0.8f);

@@ -204,9 +204,10 @@ public sealed class AnimalLocomotion : Behaviour
     {
         if (!CanAct || !IsGrounded || IsJumping) return;
         EndAction();
-        IsJumping = true;
         SetTrigger(ParamJump);
+        // the body's owner does the rest (and nothing here would see the landing)
         if (!DrivesBody) return;
+        IsJumping = true;
         _vy = Gait.JumpSpeed;
         IsGrounded = false;
         if (Controller == null && Body is { IsKinematic: false } rb)
@@ -343,7 +344,9 @@ public sealed class AnimalLocomotion : Behaviour
         if (Body is { } rb && !rb.IsKinematic)
         {
             var v = rb.Velocity;
-            rb.Velocity = new Vector3(planarVelocity.X, v.Y, planarVelocity.Z);
+            // a body left standing may fall asleep: touch its velocity only when there is something to change
+            if (planarVelocity.LengthSquared() > 1e-8f || v.X * v.X + v.Z * v.Z > 1e-8f)
+                rb.Velocity = new Vector3(planarVelocity.X, v.Y, planarVelocity.Z);
             _vy = v.Y;
             Land(_vy <= 0.5f && GroundBelow());
             return;

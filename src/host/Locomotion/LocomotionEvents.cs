@@ -30,7 +30,12 @@ public sealed class LocomotionEvent(string name)
         // a listener may unsubscribe (or an animal be disabled) while the event runs
         _scratch.Clear();
         _scratch.AddRange(_listeners);
-        foreach (var l in _scratch) l(v);
+        foreach (var l in _scratch)
+        {
+            // one failing listener must not keep the others from hearing
+            try { l(v); }
+            catch (Exception e) when (Engine.HasCurrent) { Engine.Current.Log.Error($"{Name}: {e.GetType().Name}: {e.Message}"); }
+        }
         _scratch.Clear();
     }
 }

@@ -104,4 +104,20 @@ public class AnimalAIControlTests : LocomotionFixture
         }
         Assert.All(ais, a => Assert.True(a.PathsBuilt > 0));
     }
+
+    [Fact]
+    public void A_called_mount_comes_to_its_rider_and_does_not_bite()
+    {
+        var horse = Animal("Horse", Vector3.Zero, BodyKind.Controller);
+        var rider = Animal("Girl", new Vector3(-5, 0, 6), BodyKind.Controller);
+        rider.Gait = LocomotionGait.BipedWalk;
+        var ai = Ai(horse);
+        ai.AttackOnReach = false;
+        ai.SetTarget(rider.Transform);
+        Host.RunFor(6f);
+        float reach = horse.Radius + rider.Radius + horse.AttackReach;
+        Assert.True(Vector3.Distance(Flat(horse.Transform.Position), Flat(rider.Transform.Position)) < reach, $"horse at {horse.Transform.Position}");
+        Assert.False(horse.IsAttacking);
+        Assert.Equal(100f, rider.life);
+    }
 }

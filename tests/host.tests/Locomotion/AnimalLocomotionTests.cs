@@ -6,6 +6,12 @@ namespace Host.Tests.Locomotion;
 
 public class AnimalLocomotionTests : LocomotionFixture
 {
+    private sealed class Vec3Tolerance(float tolerance) : IEqualityComparer<Vector3>
+    {
+        public bool Equals(Vector3 x, Vector3 y) => Vector3.Distance(x, y) <= tolerance;
+        public int GetHashCode(Vector3 obj) => 0;
+    }
+
     [Theory]
     [InlineData(BodyKind.Controller)]
     [InlineData(BodyKind.Rigidbody)]
@@ -195,10 +201,15 @@ public class AnimalLocomotionTests : LocomotionFixture
     }
 
     [Fact]
-    public void A_disabled_animal_ignores_commands_and_falls_from_a_climb_when_enabled_again()
+    public void A_climber_disables_the_animal_which_then_leaves_its_body_and_animator_alone_and_falls_when_let_go()
     {
         var a = Animal("Raccoon", Vector3.Zero, BodyKind.Controller);
+        a.GameObject.AddComponent<LocomotionInput>();
         Host.RunFor(0.2f);
+        // the climber takes over: "Climb", "Stand" false, the component off; then it steers "Vertical" itself
+        var anim = a.Anim!;
+        anim.SetTrigger(AnimalLocomotion.ParamClimb);
+        anim.SetBool(AnimalLocomotion.ParamStand, false);
         a.Enabled = false;
         a.Jump();
         a.PlayAction(2);
@@ -206,6 +217,18 @@ public class AnimalLocomotionTests : LocomotionFixture
         Assert.False(a.IsJumping);
         Assert.Equal(0, a.ActionID);
         Assert.False(a.IsAttacking);
+        var at = a.Transform.Position;
+        Host.Engine.Subsystem<TouchInputDevice>().SetWidgetStick(new Vector2(0, 1));
+        for (int i = 0; i < 30; i++)
+        {
+            anim.SetFloat(AnimalLocomotion.ParamVertical, 0.7f);
+            a.Transform.Position += new Vector3(0, 0.02f, 0);
+            Host.Step();
+        }
+        Host.Engine.Subsystem<TouchInputDevice>().SetWidgetStick(Vector2.Zero);
+        Assert.Equal(at + new Vector3(0, 0.6f, 0), a.Transform.Position, new Vec3Tolerance(1e-3f));
+        Assert.Equal(0.7f, anim.GetFloat(AnimalLocomotion.ParamVertical));
+        Assert.False(anim.GetBool(AnimalLocomotion.ParamStand));
 
         // a climber lifts it, lets go with "_Jump" and enables it: it falls and lands, clearing "_Jump"
         a.Transform.Position = new Vector3(0, 2f, 0);
@@ -249,6 +272,11 @@ public class AnimalLocomotionTests : LocomotionFixture
         Host.RunFor(0.5f);
         Assert.Equal(at, a.Transform.Position);
         Assert.Equal(Vector3.UnitZ, a.Transform.Forward);
+        // every jump button press plays the jump again
+        Assert.False(a.IsJumping);
+        a.Anim!.ResetTrigger(AnimalLocomotion.ParamJump);
+        a.Jump();
+        Assert.True(a.Anim.IsTriggerSet(AnimalLocomotion.ParamJump));
     }
 
     [Fact]

@@ -134,4 +134,17 @@ public class LocomotionInputTests : LocomotionFixture
         EngineObject.DestroyImmediate(a.GameObject);
         Assert.Equal(1, LocomotionEvents.StanceMEvent.ListenerCount);
     }
+
+    [Fact]
+    public void A_failing_listener_is_logged_and_the_others_still_hear()
+    {
+        var (a, _) = Played();
+        LocomotionEvents.StanceMEvent.AddListener(static _ => throw new InvalidOperationException("broken screen"));
+        var b = Animal("Late", new Vector3(3, 0, 0), BodyKind.Bare);
+        b.GameObject.AddComponent<LocomotionInput>();
+        LocomotionEvents.StanceMEvent.Invoke(2);
+        Assert.Equal(2, a.Stance);
+        Assert.Equal(2, b.Stance);
+        Assert.Contains(Host.Log.Entries, e => e.Level == LogLevel.Error && e.Text.Contains("broken screen"));
+    }
 }
