@@ -100,9 +100,11 @@ public sealed class WheelColliderTests : PhysicsFixture
         float yaw = Rot.ToEuler(rb.Transform.Rotation).Y;
         if (yaw > 180f) yaw -= 360f;
         Assert.True(yaw * sign > 20f, $"yaw {yaw}");
-        // gripping tyres: the rear axle rolls the way it faces, it does not slide sideways
-        float sideways = Vector3.Dot(rb.GetPointVelocity(rb.Transform.TransformPoint(new Vector3(0, 0, -1.2f))), rb.Transform.Right);
-        Assert.True(MathF.Abs(sideways) < 0.5f, $"sideways {sideways}");
+        // gripping tyres: the rear axle slips at an angle within the tyres' grip, it does not slide away
+        Vector3 rear = rb.GetPointVelocity(rb.Transform.TransformPoint(new Vector3(0, 0, -1.2f)));
+        float sideways = Vector3.Dot(rear, rb.Transform.Right), along = Vector3.Dot(rear, rb.Transform.Forward);
+        Assert.True(along > 2f && MathF.Abs(sideways) < 0.2f * along, $"sideways {sideways} at {along}");
+        Assert.True(wheels[2].GetGroundHit(out var hit) && MathF.Abs(hit.SidewaysSlip) < 0.2f);
         Assert.InRange(rb.Transform.Up.Y, 0.98f, 1f);
     }
 

@@ -27,8 +27,12 @@ public static class TrafficArt
     public const float CarMass = 1000f;
     private static readonly Dictionary<Color, Material> s_mats = new();
     private static GameObject? s_tyre;
+    private static Mesh? s_disc;
 
-    static TrafficArt() => ProcessStatics.Register(static () => { s_mats.Clear(); s_tyre = null; });
+    static TrafficArt() => ProcessStatics.Register(static () => { s_mats.Clear(); s_tyre = null; s_disc = null; });
+
+    /// <summary>A round cylinder of diameter 1 and height 1, centred: road bends and pads.</summary>
+    public static Mesh Disc => s_disc ??= Primitives.Cylinder(0.5f, 1f, 28);
 
     public static Color C(string hex) => Color.Hex(hex);
 

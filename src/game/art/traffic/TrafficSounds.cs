@@ -49,14 +49,17 @@ public static class TrafficSounds
         var noise = new Noise(31);
         var lp = OnePole.LowPass(700, Rate);
         var rumble = OnePole.LowPass(120, Rate);
-        for (int i = 0; i < n; i++)
+        // two passes over the loop, keeping the second: the filters have settled into the state they end in
+        for (int i = 0; i < 2 * n; i++)
         {
-            double t = (double)i / n;
+            double t = (double)(i % n) / n;
             float pulse = 0.75f + 0.25f * MathF.Sin((float)(t * MathF.Tau * 24));
             float x = 0.55f * a.Saw(48, Rate) + 0.3f * b.Square(96, Rate, 0.3) + 0.15f * c.Sine(24, Rate);
-            y[i] = lp.Process(x * pulse) + 0.5f * rumble.Process(noise.White());
+            float v = lp.Process(x * pulse) + 0.5f * rumble.Process(noise.White());
+            if (i >= n) y[i - n] = v;
         }
-        Synth.Normalize(y, 0.7f);
+        // quiet: every car hums, and the mixer has no distance fall-off
+        Synth.Normalize(y, 0.3f);
         return y;
     }
 
@@ -78,8 +81,11 @@ public static class TrafficSounds
         var a = new Oscillator();
         var b = new Oscillator();
         var lp = OnePole.LowPass(3000, Rate);
-        for (int i = 0; i < n; i++)
-            y[i] = lp.Process(0.7f * a.Triangle(hz[i] * k, Rate) + 0.3f * b.Square(hz[i] * k, Rate));
+        for (int i = 0; i < 2 * n; i++)
+        {
+            float v = lp.Process(0.7f * a.Triangle(hz[i % n] * k, Rate) + 0.3f * b.Square(hz[i % n] * k, Rate));
+            if (i >= n) y[i - n] = v;
+        }
         Synth.Normalize(y, 0.6f);
         return y;
     }

@@ -147,7 +147,6 @@ public static class TrafficWrecks
         debris.Transform.SetParent(g.Transform, false);
         var d = Particles(debris, Color.Hex("#3A3A40"), Color.Hex("#8D6E63"), 1.6f, 8f, 0.25f, 0f, 30, 1.5f, 32);
         d.Shape = ParticleShape.Hemisphere;
-        g.AddComponent<Host.Audio.AudioSource>().Clip = TrafficSounds.Boom();
         return g;
     }
 }

@@ -11,7 +11,7 @@ namespace Game.Outdoor.Traffic;
 /// model shows, at 0 or below the car explodes into its wreck and pays the kill reward: 8 coins, 200 score and the
 /// part of its name after the first "_" ("Car_Taxi_01" pays as "Taxi").
 /// </summary>
-public sealed class CarBreakable : Behaviour, IBreakableCar
+public sealed class CarBreakable : Behaviour
 {
     public const int WreckCoins = 8, WreckScore = 200;
     public const float DamagedHp = 30f;
@@ -33,7 +33,8 @@ public sealed class CarBreakable : Behaviour, IBreakableCar
     public bool ApplyExplosionForce;
     public float ExplosionForce = 300f;
     public float ExplosionRadius = 6f;
-    public bool broken { get; private set; }
+    /// <summary>Wrecked: further hits are ignored.</summary>
+    public bool broken;
     public bool damageEffect;
     // kept for scene set-ups that carry them; the car does not use them
     public float CollisionEffectDuration, AutoDestructTimer, delayTimer, destructionTimer;
@@ -47,6 +48,7 @@ public sealed class CarBreakable : Behaviour, IBreakableCar
     private readonly List<GameObject> _effects = new();
     private readonly List<Renderer> _ownLook = new();
     private readonly List<Collider> _blast = new(16);
+    private readonly List<Rigidbody> _pushed = new(8);
 
     public GameObject? DamagedModel => _damaged;
     public GameObject? WreckedModel => _wrecked;
@@ -88,15 +90,17 @@ public sealed class CarBreakable : Behaviour, IBreakableCar
         return go;
     }
 
-    /// <summary>A hit by the hunting pet (or anything else), read from this car's side: the other body is the one that hit it.</summary>
+    /// <summary>
+    /// A hit by the hunting pet (or anything else). The collision may come as either side received it; it is read
+    /// from this car's side, so the other body is the one that hit it.
+    /// </summary>
     public void Damage(Collision collision)
     {
         if (broken || collision == null) return;
         // the mover hands over the collision it received: turn it round so "other" is the pet
-        bool fromOther = collision.Collider != null && collision.Collider.Transform.IsChildOf(Transform);
-        Collider? otherCollider = fromOther ? collision.Contacts[0].ThisCollider : collision.Collider;
-        Vector3 relative = fromOther ? -collision.RelativeVelocity : collision.RelativeVelocity;
-        Rigidbody? other = otherCollider?.AttachedRigidbody;
+        if (collision.Collider != null && collision.Collider.Transform.IsChildOf(Transform) && collision.Opposite != null) collision = collision.Opposite;
+        Vector3 relative = collision.RelativeVelocity;
+        Rigidbody? other = collision.Collider?.AttachedRigidbody;
         Rigidbody? own = GetComponent<Rigidbody>();
         Vector3 point = collision.Contacts[0].Point;
         Vector3 incoming = relative - (own?.Velocity ?? Vector3.Zero);
@@ -161,8 +165,14 @@ public sealed class CarBreakable : Behaviour, IBreakableCar
         if (ApplyExplosionForce)
         {
             Engine.Current.Subsystem<PhysicsWorld>().OverlapSphere(Transform.Position, ExplosionRadius, _blast);
+            _pushed.Clear();
             foreach (var c in _blast)
-                if (c.AttachedRigidbody is { } rb && rb.GameObject != GameObject) rb.AddExplosionForce(ExplosionForce, Transform.Position, ExplosionRadius, 1f, ForceMode.Impulse);
+            {
+                // a body with several colliders is pushed once
+                if (c.AttachedRigidbody is not { } rb || rb.GameObject == GameObject || _pushed.Contains(rb)) continue;
+                _pushed.Add(rb);
+                rb.AddExplosionForce(ExplosionForce, Transform.Position, ExplosionRadius, 1f, ForceMode.Impulse);
+            }
         }
         broken = true;
         rewardScreen?.ShowCoinParticle(WreckCoins, WreckScore, RewardName(Name));

@@ -199,6 +199,8 @@ public sealed class ISMART : Behaviour
         }
         Vector3 local = Transform.InverseTransformPoint(target);
         angle = Maths.Clamp(local.X, -maxAngle, maxAngle);
+        // a target behind the car would hardly turn it and it would drive away for good: full lock toward its side
+        if (local.Z < 0f) angle = local.X < 0f ? -maxAngle : maxAngle;
     }
 
     private void Police()
@@ -220,7 +222,7 @@ public sealed class ISMART : Behaviour
             maxSpeed = 40f;
             brakeTorque = 5000f;
             rayMod = Rays.No;
-            p.PoliceLights?.SetActive(false);
+            if (p.PoliceLights != null && p.PoliceLights.ActiveSelf) p.PoliceLights.SetActive(false);
         }
         if (p.EnemyRange < p.ChaseRange)
         {
@@ -230,7 +232,7 @@ public sealed class ISMART : Behaviour
             brakeTorque = 10000f;
             rayMod = Rays.Yes;
             Parking = false;
-            p.PoliceLights?.SetActive(true);
+            if (p.PoliceLights != null && !p.PoliceLights.ActiveSelf) p.PoliceLights.SetActive(true);
         }
     }
 
@@ -253,6 +255,8 @@ public sealed class ISMART : Behaviour
         bool ahead = Physics.Raycast(origin, forward, out _, f * RaySize, HitLayer, QueryTriggerInteraction.Ignore);
         int side = rayMod == Rays.Yes ? SideRays(origin, forward) : -1;
         bool allSteer = driveType == WDriveType.Wheeled8x8;
+        // the brake lights end the frame as the last wheel left them; switched once, not on and off per wheel
+        bool lit = BrakeLights != null && BrakeLights.ActiveSelf;
 
         for (int i = 0; i < m_Wheels.Count; i++)
         {
@@ -271,16 +275,16 @@ public sealed class ISMART : Behaviour
                 w.BrakeTorque = brakeTorque;
                 w.SteerAngle = 0f;
                 Brake = true;
-                BrakeLights?.SetActive(true);
+                lit = true;
             }
             else
             {
                 torque = tmptorque;
-                BrakeLights?.SetActive(false);
+                lit = false;
                 w.BrakeTorque = 0f;
                 if (Brake)
                 {
-                    BrakeLights?.SetActive(true);
+                    lit = true;
                     w.BrakeTorque = brakeTorque;
                 }
             }
@@ -305,6 +309,7 @@ public sealed class ISMART : Behaviour
             if (Restart && stack > StackTime) stack = 0;
             if (side >= 0) Steer(SmoothSteerAngle * SideSteer[side], allSteer);
         }
+        if (BrakeLights != null && BrakeLights.ActiveSelf != lit) BrakeLights.SetActive(lit);
     }
 
     private static readonly float[] SideSteer = [-7f, -12f, 7f, 12f];

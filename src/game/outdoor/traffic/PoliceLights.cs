@@ -40,9 +40,10 @@ public sealed class PoliceLights : Behaviour
             return;
         }
         timer = Maths.MoveTowards(timer, 0f, time * Engine.Current.Time.FixedDeltaTime);
-        if (audiosource != null && !audiosource.Enabled)
+        if (audiosource != null)
         {
             audiosource.Enabled = true;
+            // a bar hidden and shown again (the police car's patrol and chase) starts its siren afresh
             if (audiosource.Clip != null && !audiosource.IsPlaying) audiosource.Play();
         }
         if (timer > 0f) return;

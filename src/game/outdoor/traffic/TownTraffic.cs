@@ -21,6 +21,12 @@ public static class TownTraffic
     /// <summary>Waypoints float this high over the road: a car takes the nearest waypoint above its centre.</summary>
     public const float WaypointHeight = 2f;
     public const float RoadWidth = 7f;
+    /// <summary>
+    /// A town car takes its next waypoint this far before reaching one. Its steering in degrees is the target's
+    /// sideways offset in units, which steers like a pure pursuit of a point about 16 units ahead for a car of this
+    /// wheelbase; 14 keeps the target there and the cars within their lane through the bends.
+    /// </summary>
+    public const float NextWay = 14f;
 
     /// <summary>
     /// A loop through <paramref name="loop"/> (points on the road, in driving order; the last joins the first):
@@ -38,11 +44,12 @@ public static class TownTraffic
 
         var wayGo = new GameObject("WayRoad");
         wayGo.Transform.SetParent(root.Transform, false);
-        for (int i = 0; i < loop.Count; i++)
+        var line = DrivingLine(loop);
+        for (int i = 0; i < line.Count; i++)
         {
             var p = new GameObject("Way " + i) { Tag = WayRoad.WayTag };
             p.Transform.SetParent(wayGo.Transform, false);
-            p.Transform.Position = loop[i] + new Vector3(0, WaypointHeight, 0);
+            p.Transform.Position = line[i] + new Vector3(0, WaypointHeight, 0);
         }
         var road = wayGo.AddComponent<WayRoad>();
 
@@ -53,8 +60,8 @@ public static class TownTraffic
         for (int k = 0; k < total; k++)
         {
             bool isCop = police && k == total - 1;
-            int at = (int)((long)k * loop.Count / Math.Max(1, total));
-            Vector3 from = loop[at], to = loop[(at + 1) % loop.Count];
+            int at = (int)((long)k * line.Count / Math.Max(1, total));
+            Vector3 from = line[at], to = line[(at + 1) % line.Count];
             float yaw = MathF.Atan2(to.X - from.X, to.Z - from.Z) * 180f / MathF.PI;
             var style = isCop ? CarStyle.Police : StyleFor(type, k + seed);
             var paint = isCop ? TrafficArt.PoliceBlue : style == CarStyle.Taxi ? TrafficArt.TaxiYellow : TrafficArt.Paints[(k * 3 + seed) % TrafficArt.Paints.Length];
@@ -66,6 +73,7 @@ public static class TownTraffic
             driver.BrakeLights = parts.BrakeLights;
             driver.wheelShape = TrafficArt.Tyre();
             driver.policeAddons.PoliceLights = parts.LightBar;
+            driver.NextWay = NextWay;
             parts.Root.AddComponent<BlobShadow>().Opacity = 0.35f;
             list.Add(driver);
             if (isCop) cop = driver;
@@ -75,12 +83,56 @@ public static class TownTraffic
         if (lightEvery > 0)
             for (int i = lightEvery / 2; i < loop.Count; i += lightEvery)
             {
-                Vector3 from = loop[i], to = loop[(i + 1) % loop.Count];
-                Vector3 dir = Vector3.Normalize(to - from);
-                Vector3 side = new(dir.Z, 0, -dir.X);
-                lights.Add(TrafficLight(root.Transform, from + side * (RoadWidth * 0.5f + 0.6f), MathF.Atan2(-dir.X, -dir.Z) * 180f / MathF.PI));
+                Vector3 at = loop[i], from = loop[(i + loop.Count - 1) % loop.Count], to = loop[(i + 1) % loop.Count];
+                Vector3 dirIn = Vector3.Normalize(at - from), dirOut = Vector3.Normalize(to - at);
+                // at a bend the post goes on the outside of the corner, clear of both roads; on a straight, beside it
+                Vector3 off = dirIn - dirOut;
+                off = off.LengthSquared() > 0.1f ? Vector3.Normalize(off) * ((RoadWidth * 0.5f + 0.9f) * 1.42f) : new Vector3(dirOut.Z, 0, -dirOut.X) * (RoadWidth * 0.5f + 0.9f);
+                lights.Add(TrafficLight(root.Transform, at + off, MathF.Atan2(-dirIn.X, -dirIn.Z) * 180f / MathF.PI));
             }
         return new TrafficLoop(road, list, cop, lights, root);
+    }
+
+    /// <summary>Waypoint spacing along the driving line.</summary>
+    public const float WaySpacing = 5f;
+    /// <summary>Radius of the driving line through a bend.</summary>
+    public const float BendRadius = 4f;
+
+    /// <summary>
+    /// The line the cars follow: the loop's corners rounded to <see cref="BendRadius"/>, with a waypoint every
+    /// <see cref="WaySpacing"/> units, so the target a car chases is always a little way ahead on the road.
+    /// </summary>
+    public static List<Vector3> DrivingLine(IReadOnlyList<Vector3> loop)
+    {
+        var line = new List<Vector3>();
+        int n = loop.Count;
+        for (int i = 0; i < n; i++)
+        {
+            Vector3 a = loop[i], b = loop[(i + 1) % n], c = loop[(i + 2) % n];
+            Vector3 d1 = Vector3.Normalize(b - a), d2 = Vector3.Normalize(c - b);
+            float len = Vector3.Distance(a, b);
+            // this segment runs from the end of the last bend to the start of the next one
+            float cut = MathF.Min(BendRadius, len * 0.45f);
+            float cutPrev;
+            {
+                Vector3 p0 = loop[(i + n - 1) % n];
+                cutPrev = MathF.Min(BendRadius, MathF.Min(len, Vector3.Distance(p0, a)) * 0.45f);
+            }
+            Vector3 s0 = a + d1 * cutPrev, s1 = b - d1 * cut;
+            float straight = Vector3.Distance(s0, s1);
+            int steps = Math.Max(1, (int)MathF.Round(straight / WaySpacing));
+            for (int k = 0; k < steps; k++) line.Add(Vector3.Lerp(s0, s1, k / (float)steps));
+            // the bend: a quadratic curve from s1 through the corner's pull to the next segment's start
+            Vector3 e = b + d2 * cut;
+            float turn = MathF.Acos(Math.Clamp(Vector3.Dot(d1, d2), -1f, 1f));
+            int bend = Math.Max(1, (int)MathF.Ceiling(turn / (MathF.PI / 6f)));
+            for (int k = 0; k < bend; k++)
+            {
+                float t = k / (float)bend;
+                line.Add((1 - t) * (1 - t) * s1 + 2 * (1 - t) * t * b + t * t * e);
+            }
+        }
+        return line;
     }
 
     private static CarStyle StyleFor(ISMART.CType type, int k) => type switch
@@ -104,7 +156,12 @@ public static class TownTraffic
             float len = Vector3.Distance(a, b);
             float yaw = MathF.Atan2(b.X - a.X, b.Z - a.Z) * 180f / MathF.PI;
             MeshParts.Piece(g.Transform, "Asphalt", OutdoorKit.Cube, asphalt, mid + new Vector3(0, 0.02f, 0), new Vector3(width, 0.04f, len), new Vector3(0, yaw, 0));
-            MeshParts.Piece(g.Transform, "Corner", OutdoorKit.Cyl, asphalt, a + new Vector3(0, 0.02f, 0), new Vector3(width, 0.04f, width));
+            // bends get a wider pad (cars round them a little wide); a straight join only fills its seam
+            Vector3 before = loop[(i + loop.Count - 1) % loop.Count];
+            bool bend = Vector3.Dot(Vector3.Normalize(a - before), Vector3.Normalize(b - a)) < 0.985f;
+            float pad = bend ? width * 1.35f : width;
+            // a hair below the strips, so the two tops do not fight where they overlap
+            MeshParts.Piece(g.Transform, "Corner", TrafficArt.Disc, asphalt, a + new Vector3(0, 0.015f, 0), new Vector3(pad, 0.03f, pad));
             foreach (float s in new[] { -1f, 1f })
             {
                 Vector3 dir = Vector3.Normalize(b - a);
@@ -189,6 +246,8 @@ public static class TownTraffic
         car.CollisionSounds.Add(TrafficSounds.Crash(1));
         car.BreakingSounds.Add(TrafficSounds.Boom());
         car.ApplyExplosionForce = true;
+        // an impulse: a pet beside the car is tossed a few units per second, not launched
+        car.ExplosionForce = 120f;
         car.rewardScreen = reward;
         return car;
     }

@@ -167,7 +167,7 @@ public sealed class VehicleWorld : EngineSubsystem
                 float spare = (stop - MathF.Abs(omega)) * inertia;
                 omega = 0f;
                 slip = -vLong;
-                limit = w.ForwardFriction.Evaluate(slip) * load * h;
+                limit = w.ForwardFriction.Evaluate(Ratio(slip, vLong)) * load * h;
                 j = Maths.Clamp(slip * share, -limit, limit);
                 if (MathF.Abs(j * r) > spare)
                 {
@@ -180,7 +180,7 @@ public sealed class VehicleWorld : EngineSubsystem
                 // along the rolling direction: the impulse that would match tyre and ground this sub-step, up to the grip
                 omega -= MathF.Sign(omega) * stop;
                 slip = omega * r - vLong;
-                limit = w.ForwardFriction.Evaluate(slip) * load * h;
+                limit = w.ForwardFriction.Evaluate(Ratio(slip, vLong)) * load * h;
                 j = Maths.Clamp(slip / couple, -limit, limit);
                 omega -= j * r / inertia;
             }
@@ -190,21 +190,24 @@ public sealed class VehicleWorld : EngineSubsystem
             w.omega = omega;
             // across it: the impulse that would stop the sideways slide, up to the grip
             float lat = -vLat * share;
-            float latLimit = w.SidewaysFriction.Evaluate(vLat) * load * h;
+            float latLimit = w.SidewaysFriction.Evaluate(Ratio(vLat, vLong)) * load * h;
             float jl = Maths.Clamp(lat, -latLimit, latLimit);
             vLat += jl / share;
             jLat += jl;
         }
         w.hit.ForwardDir = fwd;
         w.hit.SidewaysDir = side;
-        w.hit.ForwardSlip = slipLong;
-        w.hit.SidewaysSlip = Vector3.Dot(vel, side);
+        w.hit.ForwardSlip = Ratio(slipLong, Vector3.Dot(vel, fwd));
+        w.hit.SidewaysSlip = Ratio(Vector3.Dot(vel, side), Vector3.Dot(vel, fwd));
         // tyre forces act at the height of the centre of mass: they turn and drive the body without tipping it
         Vector3 up = t.Up;
         Vector3 at = w.hit.Point + up * Vector3.Dot(rb.WorldCenterOfMass - w.hit.Point, up);
         rb.AddForceAtPosition(fwd * jLong + side * jLat, at, ForceMode.Impulse);
         w.spin = Wrap(w.spin + w.omega * dt);
     }
+
+    /// <summary>Slip as a share of the rolling speed (an angle's tangent sideways), as plain speed below 1 unit per second.</summary>
+    private static float Ratio(float slip, float rolling) => slip / MathF.Max(1f, MathF.Abs(rolling));
 
     private static float Brake(float omega, float stop) => MathF.Abs(omega) <= stop ? 0f : omega - MathF.Sign(omega) * stop;
 

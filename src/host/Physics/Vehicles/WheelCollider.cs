@@ -14,8 +14,9 @@ public struct JointSpring
 }
 
 /// <summary>
-/// How much of the wheel's load a tyre turns into grip at a given slip (units per second between the tyre's surface
-/// and the ground): rising to the extremum, then falling to the asymptote where the tyre slides.
+/// How much of the wheel's load a tyre turns into grip at a given slip: rising to the extremum, then falling to the
+/// asymptote where the tyre slides. Slip is the tyre's sliding speed over the ground as a share of its rolling speed
+/// (sideways, the tangent of the slip angle); below 1 unit per second of rolling, the sliding speed itself.
 /// </summary>
 public struct WheelFrictionCurve
 {
@@ -44,9 +45,9 @@ public struct WheelHit
     public Vector3 Point, Normal, ForwardDir, SidewaysDir;
     /// <summary>The suspension's push, in newtons.</summary>
     public float Force;
-    /// <summary>Tyre surface speed minus ground speed along the rolling direction (units per second).</summary>
+    /// <summary>Tyre surface speed minus ground speed along the rolling direction, as a share of the rolling speed.</summary>
     public float ForwardSlip;
-    /// <summary>Sideways speed of the tyre over the ground (units per second).</summary>
+    /// <summary>Sideways sliding speed as a share of the rolling speed.</summary>
     public float SidewaysSlip;
     public Collider Collider;
 }

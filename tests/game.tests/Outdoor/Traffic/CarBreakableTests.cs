@@ -116,4 +116,37 @@ public sealed class CarBreakableTests
         Assert.True(float.IsFinite(pet.Transform.Position.Z));
         Assert.DoesNotContain(w.Host.Log.Entries, e => e.Text.StartsWith("----------otherAddVelocity-------------", StringComparison.Ordinal));
     }
+
+    [Theory]
+    [InlineData(true)]  // as the pet received it
+    [InlineData(false)] // as the car received it
+    public void A_hit_counts_the_same_whichever_side_hands_it_over(bool petSide)
+    {
+        var (w, car, pet, _) = Parked();
+        using var _w = w;
+        var carCol = car.GetComponent<BoxCollider>()!;
+        var petCol = pet.GetComponent<SphereCollider>()!;
+        // the pet runs at the car at 2 units per second
+        var hit = petSide
+            ? Collision.Between(petCol, carCol, new Vector3(0, 0.8f, 0.95f), Vector3.UnitZ, new Vector3(0, 0, 2f))
+            : Collision.Between(carCol, petCol, new Vector3(0, 0.8f, 0.95f), -Vector3.UnitZ, new Vector3(0, 0, -2f));
+        car.Damage(hit);
+        Assert.Equal(100f - 2f * PetMass, car.currentHp, 2);
+    }
+
+    [Fact]
+    public void A_wreck_by_something_without_a_body_pushes_nothing_back()
+    {
+        var (w, car, _, reward) = Parked();
+        using var _w = w;
+        var post = new GameObject("Post");
+        var postCol = post.AddComponent<BoxCollider>();
+        w.Host.Step();
+        car.currentHp = 0f;
+        car.Damage(Collision.Between(car.GetComponent<BoxCollider>()!, postCol, new Vector3(0, 0.8f, 0.95f), -Vector3.UnitZ, new Vector3(0, 0, -3f)));
+        Assert.True(car.broken);
+        Assert.Single(reward.Paid);
+        Assert.DoesNotContain(w.Host.Log.Entries, e => e.Text.StartsWith("----------otherAddVelocity-------------", StringComparison.Ordinal));
+        Assert.DoesNotContain(w.Host.Log.Entries, e => e.Level == LogLevel.Error);
+    }
 }

@@ -58,20 +58,59 @@ public sealed class ISMARTTests
     }
 
     [Fact]
-    public void A_car_drives_its_route_passing_waypoints_and_red_lights()
+    public void Cars_drive_laps_of_their_loop_on_the_road_and_pass_red_lights()
     {
         TrafficLoop loop = null!;
-        using var w = new TrafficWorld(t => loop = TownTraffic.Build(t.Root,
-            [new(0, 0, 0), new(0, 0, 30), new(30, 0, 30), new(30, 0, 0)], ISMART.CType.NormalCar, cars: 1, lightEvery: 1));
+        Vector3[] corners = [new(0, 0, 0), new(0, 0, 40), new(40, 0, 40), new(40, 0, 0)];
+        using var w = new TrafficWorld(t => loop = TownTraffic.Build(t.Root, corners, ISMART.CType.NormalCar, cars: 2, lightEvery: 1));
         var car = loop.Cars[0];
-        Vector3 start = car.Transform.Position;
-        w.Host.RunFor(12f);
-        // lights stay red for the first ten seconds; the car does not stop for them
-        Assert.True(Vector3.Distance(car.Transform.Position, start) > 15f);
-        Assert.True(car.currentWaypoint >= 1, $"waypoint {car.currentWaypoint}");
-        Assert.True(car.Transform.Up.Y > 0.95f);
-        Assert.True(car.MotorRPM >= 0f);
+        var line = corners;
+        float worst = 0f;
+        int laps = 0, last = car.currentWaypoint;
+        for (int i = 0; i < 45 * 50; i++)
+        {
+            w.Host.Step();
+            if (car.currentWaypoint < last) laps++;
+            last = car.currentWaypoint;
+            worst = MathF.Max(worst, OffLine(car.Transform.Position, line));
+        }
+        // the lights go red at once and for ten seconds: the cars do not stop for them
+        Assert.True(laps >= 1, $"laps {laps}, waypoint {car.currentWaypoint}");
+        // on the asphalt: at worst a bend taken a little wide puts the wheels on the kerb
+        Assert.True(worst < TownTraffic.RoadWidth * 0.5f + 0.6f, $"{worst} off the road's centre");
+        Assert.All(loop.Cars, c => Assert.True(c.Transform.Up.Y > 0.95f));
         Assert.DoesNotContain(w.Host.Log.Entries, e => e.Level == LogLevel.Error);
+    }
+
+    private static float OffLine(Vector3 p, Vector3[] line)
+    {
+        p.Y = 0;
+        float best = float.MaxValue;
+        for (int i = 0; i < line.Length; i++)
+        {
+            Vector3 a = line[i], ab = line[(i + 1) % line.Length] - a;
+            float t = Math.Clamp(Vector3.Dot(p - a, ab) / ab.LengthSquared(), 0f, 1f);
+            best = MathF.Min(best, Vector3.Distance(p, a + ab * t));
+        }
+        return best;
+    }
+
+    [Theory]
+    [InlineData(-5f)]
+    [InlineData(5f)]
+    public void A_target_behind_the_car_turns_it_at_full_lock_toward_its_side(float side)
+    {
+        ISMART car = null!;
+        using var w = new TrafficWorld(t =>
+        {
+            var go = new GameObject("Back");
+            var p = new GameObject("Way 0");
+            p.Transform.SetParent(go.Transform, false);
+            p.Transform.Position = new Vector3(side, TownTraffic.WaypointHeight, -20f);
+            car = t.Car(ISMART.CType.NormalCar, Vector3.Zero, road: go.AddComponent<WayRoad>());
+        });
+        w.Host.Step();
+        Assert.Equal(MathF.Sign(side) * car.maxAngle, car.angle);
     }
 
     private static ISMART Blocked(TrafficWorld t, bool restart)
@@ -139,7 +178,11 @@ public sealed class ISMARTTests
         Assert.Equal(chase ? ISMART.Rays.Yes : ISMART.Rays.No, cop.rayMod);
         if (float.IsNaN(distance)) Assert.Equal(float.PositiveInfinity, p.EnemyRange);
         else Assert.Equal(distance, p.EnemyRange, 1);
-        if (chase) Assert.True(cop.angle > 0f); // steering toward the wolf on its right
+        if (chase)
+        {
+            Assert.True(cop.angle > 0f); // steering toward the wolf on its right
+            Assert.True(p.PoliceLights.GetComponent<PoliceLights>()!.audiosource!.IsPlaying); // the siren sounds
+        }
     }
 
     private const float TrafficArtHeight = Game.Art.Traffic.TrafficArt.RideHeight;
