@@ -1,12 +1,13 @@
 using System.Numerics;
 using Game.Art;
 using Game.Art.Outdoor;
+using Game.Art.Pets;
 using Game.Art.Roster;
 using Game.Art.Wild;
 using Game.Outdoor.Wild;
 using Game.Pets;
+using Game.Shell;
 using Host;
-using Host.Navigation;
 using Host.Physics;
 using Host.Rendering;
 using Host.Rigs;
@@ -18,9 +19,13 @@ namespace Game.Scenes;
 public sealed class DevWildHandles
 {
     public required GameObject Pet { get; init; }
-    public required HuskyMoveController Move { get; init; }
-    public required PlayerBloodBar Blood { get; init; }
-    public required HuntingScreens.HuskyHandles Screen { get; init; }
+    /// <summary>The husky build's hunter and screen (null in the locomotion builds).</summary>
+    public HuskyMoveController? Move { get; init; }
+    public PlayerBloodBar? Blood { get; init; }
+    public HuntingScreens.HuskyHandles? Screen { get; init; }
+    /// <summary>The wolf, tiger and lion builds' pet and forest screen (null for the husky).</summary>
+    public WildLocomotionLink? Loco { get; init; }
+    public HuntingScreens.TigerHandles? Forest { get; init; }
     public required List<SceneWildAnimalAction> Animals { get; init; }
     public required Camera Camera { get; init; }
     public required FollowCameraRig Rig { get; init; }
@@ -28,9 +33,11 @@ public sealed class DevWildHandles
 
 /// <summary>
 /// A developer's meadow for the wild animals, outside the build order: the hunting husky and its screen, deer and
-/// rabbits that flee, a wolf and a bear that chase, on a ground tagged "Plane" with a few trees. The setting
-/// "debug.open-panel" stages a moment for screenshots: "bite" (a kill and its pop-up), "carry" (a body in the
-/// mouth), "death" (the pet bitten down, then the revive panel), "chase" (a wolf on the pet's heels).
+/// rabbits that flee, a wolf and a bear that chase, on a ground tagged "Plane" with a few trees. In the wolf, tiger
+/// and lion builds the pet moves with its locomotion component under the forest screen, and the predators are the
+/// forest's locomotion animals. The setting "debug.open-panel" stages a moment for screenshots: "bite" (a kill and
+/// its pop-up), "carry" (a body in the mouth), "death" (the pet bitten down, then the revive panel), "chase" (a wolf
+/// on the pet's heels), "zoo" (every animal in a row), "sleep" (the pet lies down).
 /// </summary>
 public static class DevWildScene
 {
@@ -84,16 +91,28 @@ public static class DevWildScene
         rig.LookHeight = 0.7f;
         rig.CollisionMask = 1 << GameLayers.MoveLand;
 
-        HuskyHunter.Install();
-        var template = PetTemplates.Build(PlayerType.Husky, 0, 0, outdoor: true);
+        var (kind, first) = PetKinds.ForVariant(Variants.Resolve(e.Options).Id);
+        bool forest = kind is PlayerType.Wolf or PlayerType.Tiger or PlayerType.Lion;
+        if (forest) OutdoorPet.Install();
+        else HuskyHunter.Install();
+        var template = PetTemplates.Build(forest ? kind : PlayerType.Husky, forest ? first : 0, 0, outdoor: true);
         var pet = EngineObject.Instantiate(template);
         pet.Transform.Position = new Vector3(0, 0.05f, -4f);
-        var move = pet.GetComponent<HuskyMoveController>()!;
+        var move = pet.GetComponent<HuskyMoveController>();
+        var loco = forest ? ForestAnimals.EquipPet(pet, kind) : null;
         rig.Follow = pet.Transform;
         rig.LookAt = pet.Transform;
         rig.Snap();
 
-        var screen = HuntingScreens.Husky(pet, "1", "Forest");
+        var screen = forest ? null : HuntingScreens.Husky(pet, "1", "Forest");
+        var forestScreen = forest ? HuntingScreens.Tiger(loco) : null;
+        if (forest)
+        {
+            ForestAnimals.Register(e);
+            (string name, Vector3 at)[] hunters = [("Wolf_02", new Vector3(10, 0, 14)), ("Bear_02", new Vector3(-12, 0, 16))];
+            foreach (var (name, at) in hunters)
+                if (ForestAnimals.Template(name) is { } t) EngineObject.Instantiate(t, at, Rot.Euler(0, 200f, 0));
+        }
 
         var animals = new List<SceneWildAnimalAction>();
         (string name, Vector3 at, float yaw)[] herd =
@@ -109,25 +128,33 @@ public static class DevWildScene
             animals.Add(go.GetComponent<SceneWildAnimalAction>()!);
         }
 
-        NavMesh.Bake(new Bounds(new Vector3(0, 1f, 0), new Vector3(Size, 6f, Size)), 0.5f, 1 << GameLayers.MoveLand,
-            Layers.AllLayers & ~(1 << GameLayers.MoveLand) & ~(1 << Layers.Player) & ~(1 << GameLayers.PlayerAni) & ~(1 << GameLayers.Animal),
-            new NavBakeSettings { AgentRadius = 0.4f, StepHeight = 0.5f });
+        var bake = new GameObject("NavBake").AddComponent<WildNavBake>();
+        bake.centre = new Vector3(0, 1f, 0);
+        bake.size = new Vector3(Size, 6f, Size);
 
         var stage = new GameObject("Stage").AddComponent<DevWildStage>();
-        stage.pet = move;
+        stage.pet = pet.Transform;
+        stage.move = move;
+        stage.loco = loco;
         stage.animals = animals;
         var open = stage.GameObject.AddComponent<OpenPanelAtStart>();
         foreach (var m in DevWildStage.Moments) open.Panels[m] = () => stage.Play(m);
 
-        return new DevWildHandles { Pet = pet, Move = move, Blood = pet.GetComponent<PlayerBloodBar>()!, Screen = screen, Animals = animals, Camera = cam, Rig = rig };
+        return new DevWildHandles
+        {
+            Pet = pet, Move = move, Blood = pet.GetComponent<PlayerBloodBar>(), Screen = screen, Loco = loco, Forest = forestScreen,
+            Animals = animals, Camera = cam, Rig = rig,
+        };
     }
 }
 
 /// <summary>Stages the workbench's moments for screenshots (the setting "debug.open-panel").</summary>
 public sealed class DevWildStage : Behaviour
 {
-    public static readonly string[] Moments = ["bite", "carry", "death", "chase"];
-    public HuskyMoveController? pet;
+    public static readonly string[] Moments = ["bite", "carry", "death", "chase", "zoo", "sleep"];
+    public Transform? pet;
+    public HuskyMoveController? move;
+    public WildLocomotionLink? loco;
     public List<SceneWildAnimalAction> animals = new();
 
     public void Play(string moment) => StartRoutine(Run(moment));
@@ -139,9 +166,22 @@ public sealed class DevWildStage : Behaviour
         if (!pet.Exists()) yield break;
         yield return new WaitSeconds(0.2f);
         var device = TouchInput.Active;
-        var p = pet.Transform;
+        var p = pet;
         switch (moment)
         {
+            case "sleep":
+                device.Tap(4);
+                break;
+            case "zoo":
+                for (int i = 0; i < animals.Count; i++)
+                {
+                    var a = animals[i];
+                    if (!a.Exists()) continue;
+                    foreach (var s in a.GetComponentsInChildren<TriggerSensor>()) s.enter = false;
+                    a.Transform.Position = p.Position + p.Forward * (5.5f + (i % 2) * 2.5f) + p.Right * ((i - (animals.Count - 1) * 0.5f) * 2.1f);
+                    a.Transform.Rotation = p.Rotation * Rot.Euler(0, i % 2 == 0 ? 90f : -90f, 0);
+                }
+                break;
             case "bite" or "carry":
                 var prey = Find(moment == "bite" ? "Deer" : "Rabbit");
                 if (!prey.Exists()) yield break;
@@ -164,13 +204,18 @@ public sealed class DevWildStage : Behaviour
                     device.SetWidgetStick(Vector2.Zero);
                 }
                 break;
+            case "death" or "chase" when loco.Exists():
+                loco.Life = moment == "death" ? 25f : loco.Life;
+                foreach (var hunter in FindObjectsOfType<WildAILink>())
+                    hunter.Transform.Position = p.Position + p.Forward * 4f + p.Right * 1.5f;
+                break;
             case "death" or "chase":
                 var wolf = Find("Wolf");
                 if (!wolf.Exists()) yield break;
-                wolf.Transform.Position = p.Position + p.Forward * 6f;
+                wolf.Transform.Position = p.Position + p.Forward * 5f + p.Right * 1.5f;
                 if (moment == "death")
                 {
-                    var blood = pet.GetComponent<PlayerBloodBar>();
+                    var blood = p.GetComponent<PlayerBloodBar>();
                     if (blood.Exists()) blood.life = 25f;
                 }
                 break;

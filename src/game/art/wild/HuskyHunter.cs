@@ -54,7 +54,7 @@ public static class HuskyHunter
 
         var model = pet.GetComponent<PetModel>();
         float scale = pet.Transform.LocalScale.X;
-        var b = Bounds(pet);
+        var b = WildParts.ModelBounds(pet, new Bounds(pet.Transform.Position + new Vector3(0, 0.4f, 0), new Vector3(0.5f, 0.8f, 1f)));
         var centre = (b.Center - pet.Transform.Position) / scale;
         var size = b.Size / scale;
 
@@ -139,15 +139,4 @@ public static class HuskyHunter
         return move;
     }
 
-    private static Bounds Bounds(GameObject go)
-    {
-        Bounds? all = null;
-        foreach (var r in go.GetComponentsInChildren<Renderer>(true))
-        {
-            if (r is ParticleSystem) continue;
-            var rb = r.Bounds;
-            if (all is { } a) { a.Encapsulate(rb); all = a; } else all = rb;
-        }
-        return all ?? new Bounds(go.Transform.Position + new Vector3(0, 0.4f, 0), new Vector3(0.5f, 0.8f, 1f));
-    }
 }

@@ -11,10 +11,10 @@ using State = Game.Outdoor.Wild.SceneWildAnimalAction.State;
 
 namespace Game.Art.Wild;
 
-/// <summary>One kind of wild animal: its body, its stats and how its sensor reacts to the pet.</summary>
+/// <summary>One kind of wild animal: its body, its stats, how its sensor reacts to the pet and how far its bite reaches.</summary>
 public sealed record WildBreed(
     string Name, PlayerType Base, PetSpec Spec, PetLook Look, State Sense,
-    float Life, float Defense, int Value, int Score, float AttackStrength, float Speed, float SenseRadius, float Voice);
+    float Life, float Defense, int Value, int Score, float AttackStrength, float Speed, float SenseRadius, float Voice, float Reach = 1.8f);
 
 /// <summary>
 /// The wild animals of the hunting scenes as templates, named as their kills count ("Deer_01" counts for "Deer"):
@@ -27,6 +27,11 @@ public static class WildAnimals
 {
     public const string ResourcePrefix = "Wild/";
     public const string SensorName = "Sensor", BarName = "BloodBar", MouthPoseName = "MouthPose";
+    /// <summary>
+    /// Scale of a fleeing animal's flight step: the step is the distance from the pet × this × the time step, so at 15
+    /// a deer 5 units from the pet aims 1.5 units further on each physics step and runs at its agent's full speed.
+    /// </summary>
+    public const float FleeStep = 15f;
     /// <summary>Height of the health bar above the head, in units.</summary>
     public const float BarLift = 0.35f;
 
@@ -71,8 +76,8 @@ public static class WildAnimals
         new("Rabbit_02", PlayerType.Rabbits, Rabbit, new PetLook("Snow", C("#F2F0EC"), C("#FFFFFF"), C("#F4A6B4")), State.Evade, 20f, 0f, 1, 5, 0f, 5f, 7f, 2.3f),
         new("Wolf_01", PlayerType.Wolf, PetSpecs.Get(PlayerType.Wolf), new PetLook("Grey", C("#8A929E"), C("#ECEEF2"), C("#4A4E58")), State.Pursue, 80f, 0f, 4, 20, 10f, 5f, 11f, 0.9f),
         new("Wolf_02", PlayerType.Wolf, PetSpecs.Get(PlayerType.Wolf), new PetLook("Dusk", C("#5A5048"), C("#C8BCA8"), C("#2E2824")), State.Pursue, 90f, 2f, 4, 20, 12f, 5f, 11f, 0.85f),
-        new("Bear_01", PlayerType.Bear, Bear, PetSpecs.Get(PlayerType.Bear).Looks[0], State.Pursue, 150f, 5f, 6, 30, 15f, 4f, 10f, 0.55f),
-        new("Bear_02", PlayerType.Bear, Bear, PetSpecs.Get(PlayerType.Bear).Looks[3], State.Pursue, 120f, 4f, 5, 25, 12f, 4.2f, 10f, 0.6f),
+        new("Bear_01", PlayerType.Bear, Bear, PetSpecs.Get(PlayerType.Bear).Looks[0], State.Pursue, 150f, 5f, 6, 30, 15f, 4f, 10f, 0.55f, 2.3f),
+        new("Bear_02", PlayerType.Bear, Bear, PetSpecs.Get(PlayerType.Bear).Looks[3], State.Pursue, 120f, 4f, 5, 25, 12f, 4.2f, 10f, 0.6f, 2.1f),
     ];
 
     public static IEnumerable<string> Names => Breeds.Select(b => b.Name);
@@ -107,13 +112,13 @@ public static class WildAnimals
         var model = go.GetComponent<PetModel>()!;
         // the kit's touch colliders belong to pets; the animal gets one body box instead
         foreach (var c in go.GetComponentsInChildren<Collider>(true)) EngineObject.DestroyImmediate(c);
-        SetLayer(go.Transform, GameLayers.Animal);
+        WildParts.SetLayer(go.Transform, GameLayers.Animal);
         float scale = go.Transform.LocalScale.X;
 
         var anim = model.Animator;
         anim.RuntimeAnimatorController = WildAnimators.For(breed.Name, breed.Spec);
 
-        var b = Bounds(go);
+        var b = WildParts.ModelBounds(go, new Bounds(go.Transform.Position + new Vector3(0, 0.5f, 0), new Vector3(0.6f, 1f, 1f)));
         var box = go.AddComponent<BoxCollider>();
         box.Center = (b.Center - go.Transform.Position) / scale;
         box.Size = b.Size / scale;
@@ -129,7 +134,9 @@ public static class WildAnimals
         agent.Acceleration = 16f;
         agent.Radius = MathF.Max(b.Size.X, b.Size.Z) * 0.3f;
         agent.Height = b.Size.Y;
-        agent.StoppingDistance = 0.3f;
+        // fleeing animals chase a point just ahead of them: no braking before it, no stopping short of it
+        agent.StoppingDistance = breed.Sense == State.Evade ? 0f : 0.3f;
+        agent.AutoBraking = breed.Sense != State.Evade;
         agent.Enabled = false;
 
         var wild = go.AddComponent<SceneWildAnimalAction>();
@@ -138,6 +145,9 @@ public static class WildAnimals
         wild.value = breed.Value;
         wild.score = breed.Score;
         wild.attackStrength = breed.AttackStrength;
+        // a bite reaches from snout to pet, not from across the clearing
+        wild.pursueTargetDis = breed.Reach;
+        if (breed.Sense == State.Evade) wild.evadeSpeed = FleeStep;
         wild.anim = anim;
         wild.agent = agent;
 
@@ -205,21 +215,5 @@ public static class WildAnimals
         return bar;
     }
 
-    private static void SetLayer(Transform t, int layer)
-    {
-        t.GameObject.Layer = layer;
-        foreach (var c in t.Children) SetLayer(c, layer);
-    }
 
-    private static Bounds Bounds(GameObject go)
-    {
-        Bounds? all = null;
-        foreach (var r in go.GetComponentsInChildren<Renderer>(true))
-        {
-            if (r is ParticleSystem) continue;
-            var rb = r.Bounds;
-            if (all is { } a) { a.Encapsulate(rb); all = a; } else all = rb;
-        }
-        return all ?? new Bounds(go.Transform.Position + new Vector3(0, 0.5f, 0), new Vector3(0.6f, 1f, 1f));
-    }
 }

@@ -4,6 +4,7 @@ using Game.Home;
 using Game.Outdoor.Wild;
 using Host;
 using Host.Animation;
+using AnimalLocomotionNames = Game.Art.Wild.LocomotionParams;
 using B = Game.Art.Pets.PetBones;
 
 namespace Game.Art.Wild;
@@ -16,17 +17,18 @@ namespace Game.Art.Wild;
 /// </summary>
 public static class WildAnimators
 {
-    public const string WildName = "Wild Animal", HuskyName = "Husky Hunt";
+    public const string WildName = "Wild Animal", HuskyName = "Husky Hunt", LocomotionName = "Wild Locomotion";
     public const string IdleState = "idle", RunState = "run", BiteState = "bite", DamagedState = "damaged", DeathState = "death";
-    public const string LickState = "lick", SleepState = "sleep", SpringState = "spring";
+    public const string LickState = "lick", SleepState = "sleep", SpringState = "spring", HowlState = "howl", WalkState = "walk";
     public const string HornTag = "Horn";
     private const float Fade = 0.12f;
 
     private static readonly Dictionary<string, RuntimeAnimatorController> s_wild = new(StringComparer.Ordinal);
     private static RuntimeAnimatorController? s_husky;
+    private static readonly Dictionary<string, RuntimeAnimatorController> s_loco = new(StringComparer.Ordinal);
     private static readonly object s_lock = new();
 
-    static WildAnimators() => ProcessStatics.Register(static () => { lock (s_lock) { s_wild.Clear(); s_husky = null; } });
+    static WildAnimators() => ProcessStatics.Register(static () => { lock (s_lock) { s_wild.Clear(); s_loco.Clear(); s_husky = null; } });
 
     public static RuntimeAnimatorController For(string breed, PetSpec spec)
     {
@@ -34,6 +36,17 @@ public static class WildAnimators
         lock (s_lock)
         {
             if (!s_wild.TryGetValue(breed, out var c)) s_wild[breed] = c = BuildWild(spec);
+            return c;
+        }
+    }
+
+    /// <summary>The program of an animal moved by the locomotion component (the forest pets and predators), per body.</summary>
+    public static RuntimeAnimatorController Locomotion(string body, PetSpec spec)
+    {
+        ArgumentNullException.ThrowIfNull(spec);
+        lock (s_lock)
+        {
+            if (!s_loco.TryGetValue(body, out var c)) s_loco[body] = c = BuildLocomotion(spec);
             return c;
         }
     }
@@ -148,6 +161,67 @@ public static class WildAnimators
         To(death, idle).AddCondition(AnimatorConditionMode.IfNot, 0, PetAnimators.Death).Duration = 0.4f;
         return c;
     }
+
+    /// <summary>
+    /// "Wild Locomotion", on the locomotion component's parameters: idle, walk and run by "Speed", "Jump", the
+    /// actions by "IDAction" after "Action" (1 howl, 6 sleep), a bite tagged "Attack", a flinch on "Damaged" and
+    /// lying dead while "Death" holds.
+    /// </summary>
+    public static RuntimeAnimatorController BuildLocomotion(PetSpec spec)
+    {
+        var c = new RuntimeAnimatorController(LocomotionName);
+        c.AddFloat(AnimalLocomotionNames.Vertical);
+        c.AddFloat(AnimalLocomotionNames.Speed);
+        c.AddInt(AnimalLocomotionNames.ActionId);
+        c.AddBool(PetAnimators.Death);
+        foreach (var t in new[] { PetAnimators.Jump, AnimalLocomotionNames.Action, PetAnimators.Attack, WildNames.Damaged }) c.AddTrigger(t);
+        var sm = c.BaseLayer.StateMachine;
+        var idle = sm.AddState(IdleState, PetClips.Rest());
+        idle.Tag = PetAnimators.TagIdle;
+        sm.DefaultState = idle;
+        var walk = sm.AddState(WalkState, PetClips.Walk());
+        var run = sm.AddState(RunState, PetClips.Run());
+        walk.Tag = run.Tag = PetAnimators.TagLocomotion;
+        var jump = sm.AddState(PetAnimators.JumpState, PetClips.Jump());
+        jump.Tag = PetAnimators.TagJump;
+        var bite = sm.AddState(BiteState, WildClips.Bite(BiteState));
+        bite.Tag = WildNames.AttackTag;
+        var hurt = sm.AddState(DamagedState, WildClips.Damaged());
+        var howl = sm.AddState(HowlState, WildClips.Howl());
+        var sleep = sm.AddState(SleepState, PetClips.Sleep());
+        howl.Tag = sleep.Tag = PetAnimators.TagBigAction;
+        var death = sm.AddState(DeathState, WildClips.Death(DeathState, spec));
+        death.Tag = PetAnimators.Death;
+
+        const float walkAt = 0.1f, runAt = 0.6f;
+        To(idle, walk).AddCondition(AnimatorConditionMode.Greater, walkAt, AnimalLocomotionNames.Speed);
+        To(walk, run).AddCondition(AnimatorConditionMode.Greater, runAt, AnimalLocomotionNames.Speed);
+        To(run, walk).AddCondition(AnimatorConditionMode.Less, runAt, AnimalLocomotionNames.Speed);
+        To(walk, idle).AddCondition(AnimatorConditionMode.Less, walkAt, AnimalLocomotionNames.Speed);
+        var moving = new[] { idle, walk, run };
+        foreach (var s in moving)
+        {
+            To(s, jump).When(PetAnimators.Jump).Duration = 0.05f;
+            To(s, bite).When(PetAnimators.Attack).Duration = 0.05f;
+            To(s, hurt).When(WildNames.Damaged).Duration = 0.05f;
+            To(s, howl).When(AnimalLocomotionNames.Action).AddCondition(AnimatorConditionMode.Equals, 1, AnimalLocomotionNames.ActionId);
+            To(s, sleep).When(AnimalLocomotionNames.Action).AddCondition(AnimatorConditionMode.Equals, 6, AnimalLocomotionNames.ActionId);
+        }
+        foreach (var s in new[] { jump, bite, hurt, howl, sleep })
+        {
+            Back(s, run).AddCondition(AnimatorConditionMode.Greater, runAt, AnimalLocomotionNames.Speed);
+            Back(s, walk).AddCondition(AnimatorConditionMode.Greater, walkAt, AnimalLocomotionNames.Speed);
+            Back(s, idle);
+        }
+        // moving off ends an action at once
+        To(howl, walk).AddCondition(AnimatorConditionMode.Greater, walkAt, AnimalLocomotionNames.Speed);
+        To(sleep, walk).AddCondition(AnimatorConditionMode.Greater, walkAt, AnimalLocomotionNames.Speed);
+        var die = sm.AddAnyStateTransition(death).When(PetAnimators.Death);
+        die.Duration = 0.1f;
+        die.CanTransitionToSelf = false;
+        To(death, idle).AddCondition(AnimatorConditionMode.IfNot, 0, PetAnimators.Death).Duration = 0.4f;
+        return c;
+    }
 }
 
 /// <summary>Leaving the sleep clears the sleep number, so the pet does not fall asleep again at once.</summary>
@@ -230,6 +304,20 @@ internal static class WildClips
         return k.Clip;
     }
 
+    /// <summary>A howl: head thrown back, jaw open, ears laid back, the call at 0.3 s.</summary>
+    public static AnimationClip Howl()
+    {
+        var k = new ClipKit(WildAnimators.HowlState, 2.4f, false);
+        k.Keys(B.Neck, X, (0f, 0f), (0.35f, -35f), (2f, -35f), (2.4f, 0f));
+        k.Keys(B.Head, X, (0f, 0f), (0.35f, -30f), (2f, -30f), (2.4f, 0f));
+        k.Keys(B.Torso, X, (0f, 0f), (0.35f, -8f), (2f, -8f), (2.4f, 0f));
+        k.Keys(B.Jaw, X, (0f, 0f), (0.4f, 26f), (1.9f, 22f), (2.2f, 0f), (2.4f, 0f));
+        k.Ears((0f, 0f, 0f), (0.35f, 0f, 30f), (2f, 0f, 30f), (2.4f, 0f, 0f));
+        k.EyesHeld(0.2f, 0.2f, 0.3f, 2f);
+        k.Event(0.3f, nameof(WildVoice.PlayHowl));
+        return k.Clip;
+    }
+
     /// <summary>The trampoline's spring: a deep crouch, a high stretch up, legs tucked, a soft landing.</summary>
     public static AnimationClip Spring()
     {
@@ -243,4 +331,11 @@ internal static class WildClips
         k.Keys(B.Tail, X, (0f, 0f), (0.4f, -40f), (1.1f, 0f));
         return k.Clip;
     }
+}
+
+/// <summary>The locomotion component's animator parameter names, as the "Wild Locomotion" program uses them.</summary>
+internal static class LocomotionParams
+{
+    public const string Vertical = Host.Locomotion.AnimalLocomotion.ParamVertical, Speed = Host.Locomotion.AnimalLocomotion.ParamSpeed;
+    public const string ActionId = Host.Locomotion.AnimalLocomotion.ParamActionId, Action = Host.Locomotion.AnimalLocomotion.ParamAction;
 }

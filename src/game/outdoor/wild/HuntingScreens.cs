@@ -39,9 +39,10 @@ public static class HuntingScreens
 
     /// <summary>
     /// The husky's hunting screen for the scene, wired to the hunting pet when there is one. <paramref name="otherId"/>
-    /// names the other outdoor scene ("1" for "OutDoor1", "" for "OutDoor"), <paramref name="otherCaption"/> its button.
+    /// names the other outdoor scene ("1" for "OutDoor1", "" for "OutDoor"), <paramref name="otherCaption"/> its button;
+    /// without <paramref name="weather"/> the screen looks for the scene's weather controls by type.
     /// </summary>
-    public static HuskyHandles Husky(GameObject? pet, string otherId, string otherCaption)
+    public static HuskyHandles Husky(GameObject? pet, string otherId, string otherCaption, IWeatherButtons? weather = null)
     {
         var root = Root();
         root.GameObject.Name = "UI Hunt";
@@ -49,6 +50,7 @@ public static class HuntingScreens
         var holder = UIBuild.Stretched(rect, "Screen");
         holder.GameObject.SetActive(false);
         var ui = holder.GameObject.AddComponent<HuskyExploreUI>();
+        ui.uiWeather = weather;
 
         var coins = CoinPill(holder, new Vector2(24, -20), out _);
         holder.GameObject.AddComponent<OutdoorCoinLabel>().label = coins;
@@ -60,8 +62,9 @@ public static class HuntingScreens
         scorePill.BorderScale = 1f;
         Sprite(scorePill, "Star", "Star", new Vector2(-80, 0), new Vector2(46, 46), Gold).Rect.Depth = 1;
         ui.scoreLbl = Label(scorePill, "ScoreLabel", "0", 38, new Vector2(20, 0), new Vector2(140, 54), Color.White, outline: true);
-        var best = Label(holder, "BestLabel", "Best " + Prefs.GetInt(WildNames.BestScoreKey, 0).ToString(CultureInfo.InvariantCulture), 22, Vector2.Zero, new Vector2(230, 30), Color.White, outline: true);
+        var best = Label(holder, "BestLabel", HuskyExploreUI.BestText(Prefs.GetInt(WildNames.BestScoreKey, 0)), 22, Vector2.Zero, new Vector2(230, 30), Color.White, outline: true);
         best.Rect.Anchor(new Vector2(0.5f, 1), new Vector2(0, -92), new Vector2(230, 30), new Vector2(0.5f, 1));
+        ui.bestLbl = best;
 
         var pop = Label(holder, "TaskLabel", "", 72, new Vector2(0, 150), new Vector2(700, 110), Gold, outline: true);
         pop.Rect.Anchor(new Vector2(0.5f, 0.5f), new Vector2(0, 150), new Vector2(700, 110));
@@ -87,8 +90,8 @@ public static class HuntingScreens
         home.OnClick.Add(ui, nameof(HuskyExploreUI.BackGameScene));
         var other = Corner(holder, "OutDoorButton", "Tree", otherCaption, Green, new Vector2(-130, -20), null);
         other.OnClick.Add(ui, nameof(HuskyExploreUI.OutDoor), otherId);
-        var weather = Corner(holder, "WeatherButton", "Weather", "Weather", Blue, new Vector2(-230, -20), null);
-        weather.OnClick.Add(ui, nameof(HuskyExploreUI.ShowWeatherJoyDeck));
+        var weatherBtn = Corner(holder, "WeatherButton", "Weather", "Weather", Blue, new Vector2(-230, -20), null);
+        weatherBtn.OnClick.Add(ui, nameof(HuskyExploreUI.ShowWeatherJoyDeck));
         var time = Corner(holder, "TimeButton", "Clock", "Time", Purple, new Vector2(-330, -20), null);
         time.OnClick.Add(ui, nameof(HuskyExploreUI.ShowTimeJoyDeck));
 
@@ -115,7 +118,7 @@ public static class HuntingScreens
     public const string CoinBurstName = "CoinBurst";
 
     /// <summary>The screen of a pet moved by the locomotion component, with its health bar following the component's life.</summary>
-    public static TigerHandles Tiger(IWildLocomotion? pet)
+    public static TigerHandles Tiger(IWildLocomotion? pet, IWeatherButtons? weather = null)
     {
         var root = Root();
         root.GameObject.Name = "UI Forest";
@@ -123,6 +126,7 @@ public static class HuntingScreens
         holder.GameObject.SetActive(false);
         var ui = holder.GameObject.AddComponent<TigerExploreUI>();
         ui.newAnimal = pet;
+        ui.uiWeather = weather;
 
         var coins = CoinPill(holder, new Vector2(24, -20), out _);
         holder.GameObject.AddComponent<OutdoorCoinLabel>().label = coins;
@@ -142,13 +146,20 @@ public static class HuntingScreens
         howl.OnClick.Add(ui, nameof(TigerExploreUI.ButtonHowlClick));
         var speed = Action(holder, "SpeedButton", "ButtonSpeed1", "Speed", Gold, new Vector2(-240, 250), Key.X, size: 90f);
         speed.OnClick.Add(ui, nameof(TigerExploreUI.ButtonSpeedClick));
+        // the gear picture is the button's own sprite (the face keeps its colour and shape)
+        var gear = (speed.Target as UISprite)?.Rect.Transform.Find("Icon")?.GetComponent<UISprite>();
+        if (gear != null)
+        {
+            speed.Target = gear;
+            speed.TintTarget = false;
+        }
         ui.speedBtn = speed;
-        ui.speedBtnSprite = speed.Target is UISprite face ? face.Rect.Transform.Find("Icon")?.GetComponent<UISprite>() : null;
+        ui.speedBtnSprite = gear;
 
         var home = Corner(holder, "BackButton", "Home", "Home", Orange, new Vector2(-30, -20), Key.Escape);
         home.OnClick.Add(ui, nameof(TigerExploreUI.OutDoorScene));
-        var weather = Corner(holder, "WeatherButton", "Weather", "Weather", Blue, new Vector2(-130, -20), null);
-        weather.OnClick.Add(ui, nameof(TigerExploreUI.ShowWeatherJoyDeck));
+        var weatherBtn = Corner(holder, "WeatherButton", "Weather", "Weather", Blue, new Vector2(-130, -20), null);
+        weatherBtn.OnClick.Add(ui, nameof(TigerExploreUI.ShowWeatherJoyDeck));
         var time = Corner(holder, "TimeButton", "Clock", "Time", Purple, new Vector2(-230, -20), null);
         time.OnClick.Add(ui, nameof(TigerExploreUI.ShowTimeJoyDeck));
 

@@ -28,6 +28,8 @@ public sealed class HuskyExploreUI : Behaviour, IVideoAdListener
     public ParticleSystem? coinParticle;
     public UILabel? scoreLbl;
     public UILabel? tasklbl;
+    /// <summary>The best score shown under the visit's (optional).</summary>
+    public UILabel? bestLbl;
     public int score;
     public IWeatherButtons? uiWeather;
     public UIButton? lickButton;
@@ -85,7 +87,11 @@ public sealed class HuskyExploreUI : Behaviour, IVideoAdListener
 
         this.score += score;
         if (scoreLbl.Exists()) scoreLbl.Text = this.score.ToString(CultureInfo.InvariantCulture);
-        if (this.score > Prefs.GetInt(WildNames.BestScoreKey, 0)) Prefs.SetInt(WildNames.BestScoreKey, this.score);
+        if (this.score > Prefs.GetInt(WildNames.BestScoreKey, 0))
+        {
+            Prefs.SetInt(WildNames.BestScoreKey, this.score);
+            if (bestLbl.Exists()) bestLbl.Text = BestText(this.score);
+        }
 
         string countKey = name + WildNames.CountSuffix;
         int count = Prefs.GetInt(countKey, 0) + 1;
@@ -101,6 +107,8 @@ public sealed class HuskyExploreUI : Behaviour, IVideoAdListener
         StopRoutine(nameof(HideParticle));
         StartRoutine(nameof(HideParticle));
     }
+
+    public static string BestText(int best) => "Best " + best.ToString(CultureInfo.InvariantCulture);
 
     public IEnumerator HideParticle()
     {

@@ -1,4 +1,3 @@
-using System.Collections;
 using Host;
 
 namespace Game.Outdoor.Wild;
@@ -16,7 +15,8 @@ public sealed class PlayerBloodBar : Behaviour
     public bool death;
     public bool isTakingDamage;
 
-    private Routine? _coolDown;
+    /// <summary>Game time at which the damage cool-down ends (a timer rather than a routine: no garbage per hit).</summary>
+    private float _coolUntil;
 
     public bool Death => death;
 
@@ -41,8 +41,8 @@ public sealed class PlayerBloodBar : Behaviour
         ChangeBloodBar();
         if (life > 0f)
         {
-            if (_coolDown != null) StopRoutine(_coolDown);
-            _coolDown = StartRoutine(CoolDown());
+            isTakingDamage = true;
+            _coolUntil = Engine.Current.Time.TimeSinceStart + damageDelay;
             return;
         }
         death = true;
@@ -51,12 +51,9 @@ public sealed class PlayerBloodBar : Behaviour
         if (screen.Exists()) screen.PlayerDeath();
     }
 
-    private IEnumerator CoolDown()
+    protected override void Update()
     {
-        isTakingDamage = true;
-        yield return new WaitSeconds(damageDelay);
-        isTakingDamage = false;
-        _coolDown = null;
+        if (isTakingDamage && Engine.Current.Time.TimeSinceStart >= _coolUntil) isTakingDamage = false;
     }
 
     public void Revive()

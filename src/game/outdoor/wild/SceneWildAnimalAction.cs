@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Game.Art;
 using Game.Art.Anim;
@@ -52,7 +51,8 @@ public sealed class SceneWildAnimalAction : SceneItemAction
     public IBloodBarWidget? bloodBar;
     public Transform? pursueTransform, evadeTransform;
 
-    private Routine? _coolDown;
+    /// <summary>Game time at which the damage cool-down ends (a timer rather than a routine: no garbage per hit).</summary>
+    private float _coolUntil;
 
     private Transform Me => mmTransform.Exists() ? mmTransform : Transform;
 
@@ -172,8 +172,8 @@ public sealed class SceneWildAnimalAction : SceneItemAction
         if (life > 0f)
         {
             damaged = true;
-            if (_coolDown != null) StopRoutine(_coolDown);
-            _coolDown = StartRoutine(CoolDown());
+            isTakingDamage = true;
+            _coolUntil = Engine.Current.Time.TimeSinceStart + damageDelay;
             if (anim.Exists()) anim.SetTrigger(WildNames.Damaged);
             return;
         }
@@ -189,12 +189,9 @@ public sealed class SceneWildAnimalAction : SceneItemAction
         }
     }
 
-    private IEnumerator CoolDown()
+    protected override void Update()
     {
-        isTakingDamage = true;
-        yield return new WaitSeconds(damageDelay);
-        isTakingDamage = false;
-        _coolDown = null;
+        if (isTakingDamage && Engine.Current.Time.TimeSinceStart >= _coolUntil) isTakingDamage = false;
     }
 
     /// <summary>The kind of animal a kill counts for: the object's name up to its first "_" (all of it without one).</summary>
