@@ -5,9 +5,9 @@ using Game.Art.Outdoor;
 using Game.Art.Town;
 using Game.Outdoor;
 using Game.Outdoor.Spawn;
+using Game.Outdoor.Wild;
 using Host;
 using Host.Audio;
-using Host.Navigation;
 using Host.Physics;
 using Host.Rendering;
 using Host.Rigs;
@@ -111,7 +111,7 @@ public static class HuntingKit
     public static SpawnAnimals Birds(Transform parent, Vector3 at, int count)
     {
         Color[] colours = [Color.Hex("#3FA7F5"), Color.Hex("#FF8A3D"), Color.Hex("#FFD23F")];
-        var templates = colours.Select((c, i) => WildLife.BirdTemplate("Bird_0" + (i + 1).ToString(CultureInfo.InvariantCulture), c)).ToList();
+        var templates = colours.Select((c, i) => AmbientLife.BirdTemplate("Bird_0" + (i + 1).ToString(CultureInfo.InvariantCulture), c)).ToList();
         var s = Animals(parent, "SpawnBirds", at, templates, 6, count);
         s.HideInvisible = true;
         return s;
@@ -124,7 +124,7 @@ public static class HuntingKit
         var go = new GameObject("SpawnPlant");
         go.Transform.SetParent(parent, false);
         var s = go.AddComponent<SpawnPlant>();
-        s.objectToSpawn = WildLife.PlantTemplates(theme.Flowers, theme.GrassDark);
+        s.objectToSpawn = AmbientLife.PlantTemplates(theme.Flowers, theme.GrassDark);
         s.maxPlants = max;
         s.spawnRadius = radius;
         s.playerTrans = pet;
@@ -177,13 +177,19 @@ public static class HuntingKit
         return list;
     }
 
-    /// <summary>The animals' walkable area over the whole ground: open ground is floor, trees and buildings block.</summary>
-    public static NavGrid BakeAnimals(float size, float minY, float maxY)
+    /// <summary>
+    /// The animals' walkable area over the whole ground, baked on the scene's first frame (the colliders are in the
+    /// physics world by then): open ground is floor, trees, buildings, cars and props block.
+    /// </summary>
+    public static WildNavBake BakeAnimals(float size, float minY, float maxY)
     {
-        var centre = new Vector3(0, (minY + maxY) * 0.5f, 0);
-        int obstacles = (1 << GameLayers.Tree) | (1 << GameLayers.Building);
-        return NavMesh.Bake(new Bounds(centre, new Vector3(size - 2f, maxY - minY + 4f, size - 2f)), NavCell, 1 << Layers.Default, obstacles,
-            new NavBakeSettings { AgentRadius = 0.5f, StepHeight = 0.6f, MaxSlope = 40f });
+        var bake = new GameObject("AnimalArea").AddComponent<WildNavBake>();
+        bake.centre = new Vector3(0, (minY + maxY) * 0.5f, 0);
+        bake.size = new Vector3(size - 2f, maxY - minY + 4f, size - 2f);
+        bake.cellSize = NavCell;
+        bake.floorMask = 1 << Layers.Default;
+        bake.agentRadius = 0.5f;
+        return bake;
     }
 
     /// <summary>

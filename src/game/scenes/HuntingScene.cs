@@ -89,15 +89,14 @@ public static class HuntingScene
     public static HuntingParts BigCat(Camera cam, FollowCameraRig rig, Vector3 spawn)
     {
         var (loader, parent) = Load(cam, rig, spawn);
-        Host.Locomotion.AnimalLocomotion? loco = null;
-        IWildLocomotion? link = null;
+        WildLocomotionLink? link = null;
         if (loader.Pet is { } pet)
         {
-            loco = OutdoorPet.LetLocomotionDrive(pet);
-            if (loco != null) link = pet.AddComponent<WildLocomotionLink>();
+            var (kind, _) = PetKinds.ForVariant(Variants.Resolve(Engine.Current.Options).Id);
+            link = ForestAnimals.EquipPet(pet, kind);
         }
         var screen = HuntingScreens.Tiger(link);
-        return new HuntingParts { Loader = loader, PlayerParent = parent, Tiger = screen, Locomotion = loco };
+        return new HuntingParts { Loader = loader, PlayerParent = parent, Tiger = screen, Locomotion = link?.animal };
     }
 
     private static (OutDoorLoadDogs, Transform) Load(Camera cam, FollowCameraRig rig, Vector3 spawn)

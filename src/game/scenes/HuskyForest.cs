@@ -4,10 +4,10 @@ using Game.Art.Town;
 using Game.Art.Wild;
 using Game.Outdoor;
 using Game.Outdoor.Spawn;
+using Game.Outdoor.Wild;
 using Game.Pets;
 using Host;
 using Host.Audio;
-using Host.Navigation;
 using Host.Rendering;
 using Host.Rigs;
 using Host.Sky;
@@ -31,7 +31,7 @@ public sealed class ForestHandles
     public required SpawnPlant Plants { get; init; }
     public required List<SceneTrampolineAction> Trampolines { get; init; }
     public required List<GameObject> MoveProps { get; init; }
-    public required NavGrid AnimalArea { get; init; }
+    public required WildNavBake AnimalArea { get; init; }
     public required StaticBatching.Result Batching { get; init; }
 }
 

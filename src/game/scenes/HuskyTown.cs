@@ -6,11 +6,11 @@ using Game.Art.Town;
 using Game.Art.Wild;
 using Game.Outdoor;
 using Game.Outdoor.Spawn;
+using Game.Outdoor.Wild;
 using Game.Pets;
 using Game.Shell;
 using Host;
 using Host.Audio;
-using Host.Navigation;
 using Host.Rendering;
 using Host.Rigs;
 using Host.Sky;
@@ -37,7 +37,7 @@ public sealed class HuskyTownHandles
     public required List<GameObject> MoveProps { get; init; }
     public required SceneLampPost Lamps { get; init; }
     public required TownTrafficParts Traffic { get; init; }
-    public required NavGrid AnimalArea { get; init; }
+    public required WildNavBake AnimalArea { get; init; }
     public required StaticBatching.Result Batching { get; init; }
 }
 

@@ -24,10 +24,10 @@ public static class TigerForest
     {
         ArgumentNullException.ThrowIfNull(e);
         HuntingScene.Register(e, hunter: false);
-        ForestPredators.Register(e);
+        ForestAnimals.Register(e);
         var spawn = ForestWorld.Spawn with { Y = ForestWorld.Height(ForestWorld.Spawn.X, ForestWorld.Spawn.Z) };
         return HuskyForest.Forest(e, ForestWorld.Wildwood, prepared as OutdoorWorld.Ground,
             (cam, rig, _) => HuntingScene.BigCat(cam, rig, spawn),
-            predators: ForestPredators.Names.Select(ForestPredators.Template).ToList());
+            predators: WildAnimals.Predators.Select(ForestAnimals.Template).ToList());
     }
 }

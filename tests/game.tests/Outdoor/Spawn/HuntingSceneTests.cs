@@ -39,6 +39,9 @@ public class HuntingSceneTests
         Assert.All(seen, s => Assert.NotEmpty(s._SpawnedObjects));
         Assert.All(h.Wolves.SelectMany(s => s._SpawnedObjects), a => Assert.Equal(HuskyTown.EnemyTag, a.Tag));
         Assert.All(h.Prey.SelectMany(s => s._SpawnedObjects), a => Assert.Same(a.Transform.Parent, h.Prey[0].Transform.Parent));
+        // the animals run on a walkable area baked once the colliders stood
+        Assert.True(h.AnimalArea.Grid!.IsWalkable(h.Pet.Transform.Position));
+        Assert.False(h.AnimalArea.Grid.IsWalkable(new Vector3(-20f, 0, 5f)));
         Assert.Empty(w.Errors);
     }
 
@@ -81,7 +84,7 @@ public class HuntingSceneTests
         using var w = new OutdoorWorldRun("tiger");
         var h = Load<ForestHandles>(w, "OutDoor1");
         var tiger = h.Hunting.Locomotion!;
-        var wolf = EngineObject.Instantiate(ForestPredators.Template("Wolf_01")!, tiger.Transform.Position + new Vector3(0, 0, 5f), Quaternion.Identity);
+        var wolf = EngineObject.Instantiate(Game.Art.Wild.ForestAnimals.Template("Wolf_01")!, tiger.Transform.Position + new Vector3(0, 0, 5f), Quaternion.Identity);
         wolf.GetComponent<AnimalLocomotion>()!.attackStrength = 60f;
         int frames = w.Host.RunUntil(() => tiger.Death, 1200, "the tiger's death");
         Assert.True(frames > 0);

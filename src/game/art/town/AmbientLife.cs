@@ -11,10 +11,10 @@ namespace Game.Art.Town;
 /// that wither away with <see cref="PlantState"/>, and little birds that circle over their spawner. Shared meshes
 /// and one material per colour keep the copies cheap to draw.
 /// </summary>
-public static class WildLife
+public static class AmbientLife
 {
     private static readonly Dictionary<Color, Material> s_mats = new();
-    static WildLife() => ProcessStatics.Register(static () => { lock (s_mats) s_mats.Clear(); });
+    static AmbientLife() => ProcessStatics.Register(static () => { lock (s_mats) s_mats.Clear(); });
 
     private static Material Mat(Color c)
     {
