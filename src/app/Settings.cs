@@ -117,7 +117,7 @@ public sealed class Settings
         new("catalogue-url", "URL", "where the cross-promotion catalogue is fetched from", (s, v) => s.CatalogueUrl = Url(v)),
         new("debug-draw", null, "developer: draw debug lines (rays the code casts)", (s, v) => s.DebugDraw = Bool("debug-draw", v)),
         new("open-panel", "more|rate|exit|voice|catalogue|breed…", "developer: open a panel at start (screenshots): home more, rate, exit, voice, catalogue, carousel; store video, nocoin, breed, breeding, born; dressing clothes, unlock", (s, v) => s.OpenPanel = NonEmpty("open-panel", v)),
-        new("demo", "NAME", "developer: a scene plays itself (PuzzleMenu: settings; PuzzleGame: hold|solve|solved|fail|peek|pause; GameJump: play|fall)", (s, v) => s.Demo = NonEmpty("demo", v)),
+        new("demo", "NAME", "developer: a scene plays itself (PuzzleMenu: settings; PuzzleGame: hold|solve|solved|fail|peek|pause; GameJump: play|fall; from home: hunt:MOMENT, the hunting tour)", (s, v) => s.Demo = NonEmpty("demo", v)),
         new("help", null, "show this help", (s, v) => s.Help = Bool("help", v)),
     ];
 
