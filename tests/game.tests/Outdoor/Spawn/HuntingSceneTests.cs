@@ -108,3 +108,33 @@ public class HuntingSceneTests
         Assert.Equal("OutDoor1", PlayerPrefsKey._sceneToLoad);
     }
 }
+
+public class WildSpawnLifeTests
+{
+    [Theory]
+    [InlineData(false, false, false, false)]
+    [InlineData(true, false, true, false)]
+    [InlineData(true, true, true, true)]
+    public void The_spawners_see_a_wild_animal_dead_and_carried_as_it_is(bool dead, bool held, bool isDead, bool isCarried)
+    {
+        using var w = new OutdoorWorldRun("husky");
+        w.Host.LoadScene("OutDoor");
+        w.Host.Step(2);
+        var h = w.Host.Engine.Scenes.Handle<HuskyTownHandles>()!;
+        var spawner = h.Prey[0];
+        spawner.Spawn();
+        var deer = spawner._SpawnedObjects[^1];
+        var wild = deer.GetComponent<SceneWildAnimalAction>()!;
+        Assert.Same(spawner, wild.spawn);
+        wild.Death = dead;
+        deer.GetComponent<CornController>()!.isHornOn = held;
+        Assert.Equal(isDead, WildSpawnLife.Instance.IsDead(deer));
+        Assert.Equal(isCarried, WildSpawnLife.Instance.IsCarried(deer));
+        // a dead animal's own clean-up takes it off its spawner's list
+        if (dead && !held)
+        {
+            wild.DeathDestory();
+            Assert.DoesNotContain(deer, spawner._SpawnedObjects);
+        }
+    }
+}
