@@ -29,7 +29,8 @@ public sealed class OutdoorFrameBench : IBenchmark
 
     private static void Measure(string scene, float minutes)
     {
-        using var host = new HeadlessHost(new HeadlessOptions { InMemoryPrefs = true, FrameSeconds = 1f / 60f });
+        // the talk-and-roam park: the husky build hunts in its own town (bench "hunt")
+        using var host = new HeadlessHost(new HeadlessOptions { InMemoryPrefs = true, FrameSeconds = 1f / 60f, Configure = o => o.Settings["variant"] = "dogs" });
         Game.Scenes.SceneRegistry.RegisterAll(host.Engine.Scenes);
         host.LoadScene(scene);
         host.Step(5);

@@ -194,6 +194,8 @@ public sealed class WindowBench : IBenchmark
         engine.Scenes.LoadSceneNow(scene);
         // "GameDrawLine+solved": the largest level with every line drawn but the last step of the last one
         if (panel == "solved") DrawAllButOneStep();
+        // "OutDoor+hunt": the husky's town with 20 animals in view, its cars and 40 plants
+        if (panel == "hunt") Bench.Outdoor.HuntFrameBench.Stage(engine.Scenes.Handle<Game.Scenes.HuskyTownHandles>()!);
         var host = new DesktopHost();
         var world = engine.Subsystem<RenderWorld>();
         var snapshot = new List<Snapshot>();

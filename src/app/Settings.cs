@@ -123,7 +123,7 @@ public sealed class Settings
         new("weather", "NAME|ID", "developer: outdoors start in this weather (Clear, Cloudy, Foggy, \"Light Rain\", \"Heavy Rain\", Stormy, \"Light Snow\", Snow, Windy or 0-8)", (s, v) => s.Weather = NonEmpty("weather", v)),
         new("hour", "H", "developer: outdoors start at this game hour (0-24)", (s, v) => s.Hour = Float("hour", v, 0f, 24f)),
         new("strike", "S", "developer: outdoors, lightning strikes once this many seconds after the start", (s, v) => s.Strike = Float("strike", v, 0f, 600f)),
-        new("demo", "NAME", "developer: a scene plays itself (PuzzleMenu: settings; PuzzleGame: hold|solve|solved|fail|peek|pause; GameJump: play|fall; GameScene: places|places-N|buy-garden|fold|photo|photo-save|photo-share)", (s, v) => s.Demo = NonEmpty("demo", v)),
+        new("demo", "NAME", "developer: a scene plays itself (PuzzleMenu: settings; PuzzleGame: hold|solve|solved|fail|peek|pause; GameJump: play|fall; GameScene: places|places-N|buy-garden|fold|photo|photo-save|photo-share; from home: hunt:MOMENT, the hunting tour)", (s, v) => s.Demo = NonEmpty("demo", v)),
         new("help", null, "show this help", (s, v) => s.Help = Bool("help", v)),
     ];
 

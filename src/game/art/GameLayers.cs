@@ -27,12 +27,14 @@ public static class GameLayers
     public const string CarName = "Car";
     /// <summary>Chunks of breakable crates and fences.</summary>
     public const string FracturedObjectName = "FracturedObject";
+    /// <summary>Houses, rocks and logs outdoors: they block walkers but are no ground to put plants on.</summary>
+    public const string BuildingName = "Building";
 
     /// <summary>The goat's farmyard: barrels, crates and straw it bumps into, and the corn and cabbages it carries.</summary>
     public const string FarmPropName = "FarmProp", FarmCropName = "FarmCrop";
 
     public const int FarmProp = 21, FarmCrop = 22;
-    public const int PlayerAni = 8, MoveLand = 9, Tree = 10, Item = 11, Toy = 12, Firehydrant = 13, Car = 14, FracturedObject = 15, Animal = 16;
+    public const int PlayerAni = 8, MoveLand = 9, Tree = 10, Item = 11, Toy = 12, Firehydrant = 13, Car = 14, FracturedObject = 15, Animal = 16, Building = 17;
 
     /// <summary>Tag of room walls; the wall test matches any tag that contains it.</summary>
     public const string WallTag = "Wall";
@@ -40,7 +42,7 @@ public static class GameLayers
     private static readonly (int Index, string Name)[] s_table =
     [
         (PlayerAni, PlayerAniName), (MoveLand, MoveLandName), (Tree, TreeName), (Item, ItemName), (Toy, ToyName),
-        (Firehydrant, FirehydrantName), (Car, CarName), (FracturedObject, FracturedObjectName), (Animal, AnimalName),
+        (Firehydrant, FirehydrantName), (Car, CarName), (FracturedObject, FracturedObjectName), (Animal, AnimalName), (Building, BuildingName),
         (FarmProp, FarmPropName), (FarmCrop, FarmCropName),
     ];
 

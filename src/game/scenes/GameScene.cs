@@ -59,7 +59,12 @@ public static class GameScene
     }
 
     [Scene(SceneName)]
-    public static Handles Build(Engine e, object? prepared) => Create(e);
+    public static Handles Build(Engine e, object? prepared)
+    {
+        // developer staging of the hunting scenes starts from home
+        HuntingTour.InstallIfAsked(e);
+        return Create(e);
+    }
 
     /// <summary>
     /// The home's heavy, object-free work, done on workers: the featured pet's calls, the click and the home music

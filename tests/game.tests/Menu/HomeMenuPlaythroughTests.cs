@@ -68,6 +68,14 @@ public class HomeMenuPlaythroughTests
                 host.RunFor(0.3f);
                 if (ads.IsShowingFullScreen) { ads.PressClose(); host.RunFor(0.3f); }
             }
+            else if (host.Engine.Scenes.Handle<HuskyTownHandles>() is { } town)
+            {
+                // the husky's hunting town: home through its screen's home button
+                host.RunFor(0.3f);
+                town.Hunting.Husky!.Screen.BackGameScene();
+                host.RunUntil(() => ads.IsShowingFullScreen || host.Engine.Scenes.ActiveScene.Name == "GameScene", 600, "home from the town");
+                if (ads.IsShowingFullScreen) ads.PressClose();
+            }
             if (host.Engine.Scenes.ActiveScene.Name != "GameScene")
             {
                 host.RunUntil(() => host.Engine.Scenes.ActiveScene.Name == "GameScene", 600, "back home after " + name);

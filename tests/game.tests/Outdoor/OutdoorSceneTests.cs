@@ -14,8 +14,8 @@ namespace Game.Tests.Outdoor;
 public class OutdoorSceneTests
 {
     [Theory]
-    [InlineData("husky", "OutDoor")]
     [InlineData("dogs", "OutDoor")]
+    [InlineData("elephant", "OutDoor")]
     [InlineData("elephant", "OutDoor0")]
     [InlineData("bear", "OutDoor1")]
     [InlineData("kids", "OutDoor2")]

@@ -19,7 +19,7 @@ internal sealed class OutdoorWorldRun : IDisposable
     public AdStandIns Ads { get; }
     public MobileAdsManager M { get; }
 
-    public OutdoorWorldRun(string variant = "husky", string fill = "all", params (string key, int value)[] ints)
+    public OutdoorWorldRun(string variant = "dogs", string fill = "all", params (string key, int value)[] ints)
     {
         Host = new HeadlessHost(new HeadlessOptions
         {

@@ -325,7 +325,7 @@ public static class OutdoorWorld
         return trees;
     }
 
-    private static void RoundTree(OutdoorKit kit, Vector3 at, float s, Color foliage, Color trunk, Random rng)
+    public static void RoundTree(OutdoorKit kit, Vector3 at, float s, Color foliage, Color trunk, Random rng)
     {
         kit.Part("Trunk", OutdoorKit.Cyl, trunk, at + new Vector3(0, 1.1f * s, 0), new Vector3(0.45f * s, 2.2f * s, 0.45f * s));
         kit.Part("Crown", OutdoorKit.Ball, foliage, at + new Vector3(0, 2.9f * s, 0), new Vector3(2.6f * s, 2.3f * s, 2.6f * s));
@@ -337,7 +337,7 @@ public static class OutdoorWorld
         }
     }
 
-    private static void Pine(OutdoorKit kit, Vector3 at, float s, Color foliage, Color trunk)
+    public static void Pine(OutdoorKit kit, Vector3 at, float s, Color foliage, Color trunk)
     {
         kit.Part("Trunk", OutdoorKit.Cyl, trunk, at + new Vector3(0, 0.6f * s, 0), new Vector3(0.4f * s, 1.2f * s, 0.4f * s));
         var dark = Color.Lerp(foliage, Color.Black, 0.12f);

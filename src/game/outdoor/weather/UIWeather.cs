@@ -57,6 +57,13 @@ public sealed class UIWeather : Behaviour, IJoyDeckOwner, Game.Outdoor.Wild.IWea
         m.Weather.SetWeatherOverride(PlayerPrefsKey.WeatherID == AutoId ? 0 : PlayerPrefsKey.WeatherID);
     }
 
+    /// <summary>For screens with their own weather and time buttons: the common panel stays hidden, and closing a page returns to the screen.</summary>
+    public void UseScreenButtons()
+    {
+        joyDeck = true;
+        Show(Panel_Common, false);
+    }
+
     public void ShowWeather()
     {
         joyDeck = false;

@@ -19,6 +19,8 @@ public static class HomeMenu
 {
     public const string OpenPanelSetting = "debug.open-panel";
 
+    /// <summary>The second outdoor door of the wolf, tiger and lion builds (their forest, "OutDoor1").</summary>
+    public const string ForestDoorName = "ForestButton";
     public const float DoorSize = 88f, DoorStep = 108f, ActionSize = 84f, ActionStep = 104f, TopButtonSize = 76f;
 
     public static readonly Color Green = Color.Hex("#4CC764"), Orange = Color.Hex("#FF8A3D"), Pink = Color.Hex("#FF5C93"),
@@ -142,6 +144,14 @@ public static class HomeMenu
             var b = RoundButton(left, name, icon, colour, DoorSize, caption);
             b.Rect.Anchor(new Vector2(0.5f, 1), new Vector2(0, -i * DoorStep - 4), new Vector2(DoorSize, DoorSize), new Vector2(0.5f, 1));
             Bind(b, op);
+        }
+        // wolves, tigers and lions have a forest of their own behind a second outdoor door
+        var kind = menu.playerSet.Exists() ? menu.playerSet.CurrentPlayerType : Game.Art.Pets.PetKinds.ForVariant(Variants.Resolve(Engine.Current.Options).Id).Kind;
+        if (kind is PlayerAniController.PlayerType.Wolf or PlayerAniController.PlayerType.Tiger or PlayerAniController.PlayerType.Lion)
+        {
+            var forest = RoundButton(left, ForestDoorName, "Tree", Color.Hex("#2E9E5B"), DoorSize, "Forest");
+            forest.Rect.Anchor(new Vector2(0.5f, 1), new Vector2(DoorStep, -4), new Vector2(DoorSize, DoorSize), new Vector2(0.5f, 1));
+            Bind(forest, nameof(UIOutDoor.OutDoorMulti1Scene), "1");
         }
 
         // ---- the pet's actions down the right, with eat, sleep and the stance beside them ----
