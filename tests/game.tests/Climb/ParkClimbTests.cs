@@ -51,7 +51,7 @@ public class ParkClimbTests
     [Fact]
     public void Kinds_that_do_not_climb_get_no_climbable_trees()
     {
-        using var w = new OutdoorWorldRun("husky");
+        using var w = new OutdoorWorldRun("dogs");
         var h = w.Load();
         Assert.Empty(h.ClimbTrees);
         Assert.Null(h.Pet!.GetComponent<TreeAction>());
