@@ -104,20 +104,8 @@ public static class OutdoorUI
         animal.GameObject.SetActive(false);
 
         // the joystick: ring and knob, bottom left
-        var deck = UIBuild.Element(rect, "JoyDeck", Vector2.Zero, new Vector2(230, 230));
-        deck.Anchor(new Vector2(0, 0), new Vector2(150, 150), new Vector2(230, 230));
-        ui.JoyDeck = deck.GameObject;
-        var ring = Sprite(deck, "Ring", "Circle", Vector2.Zero, new Vector2(230, 230), new Color(1f, 1f, 1f, 0.28f));
-        ring.Rect.Depth = 1;
-        Sprite(deck, "RingEdge", "Ring", Vector2.Zero, new Vector2(230, 230), new Color(1f, 1f, 1f, 0.8f)).Rect.Depth = 2;
-        var knob = UIBuild.Element(deck, "Knob", Vector2.Zero, new Vector2(100, 100));
-        knob.Depth = 3;
-        Sprite(knob, "KnobShade", "Circle", new Vector2(0, -4), new Vector2(100, 100), new Color(0, 0, 0, 0.2f));
-        Sprite(knob, "KnobFace", "Circle", Vector2.Zero, new Vector2(100, 100), Color.Hex("#FFFFFF")).Rect.Depth = 1;
-        Sprite(knob, "KnobDot", "Paw", Vector2.Zero, new Vector2(54, 54), Color.Hex("#7FB3E8")).Rect.Depth = 2;
-        deck.BlocksPointer = true;
-        var stick = deck.GameObject.AddComponent<UIJoystick>();
-        stick.Knob = knob;
+        var stick = Joystick(rect, Color.Hex("#7FB3E8"));
+        ui.JoyDeck = stick.GameObject;
 
         // ---- reward panels ----
         ui.VideoPanel = RewardPanel(rect, ui, "VideoPanel", "Free Coins", "Coin", "Watch a video for 50 coins!", Gold, "0", nameof(PlayerExploreUI.HideVideoPanel));
@@ -127,9 +115,27 @@ public static class OutdoorUI
 
         // talking first: the deck and the joystick wait for Explore
         deckPanel.GameObject.SetActive(false);
-        deck.GameObject.SetActive(false);
+        stick.GameObject.SetActive(false);
         ui.ShowCurrentControlButton("");
         return go;
+    }
+
+    /// <summary>The outdoor screens' joystick: a ring and a knob with a paw dot of <paramref name="dot"/>, bottom left.</summary>
+    public static UIJoystick Joystick(UIRect parent, Color dot)
+    {
+        var deck = UIBuild.Element(parent, "JoyDeck", Vector2.Zero, new Vector2(230, 230));
+        deck.Anchor(new Vector2(0, 0), new Vector2(150, 150), new Vector2(230, 230));
+        Sprite(deck, "Ring", "Circle", Vector2.Zero, new Vector2(230, 230), new Color(1f, 1f, 1f, 0.28f)).Rect.Depth = 1;
+        Sprite(deck, "RingEdge", "Ring", Vector2.Zero, new Vector2(230, 230), new Color(1f, 1f, 1f, 0.8f)).Rect.Depth = 2;
+        var knob = UIBuild.Element(deck, "Knob", Vector2.Zero, new Vector2(100, 100));
+        knob.Depth = 3;
+        Sprite(knob, "KnobShade", "Circle", new Vector2(0, -4), new Vector2(100, 100), new Color(0, 0, 0, 0.2f));
+        Sprite(knob, "KnobFace", "Circle", Vector2.Zero, new Vector2(100, 100), Color.Hex("#FFFFFF")).Rect.Depth = 1;
+        Sprite(knob, "KnobDot", "Paw", Vector2.Zero, new Vector2(54, 54), dot).Rect.Depth = 2;
+        deck.BlocksPointer = true;
+        var stick = deck.GameObject.AddComponent<UIJoystick>();
+        stick.Knob = knob;
+        return stick;
     }
 
     private static UIButton HomeButton(UIRect parent)

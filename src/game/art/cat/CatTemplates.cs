@@ -49,7 +49,7 @@ public static class CatTemplates
         go.Tag = PetTemplates.PlayerTag;
         go.Layer = Layers.Player;
         PetTemplates.Dress(go, petNumber, isOutDoor: true);
-        var b = Bounds(go);
+        var b = Game.Art.Outdoor.OutdoorPet.ModelBounds(go);
         float height = MathF.Max(0.3f, b.Max.Y - go.Transform.Position.Y);
         float radius = Maths.Clamp(MathF.Min(b.Size.X, b.Size.Z) * 0.5f, 0.12f, height * 0.5f);
         var cc = go.AddComponent<CharacterController>();
@@ -81,17 +81,5 @@ public static class CatTemplates
         // the controller's sizes above are in the model's own units, so the scale applies to them too
         go.Transform.LocalScale = new Vector3(Scale);
         return go;
-    }
-
-    private static Bounds Bounds(GameObject pet)
-    {
-        Bounds? all = null;
-        foreach (var r in pet.GetComponentsInChildren<Renderer>(true))
-        {
-            if (r is ParticleSystem) continue;
-            var rb = r.Bounds;
-            if (all is { } a) { a.Encapsulate(rb); all = a; } else all = rb;
-        }
-        return all ?? new Bounds(pet.Transform.Position + new Vector3(0, 0.25f, 0), new Vector3(0.3f, 0.5f, 0.6f));
     }
 }

@@ -52,7 +52,7 @@ public static class FarmPets
     {
         var go = Model(PlayerType.Goat, individual, petNumber, template: true);
         go.Name = "Goat" + petNumber.ToString(CultureInfo.InvariantCulture);
-        var b = Bounds(go);
+        var b = Game.Art.Outdoor.OutdoorPet.ModelBounds(go);
         // a body, so that the goat bumps the farmyard's props (their sounds) and holds what it carries on a spring
         var body = go.AddComponent<Rigidbody>();
         body.Mass = 40f;
@@ -127,7 +127,7 @@ public static class FarmPets
         go.Name = "Rabbit" + petNumber.ToString(CultureInfo.InvariantCulture);
         go.Transform.SetParent(parent, false);
         go.Transform.Position = at;
-        var b = Bounds(go);
+        var b = Game.Art.Outdoor.OutdoorPet.ModelBounds(go);
         var cc = go.AddComponent<CharacterController>();
         float height = MathF.Max(0.3f, b.Max.Y - go.Transform.Position.Y);
         cc.Height = height;
@@ -153,7 +153,7 @@ public static class FarmPets
             if (existing.Anim.Exists()) existing.Anim.RuntimeAnimatorController = FarmAnimator.Controller;
             return existing;
         }
-        var b = Bounds(pet);
+        var b = Game.Art.Outdoor.OutdoorPet.ModelBounds(pet);
         if (pet.GetComponent<CharacterController>() == null && pet.GetComponent<Rigidbody>() == null)
         {
             var cc = pet.AddComponent<CharacterController>();
@@ -184,17 +184,5 @@ public static class FarmPets
         loco.GroundMask = Layers.AllLayers & ~(1 << Layers.Player) & ~(1 << GameLayers.PlayerAni);
         pet.AddComponent<LocomotionInput>().Enabled = true;
         return loco;
-    }
-
-    public static Bounds Bounds(GameObject pet)
-    {
-        Bounds? all = null;
-        foreach (var r in pet.GetComponentsInChildren<Renderer>(true))
-        {
-            if (r is ParticleSystem) continue;
-            var rb = r.Bounds;
-            if (all is { } a) { a.Encapsulate(rb); all = a; } else all = rb;
-        }
-        return all ?? new Bounds(pet.Transform.Position + new Vector3(0, 0.4f, 0), new Vector3(0.6f, 0.8f, 0.8f));
     }
 }

@@ -123,7 +123,8 @@ public static class OutdoorPet
         return loco;
     }
 
-    private static Bounds ModelBounds(GameObject pet)
+    /// <summary>The world bounds of a pet model's renderers (particles left out), or a small box at its feet without any.</summary>
+    public static Bounds ModelBounds(GameObject pet)
     {
         Bounds? all = null;
         foreach (var r in pet.GetComponentsInChildren<Renderer>(true))

@@ -129,17 +129,7 @@ public sealed class CatOutDoorUI : Behaviour
         swipe.GameObject.AddComponent<UITouchAction>().Action = 2;
         swipe.GameObject.AddComponent<UIKeyShortcut>().Keys = [Key.E];
 
-        var deck = UIBuild.Element(rect, "JoyDeck", Vector2.Zero, new Vector2(230, 230));
-        deck.Anchor(new Vector2(0, 0), new Vector2(150, 150), new Vector2(230, 230));
-        Sprite(deck, "Ring", "Circle", Vector2.Zero, new Vector2(230, 230), new Color(1f, 1f, 1f, 0.28f)).Rect.Depth = 1;
-        Sprite(deck, "RingEdge", "Ring", Vector2.Zero, new Vector2(230, 230), new Color(1f, 1f, 1f, 0.8f)).Rect.Depth = 2;
-        var knob = UIBuild.Element(deck, "Knob", Vector2.Zero, new Vector2(100, 100));
-        knob.Depth = 3;
-        Sprite(knob, "KnobShade", "Circle", new Vector2(0, -4), new Vector2(100, 100), new Color(0, 0, 0, 0.2f));
-        Sprite(knob, "KnobFace", "Circle", Vector2.Zero, new Vector2(100, 100), Color.Hex("#FFFFFF")).Rect.Depth = 1;
-        Sprite(knob, "KnobDot", "Paw", Vector2.Zero, new Vector2(54, 54), Color.Hex("#F4A261")).Rect.Depth = 2;
-        deck.BlocksPointer = true;
-        deck.GameObject.AddComponent<UIJoystick>().Knob = knob;
+        OutdoorUI.Joystick(rect, Color.Hex("#F4A261"));
         _ = CultureInfo.InvariantCulture;
         return ui;
     }
