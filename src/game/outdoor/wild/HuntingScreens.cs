@@ -188,20 +188,7 @@ public static class HuntingScreens
         return bar;
     }
 
-    private static void Joystick(UIRect parent)
-    {
-        var deck = UIBuild.Element(parent, "JoyDeck", Vector2.Zero, new Vector2(230, 230));
-        deck.Anchor(new Vector2(0, 0), new Vector2(150, 150), new Vector2(230, 230));
-        Sprite(deck, "Ring", "Circle", Vector2.Zero, new Vector2(230, 230), new Color(1f, 1f, 1f, 0.28f)).Rect.Depth = 1;
-        Sprite(deck, "RingEdge", "Ring", Vector2.Zero, new Vector2(230, 230), new Color(1f, 1f, 1f, 0.8f)).Rect.Depth = 2;
-        var knob = UIBuild.Element(deck, "Knob", Vector2.Zero, new Vector2(100, 100));
-        knob.Depth = 3;
-        Sprite(knob, "KnobShade", "Circle", new Vector2(0, -4), new Vector2(100, 100), new Color(0, 0, 0, 0.2f));
-        Sprite(knob, "KnobFace", "Circle", Vector2.Zero, new Vector2(100, 100), Color.White).Rect.Depth = 1;
-        Sprite(knob, "KnobDot", "Paw", Vector2.Zero, new Vector2(54, 54), Color.Hex("#7FB3E8")).Rect.Depth = 2;
-        deck.BlocksPointer = true;
-        deck.GameObject.AddComponent<UIJoystick>().Knob = knob;
-    }
+    private static void Joystick(UIRect parent) => OutdoorUI.Joystick(parent, Color.Hex("#7FB3E8"));
 
     private static UIButton Action(UIRect parent, string name, string icon, string caption, Color colour, Vector2 at, Key key, int action = 0, float size = ActionSize)
     {
