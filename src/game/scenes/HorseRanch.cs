@@ -85,7 +85,7 @@ public static class HorseRanch
         var kit = new OutdoorKit(statics.Transform);
         var colliders = OutdoorKit.Group("Colliders", root.Transform, Vector3.Zero).Transform;
 
-        var sun = Lights(root.Transform, theme);
+        var sun = OutdoorWorld.Lights(root.Transform, theme, 0.006f, 50f, 140f, 0.22f);
         RanchArt.Ground(root.Transform, prepared as RanchArt.GroundMesh ?? RanchArt.BuildGround());
         RanchArt.Fences(kit, colliders);
         RanchArt.Barn(kit, colliders);
@@ -324,32 +324,5 @@ public static class HorseRanch
             if (all is { } a) { a.Encapsulate(rb); all = a; } else all = rb;
         }
         return all ?? new Bounds(go.Transform.Position + new Vector3(0, 0.6f, 0), new Vector3(0.6f, 1.2f, 0.6f));
-    }
-
-    private static Light Lights(Transform root, OutdoorTheme theme)
-    {
-        RenderSettings.AmbientLight = theme.Ambient;
-        RenderSettings.AmbientIntensity = theme.AmbientIntensity;
-        RenderSettings.SkyTop = theme.SkyTop;
-        RenderSettings.SkyHorizon = theme.SkyHorizon;
-        RenderSettings.SkyBottom = theme.Hill;
-        RenderSettings.Fog = true;
-        RenderSettings.FogColor = theme.Fog;
-        RenderSettings.FogDensity = 0.006f;
-        var sunGo = new GameObject("Sun");
-        sunGo.Transform.SetParent(root, false);
-        sunGo.Transform.Rotation = Rot.Euler(50f, 140f, 0f);
-        var sun = sunGo.AddComponent<Light>();
-        sun.Type = LightType.Directional;
-        sun.Color = theme.Sun;
-        sun.Intensity = theme.SunIntensity;
-        var fillGo = new GameObject("Fill");
-        fillGo.Transform.SetParent(root, false);
-        fillGo.Transform.Rotation = Rot.Euler(30f, -40f, 0f);
-        var fill = fillGo.AddComponent<Light>();
-        fill.Type = LightType.Directional;
-        fill.Color = Color.Lerp(theme.SkyHorizon, Color.White, 0.4f);
-        fill.Intensity = 0.22f;
-        return sun;
     }
 }

@@ -296,29 +296,7 @@ public static class RaccoonWoods
 
     // ---------------------------------------------------------------- the woods
 
-    private static void Sky(OutdoorTheme theme)
-    {
-        RenderSettings.AmbientLight = theme.Ambient;
-        RenderSettings.AmbientIntensity = theme.AmbientIntensity;
-        RenderSettings.SkyTop = theme.SkyTop;
-        RenderSettings.SkyHorizon = theme.SkyHorizon;
-        RenderSettings.SkyBottom = theme.Hill;
-        RenderSettings.Fog = true;
-        RenderSettings.FogColor = theme.Fog;
-        RenderSettings.FogDensity = 0.012f;
-        var sunGo = new GameObject("Sun");
-        sunGo.Transform.Rotation = Rot.Euler(50f, 140f, 0f);
-        var sun = sunGo.AddComponent<Light>();
-        sun.Type = LightType.Directional;
-        sun.Color = theme.Sun;
-        sun.Intensity = theme.SunIntensity;
-        var fillGo = new GameObject("Fill");
-        fillGo.Transform.Rotation = Rot.Euler(30f, -40f, 0f);
-        var fill = fillGo.AddComponent<Light>();
-        fill.Type = LightType.Directional;
-        fill.Color = Color.Lerp(theme.SkyHorizon, Color.White, 0.4f);
-        fill.Intensity = 0.2f;
-    }
+    private static void Sky(OutdoorTheme theme) => OutdoorWorld.Lights(null, theme, 0.012f, 50f, 140f, 0.2f);
 
     private static void Ground(OutdoorKit kit, Transform root, OutdoorTheme theme)
     {

@@ -425,8 +425,13 @@ public static class OutdoorWorld
         }
     }
 
-    private static Light Lights(Transform root, OutdoorTheme theme)
+    /// <summary>
+    /// Sky colours, fog and ambient after the theme, and a sun (pitch and yaw in degrees) with a soft fill light from
+    /// the other side; every outdoor world lights itself this way.
+    /// </summary>
+    public static Light Lights(Transform? root, OutdoorTheme theme, float fogDensity = 0.005f, float sunPitch = 48f, float sunYaw = 150f, float fillIntensity = 0.2f)
     {
+        ArgumentNullException.ThrowIfNull(theme);
         RenderSettings.AmbientLight = theme.Ambient;
         RenderSettings.AmbientIntensity = theme.AmbientIntensity;
         RenderSettings.SkyTop = theme.SkyTop;
@@ -434,21 +439,21 @@ public static class OutdoorWorld
         RenderSettings.SkyBottom = theme.Hill;
         RenderSettings.Fog = true;
         RenderSettings.FogColor = theme.Fog;
-        RenderSettings.FogDensity = 0.005f;
+        RenderSettings.FogDensity = fogDensity;
         var sunGo = new GameObject("Sun");
-        sunGo.Transform.SetParent(root, false);
-        sunGo.Transform.Rotation = Rot.Euler(48f, 150f, 0f);
+        if (root != null) sunGo.Transform.SetParent(root, false);
+        sunGo.Transform.Rotation = Rot.Euler(sunPitch, sunYaw, 0f);
         var sun = sunGo.AddComponent<Light>();
         sun.Type = LightType.Directional;
         sun.Color = theme.Sun;
         sun.Intensity = theme.SunIntensity;
         var fillGo = new GameObject("Fill");
-        fillGo.Transform.SetParent(root, false);
+        if (root != null) fillGo.Transform.SetParent(root, false);
         fillGo.Transform.Rotation = Rot.Euler(30f, -40f, 0f);
         var fill = fillGo.AddComponent<Light>();
         fill.Type = LightType.Directional;
         fill.Color = Color.Lerp(theme.SkyHorizon, Color.White, 0.4f);
-        fill.Intensity = 0.2f;
+        fill.Intensity = fillIntensity;
         return sun;
     }
 }

@@ -205,34 +205,9 @@ public static class WildScenery
         return m;
     }
 
-    /// <summary>Sky, fog, ambient and a sun with a soft fill, after the theme.</summary>
+    /// <summary>Sky, fog, ambient and a sun with a soft fill, after the theme (the hunting worlds' sun stands a little higher).</summary>
     public static Light Lights(Transform root, OutdoorTheme theme, float fogDensity = 0.006f)
-    {
-        ArgumentNullException.ThrowIfNull(theme);
-        RenderSettings.AmbientLight = theme.Ambient;
-        RenderSettings.AmbientIntensity = theme.AmbientIntensity;
-        RenderSettings.SkyTop = theme.SkyTop;
-        RenderSettings.SkyHorizon = theme.SkyHorizon;
-        RenderSettings.SkyBottom = theme.Hill;
-        RenderSettings.Fog = true;
-        RenderSettings.FogColor = theme.Fog;
-        RenderSettings.FogDensity = fogDensity;
-        var sunGo = new GameObject("Sun");
-        sunGo.Transform.SetParent(root, false);
-        sunGo.Transform.Rotation = Rot.Euler(50f, 150f, 0f);
-        var sun = sunGo.AddComponent<Light>();
-        sun.Type = LightType.Directional;
-        sun.Color = theme.Sun;
-        sun.Intensity = theme.SunIntensity;
-        var fillGo = new GameObject("Fill");
-        fillGo.Transform.SetParent(root, false);
-        fillGo.Transform.Rotation = Rot.Euler(30f, -40f, 0f);
-        var fill = fillGo.AddComponent<Light>();
-        fill.Type = LightType.Directional;
-        fill.Color = Color.Lerp(theme.SkyHorizon, Color.White, 0.4f);
-        fill.Intensity = 0.22f;
-        return sun;
-    }
+        => OutdoorWorld.Lights(root, theme, fogDensity, 50f, 150f, 0.22f);
 
     /// <summary>White clouds on a ring high above the world.</summary>
     public static void Clouds(OutdoorKit kit, OutdoorTheme theme, float ring, int count)
