@@ -93,11 +93,13 @@ public sealed class MixerBenchmark : IBenchmark
 /// Each voice effect on 1 s of 10 kHz speech, beside SoX running its nearest equivalent on the same input in the same
 /// run. SoX's figure is its effect chain's time alone: the same file is also passed through SoX with no effect, and
 /// that start-up and I/O time is taken off; both sides use a long input (default 30 s) and the best of several runs.
+/// The whole comparison is repeated (default 5 rounds, each effect's own time beside SoX's), and the table gives the
+/// medians with each effect's ratio per round, so one command reads off the goal on a busy machine.
 /// </summary>
 public sealed class EffectsBenchmark : IBenchmark
 {
     public string Name => "effects";
-    public string Description => "the ten voice effects vs SoX's equivalent effects, ms per second of 10 kHz audio [seconds] | --render IN.wav OUTDIR";
+    public string Description => "the ten voice effects vs SoX's equivalent effects, ms per second of 10 kHz audio, median of 5 rounds [seconds] [--rounds N] | --render IN.wav OUTDIR";
 
     private const int Rate = 10000;
 
@@ -123,6 +125,7 @@ public sealed class EffectsBenchmark : IBenchmark
             return;
         }
         double seconds = args.Length > 0 && double.TryParse(args[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var s) ? s : 30;
+        int rounds = Math.Max(1, BenchArgs.Arg(args, "--rounds", 5));
         int reps = 7;
         var input = BenchSignals.Speech(Rate, seconds);
         string dir = Path.Combine(Path.GetTempPath(), "echopet-effects-bench");
@@ -133,33 +136,69 @@ public sealed class EffectsBenchmark : IBenchmark
 
         bool haveSox = RunSox(inPath, outPath, "") >= 0;
         if (!haveSox) Console.WriteLine("sox not found: install it (apt-get install sox) for the comparison");
-        double soxBase = haveSox ? Best(reps, () => RunSox(inPath, outPath, "")) : double.NaN;
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"input: {seconds:0} s of synthetic speech at {Rate} Hz; SoX pass-through baseline {soxBase:0.0} ms"));
-        Console.WriteLine($"{"effect",-10} {"ours ms/s",10} {"SoX ms/s",10} {"ours/SoX",9}   SoX chain");
+        var names = VoiceEffects.Names;
+        var effects = names.Select(n => VoiceEffects.Create(n, Rate)).ToArray();
+        var ours = new double[names.Count, rounds];
+        var sox = new double[names.Count, rounds];
+        var bases = new double[rounds];
         var block = new float[512];
-        foreach (var name in VoiceEffects.Names)
+        for (int r = 0; r < rounds; r++)
         {
-            var effect = VoiceEffects.Create(name, Rate);
-            double ours = Best(reps, () =>
+            // SoX's start-up and I/O are measured afresh each round, as the machine's load drifts
+            double soxBase = haveSox ? Best(reps, () => RunSox(inPath, outPath, "")) : double.NaN;
+            bases[r] = soxBase;
+            for (int e = 0; e < names.Count; e++)
             {
-                effect.Reset();
-                long t0 = Stopwatch.GetTimestamp();
-                for (int i = 0; i < input.Length; i += block.Length)
+                var effect = effects[e];
+                ours[e, r] = Best(reps, () =>
                 {
-                    int n = Math.Min(block.Length, input.Length - i);
-                    input.AsSpan(i, n).CopyTo(block);
-                    effect.Process(block.AsSpan(0, n));
-                }
-                return Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-            }) / seconds;
-            string chain = SoxEquivalent[name];
-            double sox = double.NaN;
-            if (haveSox && chain.Length > 0)
-                sox = Math.Max(0.001, (Best(reps, () => RunSox(inPath, outPath, chain)) - soxBase) / seconds);
-            string ratio = double.IsNaN(sox) ? "-" : (ours / sox).ToString("0.00", CultureInfo.InvariantCulture);
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{name,-10} {ours,10:0.000} {(double.IsNaN(sox) ? "-" : sox.ToString("0.000", CultureInfo.InvariantCulture)),10} {ratio,9}   {(chain.Length == 0 ? "(pass-through)" : chain)}"));
+                    effect.Reset();
+                    long t0 = Stopwatch.GetTimestamp();
+                    for (int i = 0; i < input.Length; i += block.Length)
+                    {
+                        int n = Math.Min(block.Length, input.Length - i);
+                        input.AsSpan(i, n).CopyTo(block);
+                        effect.Process(block.AsSpan(0, n));
+                    }
+                    return Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+                }) / seconds;
+                string chain = SoxEquivalent[names[e]];
+                sox[e, r] = haveSox && chain.Length > 0
+                    ? Math.Max(0.001, (Best(reps, () => RunSox(inPath, outPath, chain)) - soxBase) / seconds)
+                    : double.NaN;
+            }
         }
+
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"input: {seconds:0} s of synthetic speech at {Rate} Hz; {rounds} rounds; SoX pass-through baseline {Median(bases):0.0} ms (median)"));
+        Console.WriteLine($"{"effect",-10} {"ours ms/s",10} {"SoX ms/s",10} {"ours/SoX",9} {"per round",-32}  SoX chain");
+        for (int e = 0; e < names.Count; e++)
+        {
+            var o = Row(ours, e);
+            var x = Row(sox, e);
+            string chain = SoxEquivalent[names[e]];
+            string ratio = "-", perRound = "";
+            if (!double.IsNaN(x[0]))
+            {
+                var ratios = o.Zip(x, (a, b) => a / b).ToArray();
+                ratio = Median(ratios).ToString("0.00", CultureInfo.InvariantCulture);
+                perRound = string.Join(' ', ratios.Select(v => v.ToString("0.00", CultureInfo.InvariantCulture)));
+            }
+            string soxMs = double.IsNaN(x[0]) ? "-" : Median(x).ToString("0.000", CultureInfo.InvariantCulture);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"{names[e],-10} {Median(o),10:0.000} {soxMs,10} {ratio,9} {perRound,-32}  {(chain.Length == 0 ? "(pass-through)" : chain)}"));
+        }
+        Console.WriteLine("ours/SoX is the median of the rounds' ratios; below 1 is faster than SoX");
+    }
+
+    private static double[] Row(double[,] table, int row) =>
+        Enumerable.Range(0, table.GetLength(1)).Select(c => table[row, c]).ToArray();
+
+    private static double Median(double[] values)
+    {
+        var sorted = values.Order().ToArray();
+        int mid = sorted.Length / 2;
+        return sorted.Length % 2 == 1 ? sorted[mid] : (sorted[mid - 1] + sorted[mid]) / 2;
     }
 
     /// <summary>Writes each effect's rendering of a WAV (mixed to mono, at 10 kHz as the microphone records) to a folder.</summary>

@@ -114,39 +114,58 @@ internal sealed class PitchShifter
             alias1.Process(block);
             alias2.Process(block);
         }
-        var buf = buffer;
-        for (int i = 0; i < block.Length; i++)
+        // State in locals and reads without bounds checks (every index is masked into the ring): this loop is
+        // most of a pitch effect's cost.
+        ref float buf = ref MemoryMarshal.GetArrayDataReference(buffer);
+        ref float io = ref MemoryMarshal.GetReference(block);
+        int m = mask, w = write, fp = fadePos, n = block.Length;
+        double a = delayA, b = delayB, s = step, trig = trigger;
+        for (int i = 0; i < n; i++)
         {
-            buf[write] = block[i];
-            if (fadePos < 0 && (up ? delayA <= trigger : delayA >= trigger))
-                StartSplice();
-
-            float y = Read(delayA);
-            delayA += step;
-            if (fadePos >= 0)
+            Unsafe.Add(ref buf, w) = Unsafe.Add(ref io, i);
+            if (fp < 0)
             {
-                float g = fadeIn[fadePos];
-                y += (Read(delayB) - y) * g;
-                delayB += step;
-                if (++fadePos == fadeLength)
+                if (up ? a > trig : a < trig)
                 {
-                    delayA = delayB;
-                    fadePos = -1;
+                    Unsafe.Add(ref io, i) = Read(ref buf, m, w, a);
+                    a += s;
+                    w = (w + 1) & m;
+                    continue;
                 }
+                write = w;
+                delayA = a;
+                StartSplice();
+                b = delayB;
+                fp = 0;
             }
-            block[i] = y;
-            write = (write + 1) & mask;
+            float y = Read(ref buf, m, w, a);
+            a += s;
+            float g = fadeIn[fp];
+            y += (Read(ref buf, m, w, b) - y) * g;
+            b += s;
+            if (++fp == fadeLength)
+            {
+                a = b;
+                fp = -1;
+            }
+            Unsafe.Add(ref io, i) = y;
+            w = (w + 1) & m;
         }
+        write = w;
+        delayA = a;
+        delayB = b;
+        fadePos = fp;
     }
 
-    float Read(double delay)
+    /// <summary>Cubic (Catmull-Rom) read <paramref name="delay"/> samples behind the write position <paramref name="w"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static float Read(ref float buf, int m, int w, double delay)
     {
         int whole = (int)delay;
         float t = 1f - (float)(delay - whole);
-        int b = write - whole - 1; // the read point lies between b and b + 1
-        var buf = buffer;
-        int m = mask;
-        float xm1 = buf[(b - 1) & m], x0 = buf[b & m], x1 = buf[(b + 1) & m], x2 = buf[(b + 2) & m];
+        int b = w - whole - 1; // the read point lies between b and b + 1
+        float xm1 = Unsafe.Add(ref buf, (b - 1) & m), x0 = Unsafe.Add(ref buf, b & m);
+        float x1 = Unsafe.Add(ref buf, (b + 1) & m), x2 = Unsafe.Add(ref buf, (b + 2) & m);
         float c1 = 0.5f * (x1 - xm1);
         float c2 = xm1 - 2.5f * x0 + 2f * x1 - 0.5f * x2;
         float c3 = 0.5f * (x2 - xm1) + 1.5f * (x0 - x1);
@@ -219,8 +238,10 @@ internal sealed class PitchShifter
         fadePos = 0;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     int Offset(int jump) => up ? jumpMax - jump : jump;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     void FullRate(int jump, ReadOnlySpan<float> reference, double energy, ref int best, ref double bestScore)
     {
         int at = Offset(jump);
@@ -229,6 +250,7 @@ internal sealed class PitchShifter
         Score(jump, ab, bb, energy, ref best, ref bestScore);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     void Score(int jump, double ab, double bb, double energy, ref int best, ref double bestScore)
     {
         // normalised to [-1, 1], with a slight preference for short jumps (less of the signal repeated or skipped)
@@ -241,6 +263,7 @@ internal sealed class PitchShifter
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static float Dot(ReadOnlySpan<float> a, ReadOnlySpan<float> b)
     {
         int n = Math.Min(a.Length, b.Length);

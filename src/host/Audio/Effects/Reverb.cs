@@ -1,6 +1,7 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
 namespace Host.Audio.Effects;
 
 /// <summary>
@@ -22,14 +23,17 @@ internal sealed class FdnReverb
     readonly float[] gain = new float[Lines];
     readonly float[] damped = new float[Lines];
     const int ChunkMax = 256;
-    readonly int chunk;                                    // samples per chunk: at most the shortest line
-    readonly float[] scratch = new float[ChunkMax * Lines]; // chunk × line, lines interleaved
+    readonly int chunk;             // samples per chunk: at most the shortest line
+    // One chunk of the eight lines twice over: line by line (copied out of the ring) and time by time (one vector
+    // of the eight lines per sample). Pinned and 32-byte aligned so no vector load straddles a cache line.
+    readonly float[] scratch;
+    readonly int byLine, byTime;    // where each half starts in scratch
     readonly float damping;
     readonly float inputGain, outputGain;
 
     readonly float[] preDelay;
     int preIndex;
-    readonly Allpass diffuser1, diffuser2;
+    Allpass diffuser1, diffuser2;
 
     /// <param name="size">Scales the line lengths (1 = a mid-sized room of 30–73 ms lines).</param>
     /// <param name="dampingHz">Corner of the in-loop low-pass.</param>
@@ -46,12 +50,21 @@ internal sealed class FdnReverb
         }
         store = new float[total];
         chunk = Math.Min(ChunkMax, length.Min());
+        scratch = GC.AllocateArray<float>(2 * ChunkMax * Lines + 8, pinned: true);
+        byLine = AlignedStart(scratch);
+        byTime = byLine + ChunkMax * Lines;
         damping = (float)(1 - Math.Exp(-2 * Math.PI * dampingHz / sampleRate));
         inputGain = 1f / MathF.Sqrt(Lines);
         outputGain = 1f / MathF.Sqrt(Lines);
         preDelay = new float[Math.Max(1, Dsp.Samples(sampleRate, preDelayMs))];
         diffuser1 = new Allpass(Math.Max(2, Dsp.Samples(sampleRate, 4.7)), 0.6f);
         diffuser2 = new Allpass(Math.Max(2, Dsp.Samples(sampleRate, 1.6)), 0.6f);
+    }
+
+    static unsafe int AlignedStart(float[] pinned)
+    {
+        nuint at = (nuint)Unsafe.AsPointer(ref MemoryMarshal.GetArrayDataReference(pinned));
+        return (int)((32 - (at & 31)) & 31) / sizeof(float);
     }
 
     /// <summary>Mixes the reverb into <paramref name="block"/> in place: dry · x + wet · reverb(x).</summary>
@@ -99,76 +112,138 @@ internal sealed class FdnReverb
         for (int o = 0; o < input.Length; o += chunk)
         {
             int n = Math.Min(chunk, input.Length - o);
-            for (int t = 0; t < n; t++)
-            {
-                float x = input[o + t];
-                float delayed = preDelay[preIndex];
-                preDelay[preIndex] = x;
-                if (++preIndex == preDelay.Length)
-                    preIndex = 0;
-                inp[t] = diffuser2.Tick(diffuser1.Tick(delayed)) * inputGain;
-            }
-            RunChunk(inp[..n], wet.Slice(o, n));
+            var x = inp[..n];
+            PreDelay(input.Slice(o, n), x);
+            diffuser1.Process(x);
+            diffuser2.Process(x);
+            x.Scale(inputGain);
+            RunChunk(x, wet.Slice(o, n));
         }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    void PreDelay(ReadOnlySpan<float> input, Span<float> delayed)
+    {
+        var line = preDelay;
+        int p = preIndex;
+        for (int t = 0; t < input.Length; t++)
+        {
+            float x = input[t];
+            delayed[t] = line[p];
+            line[p] = x;
+            if (++p == line.Length) p = 0;
+        }
+        preIndex = p;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void RunChunk(ReadOnlySpan<float> inp, Span<float> wet)
     {
         int n = inp.Length;
-        var lanes = MemoryMarshal.Cast<float, Vector256<float>>(scratch.AsSpan(0, n * Lines));
         for (int i = 0; i < Lines; i++) Gather(i, n);
+        ref float lineMajor = ref scratch[byLine];
+        ref float timeMajor = ref scratch[byTime];
+        int tiles = (n + 7) / 8; // whole 8 × 8 tiles; the stale columns past n are never read or copied back
+        for (int k = 0; k < tiles; k++)
+            Transpose8x8(ref Unsafe.Add(ref lineMajor, 8 * k), ChunkMax, ref Unsafe.Add(ref timeMajor, 8 * k * Lines), Lines);
 
-        var d = Vector256.Create(damped[0], damped[1], damped[2], damped[3], damped[4], damped[5], damped[6], damped[7]);
-        var g = Vector256.Create(gain[0], gain[1], gain[2], gain[3], gain[4], gain[5], gain[6], gain[7]);
+        var d = Vector256.LoadUnsafe(ref damped[0]);
+        var g = Vector256.LoadUnsafe(ref gain[0]);
         var damp = Vector256.Create(damping);
         var signs = Vector256.Create(1f, -1f, 1f, -1f, 1f, -1f, 1f, -1f);
         var tiny = Vector256.Create(1e-20f);
         float og = outputGain;
         for (int t = 0; t < n; t++)
         {
-            var v = lanes[t];
+            ref float at = ref Unsafe.Add(ref timeMajor, t * Lines);
+            var v = Vector256.LoadUnsafe(ref at);
             d += damp * (v - d);
             var u = d * g;
             float h = Vector256.Sum(u) * (2f / Lines);
             wet[t] = Vector256.Sum(v * signs) * og;
             var back = Vector256.Create(inp[t] - h) + u;
-            lanes[t] = Vector256.ConditionalSelect(Vector256.LessThan(Vector256.Abs(back), tiny), Vector256<float>.Zero, back);
+            Vector256.ConditionalSelect(Vector256.LessThan(Vector256.Abs(back), tiny), Vector256<float>.Zero, back).StoreUnsafe(ref at);
         }
-        for (int i = 0; i < Lines; i++)
-        {
-            damped[i] = Dsp.Flush(d.GetElement(i));
-            Scatter(i, n);
-        }
+        for (int i = 0; i < Lines; i++) damped[i] = Dsp.Flush(d.GetElement(i));
+
+        for (int k = 0; k < tiles; k++)
+            Transpose8x8(ref Unsafe.Add(ref timeMajor, 8 * k * Lines), Lines, ref Unsafe.Add(ref lineMajor, 8 * k), ChunkMax);
+        for (int i = 0; i < Lines; i++) Scatter(i, n);
     }
 
-    /// <summary>Copies the next <paramref name="n"/> values of line <paramref name="line"/> into its lane of the scratch.</summary>
+    /// <summary>Copies the next <paramref name="n"/> values of line <paramref name="line"/> into its row of the line-major scratch.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void Gather(int line, int n)
     {
         var src = store.AsSpan(offset[line], length[line]);
+        var dst = scratch.AsSpan(byLine + line * ChunkMax, n);
         int at = index[line];
-        for (int t = 0; t < n; t++)
-        {
-            scratch[t * Lines + line] = src[at];
-            if (++at == src.Length) at = 0;
-        }
+        int first = Math.Min(n, src.Length - at); // n never exceeds the line, so the stretch wraps at most once
+        src.Slice(at, first).CopyTo(dst);
+        src[..(n - first)].CopyTo(dst[first..]);
     }
 
-    /// <summary>Writes the lane back where it was read and moves the line on.</summary>
+    /// <summary>Writes the row back where it was read and moves the line on.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void Scatter(int line, int n)
     {
         var dst = store.AsSpan(offset[line], length[line]);
+        var src = scratch.AsSpan(byLine + line * ChunkMax, n);
         int at = index[line];
-        for (int t = 0; t < n; t++)
+        int first = Math.Min(n, dst.Length - at);
+        src[..first].CopyTo(dst.Slice(at, first));
+        src[first..].CopyTo(dst);
+        at += n;
+        index[line] = at >= dst.Length ? at - dst.Length : at;
+    }
+
+    /// <summary>Transposes an 8 × 8 tile: row r of the source (stride <paramref name="srcStride"/>) becomes column r of the destination.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static void Transpose8x8(ref float src, int srcStride, ref float dst, int dstStride)
+    {
+        if (!Avx.IsSupported)
         {
-            dst[at] = scratch[t * Lines + line];
-            if (++at == dst.Length) at = 0;
+            for (int r = 0; r < 8; r++)
+                for (int c = 0; c < 8; c++)
+                    Unsafe.Add(ref dst, c * dstStride + r) = Unsafe.Add(ref src, r * srcStride + c);
+            return;
         }
-        index[line] = at;
+        var r0 = Vector256.LoadUnsafe(ref src);
+        var r1 = Vector256.LoadUnsafe(ref src, (nuint)srcStride);
+        var r2 = Vector256.LoadUnsafe(ref src, (nuint)(2 * srcStride));
+        var r3 = Vector256.LoadUnsafe(ref src, (nuint)(3 * srcStride));
+        var r4 = Vector256.LoadUnsafe(ref src, (nuint)(4 * srcStride));
+        var r5 = Vector256.LoadUnsafe(ref src, (nuint)(5 * srcStride));
+        var r6 = Vector256.LoadUnsafe(ref src, (nuint)(6 * srcStride));
+        var r7 = Vector256.LoadUnsafe(ref src, (nuint)(7 * srcStride));
+        var t0 = Avx.UnpackLow(r0, r1);
+        var t1 = Avx.UnpackHigh(r0, r1);
+        var t2 = Avx.UnpackLow(r2, r3);
+        var t3 = Avx.UnpackHigh(r2, r3);
+        var t4 = Avx.UnpackLow(r4, r5);
+        var t5 = Avx.UnpackHigh(r4, r5);
+        var t6 = Avx.UnpackLow(r6, r7);
+        var t7 = Avx.UnpackHigh(r6, r7);
+        var s0 = Avx.Shuffle(t0, t2, 0x44);
+        var s1 = Avx.Shuffle(t0, t2, 0xEE);
+        var s2 = Avx.Shuffle(t1, t3, 0x44);
+        var s3 = Avx.Shuffle(t1, t3, 0xEE);
+        var s4 = Avx.Shuffle(t4, t6, 0x44);
+        var s5 = Avx.Shuffle(t4, t6, 0xEE);
+        var s6 = Avx.Shuffle(t5, t7, 0x44);
+        var s7 = Avx.Shuffle(t5, t7, 0xEE);
+        Avx.Permute2x128(s0, s4, 0x20).StoreUnsafe(ref dst);
+        Avx.Permute2x128(s1, s5, 0x20).StoreUnsafe(ref dst, (nuint)dstStride);
+        Avx.Permute2x128(s2, s6, 0x20).StoreUnsafe(ref dst, (nuint)(2 * dstStride));
+        Avx.Permute2x128(s3, s7, 0x20).StoreUnsafe(ref dst, (nuint)(3 * dstStride));
+        Avx.Permute2x128(s0, s4, 0x31).StoreUnsafe(ref dst, (nuint)(4 * dstStride));
+        Avx.Permute2x128(s1, s5, 0x31).StoreUnsafe(ref dst, (nuint)(5 * dstStride));
+        Avx.Permute2x128(s2, s6, 0x31).StoreUnsafe(ref dst, (nuint)(6 * dstStride));
+        Avx.Permute2x128(s3, s7, 0x31).StoreUnsafe(ref dst, (nuint)(7 * dstStride));
     }
 
     /// <summary>Schroeder allpass: flat magnitude, smears transients into a dense onset.</summary>
-    sealed class Allpass(int delay, float g)
+    struct Allpass(int delay, float g)
     {
         readonly float[] line = new float[delay];
         int pos;
@@ -179,14 +254,21 @@ internal sealed class FdnReverb
             pos = 0;
         }
 
-        public float Tick(float x)
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        public void Process(Span<float> block)
         {
-            float d = line[pos];
-            float v = x + g * d;
-            line[pos] = Dsp.Flush(v);
-            if (++pos == line.Length)
-                pos = 0;
-            return d - g * v;
+            var l = line;
+            int p = pos;
+            float k = g;
+            for (int t = 0; t < block.Length; t++)
+            {
+                float d = l[p];
+                float v = block[t] + k * d;
+                l[p] = Dsp.Flush(v);
+                if (++p == l.Length) p = 0;
+                block[t] = d - k * v;
+            }
+            pos = p;
         }
     }
 }
