@@ -69,14 +69,93 @@ internal struct Biquad
         z2 = Dsp.Flush(s2);
     }
 
+    /// <summary>This section, then <paramref name="next"/>, over a block in one loop.</summary>
+    /// <remarks>
+    /// A section alone waits out its own feedback latency every sample; run side by side, the two recurrences
+    /// overlap. The arithmetic is the same as two separate passes, so the output is too.
+    /// </remarks>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public void Process(Span<float> block, ref Biquad next)
+    {
+        float lb0 = b0, lb1 = b1, lb2 = b2, la1 = a1, la2 = a2, s1 = z1, s2 = z2;
+        float nb0 = next.b0, nb1 = next.b1, nb2 = next.b2, na1 = next.a1, na2 = next.a2, n1 = next.z1, n2 = next.z2;
+        for (int i = 0; i < block.Length; i++)
+        {
+            float x = block[i];
+            float y = lb0 * x + s1;
+            s1 = lb1 * x - la1 * y + s2;
+            s2 = lb2 * x - la2 * y;
+            float v = nb0 * y + n1;
+            n1 = nb1 * y - na1 * v + n2;
+            n2 = nb2 * y - na2 * v;
+            block[i] = v;
+        }
+        z1 = Dsp.Flush(s1);
+        z2 = Dsp.Flush(s2);
+        next.z1 = Dsp.Flush(n1);
+        next.z2 = Dsp.Flush(n2);
+    }
+
+    /// <summary>This section, a gain, then <paramref name="dc"/>, in one loop (the same output as three passes).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public void Process(Span<float> block, float gain, ref DcBlocker dc)
+    {
+        float lb0 = b0, lb1 = b1, lb2 = b2, la1 = a1, la2 = a2, s1 = z1, s2 = z2;
+        float px = dc.x1, py = dc.y1, r = dc.r;
+        for (int i = 0; i < block.Length; i++)
+        {
+            float x = block[i];
+            float y = lb0 * x + s1;
+            s1 = lb1 * x - la1 * y + s2;
+            s2 = lb2 * x - la2 * y;
+            float g = y * gain;
+            py = g - px + r * py;
+            px = g;
+            block[i] = py;
+        }
+        z1 = Dsp.Flush(s1);
+        z2 = Dsp.Flush(s2);
+        dc.x1 = px;
+        dc.y1 = Dsp.Flush(py);
+    }
+
+    /// <summary>This section, <paramref name="next"/>, a gain, then <paramref name="dc"/>, in one loop (the same output as four passes).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public void Process(Span<float> block, ref Biquad next, float gain, ref DcBlocker dc)
+    {
+        float lb0 = b0, lb1 = b1, lb2 = b2, la1 = a1, la2 = a2, s1 = z1, s2 = z2;
+        float nb0 = next.b0, nb1 = next.b1, nb2 = next.b2, na1 = next.a1, na2 = next.a2, n1 = next.z1, n2 = next.z2;
+        float px = dc.x1, py = dc.y1, r = dc.r;
+        for (int i = 0; i < block.Length; i++)
+        {
+            float x = block[i];
+            float y = lb0 * x + s1;
+            s1 = lb1 * x - la1 * y + s2;
+            s2 = lb2 * x - la2 * y;
+            float v = nb0 * y + n1;
+            n1 = nb1 * y - na1 * v + n2;
+            n2 = nb2 * y - na2 * v;
+            float g = v * gain;
+            py = g - px + r * py;
+            px = g;
+            block[i] = py;
+        }
+        z1 = Dsp.Flush(s1);
+        z2 = Dsp.Flush(s2);
+        next.z1 = Dsp.Flush(n1);
+        next.z2 = Dsp.Flush(n2);
+        dc.x1 = px;
+        dc.y1 = Dsp.Flush(py);
+    }
+
     public void Reset() => z1 = z2 = 0;
 }
 
 /// <summary>First-order DC blocker (zero at DC, pole just inside the unit circle, about 20 Hz).</summary>
 internal struct DcBlocker
 {
-    readonly float r;
-    float x1, y1;
+    internal readonly float r;
+    internal float x1, y1;
 
     public DcBlocker(int sampleRate, double cornerHz = 20)
     {
@@ -163,12 +242,5 @@ internal static class Dsp
             return -1f;
         float x2 = x * x;
         return x * (27f + x2) / (27f + 9f * x2);
-    }
-
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static void Scale(this Span<float> block, float gain)
-    {
-        for (int i = 0; i < block.Length; i++)
-            block[i] *= gain;
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 namespace Host.Audio.Effects;
 
 /// <summary>
@@ -26,6 +27,9 @@ internal sealed class PitchShifter
     readonly float[] decimated;   // every coarseStride-th sample of region, for the coarse scan
     readonly float[] squares;     // prefix sums of region², so a candidate's energy costs two reads
     readonly float[] decSquares;  // the same for decimated
+    readonly double[] penalty;    // per jump from jumpMin: the score's slight preference for short jumps
+    readonly double[] coarsePenalty; // the same for the coarse scan's candidates
+    readonly double[] coarseAb, coarseBb; // the coarse scan's dot products and candidate energies, scored together
     readonly int fadeLength, jumpMin, jumpMax, correlationLength, coarseStride;
     readonly double trigger, startDelay;
     readonly bool antiAlias;
@@ -79,6 +83,13 @@ internal sealed class PitchShifter
         decimated = new float[region.Length / coarseStride + 2];
         squares = new float[region.Length + 1];
         decSquares = new float[decimated.Length + 1];
+        penalty = new double[jumpMax - jumpMin + 1];
+        for (int j = jumpMin; j <= jumpMax; j++) penalty[j - jumpMin] = 0.05 * (j - jumpMin) / (jumpMax - jumpMin);
+        int coarseCount = (jumpMax - jumpMin) / coarseStride + 1;
+        coarsePenalty = new double[coarseCount];
+        for (int c = 0; c < coarseCount; c++) coarsePenalty[c] = penalty[c * coarseStride];
+        coarseAb = new double[coarseCount];
+        coarseBb = new double[coarseCount];
 
         antiAlias = Ratio > 1.05;
         if (antiAlias)
@@ -111,8 +122,7 @@ internal sealed class PitchShifter
     {
         if (antiAlias)
         {
-            alias1.Process(block);
-            alias2.Process(block);
+            alias1.Process(block, ref alias2);
         }
         // State in locals and reads without bounds checks (every index is masked into the ring): this loop is
         // most of a pitch effect's cost.
@@ -175,7 +185,8 @@ internal sealed class PitchShifter
     /// <summary>
     /// Picks the jump for a splice by normalised cross-correlation of the stretch the old tap is about to read with
     /// each candidate stretch: a coarse scan over every coarseStride-th jump on decimated copies, then a full-rate
-    /// look around the best. Dot products are vectorised and candidate energies come from prefix sums.
+    /// look around the best. Dot products are vectorised, candidate energies come from prefix sums, and the coarse
+    /// candidates are scored four at a time.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void StartSplice()
@@ -186,9 +197,15 @@ internal sealed class PitchShifter
         int regionStart = up ? start - jumpMax : start;
         int refOffset = up ? jumpMax : 0;
         var reg = region;
-        for (int k = 0; k < reg.Length; k++) reg[k] = buffer[(regionStart + k) & mask];
-        squares[0] = 0;
-        for (int k = 0; k < reg.Length; k++) squares[k + 1] = squares[k] + reg[k] * reg[k];
+        int from = regionStart & mask, first = Math.Min(reg.Length, buffer.Length - from);
+        buffer.AsSpan(from, first).CopyTo(reg);
+        buffer.AsSpan(0, reg.Length - first).CopyTo(reg.AsSpan(first));
+
+        // candidates jumpMin, jumpMin + stride, … all start at offsets of one phase modulo stride
+        int stride = coarseStride;
+        int phase = Offset(jumpMin) % stride;
+        int decLen = (reg.Length - phase + stride - 1) / stride;
+        PrefixSums(phase, stride > 1 ? decLen : 0);
         double energy = squares[refOffset + len] - squares[refOffset];
 
         int best = jumpMin;
@@ -196,14 +213,9 @@ internal sealed class PitchShifter
         {
             var refSpan = new ReadOnlySpan<float>(reg, refOffset, len);
             double bestScore = double.NegativeInfinity;
-            int stride = coarseStride;
             if (stride > 1)
             {
-                // candidates jumpMin, jumpMin + stride, … all start at offsets of one phase modulo stride
-                int phase = Offset(jumpMin) % stride;
-                int decLen = (reg.Length - phase + stride - 1) / stride;
                 var dec = decimated;
-                for (int k = 0; k < decLen; k++) dec[k] = reg[phase + k * stride];
                 int m = (len + stride - 1) / stride;
                 // the reference is decimated in its own phase, so copy it out beside the candidates
                 Span<float> refDec = stackalloc float[m];
@@ -214,18 +226,16 @@ internal sealed class PitchShifter
                     refDec[k] = v;
                     refEnergy += v * v;
                 }
-                decSquares[0] = 0;
-                for (int k = 0; k < decLen; k++) decSquares[k + 1] = decSquares[k] + dec[k] * dec[k];
-                for (int j = jumpMin; j <= jumpMax; j += stride)
+                int count = 0;
+                for (int j = jumpMin; j <= jumpMax; j += stride, count++)
                 {
                     int at = (Offset(j) - phase) / stride;
                     int n = Math.Min(m, decLen - at);
-                    float ab = Dot(refDec[..n], new ReadOnlySpan<float>(dec, at, n));
-                    double bb = decSquares[at + n] - decSquares[at];
-                    Score(j, ab, bb, refEnergy, ref best, ref bestScore);
+                    coarseAb[count] = Dot(refDec[..n], new ReadOnlySpan<float>(dec, at, n));
+                    coarseBb[count] = decSquares[at + n] - decSquares[at];
                 }
+                best = jumpMin + stride * BestCoarse(count, refEnergy);
                 int centre = best;
-                bestScore = double.NegativeInfinity;
                 int lo = Math.Max(jumpMin, centre - stride + 1), hi = Math.Min(jumpMax, centre + stride - 1);
                 for (int j = lo; j <= hi; j++) FullRate(j, refSpan, energy, ref best, ref bestScore);
             }
@@ -238,6 +248,82 @@ internal sealed class PitchShifter
         fadePos = 0;
     }
 
+    /// <summary>
+    /// Fills the prefix sums of region² and, beside them, the decimated copy and its prefix sums: two independent
+    /// running sums in one loop, so each one's add latency hides behind the other's.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    void PrefixSums(int phase, int decLen)
+    {
+        var reg = region;
+        var sq = squares;
+        var dec = decimated;
+        var dsq = decSquares;
+        int stride = coarseStride;
+        float run = 0, decRun = 0;
+        sq[0] = 0;
+        dsq[0] = 0;
+        int k = 0;
+        for (; k < phase; k++)
+        {
+            run += reg[k] * reg[k];
+            sq[k + 1] = run;
+        }
+        for (int q = 0; q < decLen; q++)
+        {
+            float v = reg[phase + q * stride];
+            dec[q] = v;
+            decRun += v * v;
+            dsq[q + 1] = decRun;
+            for (int e = 0; e < stride && k < reg.Length; e++, k++)
+            {
+                run += reg[k] * reg[k];
+                sq[k + 1] = run;
+            }
+        }
+        for (; k < reg.Length; k++)
+        {
+            run += reg[k] * reg[k];
+            sq[k + 1] = run;
+        }
+    }
+
+    /// <summary>Index of the best-scoring coarse candidate (the first of equals, as a one-by-one scan would pick).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    int BestCoarse(int count, double refEnergy)
+    {
+        var scores = coarseAb; // scored in place: the dot products are not needed afterwards
+        var bbs = coarseBb;
+        var pen = coarsePenalty;
+        double e = refEnergy + 1e-12;
+        int c = 0;
+        if (Vector256.IsHardwareAccelerated)
+        {
+            // lane by lane the same operations as the scalar form below, so the scores are identical
+            var ve = Vector256.Create(e);
+            var floor = Vector256.Create(1e-12);
+            for (; c + 4 <= count; c += 4)
+            {
+                var ab = Vector256.LoadUnsafe(ref scores[c]);
+                var bb = Vector256.Max(Vector256.LoadUnsafe(ref bbs[c]), Vector256<double>.Zero);
+                (ab / Vector256.Sqrt((bb + floor) * ve) - Vector256.LoadUnsafe(ref pen[c])).StoreUnsafe(ref scores[c]);
+            }
+        }
+        for (; c < count; c++)
+            scores[c] = scores[c] / Math.Sqrt((Math.Max(bbs[c], 0) + 1e-12) * e) - pen[c];
+        int best = 0;
+        double bestScore = double.NegativeInfinity;
+        for (c = 0; c < count; c++)
+        {
+            if (scores[c] > bestScore)
+            {
+                bestScore = scores[c];
+                best = c;
+            }
+        }
+        return best;
+    }
+
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     int Offset(int jump) => up ? jumpMax - jump : jump;
 
@@ -247,15 +333,9 @@ internal sealed class PitchShifter
         int at = Offset(jump);
         float ab = Dot(reference, new ReadOnlySpan<float>(region, at, reference.Length));
         double bb = squares[at + reference.Length] - squares[at];
-        Score(jump, ab, bb, energy, ref best, ref bestScore);
-    }
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    void Score(int jump, double ab, double bb, double energy, ref int best, ref double bestScore)
-    {
         // normalised to [-1, 1], with a slight preference for short jumps (less of the signal repeated or skipped)
         double score = ab / Math.Sqrt((Math.Max(bb, 0) + 1e-12) * (energy + 1e-12));
-        score -= 0.05 * (jump - jumpMin) / (jumpMax - jumpMin);
+        score -= penalty[jump - jumpMin];
         if (score > bestScore)
         {
             bestScore = score;

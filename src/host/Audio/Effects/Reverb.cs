@@ -113,27 +113,43 @@ internal sealed class FdnReverb
         {
             int n = Math.Min(chunk, input.Length - o);
             var x = inp[..n];
-            PreDelay(input.Slice(o, n), x);
-            diffuser1.Process(x);
-            diffuser2.Process(x);
-            x.Scale(inputGain);
+            Diffuse(input.Slice(o, n), x);
             RunChunk(x, wet.Slice(o, n));
         }
     }
 
+    /// <summary>The pre-delay and both diffusers, then the input gain, in one loop.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    void PreDelay(ReadOnlySpan<float> input, Span<float> delayed)
+    void Diffuse(ReadOnlySpan<float> input, Span<float> output)
     {
-        var line = preDelay;
+        var pre = preDelay;
         int p = preIndex;
+        var l1 = diffuser1.Line;
+        var l2 = diffuser2.Line;
+        int p1 = diffuser1.Pos, p2 = diffuser2.Pos;
+        float g1 = diffuser1.Gain, g2 = diffuser2.Gain, ig = inputGain;
         for (int t = 0; t < input.Length; t++)
         {
             float x = input[t];
-            delayed[t] = line[p];
-            line[p] = x;
-            if (++p == line.Length) p = 0;
+            float delayed = pre[p];
+            pre[p] = x;
+            if (++p == pre.Length) p = 0;
+
+            float d = l1[p1];
+            float v = delayed + g1 * d;
+            l1[p1] = Dsp.Flush(v);
+            if (++p1 == l1.Length) p1 = 0;
+            float a = d - g1 * v;
+
+            d = l2[p2];
+            v = a + g2 * d;
+            l2[p2] = Dsp.Flush(v);
+            if (++p2 == l2.Length) p2 = 0;
+            output[t] = (d - g2 * v) * ig;
         }
         preIndex = p;
+        diffuser1.Pos = p1;
+        diffuser2.Pos = p2;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -242,33 +258,17 @@ internal sealed class FdnReverb
         Avx.Permute2x128(s3, s7, 0x31).StoreUnsafe(ref dst, (nuint)(7 * dstStride));
     }
 
-    /// <summary>Schroeder allpass: flat magnitude, smears transients into a dense onset.</summary>
-    struct Allpass(int delay, float g)
+    /// <summary>Schroeder allpass: flat magnitude, smears transients into a dense onset. Run by <see cref="Diffuse"/>.</summary>
+    struct Allpass(int delay, float gain)
     {
-        readonly float[] line = new float[delay];
-        int pos;
+        public readonly float[] Line = new float[delay];
+        public readonly float Gain = gain;
+        public int Pos;
 
         public void Reset()
         {
-            Array.Clear(line);
-            pos = 0;
-        }
-
-        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-        public void Process(Span<float> block)
-        {
-            var l = line;
-            int p = pos;
-            float k = g;
-            for (int t = 0; t < block.Length; t++)
-            {
-                float d = l[p];
-                float v = block[t] + k * d;
-                l[p] = Dsp.Flush(v);
-                if (++p == l.Length) p = 0;
-                block[t] = d - k * v;
-            }
-            pos = p;
+            Array.Clear(Line);
+            Pos = 0;
         }
     }
 }

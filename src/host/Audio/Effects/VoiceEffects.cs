@@ -106,13 +106,8 @@ public sealed class PitchEffect : VoiceEffect
     public override void Process(Span<float> block)
     {
         _shifter.Process(block);
-        _lowCut.Process(block);
-        if (_hasShelf)
-        {
-            _shelf.Process(block);
-            Dsp.Scale(block, 0.85f);
-        }
-        _dc.Process(block);
+        if (_hasShelf) _lowCut.Process(block, ref _shelf, 0.85f, ref _dc);
+        else _lowCut.Process(block, 1f, ref _dc);
     }
 
     public override void Reset()
@@ -160,8 +155,7 @@ public sealed class RobotEffect : VoiceEffect
             if (++_combPos == comb.Length) _combPos = 0;
             block[i] = y * (1 - Feedback) * 1.6f;
         }
-        _lowCut.Process(block);
-        _dc.Process(block);
+        _lowCut.Process(block, 1f, ref _dc);
     }
 
     public override void Reset()
@@ -202,9 +196,7 @@ public sealed class ZombieEffect : VoiceEffect
             block[i] = Dsp.SoftClip(block[i] * 4f) * 0.45f * (0.8f + 0.2f * _wobble.Sin);
             _wobble.Step();
         }
-        _lp1.Process(block);
-        _lp2.Process(block);
-        _dc.Process(block);
+        _lp1.Process(block, ref _lp2, 1f, ref _dc);
     }
 
     public override void Reset()
