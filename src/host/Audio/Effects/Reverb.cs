@@ -80,6 +80,28 @@ internal sealed class FdnReverb
         }
     }
 
+    /// <summary>As <see cref="MixInPlace(Span{float}, float, float)"/>, then <paramref name="dc"/>, in the same loop.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public void MixInPlace(Span<float> block, float dryGain, float wetGain, ref DcBlocker dc)
+    {
+        Span<float> wet = stackalloc float[256];
+        float px = dc.x1, py = dc.y1, r = dc.r;
+        for (int o = 0; o < block.Length; o += wet.Length)
+        {
+            var c = block.Slice(o, Math.Min(wet.Length, block.Length - o));
+            Process(c, wet);
+            for (int i = 0; i < c.Length; i++)
+            {
+                float x = dryGain * c[i] + wetGain * wet[i];
+                py = x - px + r * py;
+                px = x;
+                c[i] = py;
+            }
+        }
+        dc.x1 = px;
+        dc.y1 = Dsp.Flush(py);
+    }
+
     public void Reset()
     {
         Array.Clear(store);

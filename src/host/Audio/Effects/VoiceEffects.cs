@@ -232,8 +232,7 @@ public sealed class GiantEffect : VoiceEffect
     {
         _shifter.Process(block);
         _shelf.Process(block);
-        _hall.MixInPlace(block, 0.7f, 0.35f);
-        _dc.Process(block);
+        _hall.MixInPlace(block, 0.7f, 0.35f, ref _dc);
     }
 
     public override void Reset()
@@ -354,8 +353,7 @@ public sealed class GhostEffect : VoiceEffect
         _lowCut.Process(block);
         _shifter.Process(block);
         _chorus.Process(block);
-        _reverb.MixInPlace(block, 0.45f, 0.7f);
-        _dc.Process(block);
+        _reverb.MixInPlace(block, 0.45f, 0.7f, ref _dc);
     }
 
     public override void Reset()
@@ -387,23 +385,34 @@ public sealed class CaveEffect : VoiceEffect
     public override void Process(Span<float> block)
     {
         var slap = _slap;
+        int pos = _slapPos;
         Span<float> early = stackalloc float[Chunk];
         Span<float> wet = stackalloc float[Chunk];
+        // the DC blocker runs in the mixing loop, its state in locals across the chunks
+        float px = _dc.x1, py = _dc.y1, r = _dc.r;
         for (int o = 0; o < block.Length; o += Chunk)
         {
             var c = block.Slice(o, Math.Min(Chunk, block.Length - o));
             for (int i = 0; i < c.Length; i++)
             {
-                float e = slap[_slapPos];
-                slap[_slapPos] = c[i];
-                if (++_slapPos == slap.Length) _slapPos = 0;
+                float e = slap[pos];
+                slap[pos] = c[i];
+                if (++pos == slap.Length) pos = 0;
                 early[i] = e;
                 wet[i] = c[i] + 0.5f * e;
             }
             _reverb.Process(wet[..c.Length], wet);
-            for (int i = 0; i < c.Length; i++) c[i] = 0.6f * c[i] + 0.3f * early[i] + 0.6f * wet[i];
+            for (int i = 0; i < c.Length; i++)
+            {
+                float x = 0.6f * c[i] + 0.3f * early[i] + 0.6f * wet[i];
+                py = x - px + r * py;
+                px = x;
+                c[i] = py;
+            }
         }
-        _dc.Process(block);
+        _slapPos = pos;
+        _dc.x1 = px;
+        _dc.y1 = Dsp.Flush(py);
     }
 
     public override void Reset()
