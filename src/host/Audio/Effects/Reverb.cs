@@ -61,6 +61,10 @@ internal sealed class FdnReverb
         diffuser2 = new Allpass(Math.Max(2, Dsp.Samples(sampleRate, 1.6)), 0.6f);
     }
 
+    /// <summary>The design as built (line lengths and loop gains, damping coefficient, pre-delay and diffuser lengths), for checks against a plain form.</summary>
+    internal (int[] Lengths, float[] Gains, float Damping, int PreDelay, int Diffuser1, int Diffuser2) Design =>
+        ((int[])length.Clone(), (float[])gain.Clone(), damping, preDelay.Length, diffuser1.Line.Length, diffuser2.Line.Length);
+
     static unsafe int AlignedStart(float[] pinned)
     {
         nuint at = (nuint)Unsafe.AsPointer(ref MemoryMarshal.GetArrayDataReference(pinned));
