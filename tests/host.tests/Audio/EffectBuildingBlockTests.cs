@@ -138,9 +138,9 @@ public class EffectBuildingBlockTests
             var block = actual.AsSpan(i, Math.Min(blocks.Current, actual.Length - i));
             switch (chain)
             {
-            case "pair": fa.Process(block, ref fb); break;
-            case "section, gain and dc": fa.Process(block, 0.85f, ref fdc); break;
-            default: fa.Process(block, ref fb, 0.85f, ref fdc); break;
+                case "pair": fa.Process(block, ref fb); break;
+                case "section, gain and dc": fa.Process(block, 0.85f, ref fdc); break;
+                default: fa.Process(block, ref fb, 0.85f, ref fdc); break;
             }
             i += block.Length;
         }
