@@ -94,11 +94,15 @@ public static class GameScene
     /// <summary>Builds the scene into the engine's current scene; <paramref name="sceneType"/> picks the room (living room by default).</summary>
     public static Handles Create(Engine e, PlayerAniController.SceneType sceneType = PlayerAniController.SceneType.LivingRoom, ProductVariant? variant = null)
     {
+        var phases = e.Scenes.Phases;
+        var registering = phases.Measure("home: register art and templates");
         ArtResources.Register(e);
         variant ??= Variants.Resolve(e.Options);
         var (kind, first) = PetKinds.ForVariant(variant.Id);
         PetTemplates.Register(e, kind, first);
         int current = Prefs.GetInt("CurrentDog", 0);
+        registering.Dispose();
+        var petPhase = phases.Measure("home: loader, camera and pet");
 
         // the room itself is the chosen background, put under "Environment" by the chooser on the first frame
         // the pet loader: its children are the pet's sound source "S_audio" and idle spot "Pos"
@@ -146,16 +150,24 @@ public static class GameScene
         var sounds = PetSounds.ForKind(kind, individual);
 
         Frame(camera, model);
+        petPhase.Dispose();
         var ui = UIRootFor();
-        var needs = Game.Home.NeedsSetup.Attach(pet);
-        var menu = HomeMenu.AddToScene(ui, pet);
-        var promotion = Game.Ads.CrossPromotion.AddToHome(menu);
+        Game.Home.NeedsHandles needs;
+        using (phases.Measure("home: needs")) needs = Game.Home.NeedsSetup.Attach(pet);
+        HomeMenu.Handles menu;
+        using (phases.Measure("home: menu")) menu = HomeMenu.AddToScene(ui, pet);
+        Game.Ads.CrossPromotion.Handles promotion;
+        using (phases.Measure("home: cross-promotion")) promotion = Game.Ads.CrossPromotion.AddToHome(menu);
         // ---- toys and scripted props ----
-        var toys = ToysSetup.Attach(new ToysSetup.Scene(pet, model, parts.Controller, kind, individual, pos, playerRoot,
-            camera, camera.Transform.Parent!, ui, menu, needs.Canvas.GameObject));
+        ToysSetup.Parts toys;
+        using (phases.Measure("home: toys and props"))
+            toys = ToysSetup.Attach(new ToysSetup.Scene(pet, model, parts.Controller, kind, individual, pos, playerRoot,
+                camera, camera.Transform.Parent!, ui, menu, needs.Canvas.GameObject));
         var navigation = toys.Root.Transform.Find("Navigation")?.GameObject.GetComponent<Host.Navigation.NavMeshSurface>();
-        var backgrounds = Game.Home.Backgrounds.BackgroundsSetup.Attach(e, menu, navigation);
-        var photo = Game.Screenshot.ScreenShotSetup.Attach(menu, parts.Controller, camera);
+        Game.Home.Backgrounds.BackgroundsSetup.Handles backgrounds;
+        using (phases.Measure("home: backgrounds")) backgrounds = Game.Home.Backgrounds.BackgroundsSetup.Attach(e, menu, navigation);
+        Game.Screenshot.ScreenShotSetup.Handles photo;
+        using (phases.Measure("home: photo")) photo = Game.Screenshot.ScreenShotSetup.Attach(menu, parts.Controller, camera);
         return new Handles
         {
             Backgrounds = backgrounds, Photo = photo, SceneType = sceneType, Pet = pet, Model = model, Kind = kind, Individual = individual, Sounds = sounds,

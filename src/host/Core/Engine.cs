@@ -239,6 +239,17 @@ public sealed partial class Engine
 
     private void SafeSubsystem(EngineSubsystem s, Action<EngineSubsystem> phase)
     {
+        if (Scenes.Phases.Enabled)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            SafeSubsystemCore(s, phase);
+            Scenes.Phases.Add(s.GetType().Name, Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+        }
+        else SafeSubsystemCore(s, phase);
+    }
+
+    private void SafeSubsystemCore(EngineSubsystem s, Action<EngineSubsystem> phase)
+    {
         try { phase(s); }
         catch (Exception e) { Log.Error($"{s.GetType().Name}: {e}"); }
     }
@@ -270,6 +281,17 @@ public sealed partial class Engine
 
     /// <summary>Calls a hook; a hook that throws is logged with the component's name and the frame goes on.</summary>
     internal void SafeCall(Behaviour b, Action<Behaviour> hook, string hookName)
+    {
+        if (Scenes.Phases.Enabled)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            SafeCallCore(b, hook, hookName);
+            Scenes.Phases.Add(hookName + " " + b.GetType().Name, Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+        }
+        else SafeCallCore(b, hook, hookName);
+    }
+
+    private void SafeCallCore(Behaviour b, Action<Behaviour> hook, string hookName)
     {
         try { hook(b); }
         catch (Exception e)
@@ -317,6 +339,7 @@ public sealed partial class Engine
 
     private void ActivateDeferred()
     {
+        using var _ = Scenes.Phases.Measure("switch: activation (all hooks)");
         var list = _deferredCreated.ToArray();
         _deferredCreated.Clear();
         foreach (var go in list)

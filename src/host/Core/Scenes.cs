@@ -64,6 +64,8 @@ public sealed class SceneManagerState
     internal SceneManagerState(Engine engine) => _engine = engine;
 
     public Scene ActiveScene { get; private set; } = new("", -1);
+    /// <summary>Timings of scene switches and the frames after them, when enabled (the load bench).</summary>
+    public LoadPhases Phases { get; } = new();
     public int SceneCountInBuildSettings => _buildList.Count;
     public int LoadCount { get; private set; }
     /// <summary>The handle the active scene's builder returned; kept for the scene's lifetime.</summary>
@@ -219,10 +221,12 @@ public sealed class SceneManagerState
     private void Switch(string name, int index, Task<object?>? preparation = null)
     {
         var old = ActiveScene;
+        var unload = Phases.Measure("switch: unload the old scene");
         _engine.DestroySceneObjects();
         ActiveHandle = null;
         if (old.IsValid) SceneUnloaded?.Invoke(old);
         _engine.Prefs.Save();
+        unload.Dispose();
         ActiveScene = new Scene(name, index);
         LoadCount++;
         var (_, prepare, builder, warmsOnly) = _buildList[index];
@@ -236,9 +240,14 @@ public sealed class SceneManagerState
             _ = RunOnWorker(() => prepare(engine, new SceneLoadProgress()), onWorker: true);
         }
         else if (warmsOnly && preparation != null && !preparation.IsCompleted) { }
-        else prepared = preparation != null ? Prepared(name, preparation) : prepare != null ? PrepareHere(name, prepare) : null;
+        else
+        {
+            using var _ = Phases.Measure("switch: wait for the preparation");
+            prepared = preparation != null ? Prepared(name, preparation) : prepare != null ? PrepareHere(name, prepare) : null;
+        }
         _engine.Build(() =>
         {
+            using var _ = Phases.Measure("switch: builder");
             try { ActiveHandle = builder(_engine, prepared); }
             catch (Exception e)
             {
