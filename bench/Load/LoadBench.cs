@@ -118,6 +118,7 @@ public sealed class LoadBench : IBenchmark
         int frames = 0;
         var wall = Stopwatch.StartNew();
         var switchPhases = new List<(string Name, double Ms, int Calls)>();
+        var longestPhases = new List<(string Name, double Ms, int Calls)>();
         while (SceneManager.GetActiveScene().Name != target && wall.Elapsed.TotalSeconds < 60)
         {
             recorder.Clear();
@@ -134,7 +135,12 @@ public sealed class LoadBench : IBenchmark
                 switchMs = ms;
                 switchPhases.AddRange(recorder.Entries);
             }
-            else longest = Math.Max(longest, ms);
+            else if (ms > longest)
+            {
+                longest = ms;
+                longestPhases.Clear();
+                longestPhases.AddRange(recorder.Entries);
+            }
             // the bar moves with game time; let the workers' real time keep up with it
             if (ms < 1) Thread.Sleep(1);
         }
@@ -153,6 +159,7 @@ public sealed class LoadBench : IBenchmark
         if (phases) Jit.Since(jitFirst, recorder);
         if (phases)
         {
+            PrintPhases($"{variant} {target}: the longest loading frame, {longest.ToString("0.0", inv)} ms", longestPhases);
             PrintPhases($"{variant} {target}: the switch frame, {switchMs.ToString("0.0", inv)} ms", switchPhases);
             PrintPhases($"{variant} {target}: its first frame, {first.ToString("0.0", inv)} ms", recorder.Entries);
         }

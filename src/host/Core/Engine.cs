@@ -26,6 +26,8 @@ public sealed partial class Engine
     private long _creationCounter;
     private int _deferHooksDepth;
     private readonly List<GameObject> _deferredCreated = new();
+    // a scene build spread over frames: its objects wait for their hooks until the last step
+    private bool _staging;
     private double _fixedAccumulator;
     private double _autosaveTimer;
 
@@ -316,7 +318,11 @@ public sealed partial class Engine
     {
         go.creationOrder = _creationCounter++;
         _objects.Add(go);
-        if (_deferHooksDepth > 0) _deferredCreated.Add(go);
+        if (_deferHooksDepth > 0)
+        {
+            go.hooksDeferred = true;
+            _deferredCreated.Add(go);
+        }
     }
 
     /// <summary>Objects in creation order (including inactive; excluding destroyed and templates).</summary>
@@ -333,8 +339,20 @@ public sealed partial class Engine
         finally
         {
             _deferHooksDepth--;
-            if (_deferHooksDepth == 0) ActivateDeferred();
+            if (_deferHooksDepth == 0 && !_staging) ActivateDeferred();
         }
+    }
+
+    /// <summary>
+    /// Starts a scene build spread over frames: objects made in its steps (<see cref="Build"/> calls) get their hooks
+    /// only at <see cref="EndStagedBuild"/>, all at once in creation order, as if made in one set-up.
+    /// </summary>
+    internal void BeginStagedBuild() => _staging = true;
+
+    internal void EndStagedBuild()
+    {
+        _staging = false;
+        if (_deferHooksDepth == 0) ActivateDeferred();
     }
 
     private void ActivateDeferred()
@@ -342,6 +360,7 @@ public sealed partial class Engine
         using var _ = Scenes.Phases.Measure("switch: activation (all hooks)");
         var list = _deferredCreated.ToArray();
         _deferredCreated.Clear();
+        foreach (var go in list) go.hooksDeferred = false;
         foreach (var go in list)
         {
             if (go.destroyed || !go.ActiveInHierarchy) continue;
@@ -352,7 +371,7 @@ public sealed partial class Engine
     internal void OnComponentAdded(Component c)
     {
         if (c is Behaviour b) b.hooks = HookTable.For(b.GetType());
-        if (_deferHooksDepth > 0 && _deferredCreated.Contains(c.GameObject)) return;
+        if (c.GameObject.hooksDeferred) return;
         if (!c.GameObject.ActiveInHierarchy) return;
         if (c is Behaviour bb) ActivateBehaviour(bb);
         else c.SystemEnable();
@@ -411,7 +430,7 @@ public sealed partial class Engine
     internal void OnBehaviourEnabledChanged(Behaviour b)
     {
         if (b.destroyed || !b.GameObject.ActiveInHierarchy) return;
-        if (_deferHooksDepth > 0 && _deferredCreated.Contains(b.GameObject)) return;
+        if (b.GameObject.hooksDeferred) return;
         if (b.enabled)
         {
             if (!b.awakeCalled) ActivateBehaviour(b);
@@ -422,7 +441,7 @@ public sealed partial class Engine
 
     internal void OnHierarchyActiveChanged(GameObject go, bool nowActive)
     {
-        if (_deferHooksDepth > 0 && _deferredCreated.Contains(go))
+        if (go.hooksDeferred)
         {
             // Activation of deferred objects happens when the set-up ends; children follow their own flags.
             return;
