@@ -51,6 +51,8 @@ public static class CatScenes
         Task[] work =
         [
             Task.Run(CatSounds.Prewarm),
+            // the garden's weather loops, made on its first frame otherwise
+            Task.Run(WeatherSounds.Prewarm),
             SoundBank.Prewarm(["jump", "knock", "coin"]),
             Task.Run(() =>
             {

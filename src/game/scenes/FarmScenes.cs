@@ -59,6 +59,8 @@ public static class FarmScenes
         Task[] work =
         [
             Task.Run(FarmSounds.Prewarm),
+            // the weather's loops, made on the first frame otherwise
+            Task.Run(WeatherSounds.Prewarm),
             Task.Run(OutdoorSounds.Prewarm),
             SoundBank.Prewarm(["jump", "coin"]),
             Task.Run(() =>

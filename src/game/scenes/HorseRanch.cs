@@ -61,6 +61,8 @@ public static class HorseRanch
         [
             ground,
             Task.Run(HorseSounds.Prewarm),
+            // the weather's loops, made on the first frame otherwise
+            Task.Run(Game.Art.Sound.WeatherSounds.Prewarm),
             Task.Run(OutdoorSounds.Prewarm),
             Task.Run(() => { _ = HorseAnimators.Horse; _ = HorseAnimators.Rider; _ = RanchArt.Atlas; }),
         ];
