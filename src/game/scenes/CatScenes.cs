@@ -51,6 +51,8 @@ public static class CatScenes
         Task[] work =
         [
             Task.Run(CatSounds.Prewarm),
+            // the garden's weather loops, made on its first frame otherwise
+            Task.Run(WeatherSounds.Prewarm),
             SoundBank.Prewarm(["jump", "knock", "coin"]),
             Task.Run(() =>
             {
@@ -66,15 +68,30 @@ public static class CatScenes
         return null;
     }
 
-    public static CatSceneHandles Build(Engine e, string sceneName, bool indoors)
+    /// <summary>The scene's build, in steps that a load through "LoadScreen" spreads over frames; the last gives the <see cref="CatSceneHandles"/>.</summary>
+    public static SceneBuildSteps Build(Engine e, string sceneName, bool indoors)
     {
         ArgumentNullException.ThrowIfNull(e);
+        return new SceneBuildSteps(BuildSteps(e, sceneName, indoors));
+    }
+
+    // each null is a frame boundary: the world, the cat's template, the rest
+    private static IEnumerable<object?> BuildSteps(Engine e, string sceneName, bool indoors)
+    {
+        var phases = e.Scenes.Phases;
+        var step = phases.Measure("cat: the world");
         ArtResources.Register(e);
         GameLayers.Register();
         var (_, first) = PetKinds.ForVariant(Variants.Resolve(e.Options).Id);
         CatTemplates.Register(e, first);
 
         var world = indoors ? CatWorlds.Room() : CatWorlds.Garden();
+        step.Dispose();
+        yield return null;
+        // the screen makes the cat from its template on waking: made now, in a frame of its own, it is cached then
+        using (phases.Measure("cat: the cat's template")) _ = Resources.Load<GameObject>(CatTemplates.PathFor(Game.Pets.PetRoster.CurrentDog));
+        yield return null;
+        step = phases.Measure("cat: camera, sky, screen, batching");
 
         var camGo = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
         var cam = camGo.AddComponent<Camera>();
@@ -142,7 +159,8 @@ public static class CatScenes
         foreach (var name in CatStage.Moments) open.Panels[name] = () => stage.Play(name);
 
         var batching = StaticBatching.Combine(world.StaticRoot, bakeColours: true);
-        return new CatSceneHandles
+        step.Dispose();
+        yield return new CatSceneHandles
         {
             SceneName = sceneName, World = world, Camera = cam, Rig = rig, Sky = sky, Weather = weather, Screen = screen, Batching = batching,
         };

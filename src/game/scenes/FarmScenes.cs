@@ -59,6 +59,8 @@ public static class FarmScenes
         Task[] work =
         [
             Task.Run(FarmSounds.Prewarm),
+            // the weather's loops, made on the first frame otherwise
+            Task.Run(WeatherSounds.Prewarm),
             Task.Run(OutdoorSounds.Prewarm),
             SoundBank.Prewarm(["jump", "coin"]),
             Task.Run(() =>
@@ -75,9 +77,18 @@ public static class FarmScenes
         return null;
     }
 
-    public static FarmSceneHandles Build(Engine e, string sceneName, PlayerType kind)
+    /// <summary>The scene's build, in steps that a load through "LoadScreen" spreads over frames; the last gives the <see cref="FarmSceneHandles"/>.</summary>
+    public static SceneBuildSteps Build(Engine e, string sceneName, PlayerType kind)
     {
         ArgumentNullException.ThrowIfNull(e);
+        return new SceneBuildSteps(BuildSteps(e, sceneName, kind));
+    }
+
+    // each null is a frame boundary: the world, the pet's template, the rest
+    private static IEnumerable<object?> BuildSteps(Engine e, string sceneName, PlayerType kind)
+    {
+        var phases = e.Scenes.Phases;
+        var step = phases.Measure("farm: the world");
         ArtResources.Register(e);
         GameLayers.Register();
         var (_, first) = PetKinds.ForVariant(Variants.Resolve(e.Options).Id);
@@ -90,6 +101,15 @@ public static class FarmScenes
             PlayerType.Fox => FarmWorlds.Forest(),
             _ => FarmWorlds.Meadow(PetTemplates.RosterSize(kind, first)),
         };
+        step.Dispose();
+        yield return null;
+        // the goat's and the fox's screens make the pet from its template on waking: made now, in a frame of its own, it is cached then
+        if (FarmPetLoad.TemplatePath(kind) is { } template)
+        {
+            using (phases.Measure("farm: the pet's template")) _ = Resources.Load<GameObject>(template);
+            yield return null;
+        }
+        step = phases.Measure("farm: camera, weather, screen, batching");
 
         var camGo = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
         var cam = camGo.AddComponent<Camera>();
@@ -195,7 +215,8 @@ public static class FarmScenes
         stage.rabbits = handles.Rabbits;
         var open = stageGo.AddComponent<Game.Pets.OpenPanelAtStart>();
         foreach (var name in FarmStage.Moments) open.Panels[name] = () => stage.Play(name);
-        return handles;
+        step.Dispose();
+        yield return handles;
     }
 
     private static (ThirdPersonRig rig, RigTouchInput input) Rig(GameObject camGo, int mask, float distance, float lookHeight, float yaw)

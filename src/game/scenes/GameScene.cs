@@ -58,12 +58,13 @@ public static class GameScene
         public required ToysSetup.Parts Toys { get; init; }
     }
 
+    /// <summary>The scene's build, in steps that a load through "LoadScreen" spreads over frames; the last gives the <see cref="Handles"/>.</summary>
     [Scene(SceneName)]
-    public static Handles Build(Engine e, object? prepared)
+    public static SceneBuildSteps Build(Engine e, object? prepared)
     {
         // developer staging of the hunting scenes starts from home
         HuntingTour.InstallIfAsked(e);
-        return Create(e);
+        return new SceneBuildSteps(CreateSteps(e, PlayerAniController.SceneType.LivingRoom, null));
     }
 
     /// <summary>
@@ -94,11 +95,24 @@ public static class GameScene
     /// <summary>Builds the scene into the engine's current scene; <paramref name="sceneType"/> picks the room (living room by default).</summary>
     public static Handles Create(Engine e, PlayerAniController.SceneType sceneType = PlayerAniController.SceneType.LivingRoom, ProductVariant? variant = null)
     {
+        Handles? made = null;
+        foreach (var step in CreateSteps(e, sceneType, variant))
+            if (step is Handles h) made = h;
+        return made!;
+    }
+
+    // each null is a frame boundary for a spread build: the pet, the menus, the toys, the backgrounds and the photo
+    private static IEnumerable<object?> CreateSteps(Engine e, PlayerAniController.SceneType sceneType, ProductVariant? variant)
+    {
+        var phases = e.Scenes.Phases;
+        var registering = phases.Measure("home: register art and templates");
         ArtResources.Register(e);
         variant ??= Variants.Resolve(e.Options);
         var (kind, first) = PetKinds.ForVariant(variant.Id);
         PetTemplates.Register(e, kind, first);
         int current = Prefs.GetInt("CurrentDog", 0);
+        registering.Dispose();
+        var petPhase = phases.Measure("home: loader, camera and pet");
 
         // the room itself is the chosen background, put under "Environment" by the chooser on the first frame
         // the pet loader: its children are the pet's sound source "S_audio" and idle spot "Pos"
@@ -146,17 +160,28 @@ public static class GameScene
         var sounds = PetSounds.ForKind(kind, individual);
 
         Frame(camera, model);
+        petPhase.Dispose();
+        yield return null;
         var ui = UIRootFor();
-        var needs = Game.Home.NeedsSetup.Attach(pet);
-        var menu = HomeMenu.AddToScene(ui, pet);
-        var promotion = Game.Ads.CrossPromotion.AddToHome(menu);
+        Game.Home.NeedsHandles needs;
+        using (phases.Measure("home: needs")) needs = Game.Home.NeedsSetup.Attach(pet);
+        HomeMenu.Handles menu;
+        using (phases.Measure("home: menu")) menu = HomeMenu.AddToScene(ui, pet);
+        Game.Ads.CrossPromotion.Handles promotion;
+        using (phases.Measure("home: cross-promotion")) promotion = Game.Ads.CrossPromotion.AddToHome(menu);
+        yield return null;
         // ---- toys and scripted props ----
-        var toys = ToysSetup.Attach(new ToysSetup.Scene(pet, model, parts.Controller, kind, individual, pos, playerRoot,
-            camera, camera.Transform.Parent!, ui, menu, needs.Canvas.GameObject));
+        ToysSetup.Parts toys;
+        using (phases.Measure("home: toys and props"))
+            toys = ToysSetup.Attach(new ToysSetup.Scene(pet, model, parts.Controller, kind, individual, pos, playerRoot,
+                camera, camera.Transform.Parent!, ui, menu, needs.Canvas.GameObject));
+        yield return null;
         var navigation = toys.Root.Transform.Find("Navigation")?.GameObject.GetComponent<Host.Navigation.NavMeshSurface>();
-        var backgrounds = Game.Home.Backgrounds.BackgroundsSetup.Attach(e, menu, navigation);
-        var photo = Game.Screenshot.ScreenShotSetup.Attach(menu, parts.Controller, camera);
-        return new Handles
+        Game.Home.Backgrounds.BackgroundsSetup.Handles backgrounds;
+        using (phases.Measure("home: backgrounds")) backgrounds = Game.Home.Backgrounds.BackgroundsSetup.Attach(e, menu, navigation);
+        Game.Screenshot.ScreenShotSetup.Handles photo;
+        using (phases.Measure("home: photo")) photo = Game.Screenshot.ScreenShotSetup.Attach(menu, parts.Controller, camera);
+        yield return new Handles
         {
             Backgrounds = backgrounds, Photo = photo, SceneType = sceneType, Pet = pet, Model = model, Kind = kind, Individual = individual, Sounds = sounds,
             PetParts = parts,

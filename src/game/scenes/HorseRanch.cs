@@ -61,6 +61,8 @@ public static class HorseRanch
         [
             ground,
             Task.Run(HorseSounds.Prewarm),
+            // the weather's loops, made on the first frame otherwise
+            Task.Run(Game.Art.Sound.WeatherSounds.Prewarm),
             Task.Run(OutdoorSounds.Prewarm),
             Task.Run(() => { _ = HorseAnimators.Horse; _ = HorseAnimators.Rider; _ = RanchArt.Atlas; }),
         ];
@@ -72,9 +74,18 @@ public static class HorseRanch
         return ground.Result;
     }
 
-    public static HorseRanchHandles Build(Engine e, object? prepared)
+    /// <summary>The ranch's build, in steps that a load through "LoadScreen" spreads over frames; the last gives the <see cref="HorseRanchHandles"/>.</summary>
+    public static SceneBuildSteps Build(Engine e, object? prepared)
     {
         ArgumentNullException.ThrowIfNull(e);
+        return new SceneBuildSteps(BuildSteps(e, prepared));
+    }
+
+    // each null is a frame boundary: the ranch, the camera and horses, the riders and the screen
+    private static IEnumerable<object?> BuildSteps(Engine e, object? prepared)
+    {
+        var phases = e.Scenes.Phases;
+        var step = phases.Measure("ranch: ground, buildings, targets");
         ArtResources.Register(e);
         GameLayers.Register();
         var theme = OutdoorTheme.Summer;
@@ -107,6 +118,9 @@ public static class HorseRanch
             targets.Add(target);
         }
 
+        step.Dispose();
+        yield return null;
+        step = phases.Measure("ranch: camera, ambience, horses");
         // ---- camera, sky, ambience ----
         var camGo = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
         var cam = camGo.AddComponent<Camera>();
@@ -143,6 +157,9 @@ public static class HorseRanch
             horses.Add(BuildHorse(dynamicKit, i, at, yaw, blankets[i % blankets.Length], hoof, neigh, saddled: i == current));
         }
 
+        step.Dispose();
+        yield return null;
+        step = phases.Measure("ranch: riders, weather, screen, batching");
         // ---- riders ----
         var marker = RanchArt.Marker(dynamicKit, root.Transform).Transform;
         marker.Position = Start + new Vector3(0, 0, -14f);
@@ -179,7 +196,8 @@ public static class HorseRanch
         foreach (var name in RanchStage.Moments) open.Panels[name] = () => stage.Play(name);
 
         var batching = StaticBatching.Combine(statics, null, bakeColours: true);
-        return new HorseRanchHandles
+        step.Dispose();
+        yield return new HorseRanchHandles
         {
             Screen = screen, Ui = ui, Camera = cam, Rig = rig, Weather = weather, Ambience = ambience, Horses = horses,
             Boy = boy, Girl = girl, Marker = marker, Targets = targets, Batching = batching,

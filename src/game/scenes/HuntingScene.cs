@@ -54,9 +54,10 @@ public static class HuntingScene
         return Game.Art.Sound.SoundBank.Prewarm(Game.Art.Sound.PetVoices.SoundNames(kind, first).Concat(["knock", "coin"]));
     }
 
-    /// <summary>Shared meshes and animators the builder would otherwise make on the switch frame.</summary>
+    /// <summary>Shared meshes, animators and the weather's loops that the builder and the first frame would otherwise make.</summary>
     public static void PrewarmShared()
     {
+        Game.Art.Sound.WeatherSounds.Prewarm();
         _ = OutdoorAnimator.Controller;
         _ = OutdoorProps.TrampolineController;
         _ = (OutdoorKit.Cube, OutdoorKit.Ball, OutdoorKit.Bead, OutdoorKit.Cyl, OutdoorKit.Cone, OutdoorKit.Roof, WildScenery.Disc);

@@ -51,7 +51,7 @@ public static class HuskyForest
         return ground.Result;
     }
 
-    public static ForestHandles Build(Engine e, object? prepared)
+    public static SceneBuildSteps Build(Engine e, object? prepared)
     {
         ArgumentNullException.ThrowIfNull(e);
         HuntingScene.Register(e, hunter: true);
@@ -60,19 +60,34 @@ public static class HuskyForest
             predators: new[] { "Wolf_01", "Wolf_02", "Bear_01", "Bear_02" }.Select(WildAnimals.Template).ToList());
     }
 
-    /// <summary>The forest with its animals, birds and plants round the pet the given call places.</summary>
-    public static ForestHandles Forest(Engine e, OutdoorTheme theme, OutdoorWorld.Ground? ground,
+    /// <summary>
+    /// The forest with its animals, birds and plants round the pet the given call places, in steps that a load through
+    /// "LoadScreen" spreads over frames; the last gives the <see cref="ForestHandles"/>.
+    /// </summary>
+    public static SceneBuildSteps Forest(Engine e, OutdoorTheme theme, OutdoorWorld.Ground? ground,
         Func<Camera, FollowCameraRig, List<AudioSource>, HuntingParts> placePet, List<GameObject?> predators)
     {
         ArgumentNullException.ThrowIfNull(e);
         ArgumentNullException.ThrowIfNull(placePet);
         ArgumentNullException.ThrowIfNull(predators);
+        return new SceneBuildSteps(ForestSteps(e, theme, ground, placePet, predators));
+    }
+
+    // each null is a frame boundary: the ground and sky, the pet and props, the animals, the batching
+    private static IEnumerable<object?> ForestSteps(Engine e, OutdoorTheme theme, OutdoorWorld.Ground? ground,
+        Func<Camera, FollowCameraRig, List<AudioSource>, HuntingParts> placePet, List<GameObject?> predators)
+    {
+        var phases = e.Scenes.Phases;
+        var step = phases.Measure("forest: ground, camera, sky");
         var world = ForestWorld.Build(theme, ground);
         var kit = new OutdoorKit(world.StaticRoot.Transform);
         var items = OutdoorKit.Group("Items", world.Root.Transform, Vector3.Zero).Transform;
         var (cam, rig) = HuntingKit.MainCamera(theme);
         var sky = HuntingKit.Sky(theme, cam, world.Sun);
         var ambient = HuntingKit.Ambience(crickets: true);
+        step.Dispose();
+        yield return null;
+        step = phases.Measure("forest: the pet and props");
         var hunting = placePet(cam, rig, ambient);
         var pet = hunting.Loader.Pet;
         HuntingKit.FollowPet(pet);
@@ -81,6 +96,9 @@ public static class HuskyForest
         var trampolines = HuntingKit.Trampolines(kit, world.StaticRoot.Transform, [spawnGround + new Vector3(5f, 0, 3f)]);
         var props = HuntingKit.MoveProps(kit, items, spawnGround + new Vector3(-2f, 0.1f, 3f));
 
+        step.Dispose();
+        yield return null;
+        step = phases.Measure("forest: animals, birds, plants");
         var wildRoot = OutdoorKit.Group("WildAnimals", world.Root.Transform, Vector3.Zero).Transform;
         var preyTemplates = new[] { "Deer_01", "Deer_02", "Deer_03", "Rabbit_01", "Rabbit_02" }.Select(WildAnimals.Template).ToList();
         var prey = new List<SpawnAnimals>();
@@ -92,9 +110,13 @@ public static class HuskyForest
         var birds = HuntingKit.Birds(wildRoot, ForestWorld.BirdSpawn, 5);
         var plants = HuntingKit.Plants(world.Root.Transform, pet?.Transform, theme, PlantCount, PlantRadius);
 
+        step.Dispose();
+        yield return null;
+        step = phases.Measure("forest: static batching");
         var area = HuntingKit.BakeAnimals(ForestWorld.Size, ForestWorld.MinHeight, ForestWorld.MaxHeight);
         var batching = HuntingKit.BatchByArea(world.StaticRoot, HuntingKit.BatchCell);
-        return new ForestHandles
+        step.Dispose();
+        yield return new ForestHandles
         {
             World = world, Camera = cam, Rig = rig, Sky = sky, Loader = hunting.Loader, Hunting = hunting, Ambient = ambient,
             Prey = prey, Predators = hunters, Birds = birds, Plants = plants, Trampolines = trampolines, MoveProps = props,

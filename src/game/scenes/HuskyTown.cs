@@ -68,9 +68,18 @@ public static class HuskyTown
         return ground.Result;
     }
 
-    public static HuskyTownHandles Build(Engine e, object? prepared)
+    /// <summary>The town's build, in steps that a load through "LoadScreen" spreads over frames; the last gives the <see cref="HuskyTownHandles"/>.</summary>
+    public static SceneBuildSteps Build(Engine e, object? prepared)
     {
         ArgumentNullException.ThrowIfNull(e);
+        return new SceneBuildSteps(BuildSteps(e, prepared));
+    }
+
+    // each null is a frame boundary: the ground and sky, the pet and street furniture, traffic, the animals, the batching
+    private static IEnumerable<object?> BuildSteps(Engine e, object? prepared)
+    {
+        var phases = e.Scenes.Phases;
+        var step = phases.Measure("town: ground, camera, sky");
         var theme = TownWorld.Theme;
         HuntingScene.Register(e, hunter: true);
         var world = TownWorld.Build(prepared as OutdoorWorld.Ground);
@@ -81,6 +90,9 @@ public static class HuskyTown
         var (cam, rig) = HuntingKit.MainCamera(theme);
         var sky = HuntingKit.Sky(theme, cam, world.Sun);
         var ambient = HuntingKit.Ambience(crickets: false);
+        step.Dispose();
+        yield return null;
+        step = phases.Measure("town: the pet, hydrants, trampolines, props, lamps");
 
         var hunting = HuntingScene.HuskyPet(cam, rig, TownWorld.Layout.Spawn, ambient, "1", "Forest");
         var pet = hunting.Loader.Pet;
@@ -103,7 +115,13 @@ public static class HuskyTown
         sky.DayBegan += lamps.OnDayActions;
         sky.HourPassed += _ => lamps.onHourPassed();
 
+        step.Dispose();
+        yield return null;
+        step = phases.Measure("town: traffic");
         var traffic = TownTrafficParts.Build(world.Root.Transform);
+        step.Dispose();
+        yield return null;
+        step = phases.Measure("town: animals, birds, plants");
 
         // ---- animals, birds and plants ----
         var wildRoot = OutdoorKit.Group("WildAnimals", world.Root.Transform, Vector3.Zero).Transform;
@@ -124,9 +142,13 @@ public static class HuskyTown
         var birds = HuntingKit.Birds(wildRoot, TownWorld.Layout.BirdSpawn, 4);
         var plants = HuntingKit.Plants(world.Root.Transform, pet?.Transform, theme, PlantCount, PlantRadius);
 
+        step.Dispose();
+        yield return null;
+        step = phases.Measure("town: static batching");
         var area = HuntingKit.BakeAnimals(TownWorld.Size, -1f, TownWorld.MaxHeight + 2f);
         var batching = HuntingKit.BatchByArea(world.StaticRoot, HuntingKit.BatchCell);
-        return new HuskyTownHandles
+        step.Dispose();
+        yield return new HuskyTownHandles
         {
             World = world, Camera = cam, Rig = rig, Sky = sky, Loader = hunting.Loader, Hunting = hunting, Ambient = ambient,
             Prey = prey, Wolves = wolves, Birds = birds, Plants = plants, Hydrants = hydrants, Trampolines = trampolines,

@@ -100,9 +100,18 @@ public static class OutDoorWorld
         return ground.Result;
     }
 
-    public static OutDoorHandles Build(Engine e, string sceneName, OutdoorTheme theme, object? prepared)
+    /// <summary>The world's build, in steps that a load through "LoadScreen" spreads over frames; the last gives the <see cref="OutDoorHandles"/>.</summary>
+    public static SceneBuildSteps Build(Engine e, string sceneName, OutdoorTheme theme, object? prepared)
     {
         ArgumentNullException.ThrowIfNull(e);
+        return new SceneBuildSteps(BuildSteps(e, sceneName, theme, prepared));
+    }
+
+    // each null is a frame boundary: the ground and sky, the interactive objects, the pet and the people, the rest
+    private static IEnumerable<object?> BuildSteps(Engine e, string sceneName, OutdoorTheme theme, object? prepared)
+    {
+        var phases = e.Scenes.Phases;
+        var step = phases.Measure("park: ground, camera, sky, ambience");
         ArtResources.Register(e);
         GameLayers.Register();
         var (kind, first) = PetKinds.ForVariant(Variants.Resolve(e.Options).Id);
@@ -140,6 +149,9 @@ public static class OutDoorWorld
         if (theme.Hour >= 19f) ambient.Add(Loop(ambGo, OutdoorSounds.Birds(), 0.5f));
         var pickup = ambGo.AddComponent<AudioSource>();
         pickup.PlayOnAwake = false;
+        step.Dispose();
+        yield return null;
+        step = phases.Measure("park: benches, cars, gift boxes");
 
         // ---- interactive objects ----
         var benches = new List<SceneBenchAction>();
@@ -205,6 +217,9 @@ public static class OutDoorWorld
             boxes.Add(box);
         }
 
+        step.Dispose();
+        yield return null;
+        step = phases.Measure("park: the pet, its screen, people");
         var people = new List<SceneNPCAction>();
         // the loader needs to run first for the cloth person's unlock: it names a variant of this pet's wardrobe
         var parentGo = new GameObject("PlayerParent");
@@ -234,6 +249,9 @@ public static class OutDoorWorld
         for (int i = 0; i < OutdoorWorld.Layout.People.Length; i++)
             people.Add(Person(kit, it, i, personRewards[i].reward, personRewards[i].unlocks));
 
+        step.Dispose();
+        yield return null;
+        step = phases.Measure("park: trampolines, hydrants, lamps, props, camera modes");
         var trampolines = new List<SceneTrampolineAction>();
         foreach (var at in OutdoorWorld.Layout.Trampolines)
         {
@@ -318,10 +336,14 @@ public static class OutDoorWorld
             open.Panels["time"] = weather.UI.ShowTime;
         }
 
+        step.Dispose();
+        yield return null;
+        step = phases.Measure("park: clouds and static batching");
         var clouds = world.StaticRoot.GetComponentsInChildren<MeshRenderer>().Where(r => r.GameObject.Name == "Cloud").ToList();
         OutdoorWeather.TintClouds(weather, clouds);
         var batching = StaticBatching.Combine(world.StaticRoot, r => !UnderDynamic(r.Transform, world.StaticRoot.Transform), bakeColours: true);
-        return new OutDoorHandles
+        step.Dispose();
+        yield return new OutDoorHandles
         {
             SceneName = sceneName, Theme = theme, World = world, Camera = cam, Rig = rig, CameraMode = mode, Sky = sky, Weather = weather,
             Loader = loader, PlayerParent = parentGo.Transform, Screen = screen, Ambient = ambient,

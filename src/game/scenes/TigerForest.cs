@@ -20,7 +20,7 @@ public static class TigerForest
         return ground.Result;
     }
 
-    public static ForestHandles Build(Engine e, object? prepared)
+    public static SceneBuildSteps Build(Engine e, object? prepared)
     {
         ArgumentNullException.ThrowIfNull(e);
         HuntingScene.Register(e, hunter: false);

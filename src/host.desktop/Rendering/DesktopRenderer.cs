@@ -150,7 +150,8 @@ internal sealed unsafe partial class DesktopRenderer : IDisposable
             DrawCamera(world, cams[i], width, height);
             any = true;
         }
-        if (!any) Raylib.ClearBackground(Rl(world.Settings.SkyHorizon));
+        // a scene built over several frames comes after the loading screen's fade to black: it stays black till then
+        if (!any) Raylib.ClearBackground(_engine.Scenes.IsBuilding ? Rl(HColor.Black) : Rl(world.Settings.SkyHorizon));
     }
 
     [DllImport("libGL.so.1")]

@@ -26,6 +26,8 @@ public sealed partial class Engine
     private long _creationCounter;
     private int _deferHooksDepth;
     private readonly List<GameObject> _deferredCreated = new();
+    // a scene build spread over frames: its objects wait for their hooks until the last step
+    private bool _staging;
     private double _fixedAccumulator;
     private double _autosaveTimer;
 
@@ -239,6 +241,17 @@ public sealed partial class Engine
 
     private void SafeSubsystem(EngineSubsystem s, Action<EngineSubsystem> phase)
     {
+        if (Scenes.Phases.Enabled)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            SafeSubsystemCore(s, phase);
+            Scenes.Phases.Add(s.GetType().Name, Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+        }
+        else SafeSubsystemCore(s, phase);
+    }
+
+    private void SafeSubsystemCore(EngineSubsystem s, Action<EngineSubsystem> phase)
+    {
         try { phase(s); }
         catch (Exception e) { Log.Error($"{s.GetType().Name}: {e}"); }
     }
@@ -271,6 +284,17 @@ public sealed partial class Engine
     /// <summary>Calls a hook; a hook that throws is logged with the component's name and the frame goes on.</summary>
     internal void SafeCall(Behaviour b, Action<Behaviour> hook, string hookName)
     {
+        if (Scenes.Phases.Enabled)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            SafeCallCore(b, hook, hookName);
+            Scenes.Phases.Add(hookName + " " + b.GetType().Name, Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+        }
+        else SafeCallCore(b, hook, hookName);
+    }
+
+    private void SafeCallCore(Behaviour b, Action<Behaviour> hook, string hookName)
+    {
         try { hook(b); }
         catch (Exception e)
         {
@@ -294,7 +318,11 @@ public sealed partial class Engine
     {
         go.creationOrder = _creationCounter++;
         _objects.Add(go);
-        if (_deferHooksDepth > 0) _deferredCreated.Add(go);
+        if (_deferHooksDepth > 0)
+        {
+            go.hooksDeferred = true;
+            _deferredCreated.Add(go);
+        }
     }
 
     /// <summary>Objects in creation order (including inactive; excluding destroyed and templates).</summary>
@@ -311,14 +339,28 @@ public sealed partial class Engine
         finally
         {
             _deferHooksDepth--;
-            if (_deferHooksDepth == 0) ActivateDeferred();
+            if (_deferHooksDepth == 0 && !_staging) ActivateDeferred();
         }
+    }
+
+    /// <summary>
+    /// Starts a scene build spread over frames: objects made in its steps (<see cref="Build"/> calls) get their hooks
+    /// only at <see cref="EndStagedBuild"/>, all at once in creation order, as if made in one set-up.
+    /// </summary>
+    internal void BeginStagedBuild() => _staging = true;
+
+    internal void EndStagedBuild()
+    {
+        _staging = false;
+        if (_deferHooksDepth == 0) ActivateDeferred();
     }
 
     private void ActivateDeferred()
     {
+        using var _ = Scenes.Phases.Measure("switch: activation (all hooks)");
         var list = _deferredCreated.ToArray();
         _deferredCreated.Clear();
+        foreach (var go in list) go.hooksDeferred = false;
         foreach (var go in list)
         {
             if (go.destroyed || !go.ActiveInHierarchy) continue;
@@ -329,7 +371,7 @@ public sealed partial class Engine
     internal void OnComponentAdded(Component c)
     {
         if (c is Behaviour b) b.hooks = HookTable.For(b.GetType());
-        if (_deferHooksDepth > 0 && _deferredCreated.Contains(c.GameObject)) return;
+        if (c.GameObject.hooksDeferred) return;
         if (!c.GameObject.ActiveInHierarchy) return;
         if (c is Behaviour bb) ActivateBehaviour(bb);
         else c.SystemEnable();
@@ -388,7 +430,7 @@ public sealed partial class Engine
     internal void OnBehaviourEnabledChanged(Behaviour b)
     {
         if (b.destroyed || !b.GameObject.ActiveInHierarchy) return;
-        if (_deferHooksDepth > 0 && _deferredCreated.Contains(b.GameObject)) return;
+        if (b.GameObject.hooksDeferred) return;
         if (b.enabled)
         {
             if (!b.awakeCalled) ActivateBehaviour(b);
@@ -399,7 +441,7 @@ public sealed partial class Engine
 
     internal void OnHierarchyActiveChanged(GameObject go, bool nowActive)
     {
-        if (_deferHooksDepth > 0 && _deferredCreated.Contains(go))
+        if (go.hooksDeferred)
         {
             // Activation of deferred objects happens when the set-up ends; children follow their own flags.
             return;

@@ -8,6 +8,8 @@ public sealed class GameObject : EngineObject
     internal bool persistent;
     internal bool awakeDone;
     internal bool isTemplate;
+    /// <summary>Made inside a set-up whose hooks have not run yet (<see cref="Engine.Build"/> or a staged scene build).</summary>
+    internal bool hooksDeferred;
     internal long creationOrder;
     private string _name;
     private int _layer;

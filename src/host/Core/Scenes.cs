@@ -22,6 +22,26 @@ public delegate object? ScenePreparation(Engine engine, SceneLoadProgress progre
 /// <summary>Builds a prepared scene's objects from its preparation's result (null when the preparation failed).</summary>
 public delegate object? PreparedSceneBuilder(Engine engine, object? prepared);
 
+/// <summary>
+/// What a builder returns to spread its objects over frames: each step (up to a <c>yield return null</c>) runs in a
+/// frame of its own during a background load, and the scene's hooks run only after the last, as for a one-frame
+/// build. The build ends with the first value yielded that is not null, the scene's handle (or when the steps run
+/// out). A direct load runs every step at once.
+/// </summary>
+public sealed class SceneBuildSteps(IEnumerable<object?> steps)
+{
+    private readonly IEnumerator<object?> _steps = steps.GetEnumerator();
+    internal object? Handle { get; private set; }
+
+    /// <summary>Runs the next step; false when the build has ended.</summary>
+    internal bool Step()
+    {
+        if (Handle != null || !_steps.MoveNext()) return false;
+        Handle = _steps.Current;
+        return Handle == null;
+    }
+}
+
 /// <summary>How far a scene's preparation has come, 0 to 1; written by the worker, read by the frame loop.</summary>
 public sealed class SceneLoadProgress
 {
@@ -60,12 +80,18 @@ public sealed class SceneManagerState
     private readonly List<SceneLoadOperation> _background = new();
     private (string name, int index)? _pending;
     private (string name, Task<object?> task)? _started;
+    // a background load's build in progress, one step per frame
+    private (Scene scene, SceneBuildSteps steps, SceneLoadOperation op)? _building;
 
     internal SceneManagerState(Engine engine) => _engine = engine;
 
     public Scene ActiveScene { get; private set; } = new("", -1);
+    /// <summary>Timings of scene switches and the frames after them, when enabled (the load bench).</summary>
+    public LoadPhases Phases { get; } = new();
     public int SceneCountInBuildSettings => _buildList.Count;
     public int LoadCount { get; private set; }
+    /// <summary>Whether a background load's build is being spread over frames (the old scene is gone, the new one not yet active).</summary>
+    public bool IsBuilding => _building != null;
     /// <summary>The handle the active scene's builder returned; kept for the scene's lifetime.</summary>
     public object? ActiveHandle { get; private set; }
 
@@ -182,6 +208,14 @@ public sealed class SceneManagerState
     /// <summary>Runs at the end of every frame: background loads advance by the frame's real time, then a requested load happens.</summary>
     internal void ProcessPendingLoads(bool advanceBackground = true)
     {
+        if (_building is { } building)
+        {
+            // a direct load finishes the build in flight first; otherwise it takes its next step
+            if (_pending != null || !advanceBackground) FinishBuild(building.scene, building.steps, all: true);
+            else if (!FinishBuild(building.scene, building.steps, all: false)) return;
+            _building = null;
+            Activated(building.op);
+        }
         if (advanceBackground && _background.Count > 0)
         {
             double dt = _engine.Time.UnscaledDeltaTime;
@@ -196,10 +230,12 @@ public sealed class SceneManagerState
                 if (op.Progress >= 0.9f && op.AllowSceneActivation && _pending == null)
                 {
                     _background.RemoveAt(i);
-                    Switch(op.SceneName, op.BuildIndex, op.Preparation);
-                    op.Progress = 1f;
-                    op.IsDone = true;
-                    op.RaiseCompleted();
+                    if (Switch(op.SceneName, op.BuildIndex, op.Preparation, spread: true) is { } steps)
+                    {
+                        _building = (new Scene(op.SceneName, op.BuildIndex), steps, op);
+                        return;
+                    }
+                    Activated(op);
                     return;
                 }
             }
@@ -216,15 +252,29 @@ public sealed class SceneManagerState
     /// <summary>A scene asked for (a button, most often) that cannot be had: the player hears of it, not only the log.</summary>
     private void Unavailable() => _engine.Subsystem<UI.Toasts>().Show(UI.Toasts.NotAvailable);
 
-    private void Switch(string name, int index, Task<object?>? preparation = null)
+    private static void Activated(SceneLoadOperation op)
+    {
+        op.Progress = 1f;
+        op.IsDone = true;
+        op.RaiseCompleted();
+    }
+
+    /// <summary>
+    /// Unloads the old scene and builds the new one. A builder that returns steps runs them all now, unless
+    /// <paramref name="spread"/>: then only the first runs and the steps are returned, to go on in the next frames.
+    /// </summary>
+    private SceneBuildSteps? Switch(string name, int index, Task<object?>? preparation = null, bool spread = false)
     {
         var old = ActiveScene;
+        var unload = Phases.Measure("switch: unload the old scene");
         _engine.DestroySceneObjects();
         ActiveHandle = null;
         if (old.IsValid) SceneUnloaded?.Invoke(old);
         _engine.Prefs.Save();
-        ActiveScene = new Scene(name, index);
-        LoadCount++;
+        unload.Dispose();
+        var scene = new Scene(name, index);
+        // a build spread over frames shows its scene as active once it is (the old one is gone meanwhile)
+        if (!spread) { ActiveScene = scene; LoadCount++; }
         var (_, prepare, builder, warmsOnly) = _buildList[index];
         if (preparation == null && _started is { } started && started.name == name) preparation = started.task;
         _started = null;
@@ -236,18 +286,71 @@ public sealed class SceneManagerState
             _ = RunOnWorker(() => prepare(engine, new SceneLoadProgress()), onWorker: true);
         }
         else if (warmsOnly && preparation != null && !preparation.IsCompleted) { }
-        else prepared = preparation != null ? Prepared(name, preparation) : prepare != null ? PrepareHere(name, prepare) : null;
+        else
+        {
+            using var _ = Phases.Measure("switch: wait for the preparation");
+            prepared = preparation != null ? Prepared(name, preparation) : prepare != null ? PrepareHere(name, prepare) : null;
+        }
+        _engine.BeginStagedBuild();
+        SceneBuildSteps? steps = null;
+        Stage(name, () =>
+        {
+            var made = builder(_engine, prepared);
+            if (made is SceneBuildSteps s) steps = s;
+            else ActiveHandle = made;
+        });
+        if (steps != null)
+        {
+            if (!FinishBuild(spread ? scene : null, steps, all: !spread)) return steps;
+        }
+        else EndBuild(spread ? scene : null);
+        return null;
+    }
+
+
+    /// <summary>Runs one step of a staged build (or all of them); true once the build has ended and the scene is active.</summary>
+    private bool FinishBuild(Scene? spreadScene, SceneBuildSteps steps, bool all)
+    {
+        bool more;
+        string name = spreadScene?.Name ?? ActiveScene.Name;
+        do
+        {
+            more = false;
+            Stage(name, () => more = steps.Step());
+        }
+        while (more && all);
+        if (more) return false;
+        ActiveHandle = steps.Handle;
+        EndBuild(spreadScene);
+        return true;
+    }
+
+    private void Stage(string name, Action step)
+    {
         _engine.Build(() =>
         {
-            try { ActiveHandle = builder(_engine, prepared); }
+            using var _ = Phases.Measure("switch: builder");
+            try { step(); }
             catch (Exception e)
             {
                 _engine.Log.Error($"Scene '{name}' failed to build: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
                 Unavailable();
             }
         });
+    }
+
+    /// <summary>Runs the new objects' hooks; a build spread over frames makes its scene the active one now.</summary>
+    private void EndBuild(Scene? spreadScene)
+    {
+        _engine.EndStagedBuild();
+        if (spreadScene is { } s)
+        {
+            ActiveScene = s;
+            LoadCount++;
+        }
         SceneLoaded?.Invoke(ActiveScene);
     }
+
     // a thread of its own: it starts at once however busy the pool is, and is never run inline by the thread that waits
     private static Task<object?> RunOnWorker(Func<object?> work, bool onWorker)
     {

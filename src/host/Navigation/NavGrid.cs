@@ -59,20 +59,29 @@ public sealed class NavGrid
         float top = bounds.Max.Y + 0.01f, span = bounds.Size.Y + 0.02f;
         float clear = MathF.Max(s.AgentHeight - s.StepHeight, 0.05f);
         var halfBox = new Vector3(cellSize * 0.5f + s.AgentRadius, clear * 0.5f, cellSize * 0.5f + s.AgentRadius);
-        int count = 0;
-        for (int z = 0; z < nz; z++)
+        var near = new BakeColliders(world, floorMask | obstacleMask, bounds, halfBox);
+        var rowCounts = new int[nz];
+        // rows are independent and the colliders' shapes are copied: the rows bake on every core
+        Parallel.For(0, nz, z =>
+        {
+            int walkableInRow = 0;
             for (int x = 0; x < nx; x++)
             {
                 Vector3 c = CellCentre(x, z);
                 int i = z * nx + x;
-                if (!world.Raycast(new Vector3(c.X, top, c.Z), Vec.Down, out var hit, span, floorMask | obstacleMask, QueryTriggerInteraction.Ignore)) continue;
-                if ((floorMask & (1 << hit.Collider.GameObject.Layer)) == 0 || hit.Normal.Y < cosSlope) continue;
-                height[i] = hit.Point.Y;
-                var probe = WorldShape.Box(new Vector3(c.X, hit.Point.Y + s.StepHeight + clear * 0.5f, c.Z), Quaternion.Identity, halfBox);
-                if (world.Check(probe, obstacleMask, QueryTriggerInteraction.Ignore)) continue;
+                var candidates = near.At(c.X, c.Z);
+                if (!near.Raycast(candidates, new Vector3(c.X, top, c.Z), span, out float hitY, out var normal, out int layer)) continue;
+                if ((floorMask & (1 << layer)) == 0 || normal.Y < cosSlope) continue;
+                height[i] = hitY;
+                var probe = WorldShape.Box(new Vector3(c.X, hitY + s.StepHeight + clear * 0.5f, c.Z), Quaternion.Identity, halfBox);
+                if (near.Check(candidates, probe, obstacleMask)) continue;
                 walkable[i] = true;
-                count++;
+                walkableInRow++;
             }
+            rowCounts[z] = walkableInRow;
+        });
+        int count = 0;
+        foreach (int n in rowCounts) count += n;
         WalkableCellCount = count;
     }
 
@@ -243,4 +252,91 @@ public struct NavMeshHit
     public Vector3 Normal;
     public float Distance;
     public bool Hit;
+}
+
+/// <summary>
+/// The colliders a bake can meet (non-trigger, on its layers), their world shapes copied and listed per square of the
+/// area, so that a cell tests only the colliders near it, in the physics world's order: the same hits as a query over
+/// every collider.
+/// </summary>
+internal sealed class BakeColliders
+{
+    private const float Square = 4f;
+    private readonly WorldShape[] _shapes;
+    private readonly int[] _layers;
+    private readonly int[][] _squares;
+    private readonly int _sx, _sz;
+    private readonly float _x0, _z0;
+
+    public BakeColliders(PhysicsWorld world, int mask, Bounds area, Vector3 probeHalf)
+    {
+        var shapes = new List<WorldShape>();
+        var layers = new List<int>();
+        foreach (var c in world.colliders)
+        {
+            if (!world.Accepts(c, mask, QueryTriggerInteraction.Ignore)) continue;
+            shapes.Add(c.Shape);
+            layers.Add(c.GameObject.Layer);
+        }
+        _shapes = shapes.ToArray();
+        _layers = layers.ToArray();
+        _x0 = area.Min.X;
+        _z0 = area.Min.Z;
+        _sx = Math.Max(1, (int)MathF.Ceiling(area.Size.X / Square));
+        _sz = Math.Max(1, (int)MathF.Ceiling(area.Size.Z / Square));
+        var lists = new List<int>?[_sx * _sz];
+        // a collider joins every square its bounds, grown by the probe (and a margin for rounding), reach
+        float gx = probeHalf.X + 0.05f, gz = probeHalf.Z + 0.05f;
+        for (int i = 0; i < _shapes.Length; i++)
+        {
+            ref readonly var sh = ref _shapes[i];
+            int ax = Clamp((sh.Min.X - gx - _x0) / Square, _sx), bx = Clamp((sh.Max.X + gx - _x0) / Square, _sx);
+            int az = Clamp((sh.Min.Z - gz - _z0) / Square, _sz), bz = Clamp((sh.Max.Z + gz - _z0) / Square, _sz);
+            for (int z = az; z <= bz; z++)
+                for (int x = ax; x <= bx; x++)
+                    (lists[z * _sx + x] ??= new List<int>()).Add(i);
+        }
+        _squares = lists.Select(l => l?.ToArray() ?? []).ToArray();
+    }
+
+    private static int Clamp(float v, int n) => Math.Clamp((int)MathF.Floor(v), 0, n - 1);
+
+    /// <summary>The colliders near a cell centre, in the world's order.</summary>
+    public int[] At(float x, float z) => _squares[Clamp((z - _z0) / Square, _sz) * _sx + Clamp((x - _x0) / Square, _sx)];
+
+    /// <summary>A straight-down ray from <paramref name="origin"/>: the nearest hit, the first collider on a tie.</summary>
+    public bool Raycast(int[] candidates, Vector3 origin, float maxDistance, out float hitY, out Vector3 normal, out int layer)
+    {
+        hitY = 0; normal = default; layer = 0;
+        Vector3 d = Vec.Down;
+        Vector3 inv = Geom.InverseDirection(d);
+        float best = maxDistance;
+        bool found = false;
+        foreach (int i in candidates)
+        {
+            ref readonly var s = ref _shapes[i];
+            if (!Geom.RayAabbFast(origin, inv, s.Min, s.Max, best)) continue;
+            if (!Geom.Raycast(s, origin, d, best, out float t, out var n)) continue;
+            if (t > best || (found && t == best)) continue;
+            best = t;
+            found = true;
+            hitY = (origin + d * t).Y;
+            normal = n;
+            layer = _layers[i];
+        }
+        return found;
+    }
+
+    /// <summary>Whether a collider on <paramref name="mask"/> overlaps the probe.</summary>
+    public bool Check(int[] candidates, in WorldShape probe, int mask)
+    {
+        foreach (int i in candidates)
+        {
+            if ((mask & (1 << _layers[i])) == 0) continue;
+            ref readonly var s = ref _shapes[i];
+            if (!Geom.AabbOverlap(probe.Min, probe.Max, s.Min, s.Max)) continue;
+            if (Geom.Contact(probe, s, 0f, out _, out float sep, out _) && sep <= 0f) return true;
+        }
+        return false;
+    }
 }

@@ -146,4 +146,56 @@ public sealed class NavigationTests : IDisposable
         Assert.False(lost.IsOnNavMesh);
         Assert.False(lost.SetDestination(Vector3.Zero));
     }
+
+    [Fact]
+    public void Baking_finds_the_same_cells_as_a_query_over_every_collider()
+    {
+        // posts, spheres and capsules on and across the bake's internal squares, a raised deck over the floor, a
+        // tilted ramp and a trigger the bake must pass over
+        Block("Floor", new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40), 0);
+        Block("Deck", new Vector3(6, 0.3f, -6), new Vector3(5, 0.2f, 5), 0);
+        var ramp = new GameObject("Ramp");
+        ramp.Transform.Position = new Vector3(-8, 0.5f, 8);
+        ramp.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(0.4f, 0.5f, 0f);
+        ramp.AddComponent<BoxCollider>().Size = new Vector3(3, 0.2f, 6);
+        var rng = new Random(7);
+        for (int i = 0; i < 60; i++)
+        {
+            var at = new Vector3(rng.Next(-18, 19) + (i % 3) * 0.05f, 0.5f, rng.Next(-18, 19) - (i % 2) * 0.05f);
+            var go = new GameObject("Post" + i) { Layer = ObstacleLayer };
+            go.Transform.Position = at;
+            switch (i % 3)
+            {
+                case 0: go.AddComponent<BoxCollider>().Size = new Vector3(0.3f + (i % 5) * 0.2f, 1, 0.3f); break;
+                case 1: go.AddComponent<SphereCollider>().Radius = 0.2f + (i % 4) * 0.1f; break;
+                default: go.AddComponent<CapsuleCollider>().Radius = 0.25f; break;
+            }
+        }
+        var trigger = new GameObject("Zone") { Layer = ObstacleLayer };
+        trigger.Transform.Position = new Vector3(-4, 0.5f, -4);
+        var zone = trigger.AddComponent<BoxCollider>();
+        zone.Size = new Vector3(3, 1, 3);
+        zone.IsTrigger = true;
+
+        var bounds = new Bounds(new Vector3(0.3f, 1, -0.2f), new Vector3(38, 4, 38));
+        var settings = new NavBakeSettings { AgentRadius = 0.4f, StepHeight = 0.5f };
+        var g = NavMesh.Bake(bounds, 0.25f, 1 << 0, 1 << ObstacleLayer, settings);
+
+        int floor = 1 << 0, obstacles = 1 << ObstacleLayer, walkable = 0, mismatches = 0;
+        float clear = settings.AgentHeight - settings.StepHeight, cos = MathF.Cos(settings.MaxSlope * Maths.Deg2Rad) - 1e-4f;
+        var half = new Vector3(0.125f + settings.AgentRadius, clear * 0.5f, 0.125f + settings.AgentRadius);
+        for (int z = 0; z < g.nz; z++)
+            for (int x = 0; x < g.nx; x++)
+            {
+                var c = g.CellCentre(x, z);
+                bool expected = Physics.Raycast(new Vector3(c.X, bounds.Max.Y + 0.01f, c.Z), Vec.Down, out var hit, bounds.Size.Y + 0.02f, floor | obstacles, QueryTriggerInteraction.Ignore)
+                    && (floor & (1 << hit.Collider.GameObject.Layer)) != 0 && hit.Normal.Y >= cos
+                    && !Physics.CheckBox(new Vector3(c.X, hit.Point.Y + settings.StepHeight + clear * 0.5f, c.Z), half, Quaternion.Identity, obstacles, QueryTriggerInteraction.Ignore);
+                if (expected) walkable++;
+                if (expected != g.walkable[z * g.nx + x] || (expected && hit.Point.Y != g.height[z * g.nx + x])) mismatches++;
+            }
+        Assert.Equal(0, mismatches);
+        Assert.Equal(walkable, g.WalkableCellCount);
+        Assert.InRange(walkable, g.nx * g.nz / 2, g.nx * g.nz - 1000); // the fixture has both kinds of cell
+    }
 }

@@ -34,6 +34,14 @@ public static class FarmPetLoad
 
     public static string CurrentNumber => PetRoster.CurrentDog.ToString(CultureInfo.InvariantCulture);
 
+    /// <summary>The template the kind's screen makes its current pet from, or null when the scene holds its pets itself (the rabbits).</summary>
+    public static string? TemplatePath(Game.Home.PlayerAniController.PlayerType kind) => kind switch
+    {
+        Game.Home.PlayerAniController.PlayerType.Goat => "OutDoor/Goat" + CurrentNumber,
+        Game.Home.PlayerAniController.PlayerType.Fox => "OutDoor/Animal" + CurrentNumber,
+        _ => null,
+    };
+
     public static void Sleep(AnimalLocomotion? a)
     {
         if (a.Exists()) a.PlayAction(6);
@@ -89,7 +97,7 @@ public sealed class GoatOutDoorUI : Behaviour
 
     protected override void Awake()
     {
-        Goat = FarmPetLoad.Load(nameof(GoatOutDoorUI), "OutDoor/Goat" + FarmPetLoad.CurrentNumber, playerParent);
+        Goat = FarmPetLoad.Load(nameof(GoatOutDoorUI), FarmPetLoad.TemplatePath(Game.Home.PlayerAniController.PlayerType.Goat)!, playerParent);
         if (Goat != null)
         {
             if (cameraController.Exists())
@@ -153,7 +161,7 @@ public sealed class FoxOutDoorUI : Behaviour
 
     protected override void Awake()
     {
-        Fox = FarmPetLoad.Load(nameof(FoxOutDoorUI), "OutDoor/Animal" + FarmPetLoad.CurrentNumber, playerParent);
+        Fox = FarmPetLoad.Load(nameof(FoxOutDoorUI), FarmPetLoad.TemplatePath(Game.Home.PlayerAniController.PlayerType.Fox)!, playerParent);
         if (Fox != null)
         {
             // the talk-and-roam template: the locomotion component takes the body over here
