@@ -88,6 +88,10 @@ public static class Program
         });
         bool windowOpen = DesktopHost.TryOpenWindow(desktop, out var windowError);
         double windowAt = SinceProcessStart();
+        // the fonts and shaders need the window's GL context and no engine: they are made while the build still runs
+        var host = new DesktopHost();
+        if (windowOpen) host.PrepareDrawing();
+        double drawingAt = SinceProcessStart();
         build.GetAwaiter().GetResult();
         engine.MakeCurrent();
         if (dataLock.TookOverStale) engine.Log.Info("The data directory's lock was left by a game that did not exit cleanly; taken over.");
@@ -100,7 +104,7 @@ public static class Program
             return 2;
         }
         engine.Log.Info(FormattableString.Invariant(
-            $"Start-up: build list after {scenesAt:0} ms, '{start}' built after {builtAt:0} ms, window open after {windowAt:0} ms"));
+            $"Start-up: build list after {scenesAt:0} ms, '{start}' built after {builtAt:0} ms, window open after {windowAt:0} ms, fonts and shaders after {drawingAt:0} ms"));
         if (!windowOpen)
         {
             engine.Log.Error(windowError!);
@@ -124,7 +128,7 @@ public static class Program
 
         try
         {
-            return new DesktopHost().Run(engine, desktop);
+            return host.Run(engine, desktop);
         }
         finally
         {

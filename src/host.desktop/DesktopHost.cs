@@ -70,6 +70,21 @@ public sealed class DesktopHost
         return false;
     }
 
+    private Fonts? _fonts;
+    private DesktopRenderer? _renderer;
+
+    /// <summary>
+    /// Rasterises the fonts and compiles the shaders on this (the window's) thread once the window is open, before
+    /// <see cref="Run"/> has an engine: start-up does it while the first scene is still being built on a worker, so
+    /// it leaves the first frame's path. <see cref="Run"/> does it itself when it was not done.
+    /// </summary>
+    public void PrepareDrawing()
+    {
+        if (_renderer != null || !Raylib.IsWindowReady()) return;
+        _fonts = new Fonts();
+        _renderer = new DesktopRenderer(_fonts);
+    }
+
     /// <summary>Opens the window and runs until it is closed, the game quits, or the screenshot is taken. Returns the exit code.</summary>
     public int Run(Engine engine, DesktopOptions options)
     {
@@ -86,9 +101,15 @@ public sealed class DesktopHost
         Raylib.SetWindowMinSize(320, 180);
         int targetFps = -1;
 
-        var fonts = new Fonts();
+        PrepareDrawing();
+        var fonts = _fonts!;
+        var renderer = _renderer!;
+        // a host runs once: what it made goes with this run
+        _fonts = null;
+        _renderer = null;
+        renderer.Attach(engine);
+        renderer.Features = options.Features;
         if (!fonts.IsTrueType) engine.Log.Warning($"UI font {Fonts.DejaVuPath} not found; using the built-in font.");
-        var renderer = new DesktopRenderer(engine, fonts) { Features = options.Features };
         if (!renderer.ShaderReady) engine.Log.Warning("The lighting shader did not compile; drawing with raylib's default shader.");
         var painter = new RaylibPainter(fonts, renderer.Textures);
         var input = new DesktopInput();
