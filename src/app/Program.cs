@@ -90,7 +90,12 @@ public static class Program
         double windowAt = SinceProcessStart();
         // the fonts and shaders need the window's GL context and no engine: they are made while the build still runs
         var host = new DesktopHost();
-        if (windowOpen) host.PrepareDrawing();
+        if (windowOpen)
+        {
+            host.PrepareDrawing();
+            // the driver's first-draw compiles cost the first frame ~15 ms; paid here only while this thread would wait
+            if (!build.IsCompleted) host.WarmUpDrawing();
+        }
         double drawingAt = SinceProcessStart();
         build.GetAwaiter().GetResult();
         engine.MakeCurrent();

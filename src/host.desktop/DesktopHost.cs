@@ -85,6 +85,16 @@ public sealed class DesktopHost
         _renderer = new DesktopRenderer(_fonts);
     }
 
+    /// <summary>
+    /// Draws a speck with every shader and state the frame uses, so the driver's lazy compiles happen now and not in
+    /// the first frame. Worth it only while the main thread would otherwise wait (start-up, the scene still building).
+    /// </summary>
+    public void WarmUpDrawing()
+    {
+        PrepareDrawing();
+        _renderer?.WarmUp();
+    }
+
     /// <summary>Opens the window and runs until it is closed, the game quits, or the screenshot is taken. Returns the exit code.</summary>
     public int Run(Engine engine, DesktopOptions options)
     {
