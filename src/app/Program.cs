@@ -66,7 +66,13 @@ public static class Program
         };
 
         // The engine, the build list and the first scene are made on a worker while this thread opens the window:
-        // creating the GL context is the longest single step of start-up, and neither needs the other.
+        // creating the GL context is the longest single step of start-up, and neither needs the other. Once the
+        // window is up, this thread makes the fonts and shaders and warms the driver while the build still runs.
+        // A scene keeps its build off the first frame's path the same way a background load does: its heavy,
+        // object-free work (meshes, textures, atlases, sounds, bakes) goes in its [ScenePreparation], which the
+        // scene switch runs on workers (alongside the builder when it only warms caches), and its builder only
+        // makes objects from that. What a builder does on its own thread here still delays the first frame, and
+        // what its components do in their first Start/Update lands inside it.
         Engine engine = null!;
         string start = "";
         bool known = false;
