@@ -103,6 +103,9 @@ public static class Program
             if (!build.IsCompleted) host.WarmUpDrawing();
         }
         double drawingAt = SinceProcessStart();
+        // what the first scene's preparation offers for its first frame is uploaded as it comes, until the build is done
+        while (windowOpen && !build.IsCompleted)
+            if (host.UploadOffered() == 0) Thread.Sleep(1);
         build.GetAwaiter().GetResult();
         engine.MakeCurrent();
         if (dataLock.TookOverStale) engine.Log.Info("The data directory's lock was left by a game that did not exit cleanly; taken over.");

@@ -95,6 +95,28 @@ public sealed class DesktopHost
         _renderer?.WarmUp();
     }
 
+    /// <summary>
+    /// Uploads the textures offered through <see cref="GpuUploads"/> (all that wait, or at most
+    /// <paramref name="most"/>); on the window's thread, once the window is open.
+    /// </summary>
+    public int UploadOffered(int most = int.MaxValue)
+    {
+        PrepareDrawing();
+        return UploadOffered(_renderer, most);
+    }
+
+    private static int UploadOffered(DesktopRenderer? renderer, int most)
+    {
+        if (renderer == null) return 0;
+        int n = 0;
+        while (n < most && GpuUploads.TryTake(out var t))
+        {
+            renderer.Textures.Get(t);
+            n++;
+        }
+        return n;
+    }
+
     /// <summary>Opens the window and runs until it is closed, the game quits, or the screenshot is taken. Returns the exit code.</summary>
     public int Run(Engine engine, DesktopOptions options)
     {
@@ -170,6 +192,8 @@ public sealed class DesktopHost
                     targetFps = engine.Screen.TargetFrameRate;
                     Raylib.SetTargetFPS(Math.Max(0, targetFps));
                 }
+                // a background load's textures reach the GPU one a frame, before its switch frame draws them
+                UploadOffered(renderer, 1);
                 input.Poll(engine.Input, height);
                 input.PollDevices(engine.Subsystem<TouchInputDevice>());
                 double now = watch.Elapsed.TotalSeconds;
