@@ -31,6 +31,9 @@ public static class Program
     /// <summary>Exit code when another running game holds the data directory.</summary>
     public const int ExitDataDirInUse = 5;
 
+    /// <summary>The runtime's record of the methods compiled at start-up, in the data directory.</summary>
+    public const string StartupJitProfile = "startup.jit";
+
     public static int Run(Settings settings)
     {
         try { Directory.CreateDirectory(settings.DataDir); }
@@ -45,6 +48,11 @@ public static class Program
             Console.Error.WriteLine($"EchoPet: another EchoPet is already running on the data directory {settings.DataDir}; close it first or start with another --data-dir.");
             return ExitDataDirInUse;
         }
+        // What ReadyToRun cannot precompile (the framework's generics over our value types, mostly) is still JIT-compiled
+        // at start-up; the runtime notes those methods in the data directory and, from the next start on, compiles
+        // them on spare cores ahead of their first call.
+        System.Runtime.ProfileOptimization.SetProfileRoot(settings.DataDir);
+        System.Runtime.ProfileOptimization.StartProfile(StartupJitProfile);
         var options = new EngineOptions
         {
             PrefsPath = Path.Combine(settings.DataDir, "prefs.json"),
