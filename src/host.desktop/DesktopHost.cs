@@ -205,7 +205,8 @@ public sealed class DesktopHost
                 LastDrawCalls = renderer.DrawCalls;
                 FramesDrawn++;
                 bool shot = options.ScreenshotPath != null && FramesDrawn >= options.Frames;
-                if (shot) exit = SaveScreenshot(engine, options.ScreenshotPath!);
+                // the picture is read before the swap; writing the file is no part of showing the frame
+                var picture = shot ? ReadScreen() : null;
                 Raylib.EndDrawing();
                 renderer.EndFrame();
                 if (FramesDrawn == 1)
@@ -213,6 +214,7 @@ public sealed class DesktopHost
                     FirstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
                     engine.Log.Info(FormattableString.Invariant($"First frame after {FirstFrameMs:0} ms"));
                 }
+                if (shot) exit = SaveScreenshot(engine, options.ScreenshotPath!, picture);
                 options.AfterFrame?.Invoke(FramesDrawn);
                 if (shot || (options.MaxFrames > 0 && FramesDrawn >= options.MaxFrames)) break;
             }
@@ -243,18 +245,14 @@ public sealed class DesktopHost
         finally { Raylib.UnloadImage(img); }
     }
 
-    private static unsafe int SaveScreenshot(Engine engine, string path)
+    private static int SaveScreenshot(Engine engine, string path, HImage? picture)
     {
-        // what raylib still holds in its batch (the UI) must reach the framebuffer before the read-back
-        Rlgl.DrawRenderBatchActive();
-        var img = Raylib.LoadImageFromScreen();
+        if (picture == null) { engine.Log.Error("Screenshot: the screen could not be read."); return 4; }
         try
         {
-            var copy = DesktopRenderer.CopyImage(img);
-            if (copy == null) { engine.Log.Error("Screenshot: the screen could not be read."); return 4; }
             string? dir = Path.GetDirectoryName(Path.GetFullPath(path));
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            File.WriteAllBytes(path, ImageCodec.EncodePng(copy));
+            File.WriteAllBytes(path, ImageCodec.EncodePng(picture));
             engine.Log.Info($"Screenshot saved to {path}");
             return 0;
         }
@@ -262,10 +260,6 @@ public sealed class DesktopHost
         {
             engine.Log.Error($"Screenshot could not be saved to {path}: {e.Message}");
             return 4;
-        }
-        finally
-        {
-            Raylib.UnloadImage(img);
         }
     }
 
