@@ -46,6 +46,7 @@ public sealed class StartupBench : IBenchmark
         var peaks = new List<double>();
         var bareReported = new List<double>();
         var barePeaks = new List<double>();
+        var steps = new Dictionary<string, List<double>>(StringComparer.Ordinal);
         try
         {
             // runs alternate with the bare window's, so both see the same load on a busy machine
@@ -53,13 +54,18 @@ public sealed class StartupBench : IBenchmark
             {
                 var r = RunOnce(exe, display.Name, data, time, noAudio);
                 if (r == null) return;
-                var (toFirst, firstReported, total, peakMb) = r.Value;
+                var (toFirst, firstReported, total, peakMb, runSteps) = r.Value;
                 Console.WriteLine(string.Create(inv, $"  run {run}{(run == 0 ? " (warm-up)" : "          ")}  first frame seen {toFirst,6:0} ms  reported {firstReported,6:0} ms  whole run {total,6:0} ms  peak {peakMb,6:0.0} MB"));
                 var b = bare != null ? RunOnce(bare, display.Name, data, time, noAudio, bareWindow: true) : null;
                 if (b != null)
                     Console.WriteLine(string.Create(inv, $"         bare window  first frame reported {b.Value.reported,6:0} ms  peak {b.Value.peakMb,6:0.0} MB"));
                 if (run == 0) continue;
                 seen.Add(toFirst);
+                foreach (var (step, ms) in runSteps)
+                {
+                    if (!steps.TryGetValue(step, out var list)) steps[step] = list = new List<double>();
+                    list.Add(ms);
+                }
                 reported.Add(firstReported);
                 whole.Add(total);
                 peaks.Add(peakMb);
@@ -82,6 +88,13 @@ public sealed class StartupBench : IBenchmark
         {
             Console.WriteLine(string.Create(inv, $"bare window            first frame median {Median(bareReported):0} ms, peak memory median {Median(barePeaks):0.0} MB"));
             Console.WriteLine(string.Create(inv, $"ratio to bare window   first frame {Median(reported) / Median(bareReported):0.00}x (goal <= 2.00)   peak memory {Median(peaks) / Median(barePeaks):0.00}x (goal <= 1.15)"));
+        }
+        if (steps.Count > 0)
+        {
+            // the game's own step times from process start (the build runs on a worker while the window opens)
+            Console.WriteLine("the game's start-up steps, median from process start:");
+            foreach (var (step, list) in steps.OrderBy(kv => Median(kv.Value)))
+                Console.WriteLine(string.Create(inv, $"  {step,-36} {Median(list),6:0} ms"));
         }
         if (Array.IndexOf(args, "--no-phases") >= 0) return;
         MeasurePhases(display.Name, noAudio, prewarm: false);
@@ -242,7 +255,7 @@ public sealed class StartupBench : IBenchmark
         Console.WriteLine(string.Create(inv, $"  peak resident {self.PeakWorkingSet64 / 1048576.0:0.0} MB"));
     }
 
-    private static (double toFirst, double reported, double total, double peakMb)? RunOnce(string exe, string display, string data, string? time, bool noAudio, bool bareWindow = false)
+    private static (double toFirst, double reported, double total, double peakMb, List<(string step, double ms)> steps)? RunOnce(string exe, string display, string data, string? time, bool noAudio, bool bareWindow = false)
     {
         string shot = Path.Combine(Path.GetTempPath(), $"echopet-bench-{Guid.NewGuid():N}.png");
         string rssFile = Path.Combine(Path.GetTempPath(), $"echopet-bench-{Guid.NewGuid():N}.rss");
@@ -296,7 +309,25 @@ public sealed class StartupBench : IBenchmark
             Console.WriteLine($"the game failed (exit {p.ExitCode}):\n{output}");
             return null;
         }
-        return (toFirst, reported, total, hwmKb / 1024.0);
+        return (toFirst, reported, total, hwmKb / 1024.0, StepsOf(output.ToString()));
+    }
+
+    private const string StepsLine = "Start-up: ";
+
+    /// <summary>The steps the game logs on its start-up line ("build list after 120 ms, … window open after 400 ms") and its first frame.</summary>
+    internal static List<(string step, double ms)> StepsOf(string output)
+    {
+        var steps = new List<(string, double)>();
+        foreach (var line in output.Split('\n'))
+        {
+            int at = line.IndexOf(StepsLine, StringComparison.Ordinal);
+            int first = line.IndexOf(FirstFrameLine, StringComparison.Ordinal);
+            string? part = at >= 0 ? line[(at + StepsLine.Length)..] : first >= 0 ? line[first..] : null;
+            if (part == null) continue;
+            foreach (System.Text.RegularExpressions.Match m in System.Text.RegularExpressions.Regex.Matches(part, @"([^,]+?) after (\d+(?:\.\d+)?) ms"))
+                steps.Add((m.Groups[1].Value.Trim(), double.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture)));
+        }
+        return steps;
     }
 
     private static double ReadHwmKb(int pid)

@@ -31,6 +31,9 @@ public static class Program
     /// <summary>Exit code when another running game holds the data directory.</summary>
     public const int ExitDataDirInUse = 5;
 
+    /// <summary>The runtime's record of the methods compiled at start-up, in the data directory.</summary>
+    public const string StartupJitProfile = "startup.jit";
+
     public static int Run(Settings settings)
     {
         try { Directory.CreateDirectory(settings.DataDir); }
@@ -45,6 +48,11 @@ public static class Program
             Console.Error.WriteLine($"EchoPet: another EchoPet is already running on the data directory {settings.DataDir}; close it first or start with another --data-dir.");
             return ExitDataDirInUse;
         }
+        // What ReadyToRun cannot precompile (the framework's generics over our value types, mostly) is still JIT-compiled
+        // at start-up; the runtime notes those methods in the data directory and, from the next start on, compiles
+        // them on spare cores ahead of their first call.
+        System.Runtime.ProfileOptimization.SetProfileRoot(settings.DataDir);
+        System.Runtime.ProfileOptimization.StartProfile(StartupJitProfile);
         var options = new EngineOptions
         {
             PrefsPath = Path.Combine(settings.DataDir, "prefs.json"),
@@ -66,7 +74,13 @@ public static class Program
         };
 
         // The engine, the build list and the first scene are made on a worker while this thread opens the window:
-        // creating the GL context is the longest single step of start-up, and neither needs the other.
+        // creating the GL context is the longest single step of start-up, and neither needs the other. Once the
+        // window is up, this thread makes the fonts and shaders and warms the driver while the build still runs.
+        // A scene keeps its build off the first frame's path the same way a background load does: its heavy,
+        // object-free work (meshes, textures, atlases, sounds, bakes) goes in its [ScenePreparation], which the
+        // scene switch runs on workers (alongside the builder when it only warms caches), and its builder only
+        // makes objects from that. What a builder does on its own thread here still delays the first frame, and
+        // what its components do in their first Start/Update lands inside it.
         Engine engine = null!;
         string start = "";
         bool known = false;
@@ -88,6 +102,18 @@ public static class Program
         });
         bool windowOpen = DesktopHost.TryOpenWindow(desktop, out var windowError);
         double windowAt = SinceProcessStart();
+        // the fonts and shaders need the window's GL context and no engine: they are made while the build still runs
+        var host = new DesktopHost();
+        if (windowOpen)
+        {
+            host.PrepareDrawing();
+            // the driver's first-draw compiles cost the first frame ~15 ms; paid here only while this thread would wait
+            if (!build.IsCompleted) host.WarmUpDrawing();
+        }
+        double drawingAt = SinceProcessStart();
+        // what the first scene's preparation offers for its first frame is uploaded as it comes, until the build is done
+        while (windowOpen && !build.IsCompleted)
+            if (host.UploadOffered() == 0) Thread.Sleep(1);
         build.GetAwaiter().GetResult();
         engine.MakeCurrent();
         if (dataLock.TookOverStale) engine.Log.Info("The data directory's lock was left by a game that did not exit cleanly; taken over.");
@@ -100,7 +126,7 @@ public static class Program
             return 2;
         }
         engine.Log.Info(FormattableString.Invariant(
-            $"Start-up: build list after {scenesAt:0} ms, '{start}' built after {builtAt:0} ms, window open after {windowAt:0} ms"));
+            $"Start-up: build list after {scenesAt:0} ms, '{start}' built after {builtAt:0} ms, window open after {windowAt:0} ms, fonts and shaders after {drawingAt:0} ms"));
         if (!windowOpen)
         {
             engine.Log.Error(windowError!);
@@ -124,7 +150,7 @@ public static class Program
 
         try
         {
-            return new DesktopHost().Run(engine, desktop);
+            return host.Run(engine, desktop);
         }
         finally
         {

@@ -70,6 +70,53 @@ public sealed class DesktopHost
         return false;
     }
 
+    private Fonts? _fonts;
+    private DesktopRenderer? _renderer;
+
+    /// <summary>
+    /// Rasterises the fonts and compiles the shaders on this (the window's) thread once the window is open, before
+    /// <see cref="Run"/> has an engine: start-up does it while the first scene is still being built on a worker, so
+    /// it leaves the first frame's path. <see cref="Run"/> does it itself when it was not done.
+    /// </summary>
+    public void PrepareDrawing()
+    {
+        if (_renderer != null || !Raylib.IsWindowReady()) return;
+        _fonts = new Fonts();
+        _renderer = new DesktopRenderer(_fonts);
+    }
+
+    /// <summary>
+    /// Draws a speck with every shader and state the frame uses, so the driver's lazy compiles happen now and not in
+    /// the first frame. Worth it only while the main thread would otherwise wait (start-up, the scene still building).
+    /// </summary>
+    public void WarmUpDrawing()
+    {
+        PrepareDrawing();
+        _renderer?.WarmUp();
+    }
+
+    /// <summary>
+    /// Uploads the textures offered through <see cref="GpuUploads"/> (all that wait, or at most
+    /// <paramref name="most"/>); on the window's thread, once the window is open.
+    /// </summary>
+    public int UploadOffered(int most = int.MaxValue)
+    {
+        PrepareDrawing();
+        return UploadOffered(_renderer, most);
+    }
+
+    private static int UploadOffered(DesktopRenderer? renderer, int most)
+    {
+        if (renderer == null) return 0;
+        int n = 0;
+        while (n < most && GpuUploads.TryTake(out var t))
+        {
+            renderer.Textures.Get(t);
+            n++;
+        }
+        return n;
+    }
+
     /// <summary>Opens the window and runs until it is closed, the game quits, or the screenshot is taken. Returns the exit code.</summary>
     public int Run(Engine engine, DesktopOptions options)
     {
@@ -86,9 +133,15 @@ public sealed class DesktopHost
         Raylib.SetWindowMinSize(320, 180);
         int targetFps = -1;
 
-        var fonts = new Fonts();
+        PrepareDrawing();
+        var fonts = _fonts!;
+        var renderer = _renderer!;
+        // a host runs once: what it made goes with this run
+        _fonts = null;
+        _renderer = null;
+        renderer.Attach(engine);
+        renderer.Features = options.Features;
         if (!fonts.IsTrueType) engine.Log.Warning($"UI font {Fonts.DejaVuPath} not found; using the built-in font.");
-        var renderer = new DesktopRenderer(engine, fonts) { Features = options.Features };
         if (!renderer.ShaderReady) engine.Log.Warning("The lighting shader did not compile; drawing with raylib's default shader.");
         var painter = new RaylibPainter(fonts, renderer.Textures);
         var input = new DesktopInput();
@@ -139,6 +192,8 @@ public sealed class DesktopHost
                     targetFps = engine.Screen.TargetFrameRate;
                     Raylib.SetTargetFPS(Math.Max(0, targetFps));
                 }
+                // a background load's textures reach the GPU one a frame, before its switch frame draws them
+                UploadOffered(renderer, 1);
                 input.Poll(engine.Input, height);
                 input.PollDevices(engine.Subsystem<TouchInputDevice>());
                 double now = watch.Elapsed.TotalSeconds;
@@ -150,7 +205,8 @@ public sealed class DesktopHost
                 LastDrawCalls = renderer.DrawCalls;
                 FramesDrawn++;
                 bool shot = options.ScreenshotPath != null && FramesDrawn >= options.Frames;
-                if (shot) exit = SaveScreenshot(engine, options.ScreenshotPath!);
+                // the picture is read before the swap; writing the file is no part of showing the frame
+                var picture = shot ? ReadScreen() : null;
                 Raylib.EndDrawing();
                 renderer.EndFrame();
                 if (FramesDrawn == 1)
@@ -158,6 +214,7 @@ public sealed class DesktopHost
                     FirstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
                     engine.Log.Info(FormattableString.Invariant($"First frame after {FirstFrameMs:0} ms"));
                 }
+                if (shot) exit = SaveScreenshot(engine, options.ScreenshotPath!, picture);
                 options.AfterFrame?.Invoke(FramesDrawn);
                 if (shot || (options.MaxFrames > 0 && FramesDrawn >= options.MaxFrames)) break;
             }
@@ -188,18 +245,14 @@ public sealed class DesktopHost
         finally { Raylib.UnloadImage(img); }
     }
 
-    private static unsafe int SaveScreenshot(Engine engine, string path)
+    private static int SaveScreenshot(Engine engine, string path, HImage? picture)
     {
-        // what raylib still holds in its batch (the UI) must reach the framebuffer before the read-back
-        Rlgl.DrawRenderBatchActive();
-        var img = Raylib.LoadImageFromScreen();
+        if (picture == null) { engine.Log.Error("Screenshot: the screen could not be read."); return 4; }
         try
         {
-            var copy = DesktopRenderer.CopyImage(img);
-            if (copy == null) { engine.Log.Error("Screenshot: the screen could not be read."); return 4; }
             string? dir = Path.GetDirectoryName(Path.GetFullPath(path));
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            File.WriteAllBytes(path, ImageCodec.EncodePng(copy));
+            File.WriteAllBytes(path, ImageCodec.EncodePng(picture));
             engine.Log.Info($"Screenshot saved to {path}");
             return 0;
         }
@@ -207,10 +260,6 @@ public sealed class DesktopHost
         {
             engine.Log.Error($"Screenshot could not be saved to {path}: {e.Message}");
             return 4;
-        }
-        finally
-        {
-            Raylib.UnloadImage(img);
         }
     }
 

@@ -100,6 +100,24 @@ public class WindowTests
     }
 
     [WindowFact]
+    public void A_damaged_start_up_profile_neither_stops_the_game_nor_stays_damaged()
+    {
+        using var dir = new TempDir();
+        string data = dir.File("data");
+        Directory.CreateDirectory(data);
+        string profile = Path.Combine(data, App.Program.StartupJitProfile);
+        var junk = new byte[4096];
+        new Random(7).NextBytes(junk);
+        File.WriteAllBytes(profile, junk);
+        string file = dir.File("shot.png");
+        var r = AppRunner.Run(["--scene", "DevScene", "--no-audio", "--frames", "2", "--screenshot", file, "--data-dir", data], window: true);
+        Assert.True(r.ExitCode == 0, r.ToString());
+        Assert.True(File.Exists(file));
+        // the run wrote its own record over the junk, for the next start
+        Assert.NotEqual(junk, File.ReadAllBytes(profile));
+    }
+
+    [WindowFact]
     public void Settings_file_and_environment_reach_the_window()
     {
         using var dir = new TempDir();

@@ -81,7 +81,8 @@ public static class GameScene
         [
             sounds,
             Task.Run(() => UIAtlas.Default),
-            Task.Run(() => Game.Art.Menu.MenuArt.Atlas),
+            // the menu's atlas is on the first frame: the window may upload it before then
+            Task.Run(() => GpuUploads.Offer(Game.Art.Menu.MenuArt.Atlas.Texture)),
             Task.Run(() => NeedsArt.Atlas),
         ];
         for (int i = 0; i < work.Length; i++)

@@ -62,7 +62,7 @@ internal sealed unsafe partial class DesktopRenderer : IDisposable
     private static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(1f, 1f, -1f);
     private const int RlQuads = 0x0007, RlTriangles = 0x0004;
 
-    private readonly Engine _engine;
+    private Engine _engine = null!;
     private readonly LitProgram _plain, _textured;
     private readonly Shader _sky;
     private Raylib_cs.Material _material;
@@ -86,9 +86,14 @@ internal sealed unsafe partial class DesktopRenderer : IDisposable
     public RenderFeatures Features { get; set; } = RenderFeatures.All;
     private bool Has(RenderFeatures f) => (Features & f) != 0;
 
-    public DesktopRenderer(Engine engine, Fonts fonts)
+    public DesktopRenderer(Engine engine, Fonts fonts) : this(fonts) => _engine = engine;
+
+    /// <summary>
+    /// The shaders and built-in textures only, before there is an engine (start-up makes them while the first scene
+    /// is still being built); <see cref="Attach"/> gives it the engine to draw before the first frame.
+    /// </summary>
+    public DesktopRenderer(Fonts fonts)
     {
-        _engine = engine;
         Fonts = fonts;
         _plain = new LitProgram(textured: false);
         _textured = new LitProgram(textured: true);
@@ -109,6 +114,8 @@ internal sealed unsafe partial class DesktopRenderer : IDisposable
             return (byte)(255f * a);
         });
     }
+
+    public void Attach(Engine engine) => _engine = engine;
 
     public bool ShaderReady => _plain.Ready && _textured.Ready && _sky.Id != 0 && _sky.Id != Rlgl.GetShaderIdDefault();
 
