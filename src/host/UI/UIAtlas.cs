@@ -43,9 +43,31 @@ public sealed class UIAtlas
     public bool Contains(string name) => _sprites.ContainsKey(name);
 
     private static readonly Lazy<UIAtlas> s_default = new(() => UIAtlasBuilder.WithDefaults().Build(), LazyThreadSafetyMode.ExecutionAndPublication);
+    private static Lazy<UIAtlas>? s_shared;
 
-    /// <summary>The kit's shapes and icons (see <see cref="UIAtlasBuilder.DefaultSpriteNames"/>). Built once per process.</summary>
-    public static UIAtlas Default => s_default.Value;
+    static UIAtlas() => ProcessStatics.Register(static () => s_shared = null);
+
+    /// <summary>
+    /// The kit's shapes and icons (see <see cref="UIAtlasBuilder.DefaultSpriteNames"/>). Built once per process; after
+    /// <see cref="UseAsDefault"/>, the game's own atlas that holds them too.
+    /// </summary>
+    public static UIAtlas Default => (s_shared ?? s_default).Value;
+
+    /// <summary>
+    /// Names a game atlas built on <see cref="UIAtlasBuilder.WithDefaults"/> as the default, so a process that draws
+    /// both keeps one texture of the kit's sprites instead of two. Throws on first use if a kit sprite is missing.
+    /// </summary>
+    public static void UseAsDefault(Func<UIAtlas> atlas)
+    {
+        ArgumentNullException.ThrowIfNull(atlas);
+        s_shared = new Lazy<UIAtlas>(() =>
+        {
+            var a = atlas();
+            foreach (var name in UIAtlasBuilder.DefaultSpriteNames)
+                if (!a.Contains(name)) throw new InvalidOperationException($"the default atlas lacks the kit's sprite '{name}'");
+            return a;
+        }, LazyThreadSafetyMode.ExecutionAndPublication);
+    }
 }
 
 /// <summary>A signed distance in icon space ([-1, 1] on both axes, y up): negative inside.</summary>
@@ -88,8 +110,8 @@ public sealed class UIAtlasBuilder
     }
 
     /// <summary>
-    /// Packs the pictures into rows (tallest first) of the smallest power-of-two texture that holds them, trying
-    /// w×w/2 before 2w×… so a half-full square does not double the memory.
+    /// Packs the pictures (tallest first) into the smallest power-of-two texture that holds them, trying w×w/2 before
+    /// 2w×… so a half-full square does not double the memory.
     /// </summary>
     public UIAtlas Build()
     {
@@ -116,26 +138,55 @@ public sealed class UIAtlasBuilder
         return new UIAtlas(tex, sprites);
     }
 
-    private static List<(int x, int y)>? Pack(List<(string name, int w, int h, Vector4 border, Action<Image, int, int> draw)> items, int width, int height)
+    /// <summary>
+    /// Skyline packing: each picture goes where its top edge ends lowest (then leftmost), so short pictures fill the
+    /// space beside tall ones instead of leaving a row's height of gap. Pictures keep <see cref="Padding"/> pixels
+    /// from each other and from the edges. Null when they do not all fit.
+    /// </summary>
+    internal static List<(int x, int y)>? Pack(IReadOnlyList<(int w, int h)> sizes, int width, int height)
     {
-        var result = new List<(int x, int y)>(items.Count);
-        int x = Padding, y = Padding, rowH = 0;
-        foreach (var it in items)
+        var result = new List<(int x, int y)>(sizes.Count);
+        // the skyline: left to right, each segment's x, width and the lowest free y above it
+        var sky = new List<(int x, int w, int y)> { (Padding, width - Padding, Padding) };
+        foreach (var (w0, h0) in sizes)
         {
-            if (it.w + 2 * Padding > width || it.h + 2 * Padding > height) return null;
-            if (x + it.w + Padding > width)
+            int w = w0 + Padding, h = h0 + Padding;
+            int bestY = int.MaxValue, bestX = 0, bestI = -1;
+            for (int i = 0; i < sky.Count; i++)
             {
-                x = Padding;
-                y += rowH + Padding;
-                rowH = 0;
+                int x = sky[i].x;
+                if (x + w > width) break;
+                int y = 0, covered = 0;
+                for (int j = i; j < sky.Count && covered < w; j++)
+                {
+                    y = Math.Max(y, sky[j].y);
+                    covered = sky[j].x + sky[j].w - x;
+                }
+                if (y + h > height || y >= bestY) continue;
+                bestY = y;
+                bestX = x;
+                bestI = i;
             }
-            if (y + it.h + Padding > height) return null;
-            result.Add((x, y));
-            x += it.w + Padding;
-            rowH = Math.Max(rowH, it.h);
+            if (bestI < 0) return null;
+            result.Add((bestX, bestY));
+            // the placed picture's top becomes a segment; the ones it covers shrink or go
+            int right = bestX + w;
+            int k = bestI;
+            while (k < sky.Count && sky[k].x < right)
+            {
+                var s = sky[k];
+                if (s.x + s.w <= right) sky.RemoveAt(k);
+                else { sky[k] = (right, s.x + s.w - right, s.y); break; }
+            }
+            sky.Insert(bestI, (bestX, w, bestY + h));
+            for (int m = sky.Count - 1; m > 0; m--)
+                if (sky[m].y == sky[m - 1].y) { sky[m - 1] = (sky[m - 1].x, sky[m - 1].w + sky[m].w, sky[m].y); sky.RemoveAt(m); }
         }
         return result;
     }
+
+    private static List<(int x, int y)>? Pack(List<(string name, int w, int h, Vector4 border, Action<Image, int, int> draw)> items, int width, int height)
+        => Pack(items.Select(it => (it.w, it.h)).ToList(), width, height);
 
     /// <summary>The names of the kit's own sprites.</summary>
     public static IReadOnlyList<string> DefaultSpriteNames { get; } =
