@@ -7,13 +7,23 @@ namespace Host.Desktop.Rendering;
 
 /// <summary>
 /// One GPU texture per engine texture, re-uploaded when its version changes; textures unused for a while are freed.
+/// Textures whose every pixel is grey (the atlases' white and black shapes) go up as grey + alpha, half the memory
+/// and sampled the same. A texture that can draw its pixels again drops its CPU copy once uploaded; its GPU copy is
+/// then the only one, so it stays until the texture is destroyed.
 /// </summary>
 internal sealed class TextureCache : IDisposable
 {
-    private sealed class Entry { public Texture2D Gpu; public int Version; public long LastUsed; }
+    private sealed class Entry { public Texture2D Gpu; public int Version; public long LastUsed; public bool Grey; }
     private readonly Dictionary<HTexture, Entry> _map = new(ReferenceEqualityComparer.Instance);
     private readonly List<HTexture> _scratch = new();
     private long _frame;
+    private long _droppedSinceCollect;
+
+    /// <summary>
+    /// Dropped pixels are given back to the system at once past this much: the first frame, where the atlases go
+    /// up, is where the process's memory peaks.
+    /// </summary>
+    internal const long CollectAfterDroppedBytes = 4L << 20;
 
     public unsafe Texture2D Get(HTexture t)
     {
@@ -21,39 +31,94 @@ internal sealed class TextureCache : IDisposable
         {
             e.LastUsed = _frame;
             if (e.Version == t.Version) return e.Gpu;
-            if (e.Gpu.Width == t.Width && e.Gpu.Height == t.Height)
+            if (e.Gpu.Width == t.Width && e.Gpu.Height == t.Height && Update(e, t))
             {
-                fixed (byte* p = t.Image.Pixels) Raylib.UpdateTexture(e.Gpu, p);
                 e.Version = t.Version;
                 return e.Gpu;
             }
             Raylib.UnloadTexture(e.Gpu);
             _map.Remove(t);
         }
-        var gpu = Upload(t);
-        _map[t] = new Entry { Gpu = gpu, Version = t.Version, LastUsed = _frame };
+        var gpu = Upload(t, out bool grey);
+        _map[t] = new Entry { Gpu = gpu, Version = t.Version, LastUsed = _frame, Grey = grey };
+        DropPixels(t);
         return gpu;
     }
 
-    private static unsafe Texture2D Upload(HTexture t)
+    // in place when the texture keeps its size and its format still fits
+    private static unsafe bool Update(Entry e, HTexture t)
     {
-        fixed (byte* p = t.Image.Pixels)
+        var rgba = t.Image.Pixels;
+        if (!e.Grey)
         {
-            var img = new Image { Data = p, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            var gpu = Raylib.LoadTextureFromImage(img);
-            Raylib.SetTextureFilter(gpu, t.FilterMode == Host.Rendering.FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
-            Raylib.SetTextureWrap(gpu, t.WrapMode == Host.Rendering.WrapMode.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
-            return gpu;
+            fixed (byte* p = rgba) Raylib.UpdateTexture(e.Gpu, p);
+            return true;
         }
+        byte* ga = (byte*)NativeMemory.Alloc((nuint)(rgba.Length / 2));
+        try
+        {
+            if (!TryPackGreyAlpha(rgba, new Span<byte>(ga, rgba.Length / 2))) return false;
+            Raylib.UpdateTexture(e.Gpu, ga);
+            return true;
+        }
+        finally { NativeMemory.Free(ga); }
     }
 
-    /// <summary>Called once a frame: frees textures nobody drew for about ten seconds.</summary>
+    private static unsafe Texture2D Upload(HTexture t, out bool grey)
+    {
+        var rgba = t.Image.Pixels;
+        byte* ga = (byte*)NativeMemory.Alloc((nuint)(rgba.Length / 2));
+        try
+        {
+            grey = TryPackGreyAlpha(rgba, new Span<byte>(ga, rgba.Length / 2));
+            fixed (byte* p = rgba)
+            {
+                var img = grey
+                    ? new Image { Data = ga, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha }
+                    : new Image { Data = p, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                var gpu = Raylib.LoadTextureFromImage(img);
+                Raylib.SetTextureFilter(gpu, t.FilterMode == Host.Rendering.FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
+                Raylib.SetTextureWrap(gpu, t.WrapMode == Host.Rendering.WrapMode.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
+                return gpu;
+            }
+        }
+        finally { NativeMemory.Free(ga); }
+    }
+
+    /// <summary>
+    /// Packs RGBA8 pixels into grey + alpha pairs when every pixel has R = G = B (transparent ones too: filtering
+    /// blends their colour into the edges). False, with <paramref name="greyAlpha"/> partly written, otherwise.
+    /// </summary>
+    internal static bool TryPackGreyAlpha(ReadOnlySpan<byte> rgba, Span<byte> greyAlpha)
+    {
+        if (greyAlpha.Length < rgba.Length / 2) throw new ArgumentException("the grey + alpha buffer is too small", nameof(greyAlpha));
+        for (int i = 0, j = 0; i + 3 < rgba.Length; i += 4, j += 2)
+        {
+            byte r = rgba[i];
+            if (rgba[i + 1] != r || rgba[i + 2] != r) return false;
+            greyAlpha[j] = r;
+            greyAlpha[j + 1] = rgba[i + 3];
+        }
+        return true;
+    }
+
+    private void DropPixels(HTexture t)
+    {
+        _droppedSinceCollect += t.DropPixels();
+        if (_droppedSinceCollect < CollectAfterDroppedBytes) return;
+        _droppedSinceCollect = 0;
+        // large arrays are only reclaimed by a full collection; the aggressive one also returns the free pages
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+    }
+
+    /// <summary>Called once a frame: frees textures nobody drew for about ten seconds (not those whose only copy is here).</summary>
     public void EndFrame()
     {
         _frame++;
         if (_frame % 600 != 0) return;
         _scratch.Clear();
-        foreach (var (k, e) in _map) if (_frame - e.LastUsed > 600) _scratch.Add(k);
+        foreach (var (k, e) in _map)
+            if (_frame - e.LastUsed > 600 && (k.HoldsPixels || k.IsDestroyed)) _scratch.Add(k);
         foreach (var k in _scratch) { Raylib.UnloadTexture(_map[k].Gpu); _map.Remove(k); }
     }
 

@@ -79,6 +79,7 @@ public sealed class UIAtlasBuilder
     private readonly List<(string name, int w, int h, Vector4 border, Action<Image, int, int> draw)> _items = new();
     private readonly HashSet<string> _names = new(StringComparer.Ordinal);
     private const int Padding = 2;
+    private bool _copiesImages;
 
     /// <summary>Adds a shape drawn white with an anti-aliased edge, tinted by the widget's colour.</summary>
     public UIAtlasBuilder AddShape(string name, int size, UIShape shape, Vector4 border = default)
@@ -86,11 +87,14 @@ public sealed class UIAtlasBuilder
 
     /// <summary>Adds a picture given as an image (copied at build time).</summary>
     public UIAtlasBuilder AddImage(string name, Image image, Vector4 border = default)
-        => Add(name, image.Width, image.Height, border, (img, ox, oy) =>
+    {
+        _copiesImages = true;
+        return Add(name, image.Width, image.Height, border, (img, ox, oy) =>
         {
             for (int y = 0; y < image.Height; y++)
                 Array.Copy(image.Pixels, y * image.Stride, img.Pixels, ((oy + y) * img.Width + ox) * 4, image.Stride);
         });
+    }
 
     /// <summary>Adds a picture whose pixels a callback writes (x, y in pixels from the top-left → colour).</summary>
     public UIAtlasBuilder AddPixels(string name, int w, int h, Func<int, int, Rgba32> pixel, Vector4 border = default)
@@ -124,17 +128,28 @@ public sealed class UIAtlasBuilder
             else width *= 2;
             if (width > 8192) throw new InvalidOperationException("the sprites do not fit into an 8192-pixel atlas");
         }
-        var image = new Image(width, height);
+        Image Draw()
+        {
+            var image = new Image(width, height);
+            // each picture writes only its own cell, so they can be drawn side by side
+            Parallel.For(0, order.Count, i => order[i].draw(image, places[i].x, places[i].y));
+            return image;
+        }
         var sprites = new Dictionary<string, UISpriteData>(StringComparer.Ordinal);
-        // each picture writes only its own cell, so they can be drawn side by side
-        Parallel.For(0, order.Count, i => order[i].draw(image, places[i].x, places[i].y));
         for (int i = 0; i < order.Count; i++)
         {
             var it = order[i];
             var (x, y) = places[i];
             sprites[it.name] = new UISpriteData { Name = it.name, X = x, Y = y, Width = it.w, Height = it.h, Border = it.border };
         }
-        var tex = new Texture2D(image) { Name = "UIAtlas", FilterMode = FilterMode.Bilinear, WrapMode = WrapMode.Clamp };
+        // pictures drawn in code can be drawn again, so the GPU copy may be the only one; copied images would have
+        // to be kept for that, which saves nothing
+        var tex = _copiesImages
+            ? new Texture2D(Draw())
+            : new Texture2D(Draw(), Draw);
+        tex.Name = "UIAtlas";
+        tex.FilterMode = FilterMode.Bilinear;
+        tex.WrapMode = WrapMode.Clamp;
         return new UIAtlas(tex, sprites);
     }
 
