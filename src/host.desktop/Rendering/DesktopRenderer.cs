@@ -90,6 +90,8 @@ internal sealed unsafe partial class DesktopRenderer : IDisposable
     {
         _engine = engine;
         Fonts = fonts;
+        Settle();
+        if (!_settled) engine.Subsystem<FirstFrameSettle>().Renderer = this;
         _plain = new LitProgram(textured: false);
         _textured = new LitProgram(textured: true);
         _sky = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
@@ -139,6 +141,7 @@ internal sealed unsafe partial class DesktopRenderer : IDisposable
     /// <summary>Draws every window camera in depth order into the current frame.</summary>
     public void DrawWorld(int width, int height)
     {
+        Settle();
         DrawCalls = 0;
         var world = _engine.Subsystem<RenderWorld>();
         world.InvalidateCameraOrder();

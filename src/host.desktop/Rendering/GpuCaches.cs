@@ -25,7 +25,20 @@ internal sealed class TextureCache : IDisposable
     /// </summary>
     internal const long CollectAfterDroppedBytes = 4L << 20;
 
-    public unsafe Texture2D Get(HTexture t)
+    public Texture2D Get(HTexture t) => Get(t, collect: true);
+
+    /// <summary>Uploads a texture ahead of its first draw; pixels it drops wait for the caller's <see cref="Collect"/>.</summary>
+    public void Preload(HTexture t) => Get(t, collect: false);
+
+    /// <summary>Hands dropped pixels and other garbage back to the system now.</summary>
+    public void Collect()
+    {
+        _droppedSinceCollect = 0;
+        // large arrays are only reclaimed by a full collection; the aggressive one also returns the free pages
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+    }
+
+    private Texture2D Get(HTexture t, bool collect)
     {
         if (_map.TryGetValue(t, out var e))
         {
@@ -41,7 +54,8 @@ internal sealed class TextureCache : IDisposable
         }
         var gpu = Upload(t, out bool grey);
         _map[t] = new Entry { Gpu = gpu, Version = t.Version, LastUsed = _frame, Grey = grey };
-        DropPixels(t);
+        _droppedSinceCollect += t.DropPixels();
+        if (collect && _droppedSinceCollect >= CollectAfterDroppedBytes) Collect();
         return gpu;
     }
 
@@ -54,35 +68,57 @@ internal sealed class TextureCache : IDisposable
             fixed (byte* p = rgba) Raylib.UpdateTexture(e.Gpu, p);
             return true;
         }
-        byte* ga = (byte*)NativeMemory.Alloc((nuint)(rgba.Length / 2));
-        try
-        {
-            if (!TryPackGreyAlpha(rgba, new Span<byte>(ga, rgba.Length / 2))) return false;
-            Raylib.UpdateTexture(e.Gpu, ga);
-            return true;
-        }
-        finally { NativeMemory.Free(ga); }
+        if (!IsGrey(rgba)) return false;
+        WriteGreyAlpha(e.Gpu, rgba);
+        return true;
     }
 
     private static unsafe Texture2D Upload(HTexture t, out bool grey)
     {
         var rgba = t.Image.Pixels;
-        byte* ga = (byte*)NativeMemory.Alloc((nuint)(rgba.Length / 2));
+        grey = IsGrey(rgba);
+        Texture2D gpu;
+        if (grey)
+        {
+            // storage first, then the pixels a band at a time: no full-size converted copy on the way
+            uint id = Rlgl.LoadTexture(null, t.Width, t.Height, PixelFormat.UncompressedGrayAlpha, 1);
+            gpu = new Texture2D { Id = id, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+            if (id != 0) WriteGreyAlpha(gpu, rgba);
+        }
+        else
+        {
+            fixed (byte* p = rgba)
+                gpu = Raylib.LoadTextureFromImage(new Image { Data = p, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
+        }
+        Raylib.SetTextureFilter(gpu, t.FilterMode == Host.Rendering.FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(gpu, t.WrapMode == Host.Rendering.WrapMode.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
+        return gpu;
+    }
+
+    private const int BandBytes = 256 << 10;
+
+    private static unsafe void WriteGreyAlpha(Texture2D gpu, byte[] rgba)
+    {
+        int w = gpu.Width, h = gpu.Height;
+        int rows = Math.Max(1, BandBytes / (w * 2));
+        byte* band = (byte*)NativeMemory.Alloc((nuint)(rows * w * 2));
         try
         {
-            grey = TryPackGreyAlpha(rgba, new Span<byte>(ga, rgba.Length / 2));
-            fixed (byte* p = rgba)
+            for (int y = 0; y < h; y += rows)
             {
-                var img = grey
-                    ? new Image { Data = ga, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha }
-                    : new Image { Data = p, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-                var gpu = Raylib.LoadTextureFromImage(img);
-                Raylib.SetTextureFilter(gpu, t.FilterMode == Host.Rendering.FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
-                Raylib.SetTextureWrap(gpu, t.WrapMode == Host.Rendering.WrapMode.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
-                return gpu;
+                int n = Math.Min(rows, h - y);
+                TryPackGreyAlpha(rgba.AsSpan(y * w * 4, n * w * 4), new Span<byte>(band, n * w * 2));
+                Raylib.UpdateTextureRec(gpu, new Rectangle(0, y, w, n), band);
             }
         }
-        finally { NativeMemory.Free(ga); }
+        finally { NativeMemory.Free(band); }
+    }
+
+    private static bool IsGrey(ReadOnlySpan<byte> rgba)
+    {
+        for (int i = 0; i + 3 < rgba.Length; i += 4)
+            if (rgba[i + 1] != rgba[i] || rgba[i + 2] != rgba[i]) return false;
+        return true;
     }
 
     /// <summary>
@@ -100,15 +136,6 @@ internal sealed class TextureCache : IDisposable
             greyAlpha[j + 1] = rgba[i + 3];
         }
         return true;
-    }
-
-    private void DropPixels(HTexture t)
-    {
-        _droppedSinceCollect += t.DropPixels();
-        if (_droppedSinceCollect < CollectAfterDroppedBytes) return;
-        _droppedSinceCollect = 0;
-        // large arrays are only reclaimed by a full collection; the aggressive one also returns the free pages
-        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
     }
 
     /// <summary>Called once a frame: frees textures nobody drew for about ten seconds (not those whose only copy is here).</summary>

@@ -53,6 +53,9 @@ public sealed class UIAtlas
     /// </summary>
     public static UIAtlas Default => (s_shared ?? s_default).Value;
 
+    /// <summary>The default atlas if it has been built already (a host may upload it early), else null.</summary>
+    public static UIAtlas? DefaultIfBuilt => (s_shared ?? s_default) is { IsValueCreated: true } built ? built.Value : null;
+
     /// <summary>
     /// Names a game atlas built on <see cref="UIAtlasBuilder.WithDefaults"/> as the default, so a process that draws
     /// both keeps one texture of the kit's sprites instead of two. Throws on first use if a kit sprite is missing.
