@@ -179,27 +179,17 @@ public sealed class DesktopHost
     }
 
     /// <summary>The window's frame as drawn so far (world and UI), top row first.</summary>
-    private static HImage? ReadScreen()
-    {
-        // what raylib still holds in its batch (the UI) must reach the framebuffer before the read-back
-        Rlgl.DrawRenderBatchActive();
-        var img = Raylib.LoadImageFromScreen();
-        try { return DesktopRenderer.CopyImage(img); }
-        finally { Raylib.UnloadImage(img); }
-    }
+    private static HImage? ReadScreen() => ScreenReadback.Read();
 
-    private static unsafe int SaveScreenshot(Engine engine, string path)
+    private static int SaveScreenshot(Engine engine, string path)
     {
-        // what raylib still holds in its batch (the UI) must reach the framebuffer before the read-back
-        Rlgl.DrawRenderBatchActive();
-        var img = Raylib.LoadImageFromScreen();
         try
         {
-            var copy = DesktopRenderer.CopyImage(img);
+            var copy = ScreenReadback.Read();
             if (copy == null) { engine.Log.Error("Screenshot: the screen could not be read."); return 4; }
             string? dir = Path.GetDirectoryName(Path.GetFullPath(path));
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            File.WriteAllBytes(path, ImageCodec.EncodePng(copy));
+            using (var file = File.Create(path)) ImageCodec.WritePng(copy, file);
             engine.Log.Info($"Screenshot saved to {path}");
             return 0;
         }
@@ -207,10 +197,6 @@ public sealed class DesktopHost
         {
             engine.Log.Error($"Screenshot could not be saved to {path}: {e.Message}");
             return 4;
-        }
-        finally
-        {
-            Raylib.UnloadImage(img);
         }
     }
 
