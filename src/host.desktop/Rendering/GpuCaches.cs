@@ -158,11 +158,12 @@ internal sealed class TextureCache : IDisposable
 
 /// <summary>
 /// One uploaded mesh per engine mesh, shared by every renderer that draws it and re-uploaded only when the mesh's
-/// version changes (in place when the vertex count stays the same).
+/// version changes (in place when the vertex count stays the same). Static meshes keep no CPU copy of raylib's vertex
+/// arrays once uploaded (the engine mesh holds the data); dynamic ones keep theirs to refill every frame.
 /// </summary>
 internal sealed class MeshCache : IDisposable
 {
-    private sealed class Entry { public Mesh Gpu; public int Version; public long LastUsed; public bool Indexed; }
+    private sealed class Entry { public Mesh Gpu; public int Version; public long LastUsed; public bool Indexed, Colors; }
     private readonly Dictionary<HMesh, Entry> _map = new(ReferenceEqualityComparer.Instance);
     private readonly List<HMesh> _scratch = new();
     private long _frame;
@@ -181,15 +182,15 @@ internal sealed class MeshCache : IDisposable
                 if (!Refresh(e, m))
                 {
                     Raylib.UnloadMesh(e.Gpu);
-                    e.Gpu = Build(m, out e.Indexed);
+                    e.Gpu = Build(m, out e.Indexed, out e.Colors);
                 }
                 e.Version = m.Version;
             }
             gpu = e.Gpu;
             return true;
         }
-        var built = Build(m, out bool indexed);
-        _map[m] = new Entry { Gpu = built, Version = m.Version, LastUsed = _frame, Indexed = indexed };
+        var built = Build(m, out bool indexed, out bool colors);
+        _map[m] = new Entry { Gpu = built, Version = m.Version, LastUsed = _frame, Indexed = indexed, Colors = colors };
         gpu = built;
         return true;
     }
@@ -199,6 +200,8 @@ internal sealed class MeshCache : IDisposable
     {
         if (!e.Indexed || e.Gpu.VertexCount != m.VertexCount || e.Gpu.TriangleCount != m.TriangleCount) return false;
         var g = e.Gpu;
+        bool held = g.Vertices != null;
+        if (!held) Allocate(ref g, m.VertexCount, m.TriangleCount, e.Colors, indexed: false);
         Fill(ref g, m, indexed: true);
         int n = m.VertexCount;
         Raylib.UpdateMeshBuffer(g, 0, g.Vertices, n * 12, 0);
@@ -206,24 +209,42 @@ internal sealed class MeshCache : IDisposable
         Raylib.UpdateMeshBuffer(g, 2, g.Normals, n * 12, 0);
         if (g.Colors != null) Raylib.UpdateMeshBuffer(g, 3, g.Colors, n * 4, 0);
         Raylib.UpdateMeshBuffer(g, 6, g.Indices, m.TriangleCount * 6, 0);
+        if (!held) Release(ref g);
         return true;
     }
 
-    private unsafe Mesh Build(HMesh m, out bool indexed)
+    private static unsafe void Allocate(ref Mesh g, int count, int triangles, bool colors, bool indexed)
+    {
+        g.Vertices = (float*)NativeMemory.AllocZeroed((nuint)(count * 3), sizeof(float));
+        g.TexCoords = (float*)NativeMemory.AllocZeroed((nuint)(count * 2), sizeof(float));
+        g.Normals = (float*)NativeMemory.AllocZeroed((nuint)(count * 3), sizeof(float));
+        if (colors) g.Colors = (byte*)NativeMemory.AllocZeroed((nuint)(count * 4), 1);
+        if (indexed) g.Indices = (ushort*)NativeMemory.AllocZeroed((nuint)(triangles * 3), sizeof(ushort));
+    }
+
+    // the GPU buffers hold the vertices from here on (raylib's unload skips the null arrays); the indices stay, as
+    // raylib draws a mesh indexed only while it has them
+    private static unsafe void Release(ref Mesh g)
+    {
+        NativeMemory.Free(g.Vertices); g.Vertices = null;
+        NativeMemory.Free(g.TexCoords); g.TexCoords = null;
+        NativeMemory.Free(g.Normals); g.Normals = null;
+        NativeMemory.Free(g.Colors); g.Colors = null;
+    }
+
+    private unsafe Mesh Build(HMesh m, out bool indexed, out bool colors)
     {
         Uploads++;
         // raylib indices are 16-bit: larger meshes are drawn unindexed
         indexed = m.VertexCount <= ushort.MaxValue;
         int count = indexed ? m.VertexCount : m.TriangleCount * 3;
         var g = new Mesh { VertexCount = count, TriangleCount = m.TriangleCount };
-        g.Vertices = (float*)NativeMemory.AllocZeroed((nuint)(count * 3), sizeof(float));
-        g.TexCoords = (float*)NativeMemory.AllocZeroed((nuint)(count * 2), sizeof(float));
-        g.Normals = (float*)NativeMemory.AllocZeroed((nuint)(count * 3), sizeof(float));
-        if (m.ColorSpan.Length == m.VertexCount && m.VertexCount > 0) g.Colors = (byte*)NativeMemory.AllocZeroed((nuint)(count * 4), 1);
-        if (indexed) g.Indices = (ushort*)NativeMemory.AllocZeroed((nuint)(m.TriangleCount * 3), sizeof(ushort));
+        colors = m.ColorSpan.Length == m.VertexCount && m.VertexCount > 0;
+        Allocate(ref g, count, m.TriangleCount, colors, indexed);
         Fill(ref g, m, indexed);
-        // raylib frees these with its own allocator (the C runtime's free), which NativeMemory matches on Linux
+        // raylib frees what is left with its own allocator (the C runtime's free), which NativeMemory matches on Linux
         Raylib.UploadMesh(ref g, m.IsDynamic);
+        if (!m.IsDynamic) Release(ref g);
         return g;
     }
 
