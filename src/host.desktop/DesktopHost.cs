@@ -236,14 +236,7 @@ public sealed class DesktopHost
     }
 
     /// <summary>The window's frame as drawn so far (world and UI), top row first.</summary>
-    private static HImage? ReadScreen()
-    {
-        // what raylib still holds in its batch (the UI) must reach the framebuffer before the read-back
-        Rlgl.DrawRenderBatchActive();
-        var img = Raylib.LoadImageFromScreen();
-        try { return DesktopRenderer.CopyImage(img); }
-        finally { Raylib.UnloadImage(img); }
-    }
+    private static HImage? ReadScreen() => ScreenReadback.Read();
 
     private static int SaveScreenshot(Engine engine, string path, HImage? picture)
     {
@@ -252,7 +245,7 @@ public sealed class DesktopHost
         {
             string? dir = Path.GetDirectoryName(Path.GetFullPath(path));
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            File.WriteAllBytes(path, ImageCodec.EncodePng(picture));
+            using (var file = File.Create(path)) ImageCodec.WritePng(picture, file);
             engine.Log.Info($"Screenshot saved to {path}");
             return 0;
         }

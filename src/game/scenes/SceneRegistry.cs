@@ -48,6 +48,8 @@ public static class SceneRegistry
 
     public static void RegisterAll(SceneManagerState scenes)
     {
+        // the menus' atlas holds the kit's sprites too: one texture instead of two
+        Host.UI.UIAtlas.UseAsDefault(() => Art.Menu.MenuArt.Atlas);
         var builders = Builders;
         foreach (var name in Order)
             if (builders.TryGetValue(name, out var b)) scenes.Register(name, b.Prepare, b.Build, b.WarmsCaches);

@@ -86,7 +86,7 @@ internal sealed unsafe partial class DesktopRenderer : IDisposable
     public RenderFeatures Features { get; set; } = RenderFeatures.All;
     private bool Has(RenderFeatures f) => (Features & f) != 0;
 
-    public DesktopRenderer(Engine engine, Fonts fonts) : this(fonts) => _engine = engine;
+    public DesktopRenderer(Engine engine, Fonts fonts) : this(fonts) => Attach(engine);
 
     /// <summary>
     /// The shaders and built-in textures only, before there is an engine (start-up makes them while the first scene
@@ -115,7 +115,12 @@ internal sealed unsafe partial class DesktopRenderer : IDisposable
         });
     }
 
-    public void Attach(Engine engine) => _engine = engine;
+    public void Attach(Engine engine)
+    {
+        _engine = engine;
+        Settle();
+        if (!_settled) engine.Subsystem<FirstFrameSettle>().Renderer = this;
+    }
 
     public bool ShaderReady => _plain.Ready && _textured.Ready && _sky.Id != 0 && _sky.Id != Rlgl.GetShaderIdDefault();
 
@@ -146,6 +151,7 @@ internal sealed unsafe partial class DesktopRenderer : IDisposable
     /// <summary>Draws every window camera in depth order into the current frame.</summary>
     public void DrawWorld(int width, int height)
     {
+        Settle();
         DrawCalls = 0;
         var world = _engine.Subsystem<RenderWorld>();
         world.InvalidateCameraOrder();

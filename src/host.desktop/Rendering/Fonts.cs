@@ -6,6 +6,8 @@ namespace Host.Desktop.Rendering;
 /// <summary>
 /// The UI font at a few raster sizes (DejaVu Sans from the system, or raylib's built-in font), so text of any size is
 /// drawn from the nearest larger atlas and stays crisp. Text is laid out glyph by glyph: nothing is allocated per call.
+/// A raster is made the first time text of its size is drawn or measured, and only its GPU atlas is kept, so a screen
+/// holds the sizes it shows.
 /// </summary>
 internal sealed class Fonts : IDisposable
 {
@@ -16,9 +18,11 @@ internal sealed class Fonts : IDisposable
     private const float BigFrom = 76f;
     private const int IconRaster = 128;
     private readonly Font[] _fonts;
+    private readonly bool[] _loaded;
+    private readonly string? _path;
     private readonly bool _owned;
     private Font _big;
-    private bool _hasBig;
+    private bool _bigTried, _hasBig;
     private readonly HashSet<int> _bigSet = new();
     private readonly Dictionary<int, Texture2D> _icons = new();
 
@@ -28,41 +32,76 @@ internal sealed class Fonts : IDisposable
     {
         path ??= DejaVuPath;
         _fonts = new Font[s_sizes.Length];
+        _loaded = new bool[s_sizes.Length];
         if (File.Exists(path))
         {
-            var cps = Codepoints();
-            bool ok = true;
-            for (int i = 0; i < s_sizes.Length; i++)
+            // the smallest raster at once: it tells whether the file is a usable font
+            var small = Load(path, s_sizes[0], Codepoints());
+            if (small is { } f)
             {
-                _fonts[i] = Raylib.LoadFontEx(path, s_sizes[i], cps, cps.Length);
-                if (_fonts[i].GlyphCount == 0 || _fonts[i].Texture.Id == 0) { ok = false; break; }
-                Raylib.SetTextureFilter(_fonts[i].Texture, TextureFilter.Bilinear);
-            }
-            if (ok)
-            {
+                _fonts[0] = f;
+                _loaded[0] = true;
                 _owned = true;
-                LoadBig(path);
+                _path = path;
+                foreach (int c in BigCodepoints()) _bigSet.Add(c);
                 LoadIcons();
                 return;
             }
-            for (int i = 0; i < _fonts.Length; i++) if (_fonts[i].Texture.Id != 0) Raylib.UnloadFont(_fonts[i]);
         }
         var def = Raylib.GetFontDefault();
         for (int i = 0; i < _fonts.Length; i++) _fonts[i] = def;
+        Array.Fill(_loaded, true);
+        _bigTried = true;
         LoadIcons();
     }
 
-    private void LoadBig(string path)
+    /// <summary>
+    /// One raster of the font, filtered, without the per-glyph images raylib keeps beside its atlas (text is drawn
+    /// from the atlas alone); null when the file gives no glyphs.
+    /// </summary>
+    private static unsafe Font? Load(string path, int size, int[] cps)
+    {
+        var font = Raylib.LoadFontEx(path, size, cps, cps.Length);
+        if (font.GlyphCount == 0 || font.Texture.Id == 0)
+        {
+            if (font.Texture.Id != 0) Raylib.UnloadFont(font);
+            return null;
+        }
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        for (int i = 0; i < font.GlyphCount; i++)
+        {
+            Raylib.UnloadImage(font.Glyphs[i].Image);
+            font.Glyphs[i].Image = default;
+        }
+        return font;
+    }
+
+    private Font Raster(int i)
+    {
+        if (_loaded[i]) return _fonts[i];
+        _loaded[i] = true;
+        // a raster that cannot be made falls back to the next smaller one, drawn scaled up
+        _fonts[i] = Load(_path!, s_sizes[i], Codepoints()) ?? Raster(i - 1);
+        return _fonts[i];
+    }
+
+    private bool HasBig()
+    {
+        if (_bigTried) return _hasBig;
+        _bigTried = true;
+        var cps = BigCodepoints();
+        if (Load(_path!, BigSize, cps) is not { } big) return false;
+        _big = big;
+        _hasBig = true;
+        return true;
+    }
+
+    private static int[] BigCodepoints()
     {
         var cps = new List<int>();
         for (int c = 32; c < 127; c++) cps.Add(c);
         foreach (char c in "×÷−–") cps.Add(c);
-        var arr = cps.ToArray();
-        _big = Raylib.LoadFontEx(path, BigSize, arr, arr.Length);
-        if (_big.GlyphCount == 0 || _big.Texture.Id == 0) return;
-        Raylib.SetTextureFilter(_big.Texture, TextureFilter.Bilinear);
-        _hasBig = true;
-        foreach (int c in arr) _bigSet.Add(c);
+        return cps.ToArray();
     }
 
     /// <summary>The inline icons, each rasterised once from its shape.</summary>
@@ -86,7 +125,7 @@ internal sealed class Fonts : IDisposable
     /// <summary>The raster for <paramref name="text"/> at <paramref name="pixelSize"/>: the big one when the text is large and it holds every character.</summary>
     private Font For(float pixelSize, string text)
     {
-        if (_hasBig && pixelSize > BigFrom)
+        if (pixelSize > BigFrom && _bigSet.Count > 0)
         {
             bool all = true;
             for (int i = 0; i < text.Length && all; i++)
@@ -94,7 +133,7 @@ internal sealed class Fonts : IDisposable
                 int cp = NextCodepoint(text, ref i);
                 all = cp == '\n' || _bigSet.Contains(cp) || _icons.ContainsKey(cp);
             }
-            if (all) return _big;
+            if (all && HasBig()) return _big;
         }
         return For(pixelSize);
     }
@@ -113,8 +152,8 @@ internal sealed class Fonts : IDisposable
     public Font For(float pixelSize)
     {
         for (int i = 0; i < s_sizes.Length; i++)
-            if (s_sizes[i] >= pixelSize * 0.95f) return _fonts[i];
-        return _fonts[^1];
+            if (s_sizes[i] >= pixelSize * 0.95f) return Raster(i);
+        return Raster(s_sizes.Length - 1);
     }
 
     private static float Spacing(float size) => 0f * size;
@@ -180,7 +219,10 @@ internal sealed class Fonts : IDisposable
         foreach (var t in _icons.Values) Raylib.UnloadTexture(t);
         _icons.Clear();
         if (!_owned) return;
-        foreach (var f in _fonts) Raylib.UnloadFont(f);
+        // a raster that fell back shares the smaller one's atlas
+        var unloaded = new HashSet<uint>();
+        for (int i = 0; i < _fonts.Length; i++)
+            if (_loaded[i] && unloaded.Add(_fonts[i].Texture.Id)) Raylib.UnloadFont(_fonts[i]);
         if (_hasBig) Raylib.UnloadFont(_big);
     }
 }

@@ -1,5 +1,5 @@
-using System.Linq.Expressions;
 using System.Reflection;
+using System.Reflection.Emit;
 
 namespace Host.Animation;
 
@@ -86,20 +86,50 @@ public static class AnimatableProperties
         }
         if (mi == null || (valueType != typeof(float) && valueType != typeof(int) && valueType != typeof(bool) && valueType != typeof(double))) return null;
 
-        var obj = Expression.Parameter(typeof(object), "o");
-        var val = Expression.Parameter(typeof(float), "v");
-        var typed = Expression.Convert(obj, type);
-        Expression access = mi is FieldInfo fi ? Expression.Field(typed, fi) : Expression.Property(typed, (PropertyInfo)mi);
-        Expression read = valueType == typeof(bool)
-            ? Expression.Condition(access, Expression.Constant(1f), Expression.Constant(0f))
-            : Expression.Convert(access, typeof(float));
-        Expression write = valueType == typeof(bool)
-            ? Expression.GreaterThan(val, Expression.Constant(0.5f))
-            : valueType == typeof(int)
-                ? Expression.Convert(Expression.Call(typeof(MathF).GetMethod(nameof(MathF.Round), [typeof(float)])!, val), typeof(int))
-                : Expression.Convert(val, valueType!);
-        var getter = Expression.Lambda<Func<object, float>>(read, obj).Compile();
-        var setter = Expression.Lambda<Action<object, float>>(Expression.Assign(access, write), obj, val).Compile();
-        return (getter, setter);
+        // two small emitted methods: compiling expression trees would load and JIT the whole expression compiler
+        // (megabytes at start-up) for what is a field or property access and a conversion
+        var getter = new DynamicMethod("get_" + member, typeof(float), [typeof(object)], typeof(AnimatableProperties).Module, skipVisibility: true);
+        var il = getter.GetILGenerator();
+        EmitTarget(il, type);
+        if (mi is FieldInfo field) il.Emit(OpCodes.Ldfld, field);
+        else EmitCall(il, type, ((PropertyInfo)mi).GetGetMethod(true)!);
+        if (valueType == typeof(bool))
+        {
+            // any non-zero bool reads as 1
+            il.Emit(OpCodes.Ldc_I4_0);
+            il.Emit(OpCodes.Cgt_Un);
+        }
+        if (valueType != typeof(float)) il.Emit(OpCodes.Conv_R4);
+        il.Emit(OpCodes.Ret);
+
+        var setter = new DynamicMethod("set_" + member, null, [typeof(object), typeof(float)], typeof(AnimatableProperties).Module, skipVisibility: true);
+        il = setter.GetILGenerator();
+        EmitTarget(il, type);
+        il.Emit(OpCodes.Ldarg_1);
+        if (valueType == typeof(bool))
+        {
+            il.Emit(OpCodes.Ldc_R4, 0.5f);
+            il.Emit(OpCodes.Cgt);
+        }
+        else if (valueType == typeof(int))
+        {
+            il.Emit(OpCodes.Call, typeof(MathF).GetMethod(nameof(MathF.Round), [typeof(float)])!);
+            il.Emit(OpCodes.Conv_I4);
+        }
+        else if (valueType == typeof(double)) il.Emit(OpCodes.Conv_R8);
+        if (mi is FieldInfo f2) il.Emit(OpCodes.Stfld, f2);
+        else EmitCall(il, type, ((PropertyInfo)mi).GetSetMethod(true)!);
+        il.Emit(OpCodes.Ret);
+        return (getter.CreateDelegate<Func<object, float>>(), setter.CreateDelegate<Action<object, float>>());
     }
+
+    // the target as its own type: a reference, or the address of the boxed value
+    private static void EmitTarget(ILGenerator il, Type type)
+    {
+        il.Emit(OpCodes.Ldarg_0);
+        il.Emit(type.IsValueType ? OpCodes.Unbox : OpCodes.Castclass, type);
+    }
+
+    private static void EmitCall(ILGenerator il, Type type, MethodInfo accessor)
+        => il.Emit(type.IsValueType || !accessor.IsVirtual ? OpCodes.Call : OpCodes.Callvirt, accessor);
 }

@@ -17,8 +17,16 @@ public static class ImageCodec
     {
         ArgumentNullException.ThrowIfNull(image);
         using var output = new MemoryStream(image.Pixels.Length / 2 + 1024);
-        new ImageWriter().WritePng(image.Pixels, image.Width, image.Height, WriteComponents.RedGreenBlueAlpha, output);
+        WritePng(image, output);
         return output.ToArray();
+    }
+
+    /// <summary>Writes <see cref="EncodePng"/>'s bytes to a stream (a file) without holding them in memory first.</summary>
+    public static void WritePng(Image image, Stream output)
+    {
+        ArgumentNullException.ThrowIfNull(image);
+        ArgumentNullException.ThrowIfNull(output);
+        new ImageWriter().WritePng(image.Pixels, image.Width, image.Height, WriteComponents.RedGreenBlueAlpha, output);
     }
 
     /// <summary>Baseline JPEG; alpha is dropped. <paramref name="quality"/> is clamped to 1..100.</summary>

@@ -43,9 +43,34 @@ public sealed class UIAtlas
     public bool Contains(string name) => _sprites.ContainsKey(name);
 
     private static readonly Lazy<UIAtlas> s_default = new(() => UIAtlasBuilder.WithDefaults().Build(), LazyThreadSafetyMode.ExecutionAndPublication);
+    private static Lazy<UIAtlas>? s_shared;
 
-    /// <summary>The kit's shapes and icons (see <see cref="UIAtlasBuilder.DefaultSpriteNames"/>). Built once per process.</summary>
-    public static UIAtlas Default => s_default.Value;
+    static UIAtlas() => ProcessStatics.Register(static () => s_shared = null);
+
+    /// <summary>
+    /// The kit's shapes and icons (see <see cref="UIAtlasBuilder.DefaultSpriteNames"/>). Built once per process; after
+    /// <see cref="UseAsDefault"/>, the game's own atlas that holds them too.
+    /// </summary>
+    public static UIAtlas Default => (s_shared ?? s_default).Value;
+
+    /// <summary>The default atlas if it has been built already (a host may upload it early), else null.</summary>
+    public static UIAtlas? DefaultIfBuilt => (s_shared ?? s_default) is { IsValueCreated: true } built ? built.Value : null;
+
+    /// <summary>
+    /// Names a game atlas built on <see cref="UIAtlasBuilder.WithDefaults"/> as the default, so a process that draws
+    /// both keeps one texture of the kit's sprites instead of two. Throws on first use if a kit sprite is missing.
+    /// </summary>
+    public static void UseAsDefault(Func<UIAtlas> atlas)
+    {
+        ArgumentNullException.ThrowIfNull(atlas);
+        s_shared = new Lazy<UIAtlas>(() =>
+        {
+            var a = atlas();
+            foreach (var name in UIAtlasBuilder.DefaultSpriteNames)
+                if (!a.Contains(name)) throw new InvalidOperationException($"the default atlas lacks the kit's sprite '{name}'");
+            return a;
+        }, LazyThreadSafetyMode.ExecutionAndPublication);
+    }
 }
 
 /// <summary>A signed distance in icon space ([-1, 1] on both axes, y up): negative inside.</summary>
@@ -57,6 +82,7 @@ public sealed class UIAtlasBuilder
     private readonly List<(string name, int w, int h, Vector4 border, Action<Image, int, int> draw)> _items = new();
     private readonly HashSet<string> _names = new(StringComparer.Ordinal);
     private const int Padding = 2;
+    private bool _copiesImages;
 
     /// <summary>Adds a shape drawn white with an anti-aliased edge, tinted by the widget's colour.</summary>
     public UIAtlasBuilder AddShape(string name, int size, UIShape shape, Vector4 border = default)
@@ -64,11 +90,14 @@ public sealed class UIAtlasBuilder
 
     /// <summary>Adds a picture given as an image (copied at build time).</summary>
     public UIAtlasBuilder AddImage(string name, Image image, Vector4 border = default)
-        => Add(name, image.Width, image.Height, border, (img, ox, oy) =>
+    {
+        _copiesImages = true;
+        return Add(name, image.Width, image.Height, border, (img, ox, oy) =>
         {
             for (int y = 0; y < image.Height; y++)
                 Array.Copy(image.Pixels, y * image.Stride, img.Pixels, ((oy + y) * img.Width + ox) * 4, image.Stride);
         });
+    }
 
     /// <summary>Adds a picture whose pixels a callback writes (x, y in pixels from the top-left → colour).</summary>
     public UIAtlasBuilder AddPixels(string name, int w, int h, Func<int, int, Rgba32> pixel, Vector4 border = default)
@@ -88,8 +117,8 @@ public sealed class UIAtlasBuilder
     }
 
     /// <summary>
-    /// Packs the pictures into rows (tallest first) of the smallest power-of-two texture that holds them, trying
-    /// w×w/2 before 2w×… so a half-full square does not double the memory.
+    /// Packs the pictures (tallest first) into the smallest power-of-two texture that holds them, trying w×w/2 before
+    /// 2w×… so a half-full square does not double the memory.
     /// </summary>
     public UIAtlas Build()
     {
@@ -102,40 +131,80 @@ public sealed class UIAtlasBuilder
             else width *= 2;
             if (width > 8192) throw new InvalidOperationException("the sprites do not fit into an 8192-pixel atlas");
         }
-        var image = new Image(width, height);
+        Image Draw()
+        {
+            var image = new Image(width, height);
+            // each picture writes only its own cell, so they can be drawn side by side
+            Parallel.For(0, order.Count, i => order[i].draw(image, places[i].x, places[i].y));
+            return image;
+        }
         var sprites = new Dictionary<string, UISpriteData>(StringComparer.Ordinal);
-        // each picture writes only its own cell, so they can be drawn side by side
-        Parallel.For(0, order.Count, i => order[i].draw(image, places[i].x, places[i].y));
         for (int i = 0; i < order.Count; i++)
         {
             var it = order[i];
             var (x, y) = places[i];
             sprites[it.name] = new UISpriteData { Name = it.name, X = x, Y = y, Width = it.w, Height = it.h, Border = it.border };
         }
-        var tex = new Texture2D(image) { Name = "UIAtlas", FilterMode = FilterMode.Bilinear, WrapMode = WrapMode.Clamp };
+        // pictures drawn in code can be drawn again, so the GPU copy may be the only one; copied images would have
+        // to be kept for that, which saves nothing
+        var tex = _copiesImages
+            ? new Texture2D(Draw())
+            : new Texture2D(Draw(), Draw);
+        tex.Name = "UIAtlas";
+        tex.FilterMode = FilterMode.Bilinear;
+        tex.WrapMode = WrapMode.Clamp;
         return new UIAtlas(tex, sprites);
     }
 
-    private static List<(int x, int y)>? Pack(List<(string name, int w, int h, Vector4 border, Action<Image, int, int> draw)> items, int width, int height)
+    /// <summary>
+    /// Skyline packing: each picture goes where its top edge ends lowest (then leftmost), so short pictures fill the
+    /// space beside tall ones instead of leaving a row's height of gap. Pictures keep <see cref="Padding"/> pixels
+    /// from each other and from the edges. Null when they do not all fit.
+    /// </summary>
+    internal static List<(int x, int y)>? Pack(IReadOnlyList<(int w, int h)> sizes, int width, int height)
     {
-        var result = new List<(int x, int y)>(items.Count);
-        int x = Padding, y = Padding, rowH = 0;
-        foreach (var it in items)
+        var result = new List<(int x, int y)>(sizes.Count);
+        // the skyline: left to right, each segment's x, width and the lowest free y above it
+        var sky = new List<(int x, int w, int y)> { (Padding, width - Padding, Padding) };
+        foreach (var (w0, h0) in sizes)
         {
-            if (it.w + 2 * Padding > width || it.h + 2 * Padding > height) return null;
-            if (x + it.w + Padding > width)
+            int w = w0 + Padding, h = h0 + Padding;
+            int bestY = int.MaxValue, bestX = 0, bestI = -1;
+            for (int i = 0; i < sky.Count; i++)
             {
-                x = Padding;
-                y += rowH + Padding;
-                rowH = 0;
+                int x = sky[i].x;
+                if (x + w > width) break;
+                int y = 0, covered = 0;
+                for (int j = i; j < sky.Count && covered < w; j++)
+                {
+                    y = Math.Max(y, sky[j].y);
+                    covered = sky[j].x + sky[j].w - x;
+                }
+                if (y + h > height || y >= bestY) continue;
+                bestY = y;
+                bestX = x;
+                bestI = i;
             }
-            if (y + it.h + Padding > height) return null;
-            result.Add((x, y));
-            x += it.w + Padding;
-            rowH = Math.Max(rowH, it.h);
+            if (bestI < 0) return null;
+            result.Add((bestX, bestY));
+            // the placed picture's top becomes a segment; the ones it covers shrink or go
+            int right = bestX + w;
+            int k = bestI;
+            while (k < sky.Count && sky[k].x < right)
+            {
+                var s = sky[k];
+                if (s.x + s.w <= right) sky.RemoveAt(k);
+                else { sky[k] = (right, s.x + s.w - right, s.y); break; }
+            }
+            sky.Insert(bestI, (bestX, w, bestY + h));
+            for (int m = sky.Count - 1; m > 0; m--)
+                if (sky[m].y == sky[m - 1].y) { sky[m - 1] = (sky[m - 1].x, sky[m - 1].w + sky[m].w, sky[m].y); sky.RemoveAt(m); }
         }
         return result;
     }
+
+    private static List<(int x, int y)>? Pack(List<(string name, int w, int h, Vector4 border, Action<Image, int, int> draw)> items, int width, int height)
+        => Pack(items.Select(it => (it.w, it.h)).ToList(), width, height);
 
     /// <summary>The names of the kit's own sprites.</summary>
     public static IReadOnlyList<string> DefaultSpriteNames { get; } =
