@@ -4,6 +4,7 @@ using Raylib_cs;
 using HColor = Host.Color;
 using HRect = Host.Rect;
 using HTexture = Host.Rendering.Texture2D;
+using Op = Host.Desktop.Rendering.UiRecording.Op;
 
 namespace Host.Desktop.Rendering;
 
@@ -20,101 +21,64 @@ namespace Host.Desktop.Rendering;
 /// </summary>
 internal sealed class RaylibPainter : IUiPainter, IDisposable
 {
-    private enum Op : byte { Rect, Rounded, Stroke, Circle, Line, Texture, Text }
-
-    /// <summary>One recorded paint call; equal commands paint equal pixels.</summary>
-    private struct Cmd
-    {
-        public Op Op;
-        public HRect R;
-        public HColor C;
-        /// <summary>Radius, thickness or text size.</summary>
-        public float A;
-        public Vector2 P, Q;
-        public HTexture? Tex;
-        public int TexVersion;
-        public HRect Uv;
-        public string? Text;
-        public bool Clipped;
-        public HRect Clip;
-
-        public readonly bool Same(in Cmd o) =>
-            Op == o.Op && R == o.R && C == o.C && A == o.A && P == o.P && Q == o.Q && ReferenceEquals(Tex, o.Tex)
-            && TexVersion == o.TexVersion && Uv == o.Uv && string.Equals(Text, o.Text, StringComparison.Ordinal)
-            && Clipped == o.Clipped && (!Clipped || Clip == o.Clip);
-    }
-
-    private const int Cell = 32;
     private const uint GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlOne = 1, GlFuncAdd = 0x8006;
     private const int RlTriangles = 0x0004;
 
     private readonly Fonts _fonts;
     private readonly TextureCache _textures;
-    private readonly Stack<HRect> _clips = new();
-    private Cmd[] _cmds = new Cmd[256], _shown = new Cmd[256];
-    private int _count, _shownCount;
-    private bool _cacheValid;
+    private readonly UiRecording _rec;
     private RenderTexture2D _target;
     private bool _targetFailed;
-    private bool[] _cells = [];
-    private int _cols, _rows;
 
     public RaylibPainter(Fonts fonts, TextureCache textures)
     {
         _fonts = fonts;
         _textures = textures;
+        _rec = new UiRecording(fonts.Measure);
     }
 
     public int Width { get; private set; }
     public int Height { get; private set; }
 
-    /// <summary>Frames whose UI was drawn again (the rest reused the cached picture); for tests and benchmarks.</summary>
+    /// <summary>Frames whose UI was drawn again (the rest reused the cached picture); for benchmarks.</summary>
     public int Redraws { get; private set; }
 
     public void Begin(int width, int height)
     {
         Width = width;
         Height = height;
-        _clips.Clear();
-        // a paint that failed half-way may have left commands behind
-        Array.Clear(_cmds, 0, _count);
-        _count = 0;
+        _rec.Begin(width, height);
     }
 
     public void End()
     {
-        _clips.Clear();
         if (!EnsureTarget())
         {
             // no off-screen target on this GPU: paint straight onto the frame
-            Replay(_cmds, _count, cached: false);
+            Replay(_rec.Recorded, cached: false);
             return;
         }
-        if (!_cacheValid || !SameAsShown())
+        if (!_rec.TryChangedRect(out var changed))
         {
             Redraws++;
-            (_cmds, _shown) = (_shown, _cmds);
-            (_count, _shownCount) = (0, _count);
-            Array.Clear(_cmds, 0, _cmds.Length);
-            RenderCache();
-            _cacheValid = true;
+            _rec.Keep();
+            RenderCache(null);
+        }
+        else if (changed.Width > 0 && changed.Height > 0)
+        {
+            // only the changed part is cleared and drawn again, by the commands that reach into it
+            Redraws++;
+            _rec.Keep();
+            RenderCache(changed);
         }
         else
         {
             // keep the textures the cached picture came from alive in the upload cache
             HTexture? last = null;
-            for (int i = 0; i < _shownCount; i++)
-                if (_shown[i].Tex is { } t && !ReferenceEquals(t, last)) { _textures.Get(t); last = t; }
+            foreach (ref readonly var c in _rec.Shown)
+                if (c.Tex is { } t && !ReferenceEquals(t, last)) { _textures.Get(t); last = t; }
         }
         Composite();
-    }
-
-    private bool SameAsShown()
-    {
-        if (_count != _shownCount) return false;
-        for (int i = 0; i < _count; i++)
-            if (!_cmds[i].Same(_shown[i])) return false;
-        return true;
     }
 
     internal static Raylib_cs.Color Rl(HColor c)
@@ -126,81 +90,19 @@ internal sealed class RaylibPainter : IUiPainter, IDisposable
     private Rectangle Flip(HRect r) => new(r.X, Height - r.Y - r.Height, r.Width, r.Height);
     private Vector2 Flip(Vector2 p) => new(p.X, Height - p.Y);
 
-    private ref Cmd Add(Op op)
-    {
-        if (_count == _cmds.Length)
-        {
-            Array.Resize(ref _cmds, _cmds.Length * 2);
-            Array.Resize(ref _shown, _cmds.Length);
-        }
-        ref var c = ref _cmds[_count++];
-        c = default;
-        c.Op = op;
-        if (_clips.Count > 0) { c.Clipped = true; c.Clip = _clips.Peek(); }
-        return ref c;
-    }
-
-    public void FillRect(HRect r, HColor c)
-    {
-        if (c.A <= 0f) return;
-        ref var k = ref Add(Op.Rect); k.R = r; k.C = c;
-    }
-
-    public void FillRoundedRect(HRect r, float radius, HColor c)
-    {
-        if (c.A <= 0f) return;
-        if (radius <= 0f || MathF.Min(r.Width, r.Height) <= 0f) { FillRect(r, c); return; }
-        ref var k = ref Add(Op.Rounded); k.R = r; k.C = c; k.A = radius;
-    }
-
-    public void StrokeRect(HRect r, float thickness, HColor c)
-    {
-        if (c.A <= 0f) return;
-        ref var k = ref Add(Op.Stroke); k.R = r; k.C = c; k.A = thickness;
-    }
-
-    public void FillCircle(Vector2 centre, float radius, HColor c)
-    {
-        if (c.A <= 0f || radius <= 0f) return;
-        ref var k = ref Add(Op.Circle); k.P = centre; k.A = radius; k.C = c;
-    }
-
-    public void Line(Vector2 a, Vector2 b, float thickness, HColor c)
-    {
-        if (c.A <= 0f) return;
-        ref var k = ref Add(Op.Line); k.P = a; k.Q = b; k.A = thickness; k.C = c;
-    }
-
-    public void DrawTexture(HTexture texture, HRect dest, HRect uv, HColor tint)
-    {
-        if (tint.A <= 0f) return;
-        ref var k = ref Add(Op.Texture); k.Tex = texture; k.TexVersion = texture.Version; k.R = dest; k.Uv = uv; k.C = tint;
-    }
-
-    public void DrawText(string text, Vector2 origin, float size, HColor c)
-    {
-        if (string.IsNullOrEmpty(text) || size <= 0f || c.A <= 0f) return;
-        ref var k = ref Add(Op.Text); k.Text = text; k.P = origin; k.A = size; k.C = c;
-    }
+    public void FillRect(HRect r, HColor c) => _rec.FillRect(r, c);
+    public void FillRoundedRect(HRect r, float radius, HColor c) => _rec.FillRoundedRect(r, radius, c);
+    public void StrokeRect(HRect r, float thickness, HColor c) => _rec.StrokeRect(r, thickness, c);
+    public void FillCircle(Vector2 centre, float radius, HColor c) => _rec.FillCircle(centre, radius, c);
+    public void Line(Vector2 a, Vector2 b, float thickness, HColor c) => _rec.Line(a, b, thickness, c);
+    public void DrawTexture(HTexture texture, HRect dest, HRect uv, HColor tint) => _rec.DrawTexture(texture, dest, uv, tint);
+    public void DrawText(string text, Vector2 origin, float size, HColor c) => _rec.DrawText(text, origin, size, c);
 
     public Vector2 MeasureText(string text, float size) => string.IsNullOrEmpty(text) ? Vector2.Zero : _fonts.Measure(text, size);
 
-    public void PushClip(HRect r)
-    {
-        if (_clips.Count > 0)
-        {
-            var top = _clips.Peek();
-            float x0 = MathF.Max(top.X, r.X), y0 = MathF.Max(top.Y, r.Y);
-            float x1 = MathF.Min(top.XMax, r.XMax), y1 = MathF.Min(top.YMax, r.YMax);
-            r = new HRect(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
-        }
-        _clips.Push(r);
-    }
+    public void PushClip(HRect r) => _rec.PushClip(r);
 
-    public void PopClip()
-    {
-        if (_clips.Count > 0) _clips.Pop();
-    }
+    public void PopClip() => _rec.PopClip();
 
     private bool EnsureTarget()
     {
@@ -208,49 +110,43 @@ internal sealed class RaylibPainter : IUiPainter, IDisposable
         if (_target.Id != 0 && _target.Texture.Width == Width && _target.Texture.Height == Height) return true;
         if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
         _target = Raylib.LoadRenderTexture(Width, Height);
-        _cacheValid = false;
-        if (_target.Id != 0 && Raylib.IsRenderTextureValid(_target))
-        {
-            _cols = (Width + Cell - 1) / Cell;
-            _rows = (Height + Cell - 1) / Cell;
-            _cells = new bool[_cols * _rows];
-            return true;
-        }
+        _rec.Forget();
+        if (_target.Id != 0 && Raylib.IsRenderTextureValid(_target)) return true;
         if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
         _target = default;
         _targetFailed = true;
         return false;
     }
 
-    /// <summary>Draws the shown commands into the cache texture and marks the cells they touch.</summary>
-    private void RenderCache()
+    /// <summary>Draws the kept commands into the cache texture, all of it or only <paramref name="part"/> (y up).</summary>
+    private void RenderCache(HRect? part)
     {
         Raylib.BeginTextureMode(_target);
+        if (part is { } p) Scissor(p);
         Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
+        if (part != null) Raylib.EndScissorMode();
         // colour blends as usual, coverage accumulates: the texture ends up premultiplied
         Rlgl.SetBlendFactorsSeparate((int)GlSrcAlpha, (int)GlOneMinusSrcAlpha, (int)GlOne, (int)GlOneMinusSrcAlpha, (int)GlFuncAdd, (int)GlFuncAdd);
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
-        Replay(_shown, _shownCount, cached: true);
+        Replay(_rec.Shown, cached: true, part);
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
-
-        Array.Clear(_cells);
-        for (int i = 0; i < _shownCount; i++) Mark(Bounds(_shown[i]), _shown[i]);
     }
 
-    /// <summary>Lays the cached UI over the frame, one quad per run of touched cells in a row.</summary>
+    /// <summary>Lays the cached UI over the frame, one quad per run of covered cells in a row.</summary>
     private void Composite()
     {
+        const int Cell = UiRecording.CellSize;
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         var white = new Raylib_cs.Color(255, 255, 255, 255);
-        for (int row = 0; row < _rows; row++)
+        for (int row = 0; row < _rec.Rows; row++)
         {
             int y = row * Cell, h = Math.Min(Cell, Height - y);
-            for (int col = 0; col < _cols; col++)
+            for (int col = 0; col < _rec.Columns; col++)
             {
-                if (!_cells[row * _cols + col]) continue;
+                if (!_rec.Covers(col, row)) continue;
                 int start = col;
-                while (col + 1 < _cols && _cells[row * _cols + col + 1]) col++;
+                while (col + 1 < _rec.Columns && _rec.Covers(col + 1, row)) col++;
                 int x = start * Cell, w = Math.Min((col + 1) * Cell, Width) - x;
                 // the target's rows run bottom-up
                 var src = new Rectangle(x, Height - y - h, w, -h);
@@ -260,63 +156,24 @@ internal sealed class RaylibPainter : IUiPainter, IDisposable
         Raylib.EndBlendMode();
     }
 
-    /// <summary>The screen pixels (y down) a command may touch, before its clip.</summary>
-    private Rectangle Bounds(in Cmd c)
-    {
-        switch (c.Op)
-        {
-            case Op.Circle:
-                return new Rectangle(c.P.X - c.A - 1f, Height - c.P.Y - c.A - 1f, 2f * c.A + 2f, 2f * c.A + 2f);
-            case Op.Line:
-            {
-                float pad = c.A + 1f;
-                float x0 = MathF.Min(c.P.X, c.Q.X) - pad, x1 = MathF.Max(c.P.X, c.Q.X) + pad;
-                float y0 = MathF.Min(c.P.Y, c.Q.Y) - pad, y1 = MathF.Max(c.P.Y, c.Q.Y) + pad;
-                return new Rectangle(x0, Height - y1, x1 - x0, y1 - y0);
-            }
-            case Op.Text:
-            {
-                // generous: glyphs may reach past their advance and below the line
-                var m = _fonts.Measure(c.Text!, c.A);
-                return new Rectangle(c.P.X - c.A, Height - c.P.Y - m.Y - c.A, m.X + 2f * c.A, m.Y + 2f * c.A);
-            }
-            default:
-                var f = Flip(c.R);
-                return new Rectangle(f.X - 1f, f.Y - 1f, f.Width + 2f, f.Height + 2f);
-        }
-    }
-
-    private void Mark(Rectangle b, in Cmd c)
-    {
-        float x0 = b.X, y0 = b.Y, x1 = b.X + b.Width, y1 = b.Y + b.Height;
-        if (c.Clipped)
-        {
-            var k = Flip(c.Clip);
-            x0 = MathF.Max(x0, MathF.Floor(k.X)); y0 = MathF.Max(y0, MathF.Floor(k.Y));
-            x1 = MathF.Min(x1, MathF.Ceiling(k.X + k.Width)); y1 = MathF.Min(y1, MathF.Ceiling(k.Y + k.Height));
-        }
-        int c0 = Math.Max(0, (int)MathF.Floor(x0 / Cell)), c1 = Math.Min(_cols - 1, (int)MathF.Floor(x1 / Cell));
-        int r0 = Math.Max(0, (int)MathF.Floor(y0 / Cell)), r1 = Math.Min(_rows - 1, (int)MathF.Floor(y1 / Cell));
-        if (x1 <= x0 || y1 <= y0) return;
-        for (int r = r0; r <= r1; r++)
-            for (int col = c0; col <= c1; col++) _cells[r * _cols + col] = true;
-    }
-
     /// <summary>Draws commands in order; <paramref name="cached"/>: into the single-sampled cache (soft-edged shapes).</summary>
-    private void Replay(Cmd[] cmds, int count, bool cached)
+    private void Replay(ReadOnlySpan<UiRecording.Cmd> cmds, bool cached, HRect? part = null)
     {
         bool clipping = false;
         HRect clip = default;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
-        for (int i = 0; i < count; i++)
+        foreach (ref readonly var c in cmds)
         {
-            ref var c = ref cmds[i];
-            if (c.Clipped != clipping || (c.Clipped && c.Clip != clip))
+            bool wantClip = c.Clipped || part != null;
+            var want = c.Clipped ? c.Clip : part.GetValueOrDefault();
+            if (c.Clipped && part is { } lim) want = Intersect(want, lim);
+            if (part is { } only && !Overlaps(_rec.Visible(c), only)) continue;
+            if (wantClip != clipping || (wantClip && want != clip))
             {
                 if (clipping) Raylib.EndScissorMode();
-                clipping = c.Clipped;
-                clip = c.Clip;
+                clipping = wantClip;
+                clip = want;
                 if (clipping) Scissor(clip);
             }
             var colour = Rl(c.C);
@@ -366,6 +223,14 @@ internal sealed class RaylibPainter : IUiPainter, IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
     }
+
+    private static HRect Intersect(HRect a, HRect b)
+    {
+        float x0 = MathF.Max(a.X, b.X), y0 = MathF.Max(a.Y, b.Y);
+        return new HRect(x0, y0, MathF.Max(0, MathF.Min(a.XMax, b.XMax) - x0), MathF.Max(0, MathF.Min(a.YMax, b.YMax) - y0));
+    }
+
+    private static bool Overlaps(HRect a, HRect b) => a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;
 
     private void Scissor(HRect r)
     {
@@ -452,6 +317,6 @@ internal sealed class RaylibPainter : IUiPainter, IDisposable
     {
         if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
         _target = default;
-        _cacheValid = false;
+        _rec.Forget();
     }
 }
