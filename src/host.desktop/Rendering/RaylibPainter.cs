@@ -109,13 +109,28 @@ internal sealed class RaylibPainter : IUiPainter, IDisposable
         if (_targetFailed || Width <= 0 || Height <= 0) return false;
         if (_target.Id != 0 && _target.Texture.Width == Width && _target.Texture.Height == Height) return true;
         if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
-        _target = Raylib.LoadRenderTexture(Width, Height);
+        _target = ColourOnlyTarget(Width, Height);
         _rec.Forget();
-        if (_target.Id != 0 && Raylib.IsRenderTextureValid(_target)) return true;
-        if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
+        if (_target.Id != 0) return true;
         _target = default;
         _targetFailed = true;
         return false;
+    }
+
+    /// <summary>A render target with a colour texture and no depth buffer: the UI needs none, and it saves its memory.</summary>
+    private static unsafe RenderTexture2D ColourOnlyTarget(int w, int h)
+    {
+        var t = new RenderTexture2D { Id = Rlgl.LoadFramebuffer() };
+        if (t.Id == 0) return t;
+        Rlgl.EnableFramebuffer(t.Id);
+        t.Texture = new Texture2D { Id = Rlgl.LoadTexture(null, w, h, PixelFormat.UncompressedR8G8B8A8, 1), Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        Rlgl.FramebufferAttach(t.Id, t.Texture.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        bool ok = t.Texture.Id != 0 && Rlgl.FramebufferComplete(t.Id);
+        Rlgl.DisableFramebuffer();
+        if (ok) return t;
+        if (t.Texture.Id != 0) Rlgl.UnloadTexture(t.Texture.Id);
+        Rlgl.UnloadFramebuffer(t.Id);
+        return default;
     }
 
     /// <summary>Draws the kept commands into the cache texture, all of it or only <paramref name="part"/> (y up).</summary>
