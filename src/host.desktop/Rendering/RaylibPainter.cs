@@ -16,7 +16,8 @@ namespace Host.Desktop.Rendering;
 /// texture over the world in a few pixel-aligned quads that cover only the cells the UI touched. Under a software
 /// renderer this matters: hundreds of small blended quads (glyphs, nine-slices) at 4× multisampling cost more than
 /// the 3D scene's meshes, while a cached UI costs one layer of whole pixels. The texture has no multisampling, so the
-/// round shapes carry their own one-pixel soft edge.
+/// round shapes carry their own one-pixel soft edge. A UI that changes frame after frame (a live counter, a tween) is
+/// painted straight onto the frame instead, and cached again once it holds still.
 /// </para>
 /// </summary>
 internal sealed class RaylibPainter : IUiPainter, IDisposable
@@ -27,6 +28,10 @@ internal sealed class RaylibPainter : IUiPainter, IDisposable
     private readonly Fonts _fonts;
     private readonly TextureCache _textures;
     private readonly UiRecording _rec;
+    /// <summary>Frames in a row with a changed UI after which it is painted live instead of through the cache.</summary>
+    private const int LiveAfter = 3;
+    private int _changedRun;
+    private bool _cacheStale;
     private RenderTexture2D _target;
     private bool _targetFailed;
 
@@ -58,13 +63,26 @@ internal sealed class RaylibPainter : IUiPainter, IDisposable
             Replay(_rec.Recorded, cached: false);
             return;
         }
-        if (!_rec.TryChangedRect(out var changed))
+        bool whole = !_rec.TryChangedRect(out var changed);
+        bool moved = whole || (changed.Width > 0 && changed.Height > 0);
+        _changedRun = moved ? _changedRun + 1 : 0;
+        if (moved && _changedRun >= LiveAfter)
+        {
+            // a UI that changes frame after frame gains nothing from the cache: drawing into it splits the
+            // renderer's frame in two, so it is painted straight onto the frame until it holds still again
+            _rec.Keep();
+            _cacheStale = true;
+            Replay(_rec.Shown, cached: false);
+            return;
+        }
+        if (whole || _cacheStale)
         {
             Redraws++;
             _rec.Keep();
             RenderCache(null);
+            _cacheStale = false;
         }
-        else if (changed.Width > 0 && changed.Height > 0)
+        else if (moved)
         {
             // only the changed part is cleared and drawn again, by the commands that reach into it
             Redraws++;
