@@ -229,6 +229,7 @@ public sealed class DesktopHost
             X11Guard.Uninstall();
         }
         input.Dispose();
+        painter.Dispose();
         renderer.Dispose();
         fonts.Dispose();
         if (!options.KeepWindowOpen) Raylib.CloseWindow();
