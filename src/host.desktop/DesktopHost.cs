@@ -150,7 +150,7 @@ public sealed class DesktopHost
         world.OffscreenRenderer = renderer.RenderOffscreen;
         world.TargetReleaser = renderer.ReleaseTarget;
         var captures = engine.Subsystem<ScreenCapture>();
-        captures.ScreenReader = ReadScreen;
+        captures.ScreenReader = ScreenReadback.Read;
 
         int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
         engine.Screen.SetSize(width, height);
@@ -206,7 +206,7 @@ public sealed class DesktopHost
                 FramesDrawn++;
                 bool shot = options.ScreenshotPath != null && FramesDrawn >= options.Frames;
                 // the picture is read before the swap; writing the file is no part of showing the frame
-                var picture = shot ? ReadScreen() : null;
+                var picture = shot ? ScreenReadback.Read() : null;
                 Raylib.EndDrawing();
                 renderer.EndFrame();
                 if (FramesDrawn == 1)
@@ -235,9 +235,6 @@ public sealed class DesktopHost
         if (!options.KeepWindowOpen) Raylib.CloseWindow();
         return exit;
     }
-
-    /// <summary>The window's frame as drawn so far (world and UI), top row first.</summary>
-    private static HImage? ReadScreen() => ScreenReadback.Read();
 
     private static int SaveScreenshot(Engine engine, string path, HImage? picture)
     {

@@ -19,10 +19,10 @@ internal sealed partial class DesktopRenderer
     }
 
     /// <summary>
-    /// Before the renderer's own set-up and again before the first frame, where the process's memory peaks (GL
-    /// context, shaders, fonts and the frame's own work on top of the scene build): a collection hands the build's
-    /// garbage back to the system, then the UI atlas, ready with the scene and drawn by every screen, goes up and a
-    /// second, small collection takes its CPU pixels. Done once the atlas is up.
+    /// Once the renderer has its engine (the first scene is built) and again before the first frame, where the
+    /// process's memory peaks: a collection hands the build's garbage back to the system, then the UI atlas, if start-up
+    /// has not uploaded it already, goes up and a second, small collection takes its CPU pixels. Done once the atlas is
+    /// up.
     /// </summary>
     private void Settle()
     {

@@ -360,7 +360,7 @@ internal sealed unsafe partial class DesktopRenderer : IDisposable
     }
 
     /// <summary>Copies a raylib image (converted to RGBA8) into an engine image.</summary>
-    internal static HImage? CopyImage(Raylib_cs.Image img)
+    private static HImage? CopyImage(Raylib_cs.Image img)
     {
         if (img.Data == null || img.Width <= 0 || img.Height <= 0) return null;
         if (img.Format != PixelFormat.UncompressedR8G8B8A8) Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
